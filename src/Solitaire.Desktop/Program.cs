@@ -1,0 +1,20 @@
+using System.Globalization;
+
+namespace Solitaire.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var dealIndex = Array.IndexOf(args, "--deal");
+        if (dealIndex >= 0 && dealIndex + 1 < args.Length
+            && int.TryParse(args[dealIndex + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
+        {
+            Console.Write(DealPrinter.Print(level));
+            return 0;
+        }
+
+        Console.Error.WriteLine("usage: Solitaire --deal LEVEL");
+        return 2;
+    }
+}
