@@ -136,9 +136,10 @@ public static class AwardsManager
             AddAward(PlayedFirstGame);
             var sessionWins = applicationLog.Items.Count(record => record.Event == SolitaireEvent.GameOverWin);
             GrantLadder(SessionWinRungs, sessionWins);
-            GrantLadder(WinRungs, scores.Sum(score => score.Wins));
-            GrantLadder(StartRungs, scores.Sum(score => score.Attempts));
-            GrantLadder(ChallengePlayedRungs, scores.ChallengesWon + scores.ChallengesLost);
+            // Sums in 64 bits: a damaged file with huge counters must not make the end of a game throw.
+            GrantLadder(WinRungs, scores.Sum(score => (long)score.Wins));
+            GrantLadder(StartRungs, scores.Sum(score => (long)score.Attempts));
+            GrantLadder(ChallengePlayedRungs, (long)scores.ChallengesWon + scores.ChallengesLost);
             GrantLadder(ChallengeWonRungs, scores.ChallengesWon);
 
             var fastest = scores.Where(score => score.FastestTime > 0).Select(score => score.FastestTime).DefaultIfEmpty(0).Min();
@@ -176,7 +177,7 @@ public static class AwardsManager
         }
     }
 
-    private static void GrantLadder((int Threshold, string Name)[] rungs, int count)
+    private static void GrantLadder((int Threshold, string Name)[] rungs, long count)
     {
         foreach (var (threshold, name) in rungs)
         {
