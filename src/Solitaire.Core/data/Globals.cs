@@ -10,8 +10,11 @@ namespace Solitaire.Core.Data;
 /// <remarks>
 /// Threads: everything here belongs to the frame loop's thread, except what the board's auto-complete
 /// worker touches when it ends a game: the score records (<see cref="Scores"/>, its records and
-/// counters) and the award lists. Those are guarded by <see cref="SyncRoot"/>; every reader and writer
-/// of them on any thread holds it, and <see cref="Save"/> holds it while it writes the files.
+/// counters), the award lists and the records it adds to the game's log. Those are guarded by
+/// <see cref="SyncRoot"/>: every reader and writer of them on any thread holds it, and
+/// <see cref="Save"/> holds it while it writes the files, so a save never sees a game half ended.
+/// A worker that adds to <see cref="EventLog"/> (or to the application log) holds it too, or a save
+/// running at that moment may fail to write the log (the old file then stays, see <see cref="Save"/>).
 /// </remarks>
 public static partial class Globals
 {
@@ -77,11 +80,16 @@ public static partial class Globals
         isLoaded = true;
         Platform = platform;
         LoadBuiltInLevels();
-        TryLoad<Challenges>(platform, ChallengesFile, loaded => Challenges = loaded);
-        TryLoad<EventLog>(platform, EventLogFile, loaded => EventLog = loaded);
+        TryLoad<Challenges>(platform, ChallengesFile, loaded => Challenges = WithoutAbsentEntries(loaded, ChallengesFile));
+        TryLoad<EventLog>(platform, EventLogFile, loaded =>
+        {
+            WithoutAbsentEntries(loaded.Items, EventLogFile);
+            EventLog = loaded;
+        });
         TryLoad<Scores>(platform, ScoresFile, loaded =>
         {
             loaded.Clock = Clock;
+            WithoutAbsentEntries(loaded, ScoresFile);
             lock (SyncRoot)
             {
                 Scores = loaded;
@@ -189,7 +197,7 @@ public static partial class Globals
     static partial void ResetLevels();
 
     private static void LoadAwards(IPlatform platform) =>
-        TryLoad<List<string>>(platform, AwardsFile, loaded => AwardsManager.AwardsEarned = loaded);
+        TryLoad<List<string>>(platform, AwardsFile, loaded => AwardsManager.AwardsEarned = WithoutAbsentEntries(loaded, AwardsFile));
 
     private static void SaveAwards(IPlatform platform) => platform.SaveFile(AwardsFile, AwardsManager.AwardsEarned);
 
@@ -210,6 +218,29 @@ public static partial class Globals
             DiagnosticLog.Exception($"\"{file}\" could not be read; its record keeps its defaults", exception);
             KeepUnreadableCopy(platform, file);
         }
+    }
+
+    // A well-formed file can still hold nil list entries (<Score xsi:nil="true" />); they would
+    // surface later as null records at the end of a game or on the statistics screen.
+    private static TList WithoutAbsentEntries<TList>(TList list, string file)
+        where TList : System.Collections.IList
+    {
+        var dropped = 0;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is null)
+            {
+                list.RemoveAt(i);
+                dropped++;
+            }
+        }
+
+        if (dropped > 0)
+        {
+            DiagnosticLog.Warning($"\"{file}\" held {dropped} empty entries; they were dropped");
+        }
+
+        return list;
     }
 
     private static void KeepUnreadableCopy(IPlatform platform, string file)

@@ -142,6 +142,26 @@ public sealed class GlobalsTests : IDisposable
     }
 
     [Fact]
+    public void NilEntriesInWellFormedFilesAreDroppedSoNoNullRecordSurfacesLater()
+    {
+        const string Namespace = "xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\"";
+        File.WriteAllText(host.PathOf("scores.xml"), $"<ArrayOfScore {Namespace}><Score xsi:nil=\"true\" /><Score><Name>4</Name></Score></ArrayOfScore>");
+        File.WriteAllText(host.PathOf("EventLog.xml"), $"<EventLog {Namespace}><Items><LogEvent xsi:nil=\"true\" /><LogEvent><Event>dc</Event></LogEvent></Items></EventLog>");
+        File.WriteAllText(host.PathOf("Challenges.xml"), $"<ArrayOfChallenge {Namespace}><Challenge xsi:nil=\"true\" /></ArrayOfChallenge>");
+        File.WriteAllText(host.PathOf("awards.xml"), $"<ArrayOfString {Namespace}><string xsi:nil=\"true\" /><string>Win</string></ArrayOfString>");
+
+        Globals.Load(host);
+
+        Assert.Equal(4, Assert.Single(Globals.Scores).Name);
+        Assert.Equal(4, Globals.Scores.GetScore(4).Name);
+        Assert.Equal("dc;0;;;\n", Globals.EventLog.Serialize());
+        Assert.False(Globals.IsGameInProgress());
+        Assert.Empty(Globals.Challenges);
+        Assert.Equal(["Win"], AwardsManager.AwardsEarned);
+        AwardsManager.CheckForAwards("");
+    }
+
+    [Fact]
     public void SaveBeforeLoadWritesNothing()
     {
         Globals.Save();
