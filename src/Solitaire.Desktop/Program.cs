@@ -6,6 +6,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--generate-art")
+        {
+            return Art.ArtGenerator.Run(args[1]);
+        }
+
         var dealIndex = Array.IndexOf(args, "--deal");
         if (dealIndex >= 0 && dealIndex + 1 < args.Length
             && int.TryParse(args[dealIndex + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
