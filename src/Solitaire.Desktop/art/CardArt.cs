@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Solitaire.Desktop.Art;
@@ -122,14 +123,19 @@ internal sealed class CardArt
 
     private static void DrawAce(ArtCanvas canvas, char suit, Color color)
     {
-        var height = suit == 'S' ? 190f : 160f;
-        canvas.Fill(SuitShapes.Place(suit, Width / 2f, Height / 2f, height), color);
-        if (suit == 'S')
+        if (suit != 'S')
         {
-            // The ace of spades traditionally carries an ornament; a fine ring keeps it distinct.
-            var ring = new VectorPath().Ellipse(Width / 2f, Height / 2f, 118, 136).Ellipse(Width / 2f, Height / 2f, 115, 133);
-            canvas.Fill(ring, color, FillRule.EvenOdd);
+            canvas.Fill(SuitShapes.Place(suit, Width / 2f, Height / 2f, 160), color);
+            return;
         }
+
+        // The ace of spades is the ornate one of a deck: a larger spade with a fine white inlay
+        // and a small spade at its heart.
+        const float centerY = (Height / 2f) + 4;
+        canvas.Fill(SuitShapes.Place('S', Width / 2f, centerY, 210), color);
+        var inlay = SuitShapes.SpadeBody().Transformed(Matrix3x2.CreateScale(168) * Matrix3x2.CreateTranslation(Width / 2f, centerY - 8));
+        canvas.Stroke(inlay, 2.4f, CardPalette.Face);
+        canvas.Fill(SuitShapes.Place('S', Width / 2f, centerY - 4, 46), CardPalette.Face);
     }
 
     private void DrawIndex(ArtCanvas canvas, string rank, char suit, Color color)

@@ -19,6 +19,7 @@ internal static class CourtArt
     public const float HalfHeight = (FrameBottom - FrameTop) / 2;
     private const float Middle = FrameWidth / 2;
     private const float Outline = 2.2f;
+    private const float ItemX = FrameWidth - 34;
 
     private static readonly Color Ink = CardPalette.Ink;
     private static readonly Color White = new(255, 255, 255, 255);
@@ -46,19 +47,6 @@ internal static class CourtArt
 
     private static void DrawHalf(ArtCanvas canvas, int cardNumber, char suit, CourtPalette palette)
     {
-        switch (cardNumber)
-        {
-            case 10:
-                DrawSpear(canvas, palette);
-                break;
-            case 11:
-                DrawFlower(canvas, palette);
-                break;
-            default:
-                DrawSceptre(canvas, palette);
-                break;
-        }
-
         if (cardNumber == 11)
         {
             DrawLongHair(canvas, palette);
@@ -70,16 +58,35 @@ internal static class CourtArt
         {
             case 10:
                 DrawCap(canvas, palette);
+                DrawSpear(canvas, palette);
                 break;
             case 11:
                 DrawTiara(canvas, palette);
+                DrawFlower(canvas, palette);
                 break;
             default:
                 DrawCrown(canvas, palette);
+                DrawSceptre(canvas, palette);
                 break;
         }
 
+        DrawHand(canvas, palette);
         canvas.Fill(SuitShapes.Place(suit, 24, 30, 30), CardPalette.SuitColor(suit));
+    }
+
+    private static void DrawHand(ArtCanvas canvas, CourtPalette palette)
+    {
+        // The sleeve comes in from the shoulder and ends in a trimmed cuff round the held item.
+        var sleeve = new VectorPath()
+            .MoveTo(FrameWidth - 6, 150)
+            .CubicTo(FrameWidth - 4, 176, FrameWidth - 20, 186, ItemX - 10, 186)
+            .LineTo(ItemX - 14, 170)
+            .CubicTo(ItemX, 170, FrameWidth - 24, 160, FrameWidth - 28, 146)
+            .Close();
+        canvas.Fill(sleeve, palette.Tunic, Ink, Outline);
+        canvas.Fill(new VectorPath().RoundedRectangle(ItemX - 20, 166, 12, 24, 4), palette.Trim, Ink, 1.6f);
+        canvas.Fill(new VectorPath().Ellipse(ItemX, 170, 11, 9), CardPalette.Skin, Ink, Outline);
+        canvas.Stroke(new VectorPath().MoveTo(ItemX - 4, 164).LineTo(ItemX + 8, 166).MoveTo(ItemX - 4, 170).LineTo(ItemX + 9, 172), 1.2f, Ink, closed: false);
     }
 
     private static void DrawRobe(ArtCanvas canvas, char suit, CourtPalette palette, int cardNumber)
@@ -152,10 +159,22 @@ internal static class CourtArt
         const float faceX = Middle;
         const float faceY = 90;
         canvas.Fill(new VectorPath().Rectangle(faceX - 11, 108, 22, 26), CardPalette.Skin, Ink, Outline);
-        if (cardNumber != 11)
+        if (cardNumber == 12)
         {
-            // Hair showing at the sides below the headwear.
-            canvas.Fill(new VectorPath().Ellipse(faceX - 27, 96, 11, 20).Ellipse(faceX + 27, 96, 11, 20), (cardNumber == 12 ? palette.KingHair : palette.Hair), Ink, Outline);
+            // Hair showing at the sides below the headwear: long for the king, curls for the jack.
+            canvas.Fill(new VectorPath().Ellipse(faceX - 27, 96, 11, 20).Ellipse(faceX + 27, 96, 11, 20), palette.KingHair, Ink, Outline);
+        }
+        else if (cardNumber == 10)
+        {
+            var curls = new VectorPath();
+            foreach (var side in new[] { -1, 1 })
+            {
+                curls.Circle(faceX + (side * 26), 76, 9).Circle(faceX + (side * 29), 91, 9).Circle(faceX + (side * 27), 106, 8.5f);
+            }
+
+            // Outlining every curl and filling the union again over it leaves only the outer edge inked.
+            canvas.Stroke(curls, Outline * 2, Ink);
+            canvas.Fill(curls, palette.Hair);
         }
 
         canvas.Fill(new VectorPath().Ellipse(faceX, faceY, 26, 31), CardPalette.Skin, Ink, Outline);
@@ -274,8 +293,8 @@ internal static class CourtArt
 
     private static void DrawSceptre(ArtCanvas canvas, CourtPalette palette)
     {
-        const float x = FrameWidth - 30;
-        canvas.Fill(new VectorPath().Rectangle(x - 3.5f, 52, 7, 120), palette.Crown, Ink, 1.6f);
+        const float x = ItemX;
+        canvas.Fill(new VectorPath().Rectangle(x - 3.5f, 52, 7, 110), palette.Crown, Ink, 1.6f);
         canvas.Fill(new VectorPath().Circle(x, 46, 11), palette.Crown, Ink, Outline);
         canvas.Fill(new VectorPath().Rectangle(x - 2, 22, 4, 16).Rectangle(x - 8, 27, 16, 4), palette.Crown, Ink, 1.4f);
         canvas.Fill(new VectorPath().Circle(x, 46, 4), palette.Jewel);
@@ -283,8 +302,8 @@ internal static class CourtArt
 
     private static void DrawSpear(ArtCanvas canvas, CourtPalette palette)
     {
-        const float x = FrameWidth - 30;
-        canvas.Fill(new VectorPath().Rectangle(x - 3, 44, 6, 130), new Color(138, 92, 50, 255), Ink, 1.6f);
+        const float x = ItemX;
+        canvas.Fill(new VectorPath().Rectangle(x - 3, 44, 6, 120), new Color(138, 92, 50, 255), Ink, 1.6f);
         var head = new VectorPath().MoveTo(x, 14).QuadTo(x + 12, 30, x + 8, 46).LineTo(x - 8, 46).QuadTo(x - 12, 30, x, 14).Close();
         canvas.Fill(head, new Color(200, 206, 214, 255), Ink, Outline);
         canvas.Fill(new VectorPath().Rectangle(x - 11, 46, 22, 6), palette.Trim, Ink, 1.4f);
@@ -292,10 +311,10 @@ internal static class CourtArt
 
     private static void DrawFlower(ArtCanvas canvas, CourtPalette palette)
     {
-        const float x = FrameWidth - 32;
-        const float y = 58;
-        canvas.Stroke(new VectorPath().MoveTo(x, y).CubicTo(x + 4, y + 40, x - 6, y + 70, x - 10, y + 110), 3, new Color(40, 120, 60, 255), closed: false);
-        canvas.Fill(new VectorPath().Ellipse(x + 9, y + 42, 9, 4.5f), new Color(60, 150, 80, 255), Ink, 1.2f);
+        const float x = ItemX;
+        const float y = 62;
+        canvas.Stroke(new VectorPath().MoveTo(x, y).CubicTo(x + 6, y + 40, x - 4, y + 80, x, y + 112), 3.2f, new Color(40, 120, 60, 255), closed: false);
+        canvas.Fill(new VectorPath().Ellipse(x + 11, y + 48, 10, 4.5f), new Color(60, 150, 80, 255), Ink, 1.2f);
         for (var i = 0; i < 6; i++)
         {
             var angle = i * MathF.PI / 3;

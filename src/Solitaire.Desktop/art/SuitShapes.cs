@@ -29,6 +29,17 @@ internal static class SuitShapes
         _ => throw new ArgumentOutOfRangeException(nameof(suit), suit, "Suits are C, S, H and D."),
     };
 
+    /// <summary>The spade without its stem, for the inlay of the ace.</summary>
+    public static VectorPath SpadeBody()
+    {
+        return new VectorPath()
+            .MoveTo(0, -0.5f)
+            .CubicTo(-0.12f, -0.32f, -0.48f, -0.14f, -0.48f, 0.08f)
+            .CubicTo(-0.48f, 0.22f, -0.37f, 0.3f, -0.25f, 0.3f)
+            .CubicTo(-0.12f, 0.3f, -0.04f, 0.22f, -0.015f, 0.16f)
+            .MirrorCurrent(0);
+    }
+
     private static VectorPath Heart()
     {
         // The left half from the notch at the top down to the point, then mirrored.
@@ -49,16 +60,7 @@ internal static class SuitShapes
             .MirrorCurrent(0);
     }
 
-    private static VectorPath Spade()
-    {
-        var path = new VectorPath()
-            .MoveTo(0, -0.5f)
-            .CubicTo(-0.12f, -0.32f, -0.48f, -0.14f, -0.48f, 0.08f)
-            .CubicTo(-0.48f, 0.22f, -0.37f, 0.3f, -0.25f, 0.3f)
-            .CubicTo(-0.12f, 0.3f, -0.04f, 0.22f, -0.015f, 0.16f)
-            .MirrorCurrent(0);
-        return path.Append(Stem(0.1f));
-    }
+    private static VectorPath Spade() => SpadeBody().Append(Stem(0.1f));
 
     private static VectorPath Club()
     {
