@@ -1,0 +1,175 @@
+namespace Solitaire.Core.Engine;
+
+// Undo, redo and resume: the operations that work from the log instead of the player's input.
+// Records are outside input here (saved games, other players' games from the game service): a record
+// naming an unknown card or pile, or a move the board cannot make, changes nothing and never throws.
+public partial class GameBoardModel
+{
+    /// <summary>
+    /// One undo for the player: counts it in <see cref="UndoCount"/> (also when there is nothing to
+    /// undo) and takes back the last action with recording off. Recording is on afterwards.
+    /// </summary>
+    public void Undo()
+    {
+        using var operation = BeginOperation();
+        GameLog.IsLogging = false;
+        UndoCount++;
+        UndoStep();
+        GameLog.IsLogging = true;
+    }
+
+    /// <summary>
+    /// Takes the last action back off the log and the board, with no bookkeeping: a move together
+    /// with the card it turned up ("cm" then "sf"), a draw, a turn-over of the waste, or one record
+    /// that changes nothing ("ae", "wi", "ud"). A log of fewer than two records is left alone, and a
+    /// start record ("sg") is never taken back: after a resume it stands behind the resumed records,
+    /// and the step takes back the last record before it instead.
+    /// </summary>
+    public void UndoStep()
+    {
+        using var operation = BeginOperation();
+        var items = GameLog.Items;
+        while (items.Count >= 2)
+        {
+            var index = items.FindLastIndex(record => record?.Event != SolitaireEvent.StartGame);
+            if (index < 0)
+            {
+                return;
+            }
+
+            var record = items[index];
+            items.RemoveAt(index);
+            if (record is null)
+            {
+                continue;
+            }
+
+            TakeBack(record);
+            if (record.Event != SolitaireEvent.ShowFront)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Performs one recorded action. <paramref name="turnOffLogging"/> is the value recording takes
+    /// while the record is performed: true keeps recording on, false turns it off (a replayed game
+    /// adds nothing to its board's log). Recording is put back as it was afterwards.
+    /// "cm" moves the card with the cards on it to the named pile, overriding the rules; "sf" turns the
+    /// card face up; "dc" draws; "fd" turns the waste over; "ud" is one undo; anything else does nothing.
+    /// </summary>
+    public void ReDo(LogEvent record, bool turnOffLogging)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        using var operation = BeginOperation();
+        var wasLogging = GameLog.IsLogging;
+        GameLog.IsLogging = turnOffLogging;
+        try
+        {
+            switch (record.Event)
+            {
+                case SolitaireEvent.ShowFront:
+                    if (GetCardByCode(record.Parameter1) is { } card)
+                    {
+                        card.showFront = true;
+                    }
+
+                    break;
+                case SolitaireEvent.CardMoveTo:
+                    OnDrop(GetCardPileByName(record.Parameter2), GetCardByCode(record.Parameter1), false, true, false);
+                    break;
+                case SolitaireEvent.DrawCardToSteamPile:
+                    DrawCardToSteamPileStep();
+                    break;
+                case SolitaireEvent.FillDrawPile:
+                    FillDrawPile();
+                    break;
+                case SolitaireEvent.Undo:
+                    Undo();
+                    break;
+            }
+        }
+        finally
+        {
+            GameLog.IsLogging = wasLogging;
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds a saved, unfinished game on this freshly dealt board (state "SetUp"): performs the
+    /// log's moves (within the rules, and only of cards the player could pick up; any other move is
+    /// skipped), draws, turn-overs and undos in time
+    /// stamp order, recording them anew in this board's log with the turn-ups they cause. Start, turn-up,
+    /// finish and win records are skipped. The log may be this board's own.
+    /// </summary>
+    public void Resume(EventLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        using var operation = BeginOperation();
+        var records = log.Items.Where(record => record is not null).OrderBy(record => record.TimeStamp).ToList();
+        foreach (var record in records)
+        {
+            switch (record.Event)
+            {
+                case SolitaireEvent.CardMoveTo:
+                    // The player can only have moved a card that could be picked up; a record of any
+                    // other card (face down, in the stock, buried in the waste) comes from a log out of order.
+                    if (GetCardByCode(record.Parameter1) is { okToDrag: true } card)
+                    {
+                        OnDrop(GetCardPileByName(record.Parameter2), card, true, false, false);
+                    }
+
+                    break;
+                case SolitaireEvent.DrawCardToSteamPile:
+                    DrawCardToSteamPileStep();
+                    break;
+                case SolitaireEvent.FillDrawPile:
+                    FillDrawPile();
+                    break;
+                case SolitaireEvent.Undo:
+                    Undo();
+                    break;
+            }
+        }
+    }
+
+    private void TakeBack(LogEvent record)
+    {
+        switch (record.Event)
+        {
+            case SolitaireEvent.ShowFront:
+                if (GetCardByCode(record.Parameter1) is { } card)
+                {
+                    card.showFront = false;
+                    Notify(card.ToString());
+                }
+
+                break;
+            case SolitaireEvent.CardMoveTo:
+                OnDrop(GetCardPileByName(record.Parameter3), GetCardByCode(record.Parameter1), false, true, false);
+                break;
+            case SolitaireEvent.DrawCardToSteamPile:
+                MoveTopCards(pileSteam, pileDraw, CardsMoved(record) ?? Math.Min(DrawCardCount, pileSteam.Count));
+                Notify(pileSteam.Name);
+                Notify(pileDraw.Name);
+                break;
+            case SolitaireEvent.FillDrawPile:
+                MoveTopCards(pileDraw, pileSteam, CardsMoved(record) ?? int.MaxValue);
+                Notify(pileSteam.Name);
+                Notify(pileDraw.Name);
+                break;
+        }
+    }
+
+    private int? CardsMoved(LogEvent record) =>
+        cardsMovedByRecord.TryGetValue(record, out var moved) ? moved.Value : null;
+
+    private static void MoveTopCards(CardPile from, CardPile to, int count)
+    {
+        for (var i = 0; i < count && from.TopCard is { } top; i++)
+        {
+            to.Add(top);
+        }
+    }
+}
