@@ -1,0 +1,354 @@
+using System.Diagnostics;
+using Solitaire.Core;
+using Solitaire.Ui.Widgets;
+
+namespace Solitaire.Ui.Platform;
+
+/// <summary>
+/// The frame loop and everything that outlives a screen: time, input, the device, settings, resources,
+/// the registry of named screens and the objects kept across screen changes. One <see cref="Step"/> is
+/// one frame: input, screen and behaviour updates, tasks, movement, and a redraw only when something
+/// visible changed. Everything here runs on the thread that calls <see cref="Step"/>.
+/// </summary>
+public sealed class AppHost
+{
+    private readonly Dictionary<string, Func<Screen>> screens = new(StringComparer.Ordinal);
+    private readonly List<Node> survivors = [];
+    private readonly List<Behaviour> frameBehaviours = [];
+    private readonly List<Widget> canvases = [];
+    private readonly List<Widget> overlays = [];
+    private readonly PointerRouter router = new();
+    private string? pendingScreen;
+    private bool needsRedraw = true;
+    private int laidOutWidth = -1;
+    private int laidOutHeight = -1;
+    private ScreenOrientation laidOutOrientation;
+
+    public AppHost(IBackend backend, AppHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        ArgumentNullException.ThrowIfNull(options);
+        Backend = backend;
+        Directory.CreateDirectory(options.DataFolder);
+        Device = new Device(this, options.DataFolder, options.VersionText);
+        Settings = new SettingsStore(options.DataFolder);
+        Resources = new ResourceStore(options.ResourceFolder, backend);
+    }
+
+    public IBackend Backend { get; }
+
+    public FrameClock Time { get; } = new();
+
+    public Input Input { get; } = new();
+
+    public Device Device { get; }
+
+    public SettingsStore Settings { get; }
+
+    public ResourceStore Resources { get; }
+
+    /// <summary>The screen shown now, or null before the first one opened.</summary>
+    public Screen? CurrentScreen { get; private set; }
+
+    public string? CurrentScreenName => CurrentScreen?.Name;
+
+    /// <summary>Objects kept across screen changes, in the order they were kept.</summary>
+    public IReadOnlyList<Node> Survivors => survivors;
+
+    /// <summary>Raised with the screen's name after it was built and before its opening work.</summary>
+    public event Action<string>? ScreenLoaded;
+
+    /// <summary>Raised once when the application quits, before the window closes.</summary>
+    public event Action? Quitting;
+
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>How many frames were drawn; frames without a change draw nothing.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>The widget holding the keyboard, or null.</summary>
+    public Widget? FocusedWidget => router.Focused;
+
+    /// <summary>Runs once per frame after the screen updates: the task runner is pumped here.</summary>
+    public event Action? TasksPump;
+
+    public void RegisterScreen(string name, Func<Screen> create)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        screens[name] = create;
+    }
+
+    public bool HasScreen(string name) => screens.ContainsKey(name);
+
+    /// <summary>Asks for a screen; it replaces the current one at the start of the next frame.</summary>
+    public void OpenScreen(string name)
+    {
+        if (!screens.ContainsKey(name))
+        {
+            DiagnosticLog.Error($"Screen '{name}' does not exist.");
+            return;
+        }
+
+        pendingScreen = name;
+    }
+
+    /// <summary>Keeps a node (and its subtree) alive across screen changes; its behaviours go on running.</summary>
+    public void KeepAcrossScreens(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (survivors.Contains(node))
+        {
+            return;
+        }
+
+        // Owned by the host before it leaves its parent, so its behaviours see no disable and enable.
+        node.AttachTo(this);
+        node.SetParent(null);
+        survivors.Add(node);
+    }
+
+    /// <summary>Asks for a redraw in this frame.</summary>
+    public void Invalidate() => needsRedraw = true;
+
+    public bool NeedsRedraw => needsRedraw;
+
+    /// <summary>Asks the loop to end after this frame; <see cref="Quitting"/> runs once.</summary>
+    public void Quit()
+    {
+        if (IsQuitRequested)
+        {
+            return;
+        }
+
+        IsQuitRequested = true;
+        Guard("Quitting", () => Quitting?.Invoke());
+    }
+
+    /// <summary>Runs one frame after <paramref name="realSeconds"/> of real time; true when it drew.</summary>
+    public bool Step(double realSeconds)
+    {
+        if (pendingScreen is { } next)
+        {
+            pendingScreen = null;
+            SwitchTo(next);
+        }
+
+        Time.Advance(realSeconds);
+        var frame = Backend.PollInput();
+        Input.Apply(frame);
+        if (frame.WindowChanged)
+        {
+            needsRedraw = true;
+        }
+
+        LayoutIfNeeded();
+        CollectCanvases();
+        Guard("Input", () => router.Route(Input, canvases, CurrentScreen?.Stage));
+
+        if (CurrentScreen is { } screen)
+        {
+            Guard(screen.Name + ".Update", screen.Update);
+        }
+
+        CollectBehaviours();
+        foreach (var behaviour in frameBehaviours)
+        {
+            if (behaviour.Node.IsLive)
+            {
+                Guard(behaviour.GetType().Name + ".Update", behaviour.RunUpdate);
+            }
+        }
+
+        Guard("Tasks", () => TasksPump?.Invoke());
+
+        foreach (var behaviour in frameBehaviours)
+        {
+            if (behaviour.Node.IsLive)
+            {
+                Guard(behaviour.GetType().Name + ".LateUpdate", behaviour.RunLateUpdate);
+            }
+        }
+
+        if (!needsRedraw && !LayoutChanged())
+        {
+            return false;
+        }
+
+        Draw();
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the application quits or the window closes, at the target frame rate. Between
+    /// frames the thread sleeps, so an idle screen costs next to nothing.
+    /// </summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!IsQuitRequested && !Backend.CloseRequested)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            Step(now - last);
+            last = now;
+            var frameLength = 1.0 / Time.TargetFrameRate;
+            var remaining = frameLength - (clock.Elapsed.TotalSeconds - now);
+            if (remaining > 0.0005)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            }
+        }
+
+        Quit();
+    }
+
+    private void SwitchTo(string name)
+    {
+        if (CurrentScreen is { } old)
+        {
+            Guard(old.Name + ".Close", old.Close);
+            old.IsOpen = false;
+            old.CancelTasks();
+            old.Canvas.Destroy();
+            old.Stage.Root.Destroy();
+            router.Reset();
+        }
+
+        var screen = screens[name]();
+        screen.Name = name;
+        screen.Host = this;
+        CurrentScreen = screen;
+        screen.Canvas.AttachTo(this);
+        screen.Stage.Root.AttachTo(this);
+        Guard(name + ".Build", screen.Build);
+        Guard("ScreenLoaded", () => ScreenLoaded?.Invoke(name));
+        screen.IsOpen = true;
+        Guard(name + ".Open", screen.Open);
+        needsRedraw = true;
+    }
+
+    private bool LayoutChanged() =>
+        laidOutWidth != Backend.RenderWidth || laidOutHeight != Backend.RenderHeight || laidOutOrientation != Device.Orientation;
+
+    private void LayoutIfNeeded()
+    {
+        if (needsRedraw || LayoutChanged())
+        {
+            Layout();
+        }
+    }
+
+    private void Layout()
+    {
+        laidOutWidth = Backend.RenderWidth;
+        laidOutHeight = Backend.RenderHeight;
+        laidOutOrientation = Device.Orientation;
+        if (CurrentScreen is { } screen)
+        {
+            screen.Canvas.Orientation = Device.Orientation;
+            screen.Canvas.LayoutFor(laidOutWidth, laidOutHeight);
+            screen.Stage.Camera.Viewport = screen.Canvas.Area;
+        }
+
+        foreach (var survivor in survivors)
+        {
+            if (survivor is Widget widget && widget.Active)
+            {
+                widget.Layout(new Rect(0, 0, laidOutWidth, laidOutHeight), CurrentScreen?.Canvas.ScaleFactor ?? 1f, 1f);
+            }
+        }
+    }
+
+    private void Draw()
+    {
+        Layout();
+        needsRedraw = false;
+        var renderer = Backend.Renderer;
+        Backend.BeginDraw();
+        renderer.Clear(new UiColor(12, 40, 24));
+        overlays.Clear();
+        if (CurrentScreen is { } screen)
+        {
+            screen.Stage.Draw(renderer);
+            if (screen.Canvas.Active)
+            {
+                screen.Canvas.DrawTree(renderer, overlays);
+            }
+        }
+
+        foreach (var survivor in survivors)
+        {
+            if (survivor is Widget widget && widget.Active)
+            {
+                widget.DrawTree(renderer, overlays);
+            }
+        }
+
+        foreach (var overlay in overlays)
+        {
+            overlay.DrawOverlay(renderer);
+        }
+
+        Backend.EndDraw();
+        FramesDrawn++;
+    }
+
+    private void CollectCanvases()
+    {
+        canvases.Clear();
+        if (CurrentScreen is { } screen)
+        {
+            canvases.Add(screen.Canvas);
+        }
+
+        foreach (var survivor in survivors)
+        {
+            if (survivor is Widget widget)
+            {
+                canvases.Add(widget);
+            }
+        }
+    }
+
+    private void CollectBehaviours()
+    {
+        frameBehaviours.Clear();
+        foreach (var survivor in survivors)
+        {
+            CollectBehaviours(survivor);
+        }
+
+        if (CurrentScreen is { } screen)
+        {
+            CollectBehaviours(screen.Stage.Root);
+            CollectBehaviours(screen.Canvas);
+        }
+    }
+
+    private void CollectBehaviours(Node node)
+    {
+        if (!node.Active || node.IsDestroyed)
+        {
+            return;
+        }
+
+        frameBehaviours.AddRange(node.Behaviours);
+        foreach (var child in node.Children)
+        {
+            CollectBehaviours(child);
+        }
+    }
+
+    private static void Guard(string where, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception)
+        {
+            // A faulty screen script must not stop the frame loop; the log shows what went wrong.
+            DiagnosticLog.Exception(where, exception);
+        }
+    }
+}

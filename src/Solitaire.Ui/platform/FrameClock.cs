@@ -1,0 +1,54 @@
+namespace Solitaire.Ui.Platform;
+
+/// <summary>
+/// The frame loop's time: the real time between frames, and the game time, which advances by the real
+/// time multiplied by <see cref="TimeScale"/>. Animations and timed waits follow game time, so a time
+/// scale of 0 freezes them.
+/// </summary>
+public sealed class FrameClock
+{
+    /// <summary>A stall (a breakpoint, a dragged window) must not make the game time jump.</summary>
+    public const double MaximumFrameTime = 1.0 / 3.0;
+
+    private double timeScale = 1.0;
+    private int targetFrameRate = 30;
+
+    /// <summary>Game seconds of the last frame: real frame time times the time scale.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds of the last frame, capped at <see cref="MaximumFrameTime"/>.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since the host started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Real seconds since the host started.</summary>
+    public double UnscaledTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public double TimeScale
+    {
+        get => timeScale;
+        set => timeScale = double.IsFinite(value) && value > 0 ? value : 0;
+    }
+
+    /// <summary>Frames per second the loop aims for; at least 1.</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set => targetFrameRate = Math.Clamp(value, 1, 1000);
+    }
+
+    public bool VerticalSync { get; set; }
+
+    internal void Advance(double realSeconds)
+    {
+        var step = double.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0, MaximumFrameTime) : 0;
+        UnscaledDeltaTime = (float)step;
+        DeltaTime = (float)(step * timeScale);
+        UnscaledTime += step;
+        Time += step * timeScale;
+        FrameCount++;
+    }
+}

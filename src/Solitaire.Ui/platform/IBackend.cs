@@ -1,0 +1,45 @@
+namespace Solitaire.Ui.Platform;
+
+/// <summary>
+/// The few things the layer needs from a window system: a render target to lay out for and draw on,
+/// input, textures and a few device services. The desktop program implements it with a native window;
+/// tests use <c>Solitaire.Ui.Headless.HeadlessBackend</c>.
+/// </summary>
+public interface IBackend
+{
+    /// <summary>The size in pixels of the render target the layer lays out for.</summary>
+    int RenderWidth { get; }
+
+    int RenderHeight { get; }
+
+    /// <summary>The window's own size in pixels (the native screen size of a desktop).</summary>
+    int WindowWidth { get; }
+
+    int WindowHeight { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    IRenderer Renderer { get; }
+
+    InputFrame PollInput();
+
+    /// <summary>Starts a redraw; the calls on <see cref="Renderer"/> follow, then <see cref="EndDraw"/>.</summary>
+    void BeginDraw();
+
+    void EndDraw();
+
+    /// <summary>Renders at a fixed resolution scaled to the window; 0 × 0 follows the window's size.</summary>
+    void SetRenderResolution(int width, int height);
+
+    void SetVerticalSync(bool enabled);
+
+    /// <summary>Reads a picture file; null (with a logged reason) when it cannot be read.</summary>
+    Texture? LoadTexture(string path);
+
+    /// <summary>Decodes a PNG or JPEG picture held in memory; null when it cannot be decoded.</summary>
+    Texture? DecodeTexture(string name, byte[] encoded);
+
+    /// <summary>Opens an address with the system's handler for it, without a shell.</summary>
+    void OpenLink(Uri address);
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Solitaire.Ui.Platform;
+
+/// <summary>The input of the current frame, as screen scripts and behaviours read it.</summary>
+public sealed class Input
+{
+    private readonly HashSet<Key> keysPressed = [];
+
+    /// <summary>Pointer position in screen pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerPressed { get; private set; }
+
+    public bool PointerReleased { get; private set; }
+
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Characters typed in this frame.</summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>The back key (Escape) went down in this frame.</summary>
+    public bool BackPressed => IsKeyPressed(Key.Escape);
+
+    /// <summary>True when any input arrived this frame; the frame-rate saver of a board watches it.</summary>
+    public bool AnyActivity { get; private set; }
+
+    public bool IsKeyPressed(Key key) => keysPressed.Contains(key);
+
+    internal bool PointerMoved { get; private set; }
+
+    internal void Apply(InputFrame frame)
+    {
+        var position = frame.PointerPosition ?? PointerPosition;
+        PointerMoved = position != PointerPosition;
+        PointerPosition = position;
+        PointerHeld = frame.PointerHeld;
+        PointerPressed = frame.PointerPressed;
+        PointerReleased = frame.PointerReleased;
+        WheelDelta = frame.WheelDelta;
+        Text = frame.Text;
+        keysPressed.Clear();
+        foreach (var key in frame.KeysPressed)
+        {
+            keysPressed.Add(key);
+        }
+
+        AnyActivity = PointerMoved || PointerPressed || PointerReleased || WheelDelta != 0
+            || keysPressed.Count > 0 || Text.Length > 0;
+    }
+}

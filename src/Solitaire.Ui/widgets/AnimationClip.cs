@@ -1,0 +1,28 @@
+namespace Solitaire.Ui.Widgets;
+
+/// <summary>A named animation: for <see cref="Duration"/> game seconds, <see cref="Apply"/> receives the progress 0 … 1.</summary>
+public sealed record AnimationClip(float Duration, Action<float> Apply)
+{
+    /// <summary>
+    /// The pop-up effect of a label: it grows from 60 % past full size and settles at full size.
+    /// </summary>
+    public static AnimationClip PopUp(params Widget[] targets) => new(0.35f, progress =>
+    {
+        var scale = progress < 0.6f
+            ? 0.6f + progress / 0.6f * 0.55f
+            : 1.15f - (progress - 0.6f) / 0.4f * 0.15f;
+        foreach (var target in targets)
+        {
+            target.Scale = progress >= 1f ? 1f : scale;
+        }
+    });
+
+    /// <summary>Fades widgets in from transparent.</summary>
+    public static AnimationClip FadeIn(float duration, params Widget[] targets) => new(duration, progress =>
+    {
+        foreach (var target in targets)
+        {
+            target.Alpha = progress;
+        }
+    });
+}

@@ -1,0 +1,86 @@
+using Solitaire.Ui.Platform;
+
+namespace Solitaire.Ui.Widgets;
+
+/// <summary>A pressable control with a caption; <see cref="Click"/> runs on a press and release on it.</summary>
+public class Button : Widget
+{
+    private bool interactable = true;
+    private bool hovered;
+    private bool pressed;
+    private UiColor background = UiTheme.Button;
+
+    public Button(string name = "", string caption = "")
+        : base(name)
+    {
+        BlocksPointer = true;
+        Label = Add(new TextLabel(name + "_Text", caption) { Alignment = TextAlignment.Center, Wrap = false });
+        Label.Stretch(8, 4, 8, 4);
+    }
+
+    /// <summary>Runs on a click while the button is interactable; screens bind their operations here.</summary>
+    public event Action? Click;
+
+    public TextLabel Label { get; }
+
+    public string Caption
+    {
+        get => Label.Text;
+        set => Label.Text = value;
+    }
+
+    public bool Interactable
+    {
+        get => interactable;
+        set => SetField(ref interactable, value);
+    }
+
+    public UiColor Background
+    {
+        get => background;
+        set => SetField(ref background, value);
+    }
+
+    public float CornerRadius { get; set; } = UiTheme.CornerRadius;
+
+    /// <summary>Clicks the button from code, as a press and release on it would.</summary>
+    public void PerformClick()
+    {
+        if (interactable && IsLive)
+        {
+            Click?.Invoke();
+        }
+    }
+
+    protected internal override void Draw(IRenderer renderer)
+    {
+        var fill = !interactable ? UiTheme.ButtonDisabled
+            : pressed ? UiTheme.ButtonPressed
+            : hovered ? Brighter(background)
+            : background;
+        var radius = CornerRadius * PixelScale;
+        renderer.DrawRectangle(ScreenRect, fill.Faded(DrawAlpha), radius);
+        renderer.DrawRectangleOutline(ScreenRect, Math.Max(1f, 2f * PixelScale), UiTheme.Outline.Faded(DrawAlpha), radius);
+    }
+
+    protected internal override void OnPointerDown(PointerEvent pointer) => SetPressed(true);
+
+    protected internal override void OnPointerUp(PointerEvent pointer) => SetPressed(false);
+
+    protected internal override void OnClick(PointerEvent pointer) => PerformClick();
+
+    protected internal override void OnHoverChanged(bool isHovered)
+    {
+        hovered = isHovered;
+        Invalidate();
+    }
+
+    private static UiColor Brighter(UiColor color) => new(
+        (byte)Math.Min(255, color.R + 12), (byte)Math.Min(255, color.G + 12), (byte)Math.Min(255, color.B + 12), color.A);
+
+    private void SetPressed(bool value)
+    {
+        pressed = value;
+        Invalidate();
+    }
+}

@@ -1,0 +1,123 @@
+using Solitaire.Ui.Platform;
+
+namespace Solitaire.Ui.Widgets;
+
+/// <summary>A one-line text field: a click gives it the keyboard; Enter, Tab or a click elsewhere ends the edit.</summary>
+public class TextInput : Widget
+{
+    private string text = "";
+    private bool focused;
+
+    public TextInput(string name = "")
+        : base(name)
+    {
+        BlocksPointer = true;
+        TextLabel = Add(new TextLabel(name + "_Text") { Alignment = TextAlignment.Left, Wrap = false });
+        TextLabel.Stretch(12, 2, 12, 2);
+        PlaceholderLabel = Add(new TextLabel(name + "_Placeholder") { Alignment = TextAlignment.Left, Wrap = false, Color = new UiColor(140, 140, 140) });
+        PlaceholderLabel.Stretch(12, 2, 12, 2);
+    }
+
+    /// <summary>Raised with the new text after every change by typing.</summary>
+    public event Action<string>? ValueChanged;
+
+    /// <summary>Raised with the text when an edit ends.</summary>
+    public event Action<string>? EndEdit;
+
+    public TextLabel TextLabel { get; }
+
+    public TextLabel PlaceholderLabel { get; }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = Limit(value ?? "");
+            Refresh();
+        }
+    }
+
+    public string Placeholder
+    {
+        get => PlaceholderLabel.Text;
+        set => PlaceholderLabel.Text = value;
+    }
+
+    /// <summary>The longest text accepted; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public bool IsFocused => focused;
+
+    protected internal override bool TakesFocus => true;
+
+    protected internal override void Draw(IRenderer renderer)
+    {
+        var radius = 8f * PixelScale;
+        renderer.DrawRectangle(ScreenRect, UiTheme.Field.Faded(DrawAlpha), radius);
+        var outline = focused ? UiTheme.Accent : UiTheme.Outline;
+        renderer.DrawRectangleOutline(ScreenRect, Math.Max(1f, (focused ? 3f : 2f) * PixelScale), outline.Faded(DrawAlpha), radius);
+        if (focused)
+        {
+            var size = TextLabel.FontSize * TextLabel.PixelScale;
+            var width = renderer.MeasureText(text, size).X;
+            var x = Math.Min(TextLabel.ScreenRect.X + width + 2f, TextLabel.ScreenRect.Right);
+            renderer.DrawRectangle(new Rect(x, ScreenRect.Center.Y - size / 2f, Math.Max(1f, 2f * PixelScale), size), UiTheme.Text);
+        }
+    }
+
+    protected internal override void OnClick(PointerEvent pointer)
+    {
+        focused = true;
+        Refresh();
+    }
+
+    protected internal override void OnFocusLost()
+    {
+        if (focused)
+        {
+            focused = false;
+            Refresh();
+            EndEdit?.Invoke(text);
+        }
+    }
+
+    protected internal override void OnKeyboard(Input input)
+    {
+        var changed = false;
+        foreach (var character in input.Text)
+        {
+            if (!char.IsControl(character) && (CharacterLimit <= 0 || text.Length < CharacterLimit))
+            {
+                text += character;
+                changed = true;
+            }
+        }
+
+        if (input.IsKeyPressed(Key.Backspace) && text.Length > 0)
+        {
+            text = text[..^(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1)];
+            changed = true;
+        }
+
+        if (changed)
+        {
+            Refresh();
+            ValueChanged?.Invoke(text);
+        }
+
+        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Tab))
+        {
+            OnFocusLost();
+        }
+    }
+
+    private string Limit(string value) => CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+
+    private void Refresh()
+    {
+        TextLabel.Text = text;
+        PlaceholderLabel.Active = text.Length == 0 && !focused;
+        Invalidate();
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Solitaire.Ui.Platform;
+
+namespace Solitaire.Ui.Widgets;
+
+/// <summary>Text in a rectangle: explicit line breaks, word wrap to the width, and alignment.</summary>
+public class TextLabel : Widget
+{
+    private string text;
+    private float fontSize = UiTheme.FontSize;
+    private UiColor color = UiTheme.Text;
+    private TextAlignment alignment = TextAlignment.Left;
+    private bool wrap = true;
+    private string[] cachedLines = [];
+    private (string Text, float Width, float Size) cachedKey;
+
+    public TextLabel(string name = "", string text = "")
+        : base(name)
+    {
+        this.text = text;
+    }
+
+    public string Text
+    {
+        get => text;
+        set => SetField(ref text, value ?? "");
+    }
+
+    /// <summary>Font size in reference units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetField(ref fontSize, value);
+    }
+
+    public UiColor Color
+    {
+        get => color;
+        set => SetField(ref color, value);
+    }
+
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => SetField(ref alignment, value);
+    }
+
+    public bool Wrap
+    {
+        get => wrap;
+        set => SetField(ref wrap, value);
+    }
+
+    /// <summary>The lines of the last layout pass, as they are drawn.</summary>
+    public IReadOnlyList<string> Lines => cachedLines;
+
+    protected internal override void Draw(IRenderer renderer)
+    {
+        if (text.Length == 0 || ScreenRect.Width <= 0)
+        {
+            return;
+        }
+
+        var size = fontSize * PixelScale;
+        var lines = BreakLines(renderer, size);
+        var lineHeight = size * 1.15f;
+        var totalHeight = lineHeight * lines.Length;
+        var vertical = (int)alignment / 3;
+        var horizontal = (int)alignment % 3;
+        var top = vertical switch
+        {
+            0 => ScreenRect.Y,
+            1 => ScreenRect.Y + (ScreenRect.Height - totalHeight) / 2f,
+            _ => ScreenRect.Bottom - totalHeight,
+        };
+        var clip = totalHeight > ScreenRect.Height + 0.5f;
+        if (clip)
+        {
+            renderer.PushClip(ScreenRect);
+        }
+
+        var tint = color.Faded(DrawAlpha);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var y = top + i * lineHeight;
+            if (y + lineHeight < ScreenRect.Y || y > ScreenRect.Bottom || lines[i].Length == 0)
+            {
+                continue;
+            }
+
+            var width = horizontal == 0 ? 0 : renderer.MeasureText(lines[i], size).X;
+            var x = horizontal switch
+            {
+                0 => ScreenRect.X,
+                1 => ScreenRect.X + (ScreenRect.Width - width) / 2f,
+                _ => ScreenRect.Right - width,
+            };
+            renderer.DrawText(lines[i], new Vector2(x, y + (lineHeight - size) / 2f), size, tint);
+        }
+
+        if (clip)
+        {
+            renderer.PopClip();
+        }
+    }
+
+    private string[] BreakLines(IRenderer renderer, float size)
+    {
+        var key = (text, wrap ? ScreenRect.Width : 0f, size);
+        if (key == cachedKey && cachedLines.Length > 0)
+        {
+            return cachedLines;
+        }
+
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            if (!wrap || renderer.MeasureText(paragraph, size).X <= ScreenRect.Width)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && renderer.MeasureText(candidate, size).X > ScreenRect.Width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            lines.Add(line);
+        }
+
+        cachedKey = key;
+        cachedLines = [.. lines];
+        return cachedLines;
+    }
+}
