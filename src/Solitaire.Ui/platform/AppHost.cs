@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Solitaire.Core;
+using Solitaire.Core.Tasks;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Platform;
@@ -33,6 +34,7 @@ public sealed class AppHost
         Device = new Device(this, options.DataFolder, options.VersionText);
         Settings = new SettingsStore(options.DataFolder);
         Resources = new ResourceStore(options.ResourceFolder, backend);
+        Tasks = new FrameTaskRunner(Time.GameTime);
     }
 
     public IBackend Backend { get; }
@@ -69,8 +71,11 @@ public sealed class AppHost
     /// <summary>The widget holding the keyboard, or null.</summary>
     public Widget? FocusedWidget => router.Focused;
 
-    /// <summary>Runs once per frame after the screen updates: the task runner is pumped here.</summary>
-    public event Action? TasksPump;
+    /// <summary>
+    /// The task runner of the objects kept across screens (the app shell); it lives as long as the host.
+    /// A screen's own tasks belong on <see cref="Screen.Tasks"/>.
+    /// </summary>
+    public FrameTaskRunner Tasks { get; }
 
     public void RegisterScreen(string name, Func<Screen> create)
     {
@@ -124,6 +129,20 @@ public sealed class AppHost
         Guard("Quitting", () => Quitting?.Invoke());
     }
 
+    /// <summary>Closes the current screen and the host's tasks; the desktop program calls it when the loop ends.</summary>
+    public void Shutdown()
+    {
+        Quit();
+        if (CurrentScreen is { } screen)
+        {
+            Guard(screen.Name + ".Close", screen.RunClose);
+            screen.IsOpen = false;
+            screen.Tasks.Dispose();
+        }
+
+        Tasks.Dispose();
+    }
+
     /// <summary>Runs one frame after <paramref name="realSeconds"/> of real time; true when it drew.</summary>
     public bool Step(double realSeconds)
     {
@@ -147,7 +166,7 @@ public sealed class AppHost
 
         if (CurrentScreen is { } screen)
         {
-            Guard(screen.Name + ".Update", screen.Update);
+            Guard(screen.Name + ".Update", screen.RunUpdate);
         }
 
         CollectBehaviours();
@@ -159,7 +178,11 @@ public sealed class AppHost
             }
         }
 
-        Guard("Tasks", () => TasksPump?.Invoke());
+        Guard("Tasks", Tasks.RunFrame);
+        if (CurrentScreen is { } shown)
+        {
+            Guard(shown.Name + " tasks", shown.Tasks.RunFrame);
+        }
 
         foreach (var behaviour in frameBehaviours)
         {
@@ -206,9 +229,9 @@ public sealed class AppHost
     {
         if (CurrentScreen is { } old)
         {
-            Guard(old.Name + ".Close", old.Close);
+            Guard(old.Name + ".Close", old.RunClose);
             old.IsOpen = false;
-            old.CancelTasks();
+            old.Tasks.Dispose();
             old.Canvas.Destroy();
             old.Stage.Root.Destroy();
             router.Reset();
@@ -217,13 +240,14 @@ public sealed class AppHost
         var screen = screens[name]();
         screen.Name = name;
         screen.Host = this;
+        screen.Tasks = new FrameTaskRunner(Time.GameTime);
         CurrentScreen = screen;
         screen.Canvas.AttachTo(this);
         screen.Stage.Root.AttachTo(this);
-        Guard(name + ".Build", screen.Build);
+        Guard(name + ".Build", screen.RunBuild);
         Guard("ScreenLoaded", () => ScreenLoaded?.Invoke(name));
         screen.IsOpen = true;
-        Guard(name + ".Open", screen.Open);
+        Guard(name + ".Open", screen.RunOpen);
         needsRedraw = true;
     }
 

@@ -1,3 +1,5 @@
+using Solitaire.Core.Tasks;
+
 namespace Solitaire.Ui.Platform;
 
 /// <summary>
@@ -10,8 +12,10 @@ public sealed class FrameClock
     /// <summary>A stall (a breakpoint, a dragged window) must not make the game time jump.</summary>
     public const double MaximumFrameTime = 1.0 / 3.0;
 
-    private double timeScale = 1.0;
     private int targetFrameRate = 30;
+
+    /// <summary>The game clock that timed waits of tasks count.</summary>
+    public GameTime GameTime { get; } = new();
 
     /// <summary>Game seconds of the last frame: real frame time times the time scale.</summary>
     public float DeltaTime { get; private set; }
@@ -20,17 +24,18 @@ public sealed class FrameClock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Game seconds since the host started.</summary>
-    public double Time { get; private set; }
+    public double Time => GameTime.Time;
 
     /// <summary>Real seconds since the host started.</summary>
-    public double UnscaledTime { get; private set; }
+    public double UnscaledTime => GameTime.UnscaledTime;
 
     public long FrameCount { get; private set; }
 
+    /// <summary>How fast game time runs: 1 normally, 0 stops animations and timed waits; a negative value counts as 0.</summary>
     public double TimeScale
     {
-        get => timeScale;
-        set => timeScale = double.IsFinite(value) && value > 0 ? value : 0;
+        get => GameTime.TimeScale;
+        set => GameTime.TimeScale = double.IsFinite(value) && value > 0 ? value : 0;
     }
 
     /// <summary>Frames per second the loop aims for; at least 1.</summary>
@@ -45,10 +50,9 @@ public sealed class FrameClock
     internal void Advance(double realSeconds)
     {
         var step = double.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0, MaximumFrameTime) : 0;
+        GameTime.Advance(step);
         UnscaledDeltaTime = (float)step;
-        DeltaTime = (float)(step * timeScale);
-        UnscaledTime += step;
-        Time += step * timeScale;
+        DeltaTime = (float)GameTime.DeltaTime;
         FrameCount++;
     }
 }

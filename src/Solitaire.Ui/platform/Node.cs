@@ -108,7 +108,7 @@ public abstract class Node
 
         behaviour.Node = this;
         behaviours.Add(behaviour);
-        behaviour.Awake();
+        behaviour.RunAwake();
         if (IsLive)
         {
             behaviour.RunEnable();

@@ -1,4 +1,6 @@
-using System.Text.Json;
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
 using Solitaire.Core;
 
 namespace Solitaire.Ui.Platform;
@@ -62,18 +64,22 @@ public sealed class ResourceStore
     }
 
     /// <summary>
-    /// A sprite sheet: a picture and, beside it, a description of its sprites with the same name and the
-    /// extension ".json", or null when either is missing or unreadable.
+    /// A sprite sheet: a picture and, beside it, a description with the same name and the extension
+    /// ".xml": <c>&lt;SpriteSheet name="…" image="….png"&gt;</c> holding one
+    /// <c>&lt;Sprite name="AC" x="4" y="4" width="360" height="504" /&gt;</c> per sprite (pixels, origin top left).
+    /// Sprites are drawn <paramref name="pixelsPerUnit"/> pixels per stage unit: the given value, else the
+    /// sheet's own <c>pixelsPerUnit</c> attribute, else 100. Null when the sheet is missing or unreadable.
     /// </summary>
-    public SpriteSheet? LoadSpriteSheet(string name)
+    public SpriteSheet? LoadSpriteSheet(string name, float? pixelsPerUnit = null)
     {
-        if (sheets.TryGetValue(name, out var cached))
+        var key = name + "@" + pixelsPerUnit?.ToString(CultureInfo.InvariantCulture);
+        if (sheets.TryGetValue(key, out var cached))
         {
             return cached;
         }
 
-        var sheet = ReadSheet(name);
-        sheets[name] = sheet;
+        var sheet = ReadSheet(name, pixelsPerUnit);
+        sheets[key] = sheet;
         return sheet;
     }
 
@@ -108,9 +114,9 @@ public sealed class ResourceStore
         return null;
     }
 
-    private SpriteSheet? ReadSheet(string name)
+    private SpriteSheet? ReadSheet(string name, float? pixelsPerUnit)
     {
-        var description = Resolve(name + ".json", []);
+        var description = Resolve(name + ".xml", []);
         if (description is null)
         {
             return null;
@@ -118,38 +124,59 @@ public sealed class ResourceStore
 
         try
         {
-            var atlas = JsonSerializer.Deserialize(File.ReadAllText(description), SpriteAtlasJsonContext.Default.SpriteAtlas)
-                ?? throw new JsonException("empty description");
-            var pictureName = Path.ChangeExtension(
-                Path.Combine(Path.GetDirectoryName(name) ?? "", atlas.Texture ?? Path.GetFileName(name)), null);
+            var root = XDocument.Load(description).Root;
+            if (root is null || root.Name.LocalName != "SpriteSheet")
+            {
+                throw new FormatException("the root element is not SpriteSheet");
+            }
+
+            var image = (string?)root.Attribute("image") ?? Path.GetFileName(name);
+            var pictureName = Path.ChangeExtension(Path.Combine(Path.GetDirectoryName(name) ?? "", image), null);
             var texture = LoadPicture(pictureName);
             if (texture is null)
             {
-                DiagnosticLog.Error($"Sprite sheet '{name}' has no readable picture.");
+                DiagnosticLog.Error($"Sprite sheet '{name}' has no readable picture '{image}'.");
                 return null;
             }
 
-            var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-            foreach (var entry in atlas.Sprites ?? [])
+            var scale = pixelsPerUnit ?? ReadNumber(root, "pixelsPerUnit", 100f);
+            if (!(scale > 0f))
             {
-                if (string.IsNullOrEmpty(entry.Name))
+                scale = 100f;
+            }
+
+            var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            foreach (var element in root.Elements("Sprite"))
+            {
+                var spriteName = (string?)element.Attribute("name");
+                if (string.IsNullOrEmpty(spriteName))
                 {
                     continue;
                 }
 
-                sprites[entry.Name] = new Sprite(
-                    entry.Name, texture, new Rect(entry.X, entry.Y, entry.Width, entry.Height), atlas.PixelsPerUnit > 0 ? atlas.PixelsPerUnit : 100f)
-                {
-                    Pivot = new System.Numerics.Vector2(entry.PivotX ?? 0.5f, entry.PivotY ?? 0.5f),
-                };
+                var source = new Rect(ReadNumber(element, "x", 0), ReadNumber(element, "y", 0), ReadNumber(element, "width", 0), ReadNumber(element, "height", 0));
+                sprites[spriteName] = new Sprite(spriteName, texture, source, scale);
             }
 
             return new SpriteSheet(name, texture, sprites);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or XmlException or FormatException)
         {
             DiagnosticLog.Exception($"Sprite sheet '{name}' could not be read", exception);
             return null;
         }
+    }
+
+    private static float ReadNumber(XElement element, string attribute, float fallback)
+    {
+        var text = (string?)element.Attribute(attribute);
+        if (text is null)
+        {
+            return fallback;
+        }
+
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
+            ? value
+            : throw new FormatException($"attribute {attribute}=\"{text}\" is not a number");
     }
 }

@@ -1,3 +1,4 @@
+using Solitaire.Core.Tasks;
 using Solitaire.Ui.Stage;
 using Solitaire.Ui.Widgets;
 
@@ -12,8 +13,6 @@ namespace Solitaire.Ui.Platform;
 /// </summary>
 public abstract class Screen
 {
-    private readonly CancellationTokenSource closing = new();
-
     public string Name { get; internal set; } = "";
 
     public AppHost Host { get; internal set; } = null!;
@@ -22,8 +21,11 @@ public abstract class Screen
 
     public StageScene Stage { get; } = new();
 
-    /// <summary>Cancelled when the screen closes; tasks of the screen end with it.</summary>
-    public CancellationToken Closing => closing.Token;
+    /// <summary>The screen's own task runner: its tasks resume once per frame and end when the screen closes.</summary>
+    public FrameTaskRunner Tasks { get; internal set; } = null!;
+
+    /// <summary>Cancelled when the screen closes.</summary>
+    public CancellationToken Closing => Tasks.ClosingToken;
 
     public bool IsOpen { get; internal set; }
 
@@ -37,27 +39,37 @@ public abstract class Screen
 
     protected ResourceStore Resources => Host.Resources;
 
+    /// <summary>Starts a task of this screen; it begins in the next frame and never resumes after the screen closed.</summary>
+    protected FrameTask StartTask(Func<CancellationToken, Task> work, string name = "task") => Tasks.Start(work, name);
+
+    /// <summary>A wait of that many seconds of game time, cancelled when the screen closes.</summary>
+    protected Task Delay(double seconds) => Tasks.Delay(seconds);
+
     /// <summary>Opens another screen; the change happens at the start of the next frame.</summary>
     protected void OpenScreen(string name) => Host.OpenScreen(name);
 
-    protected internal virtual void Build()
+    protected virtual void Build()
     {
     }
 
-    protected internal virtual void Open()
+    protected virtual void Open()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void Close()
+    protected virtual void Close()
     {
     }
 
-    internal void CancelTasks()
-    {
-        closing.Cancel();
-    }
+
+    internal void RunBuild() => Build();
+
+    internal void RunOpen() => Open();
+
+    internal void RunUpdate() => Update();
+
+    internal void RunClose() => Close();
 }

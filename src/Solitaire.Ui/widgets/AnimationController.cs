@@ -37,7 +37,7 @@ public sealed class AnimationController : Behaviour
         Node.Invalidate();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (playing is null)
         {

@@ -1,0 +1,44 @@
+using Solitaire.Ui.Widgets;
+
+namespace Solitaire.Ui.Tests.Platform;
+
+public sealed class RedrawTests
+{
+    [Fact]
+    public void IdleFramesDrawNothingAndAVisibleChangeDrawsOnce()
+    {
+        using var test = new TestHost();
+        TextLabel label = null!;
+        test.Show("Menu", () => new LambdaScreen(build: screen => label = screen.Canvas.Add(new TextLabel("txt", "a"))));
+        var drawn = test.Backend.Redraws;
+
+        test.Steps(50);
+        Assert.Equal(drawn, test.Backend.Redraws);
+
+        label.Text = "b";
+        label.Text = "c";
+        test.Steps(5);
+        Assert.Equal(drawn + 1, test.Backend.Redraws);
+
+        label.Text = "c";
+        test.Steps(5);
+        Assert.Equal(drawn + 1, test.Backend.Redraws);
+    }
+
+    [Fact]
+    public void ResizeAndRenderResolutionChangesRedraw()
+    {
+        using var test = new TestHost();
+        test.Show("Menu", () => new LambdaScreen());
+        var drawn = test.Backend.Redraws;
+
+        test.Backend.Resize(800, 600);
+        test.Steps(1);
+        test.Host.Device.SetRenderResolution(400, 300);
+        test.Steps(1);
+
+        Assert.Equal(drawn + 2, test.Backend.Redraws);
+        Assert.Equal(400, test.Host.Device.ScreenWidth);
+        Assert.Equal(800, test.Host.Device.WindowWidth);
+    }
+}
