@@ -121,9 +121,17 @@ internal static class CourtArt
 
         var band = new VectorPath().Rectangle(Middle - 9, 140, 18, HalfHeight - 136);
         canvas.Fill(band, palette.Trim, Ink, 1.5f);
+        // Each rank has its own pattern down the front: lozenges for the king, pearls for the queen,
+        // chevrons for the jack.
         for (var y = 160f; y < HalfHeight; y += 22)
         {
-            canvas.Fill(SuitShapes.Unit('D').Transformed(Matrix3x2.CreateScale(13) * Matrix3x2.CreateTranslation(Middle, y)), palette.Tunic);
+            var pattern = cardNumber switch
+            {
+                12 => SuitShapes.Place('D', Middle, y, 13),
+                11 => new VectorPath().Circle(Middle, y, 4.6f),
+                _ => new VectorPath().Polygon(new(Middle - 7, y - 2), new(Middle, y - 8), new(Middle + 7, y - 2), new(Middle + 7, y + 3), new(Middle, y - 3), new(Middle - 7, y + 3)),
+            };
+            canvas.Fill(pattern, palette.Tunic);
         }
 
         // The collar: ermine for the king, pearls for the queen, a plain ruff for the jack.
