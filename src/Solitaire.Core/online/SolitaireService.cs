@@ -1,0 +1,262 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using System.Xml.Serialization;
+using Solitaire.Core.Tasks;
+
+namespace Solitaire.Core.Online;
+
+/// <summary>
+/// The client of the game service (profiles, rankings, recorded ranked games). Each operation
+/// captures its arguments in a cold <see cref="FrameTask"/>; nothing is sent until the caller starts
+/// the task on its screen's runner. Each task sends one request, handles the answer and ends; nothing
+/// is retried or queued. Callbacks run on the frame loop and never after the runner has closed.
+/// </summary>
+/// <remarks>
+/// Failures are only logged ("WWW Error: " and the error text); an operation with a callback then
+/// calls back with nothing. An empty <see cref="baseUrl"/> means the service is not configured: the
+/// operation logs that and calls back with nothing, without a request.
+/// </remarks>
+public class SolitaireService
+{
+    /// <summary>The longest service answer, in characters, that is parsed; a longer one is refused.</summary>
+    public const int MaxDocumentCharacters = 1024 * 1024;
+
+    private static readonly ConcurrentDictionary<Type, XmlSerializer> Serializers = new();
+    private static readonly KeyValuePair<string, string>[] JsonHeaders = [new("Content-Type", "application/json")];
+
+    /// <summary>A client of the service at <see cref="ServiceSettings.ServiceBaseUrl"/> of the current settings.</summary>
+    public SolitaireService()
+        : this(ServiceSettings.Current.ServiceBaseUrl)
+    {
+    }
+
+    /// <summary>A client of the service at the given base URL (empty: not configured).</summary>
+    public SolitaireService(string? baseUrl)
+    {
+        this.baseUrl = baseUrl?.Trim() ?? "";
+    }
+
+    /// <summary>The service's base URL, ending in "/Solitaire/v1_1/service.svc"; every operation appends its path.</summary>
+    public string baseUrl { get; }
+
+    private bool IsConfigured => baseUrl.Length > 0;
+
+    /// <summary>
+    /// Sends the player's profile (GET "/UpdateUser2?"). The outcome is only logged. The address
+    /// carries the social-network access token, so neither the address nor the token is ever logged.
+    /// </summary>
+    public FrameTask UpdateUser(string? name, string? deviceId, string? avatar, string? email, string? facebookId, string? facebookAccessToken) =>
+        new(async cancellationToken =>
+        {
+            if (!IsConfigured)
+            {
+                LogNotConfigured(nameof(UpdateUser));
+                return;
+            }
+
+            var url = new StringBuilder(baseUrl).Append("/UpdateUser2?")
+                .Append("name=").Append(UriEscaping.EscapeDataString(name))
+                .Append("&deviceId=").Append(UriEscaping.EscapeDataString(deviceId))
+                .Append("&avatar=").Append(UriEscaping.EscapeDataString(avatar))
+                .Append("&email=").Append(UriEscaping.EscapeDataString(email))
+                .Append("&facebookId=").Append(UriEscaping.EscapeDataString(facebookId))
+                .Append("&facebookAccessToken=").Append(UriEscaping.EscapeDataString(facebookAccessToken))
+                .Append("&culture=").Append(UriEscaping.EscapeDataString(CultureInfo.CurrentCulture.Name))
+                .ToString();
+
+            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            cancellationToken.ThrowIfCancellationRequested();
+
+            // A service or proxy may echo the request in its answer or error; neither it nor the token may reach the log.
+            var line = answer.IsError ? "WWW Error: " + answer.Error : "WWW Ok!: " + answer.Text;
+            DiagnosticLog.Info(WithoutSecret(line.Replace(url, "(address)", StringComparison.Ordinal), facebookAccessToken));
+        }, nameof(UpdateUser));
+
+    /// <summary>
+    /// Reads the player's ranking statistics (GET "/GetUserStats2?", with a fresh cache-busting id).
+    /// Calls back with the parsed record; with nothing when the answer is empty or the request failed.
+    /// An answer that is not a <see cref="LeaderBoard"/> document ends the task with the parse error
+    /// (logged by the runner) and no callback.
+    /// </summary>
+    public FrameTask GetUserStats(string? name, string? deviceId, string? email, Action<LeaderBoard?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return new(async cancellationToken =>
+        {
+            if (!IsConfigured)
+            {
+                LogNotConfigured(nameof(GetUserStats));
+                callback(null);
+                return;
+            }
+
+            var url = new StringBuilder(baseUrl).Append("/GetUserStats2?")
+                .Append("name=").Append(UriEscaping.EscapeDataString(name))
+                .Append("&deviceId=").Append(UriEscaping.EscapeDataString(deviceId))
+                .Append("&email=").Append(UriEscaping.EscapeDataString(email))
+                .Append("&cache=").Append(Guid.NewGuid().ToString("D"))
+                .ToString();
+
+            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            cancellationToken.ThrowIfCancellationRequested();
+
+            // The empty-answer test comes first: a failed request without a body logs this line, not its error.
+            if (string.IsNullOrEmpty(answer.Text))
+            {
+                DiagnosticLog.Info("WWW Error: Empty response");
+                callback(null);
+                return;
+            }
+
+            if (answer.IsError)
+            {
+                DiagnosticLog.Info("WWW Error: " + answer.Error);
+                callback(null);
+                return;
+            }
+
+            DiagnosticLog.Info("WWW Ok!: " + answer.Text);
+            callback(Deserialize<LeaderBoard>(answer.Text));
+        }, nameof(GetUserStats));
+    }
+
+    /// <summary>
+    /// Asks for a ranked opponent (GET "/FindRankedMatch?"). Calls back with the parsed record, or
+    /// with nothing when the request failed. A parse error or an error inside the callback is caught
+    /// and logged; the callback is then not called (or not finished). Without a name or a device id
+    /// the task ends with an error before anything is sent, and nothing is called back.
+    /// </summary>
+    public FrameTask FindRankedMatch(string? name, string? deviceId, Action<uspFindRankedMatchResult?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return new(async cancellationToken =>
+        {
+            ArgumentNullException.ThrowIfNull(name);
+            ArgumentNullException.ThrowIfNull(deviceId);
+            if (!IsConfigured)
+            {
+                LogNotConfigured(nameof(FindRankedMatch));
+                callback(null);
+                return;
+            }
+
+            var url = baseUrl + "/FindRankedMatch?"
+                + "userName=" + UriEscaping.EscapeDataString(name)
+                + "&deviceId=" + UriEscaping.EscapeDataString(deviceId);
+
+            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            cancellationToken.ThrowIfCancellationRequested();
+
+            if (answer.IsError)
+            {
+                DiagnosticLog.Info("WWW Error: " + answer.Error);
+                callback(null);
+                return;
+            }
+
+            DiagnosticLog.Info("WWW Ok!: " + answer.Text);
+            try
+            {
+                callback(Deserialize<uspFindRankedMatchResult>(answer.Text));
+            }
+            catch (Exception error)
+            {
+                DiagnosticLog.Exception("FindRankedMatch", error);
+            }
+        }, nameof(FindRankedMatch));
+    }
+
+    /// <summary>
+    /// Posts the result of a ranked game (POST "/InsertRankedGame2", JSON body). The body follows the
+    /// service's template exactly, trailing comma included; every value is a JSON string, the game
+    /// data is URI-escaped first and no value can leave its string. The outcome is only logged.
+    /// </summary>
+    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score) =>
+        new(async cancellationToken =>
+        {
+            if (!IsConfigured)
+            {
+                LogNotConfigured(nameof(InsertRankedGame));
+                return;
+            }
+
+            var url = baseUrl + "/InsertRankedGame2";
+            var body = RankedGameBody(name, deviceId, gameReplayId, level, gameData, results, score);
+            DiagnosticLog.Info("WWW : InsertRankedGame url: " + url);
+            DiagnosticLog.Info("WWW : InsertRankedGame Data: " + body);
+
+            var answer = await HttpRequests.PostAsync(url, body, JsonHeaders, cancellationToken).ConfigureAwait(true);
+            cancellationToken.ThrowIfCancellationRequested();
+            DiagnosticLog.Info(answer.IsError ? "InsertRankedGame WWW Error: " + answer.Error : "InsertRankedGame WWW Ok!: " + answer.Text);
+        }, nameof(InsertRankedGame));
+
+    /// <summary>
+    /// Reads a service answer as a record of type <typeparamref name="T"/>: the root element must be
+    /// named after the type and carry no prefix, each property is a child element of its name.
+    /// Namespace declarations are read as plain attributes and ignored. Document type definitions are
+    /// refused and the answer may hold at most <see cref="MaxDocumentCharacters"/> characters.
+    /// </summary>
+    /// <returns>The record, or nothing when the document yields none.</returns>
+    /// <exception cref="InvalidDataException">
+    /// The text is too long, not well-formed XML, rooted in another element, holds a document type
+    /// definition, or an element's text does not convert to its property's type.
+    /// </exception>
+    public static T? Deserialize<T>(string text)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length > MaxDocumentCharacters)
+        {
+            throw new InvalidDataException($"The answer is not read: it holds {text.Length} characters, more than {MaxDocumentCharacters}.");
+        }
+
+        try
+        {
+            using var reader = new XmlTextReader(new StringReader(text))
+            {
+                Namespaces = false,
+                DtdProcessing = DtdProcessing.Prohibit,
+                XmlResolver = null,
+            };
+            return (T?)Serializers.GetOrAdd(typeof(T), static type => new XmlSerializer(type)).Deserialize(reader);
+        }
+        catch (InvalidOperationException error)
+        {
+            // The serialiser wraps the cause (the reader's or the conversion's error) in a message that only gives the position.
+            var cause = error.InnerException?.Message ?? error.Message;
+            throw new InvalidDataException($"The answer is not a {typeof(T).Name} document: {error.Message} {cause}", error);
+        }
+        catch (XmlException error)
+        {
+            throw new InvalidDataException($"The answer is not a {typeof(T).Name} document: {error.Message}", error);
+        }
+    }
+
+    internal static string RankedGameBody(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score) =>
+        new StringBuilder("{\"name\":\"").Append(JsonText.EscapeStringContent(name))
+            .Append("\",\"deviceId\":\"").Append(JsonText.EscapeStringContent(deviceId))
+            .Append("\",\"gameReplayId\":\"").Append(gameReplayId.ToString(CultureInfo.InvariantCulture))
+            .Append("\",\"level\":\"").Append(level.ToString(CultureInfo.InvariantCulture))
+            .Append("\",\"gameData\":\"").Append(JsonText.EscapeStringContent(UriEscaping.EscapeUriString(gameData)))
+            .Append("\",\"results\":\"").Append(JsonText.EscapeStringContent(results))
+            .Append("\",\"score\":\"").Append(JsonText.EscapeStringContent(score.ToString("G15", CultureInfo.CurrentCulture)))
+            .Append("\",}")
+            .ToString();
+
+    private static void LogNotConfigured(string operation) =>
+        DiagnosticLog.Warning($"{operation}: the game service is not configured (no service address)");
+
+    private static string WithoutSecret(string line, string? secret)
+    {
+        if (string.IsNullOrEmpty(secret))
+        {
+            return line;
+        }
+
+        line = line.Replace(secret, "***", StringComparison.Ordinal);
+        var escaped = UriEscaping.EscapeDataString(secret);
+        return escaped == secret ? line : line.Replace(escaped, "***", StringComparison.Ordinal);
+    }
+}

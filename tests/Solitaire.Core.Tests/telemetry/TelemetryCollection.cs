@@ -1,0 +1,11 @@
+namespace Solitaire.Core.Tests.Telemetry;
+
+/// <summary>
+/// Tests that set the telemetry clients' process-wide members (endpoints, facts, the error-report
+/// runner) belong to this collection, so they never change them under each other.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TelemetryCollection : ICollectionFixture<Online.LoopbackServer>
+{
+    public const string Name = "Telemetry clients";
+}
