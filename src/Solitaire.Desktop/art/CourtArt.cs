@@ -101,12 +101,12 @@ internal static class CourtArt
         canvas.Fill(robe, palette.Robe, Ink, Outline);
 
         // Gold suit badges on the shoulders, the way printed courts repeat their suit in the clothing.
-        canvas.Fill(SuitShapes.Place(suit, 34, 184, 20), palette.Trim);
-        canvas.Fill(SuitShapes.Place(suit, FrameWidth - 34, 184, 20), palette.Trim);
+        canvas.Fill(SuitShapes.Place(suit, 34, 214, 20), palette.Trim);
+        canvas.Fill(SuitShapes.Place(suit, FrameWidth - 34, 214, 20), palette.Trim);
         for (var i = 0; i < 5; i++)
         {
-            canvas.Fill(new VectorPath().Circle(22 + (i * 6), 206 + (i * 3), 2.4f), palette.Trim);
-            canvas.Fill(new VectorPath().Circle(FrameWidth - 22 - (i * 6), 206 + (i * 3), 2.4f), palette.Trim);
+            canvas.Fill(new VectorPath().Circle(20 + (i * 6), 194 + (i * 2), 2.4f), palette.Trim);
+            canvas.Fill(new VectorPath().Circle(FrameWidth - 20 - (i * 6), 194 + (i * 2), 2.4f), palette.Trim);
         }
 
         var tunic = new VectorPath()
