@@ -1,0 +1,152 @@
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Tasks;
+using Solitaire.Ui.Screens;
+using Solitaire.Ui.Tests.Platform;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class GameViewTests
+{
+    [Fact]
+    public void OpeningDealsTheChosenLevelStartsItAndMakesItsLogTheGlobalOne()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 3);
+
+        Assert.Equal(1102, game.Board.LevelName);
+        Assert.Equal(3, game.Board.DrawCardCount);
+        Assert.Equal(GameStates.Game, game.Board.GameState);
+        Assert.Same(game.Board.GameLog, Globals.EventLog);
+        Assert.Equal(52, game.BoardView.AllCards.Count);
+        Assert.False(game.View.pnlGameOver.Active);
+    }
+
+    [Fact]
+    public void EndOfGamePanelAppearsThreeSecondsAfterTheWinWithUndosAndTime()
+    {
+        using var game = new GameScreenFixture();
+        game.Board.Score = new Score { UndoCount = 4, LastTime = TimeSpan.FromSeconds(125).Ticks };
+
+        game.Board.GameState = GameStates.GameOverWin;
+        game.Steps(88, 1.0 / 30);
+
+        Assert.False(game.View.pnlGameOver.Active);
+        Assert.True(game.View.gameBoardObject.Active);
+
+        game.Steps(4, 1.0 / 30);
+
+        Assert.True(game.View.pnlGameOver.Active);
+        Assert.False(game.View.pnlMenu.Active);
+        Assert.False(game.View.gameBoardObject.Active);
+        Assert.Equal("4", game.View.txtUndos.Text);
+        Assert.Equal("02:05", game.View.txtTime.Text);
+    }
+
+    [Fact]
+    public void ClosingTheScreenDuringTheWaitLeavesNoPanelBehind()
+    {
+        using var game = new GameScreenFixture();
+        var level = new LambdaScreen();
+        game.Host.RegisterScreen(ScreenTable.Level, () => level);
+        game.Board.GameState = GameStates.GameOverWin;
+        game.Steps(30);
+
+        game.View.Back();
+        game.Steps(120);
+
+        Assert.Same(level, game.Host.CurrentScreen);
+        Assert.False(game.View.pnlGameOver.Active);
+        Assert.Equal(FrameTaskStatus.Canceled, game.View.GameOverTask!.Status);
+    }
+
+    [Fact]
+    public void EachNewMessagePopsUpOnceAndARepeatedOneDoesNot()
+    {
+        using var game = new GameScreenFixture();
+
+        game.Board.Message = "Three in a row";
+        game.Step();
+        Assert.Equal("Three in a row", game.View.txtMessage.Text);
+        Assert.Equal(GameView.PopUpText, game.View.animator.CurrentState);
+
+        game.Steps(120);
+        Assert.Null(game.View.animator.CurrentState);
+        game.Board.Message = "Three in a row";
+        game.Step();
+        Assert.Null(game.View.animator.CurrentState);
+    }
+
+    [Fact]
+    public void ResumeAfterARestartDealsTheInterruptedLevelAndDrawCount()
+    {
+        var saved = PlayedLog(level: 1102, drawCount: 3);
+
+        using var game = new GameScreenFixture(level: 0, drawCount: 1, beforeOpen: () =>
+        {
+            Globals.EventLog = saved;
+            Globals.CurrentResumeGameFlag = true;
+        });
+
+        Assert.Equal(1102, game.Board.LevelName);
+        Assert.Equal(3, game.Board.DrawCardCount);
+        Assert.Same(game.Board.pileRiver4, game.Card("0800").cardList);
+        Assert.False(Globals.CurrentResumeGameFlag);
+        Assert.Equal(1102, Globals.CurrentLevelId);
+    }
+
+    [Fact]
+    public void ResumeRequestIsUsedOnce()
+    {
+        var saved = PlayedLog(level: 1102, drawCount: 3);
+        using var game = new GameScreenFixture(level: 1102, drawCount: 3, beforeOpen: () =>
+        {
+            Globals.EventLog = saved;
+            Globals.CurrentResumeGameFlag = true;
+        });
+
+        game.Host.OpenScreen(ScreenTable.Game);
+        game.Step();
+
+        var fresh = (GameView)game.Host.CurrentScreen!;
+        Assert.NotSame(game.View, fresh);
+        Assert.Same(fresh.gameBoard!.pileDraw, fresh.gameBoard.GetCardByCode("0800")!.cardList);
+    }
+
+    [Fact]
+    public void BackToALevelScreenThatDoesNotExistYetStaysOnTheGame()
+    {
+        using var game = new GameScreenFixture();
+
+        game.View.Back();
+        game.Step();
+
+        Assert.Same(game.View, game.Host.CurrentScreen);
+    }
+
+    [Fact]
+    public void ClosedScreenNoLongerFollowsItsBoard()
+    {
+        using var game = new GameScreenFixture();
+        game.Host.RegisterScreen(ScreenTable.Level, () => new LambdaScreen());
+        var board = game.Board;
+
+        game.View.Back();
+        game.Step();
+        board.Message = "after close";
+        game.Step();
+
+        Assert.Equal(0, game.View.LogEventQueue.Count);
+    }
+
+    /// <summary>A log of level 1102 in which three cards were drawn and the nine of clubs went onto the ten of hearts.</summary>
+    private static EventLog PlayedLog(int level, int drawCount)
+    {
+        var board = new GameBoardModel(level, drawCount);
+        board.StartGame();
+        board.DrawCardToSteamPile();
+        board.TryToPlayCardOnPile(board.pileRiver4, board.GetCardByCode("0800"));
+        Assert.Same(board.pileRiver4, board.GetCardByCode("0800")!.cardList);
+        return board.GameLog;
+    }
+}
