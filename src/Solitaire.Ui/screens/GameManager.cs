@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Telemetry;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
@@ -58,7 +60,7 @@ public sealed class GameManager : Behaviour
         ArgumentNullException.ThrowIfNull(host);
         host.Time.TargetFrameRate = ShellFrameRate;
         var node = new StageObject("GameManager");
-        var shell = node.AddBehaviour(new GameManager(telemetry ?? NoShellTelemetry.Instance, createPlatform ?? (() => new PlatformHost())));
+        var shell = node.AddBehaviour(new GameManager(telemetry ?? ServiceTelemetry.Instance, createPlatform ?? (() => new PlatformHost())));
         if (instance is { } existing && !existing.IsDestroyed)
         {
             node.Destroy();
@@ -196,6 +198,10 @@ public sealed class GameManager : Behaviour
         }
 
         InstallLogHook();
+
+        // Errors caught inside the streak watcher of any board reach the event-logging service.
+        LogEventServer.ErrorReportRunner = host.Tasks;
+        GameBoardServices.Default = GameBoardServices.Default with { ReportError = LogEventServer.ReportError };
         telemetry.SetDeviceId(Globals.User.DeviceId);
         host.Tasks.Start(telemetry.StartSession());
         host.Tasks.Start(telemetry.LogScreenView("Start"));
