@@ -48,9 +48,9 @@ public sealed record ServiceSettings
     public string AnalyticsTrackingId { get; init; } = "";
 
     /// <summary>
-    /// The settings of this process: read on first use from the files and the environment (without a
-    /// command line), or set by the program at start-up from <see cref="Load(IReadOnlyList{string})"/>.
-    /// The clients read it when they are made or first used.
+    /// The settings of this process: read on first use from the files, the environment and the
+    /// process's command line, unless the program set them before. The clients read them when they
+    /// are made or first used.
     /// </summary>
     public static ServiceSettings Current
     {
@@ -58,7 +58,7 @@ public sealed record ServiceSettings
         {
             lock (CurrentLock)
             {
-                return current ??= Load([]);
+                return current ??= Load(Environment.GetCommandLineArgs()[1..]);
             }
         }
 
