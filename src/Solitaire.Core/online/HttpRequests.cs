@@ -20,6 +20,7 @@ public static class HttpRequests
     /// <summary>The largest body that is read; a longer one makes the request fail.</summary>
     public const int MaxAnswerBytes = 16 * 1024 * 1024;
 
+    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly HttpClient SharedClient = CreateClient();
 
     /// <summary>Sends a GET without headers of its own and reads the answer.</summary>
@@ -93,8 +94,6 @@ public static class HttpRequests
             return Failed(failure.Message);
         }
     }
-
-    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
     private static HttpClient CreateClient()
     {
