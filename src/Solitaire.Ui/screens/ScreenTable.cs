@@ -25,14 +25,14 @@ public static class ScreenTable
     /// <summary>The screens in the order of the application's screen list.</summary>
     public static IReadOnlyList<ScreenEntry> Entries { get; } =
     [
-        new(Menu, ScreenOrientation.AutoRotation, null),
-        new(Level, ScreenOrientation.AutoRotation, null),
+        new(Menu, ScreenOrientation.AutoRotation, () => new MenuView()),
+        new(Level, ScreenOrientation.AutoRotation, () => new LevelView()),
         new(Game, ScreenOrientation.LandscapeLeft, () => new GameView()),
         new(GameOnline, ScreenOrientation.LandscapeLeft, null),
         new(HeadToHead, ScreenOrientation.AutoRotation, null),
         new(Stats, ScreenOrientation.Portrait, null),
-        new(Profile, ScreenOrientation.Portrait, null),
-        new(Achievements, ScreenOrientation.Portrait, null),
+        new(Profile, ScreenOrientation.Portrait, () => new ProfileView()),
+        new(Achievements, ScreenOrientation.Portrait, () => new AchievementsView()),
         new(Login, ScreenOrientation.AutoRotation, null),
         new(Contact, ScreenOrientation.AutoRotation, null),
         new(Debug, ScreenOrientation.AutoRotation, null),

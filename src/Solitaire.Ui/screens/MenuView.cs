@@ -1,0 +1,387 @@
+using System.Globalization;
+using Solitaire.Core;
+using Solitaire.Core.Data;
+using Solitaire.Core.Progress;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Widgets;
+
+namespace Solitaire.Ui.Screens;
+
+/// <summary>
+/// The screen "Menu", the hub: the player's name, rating, league and avatar, the share of awards earned
+/// as a filling bar, the ways into every other screen, the offer to resume an interrupted game and the
+/// outside links (store page, the maker's social page, an invitation, feedback by e-mail).
+/// </summary>
+public sealed class MenuView : Screen
+{
+    private const float UserNameWidth = 370;
+
+    public const string InvitationText = "I challenge you to a game of Ruvodeder Udirad!";
+
+    private readonly OutsideLinks links;
+    private readonly Func<string, CancellationToken, Task<DownloadedPicture>> download;
+    private readonly Func<IPlatform> createPlatform;
+    private AvatarPictures? avatars;
+
+    public MenuView()
+        : this(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, NewPlatformHost)
+    {
+    }
+
+    public MenuView(OutsideLinks links, Func<string, CancellationToken, Task<DownloadedPicture>> download, Func<IPlatform> createPlatform)
+    {
+        this.links = links ?? throw new ArgumentNullException(nameof(links));
+        this.download = download ?? throw new ArgumentNullException(nameof(download));
+        this.createPlatform = createPlatform ?? throw new ArgumentNullException(nameof(createPlatform));
+    }
+
+    /// <summary>Fraction per second by which the bar closes on its value.</summary>
+    public float Speed { get; set; } = 0.5f;
+
+    public Image? Achievement_ProgressBar { get; private set; }
+
+    public Picture Profile_Image { get; private set; } = null!;
+
+    public TextLabel UserName_Text { get; private set; } = null!;
+
+    public TextLabel Rating_Text { get; private set; } = null!;
+
+    public TextLabel League_Text { get; private set; } = null!;
+
+    public TextLabel? Version_Text { get; private set; }
+
+    public Panel ConfirmResume_Panel { get; private set; } = null!;
+
+    public TextLabel txtMessage { get; private set; } = null!;
+
+    public string? UserName { get; private set; } = User.DefaultUserName;
+
+    public long? Rating { get; private set; }
+
+    public string? League { get; private set; }
+
+    public string? Avatar { get; private set; }
+
+    public float AchievementPercent { get; private set; }
+
+    /// <summary>The avatar task started when the screen opened.</summary>
+    public Core.Tasks.FrameTask? AvatarTask { get; private set; }
+
+    public Button ClassicModeButton { get; private set; } = null!;
+
+    public Button TwoPlayerButton { get; private set; } = null!;
+
+    public Button StatsButton { get; private set; } = null!;
+
+    public Button ProfileButton { get; private set; } = null!;
+
+    public Button AchievementsButton { get; private set; } = null!;
+
+    public Button ContactButton { get; private set; } = null!;
+
+    public Button DebugButton { get; private set; } = null!;
+
+    public Button MoreGamesButton { get; private set; } = null!;
+
+    public Button RateButton { get; private set; } = null!;
+
+    public Button FacebookButton { get; private set; } = null!;
+
+    public Button EmailButton { get; private set; } = null!;
+
+    public Button InviteButton { get; private set; } = null!;
+
+    public Button LoadButton { get; private set; } = null!;
+
+    public Button ResumeConfirmYesButton { get; private set; } = null!;
+
+    public Button ResumeConfirmNoButton { get; private set; } = null!;
+
+    public IReadOnlyList<Button> OtherGameButtons { get; private set; } = [];
+
+    /// <summary>The feedback link: the mail program opens with the subject "solitaire-{version} Feedback" and an empty body.</summary>
+    public string FeedbackLink =>
+        "mailto:" + links.FeedbackAddress + "?subject=solitaire-" + Uri.EscapeDataString(Device.VersionText) + "%20Feedback&body=";
+
+    public string InvitationLink =>
+        links.SocialRequestDialog + "?app_id=" + links.SocialAppId + "&redirect_uri=" + links.SocialReturnAddress
+        + "&message=" + Uri.EscapeDataString(InvitationText);
+
+    public void btnClassicMode()
+    {
+        if (Globals.IsGameInProgress())
+        {
+            ConfirmResume_Panel.Show();
+            return;
+        }
+
+        Go(ScreenTable.Level);
+    }
+
+    public void btn_ResumeConfirmYes_Click()
+    {
+        Globals.CurrentResumeGameFlag = true;
+        ConfirmResume_Panel.Hide();
+        Go(ScreenTable.Game);
+    }
+
+    public void btn_ResumeConfirmNo_Click()
+    {
+        Globals.CurrentResumeGameFlag = false;
+        ConfirmResume_Panel.Hide();
+        Go(ScreenTable.Level);
+    }
+
+    public void btn2Player_Click() => Go(string.IsNullOrEmpty(Globals.User.DeviceId) ? ScreenTable.Login : ScreenTable.HeadToHead);
+
+    public void btnStats() => Go(ScreenTable.Stats);
+
+    public void btnProfile_Click() => Go(ScreenTable.Profile);
+
+    public void btnAchievements_Click() => Go(ScreenTable.Achievements);
+
+    public void btnContact() => Go(ScreenTable.Contact);
+
+    public void btnDebug() => Go(ScreenTable.Debug);
+
+    public void btnMoreGames()
+    {
+        AwardsManager.AddAward("See More Games");
+        Go(ScreenTable.MoreGames);
+    }
+
+    public void btnRate()
+    {
+        AwardsManager.AddAward("Rate Game");
+        OpenLink(links.StorePage);
+    }
+
+    /// <summary>The maker's page through the social network's app link first, then its web address.</summary>
+    public void btnFacebook()
+    {
+        OpenLink(links.SocialAppPage);
+        OpenLink(links.SocialWebPage);
+    }
+
+    public void btnEmail() => OpenLink(FeedbackLink);
+
+    public void btnInvite() => OpenLink(InvitationLink);
+
+    /// <summary>
+    /// Checks that the profile file can be read: a failure is logged and shown; either way the labels show
+    /// the current profile again. The record read is not taken over.
+    /// </summary>
+    public void btnLoad()
+    {
+        try
+        {
+            createPlatform().LoadFile<User>(Globals.UserFile);
+            txtMessage.Text = "";
+        }
+        catch (Exception exception)
+        {
+            var text = exception.ToString();
+            DiagnosticLog.Error(text);
+
+            // The first line holds the kind and message of the failure; the stack trace stays in the log.
+            txtMessage.Text = text.Split('\n')[0].TrimEnd('\r');
+        }
+
+        var user = Globals.User;
+        ShowUserName(user.UserName ?? "");
+        Rating_Text.Text = user.Rating?.ToString(CultureInfo.InvariantCulture) ?? "";
+        League_Text.Text = user.League ?? "";
+    }
+
+    /// <summary>The rating label: the league and, in brackets, the rating (empty brackets without one).</summary>
+    public static string RatingText(string? league, long? rating) =>
+        league + " (" + rating?.ToString(CultureInfo.InvariantCulture) + ")";
+
+    protected override void Build()
+    {
+        ScreenStyle.AddBackdrop(Canvas);
+        BuildProfileCard();
+        BuildChoices();
+        BuildResumePanel();
+    }
+
+    protected override void Open()
+    {
+        Device.Orientation = ScreenOrientation.AutoRotation;
+        var user = Globals.User;
+        UserName = user.UserName ?? User.DefaultUserName;
+        Rating = user.Rating;
+        League = user.League;
+        Avatar = user.Avatar;
+        AchievementPercent = AwardsManager.GetAwardsEarnedCount() / (float)AwardsManager.AllAwards.Count;
+        if (Version_Text is not null)
+        {
+            Version_Text.Text = "Version " + Device.VersionText;
+        }
+
+        avatars = new AvatarPictures(Resources, Host.Backend, download);
+        var avatar = Avatar;
+        AvatarTask = StartTask(token => UpdateAvatarImg(avatar, Profile_Image, token), "UpdateAvatarImg");
+        ShowUserName(UserName);
+        Rating_Text.Text = RatingText(League, Rating);
+        League_Text.Text = League ?? "";
+        if (Achievement_ProgressBar is not null)
+        {
+            Achievement_ProgressBar.FillAmount = 0;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Achievement_ProgressBar is { } bar)
+        {
+            var step = Math.Clamp(Speed * Time.DeltaTime, 0f, 1f);
+            bar.FillAmount += (AchievementPercent - bar.FillAmount) * step;
+        }
+    }
+
+    protected override void Close() => avatars?.Dispose();
+
+    /// <summary>
+    /// Shows an avatar: a packaged picture by its path, or a picture downloaded from a web address. A
+    /// missing picture or a failed download leaves the picture as it was.
+    /// </summary>
+    private async Task UpdateAvatarImg(string? avatar, Picture rawImage, CancellationToken cancellationToken)
+    {
+        DiagnosticLog.Info("UpdateAvatarImg " + avatar);
+        avatar = avatars!.ShowPackaged(avatar, rawImage);
+        DiagnosticLog.Info("UpdateAvatarImg " + avatar);
+        if (avatar is null || !AvatarPictures.IsWebAddress(avatar))
+        {
+            return;
+        }
+
+        if (await avatars.DownloadAsync(avatar, cancellationToken).ConfigureAwait(true) is { } picture)
+        {
+            rawImage.Texture = picture;
+        }
+    }
+
+    private void ShowUserName(string? name)
+    {
+        UserName_Text.Text = name ?? "";
+        UserName_Text.FontSize = ScreenStyle.FittingFontSize(name, UserNameWidth, 40);
+    }
+
+    private void Go(string screen) => GameManager.OpenScreen(Host, screen);
+
+    private void OpenLink(string address)
+    {
+        if (string.IsNullOrEmpty(address))
+        {
+            DiagnosticLog.Info("No address is set for this link on this build.");
+            return;
+        }
+
+        Device.OpenLink(address);
+    }
+
+    private static IPlatform NewPlatformHost() =>
+        Globals.Platform is PlatformHost current ? new PlatformHost(current.DataFolder, current.ContentFolder) : new PlatformHost();
+
+    private void BuildProfileCard()
+    {
+        var card = Canvas.Add(new Panel("ProfileCard", ScreenStyle.Card) { CornerRadius = 18 });
+        card.Place(Anchor.TopLeft, 40, 40, 400, 640);
+
+        var frame = card.Add(new Panel("AvatarFrame", new UiColor(250, 244, 226)) { CornerRadius = 14 });
+        frame.Place(Anchor.Top, 0, 28, 208, 208);
+        Profile_Image = frame.Add(new Picture("Profile_Image"));
+        Profile_Image.Stretch(4, 4, 4, 4);
+
+        UserName_Text = ScreenStyle.AddLabel(card, "UserName_Text", "", 40, UiTheme.LightText, TextAlignment.Center);
+        UserName_Text.Wrap = false;
+        UserName_Text.Place(Anchor.Top, 0, 250, UserNameWidth, 52);
+        Rating_Text = ScreenStyle.AddLabel(card, "Rating_Text", "", 28, ScreenStyle.Gold, TextAlignment.Center);
+        Rating_Text.Wrap = false;
+        Rating_Text.Place(Anchor.Top, 0, 304, 370, 36);
+        League_Text = ScreenStyle.AddLabel(card, "League_Text", "", 24, ScreenStyle.FaintText, TextAlignment.Center);
+        League_Text.Wrap = false;
+        League_Text.Place(Anchor.Top, 0, 342, 370, 32);
+
+        var barLabel = ScreenStyle.AddLabel(card, "AchievementLabel", "Achievements", 24, ScreenStyle.FaintText, TextAlignment.Left);
+        barLabel.Place(Anchor.Top, 0, 392, 340, 30);
+        var barBack = card.Add(new Image("Achievement_ProgressBack") { Color = new UiColor(0, 0, 0, 110), CornerRadius = 8 });
+        barBack.Place(Anchor.Top, 0, 426, 340, 24);
+        Achievement_ProgressBar = barBack.Add(new Image("Achievement_ProgressBar") { Color = ScreenStyle.Gold, FillAmount = 0, CornerRadius = 8 });
+        Achievement_ProgressBar.Stretch();
+
+        ProfileButton = ScreenStyle.AddButton(card, "btnProfile", "Profile", btnProfile_Click);
+        ProfileButton.Place(Anchor.Top, 0, 478, 340, 60);
+        AchievementsButton = ScreenStyle.AddButton(card, "btnAchievements", "Achievements", btnAchievements_Click);
+        AchievementsButton.Place(Anchor.Top, 0, 552, 340, 60);
+    }
+
+    private void BuildChoices()
+    {
+        var area = Canvas.Add(new Widget("ChoiceArea"));
+        area.Place(Anchor.TopLeft, 480, 40, 760, 640);
+
+        ScreenStyle.AddTitle(area, "Solitaire", -6, 760, 72);
+
+        ClassicModeButton = ScreenStyle.AddButton(area, "btnClassicMode", "Play", btnClassicMode, 40);
+        ClassicModeButton.Background = ScreenStyle.Gold;
+        ClassicModeButton.Place(Anchor.Top, 0, 96, 560, 84);
+        TwoPlayerButton = ScreenStyle.AddButton(area, "btn2Player", "Head to head", btn2Player_Click, 32);
+        TwoPlayerButton.Place(Anchor.Top, 0, 196, 560, 68);
+
+        (Func<Button, Button> Keep, string Name, string Caption, Action Action)[] grid =
+        [
+            (b => StatsButton = b, "btnStats", "Statistics", btnStats),
+            (b => MoreGamesButton = b, "btnMoreGames", "More games", btnMoreGames),
+            (b => ContactButton = b, "btnContact", "Contact", btnContact),
+            (b => RateButton = b, "btnRate", "Rate", btnRate),
+            (b => FacebookButton = b, "btnFacebook", "Our page", btnFacebook),
+            (b => InviteButton = b, "btnInvite", "Invite", btnInvite),
+            (b => EmailButton = b, "btnEmail", "Feedback", btnEmail),
+            (b => DebugButton = b, "btnDebug", "Debug", btnDebug),
+            (b => LoadButton = b, "btnLoad", "Check save", btnLoad),
+        ];
+        for (var i = 0; i < grid.Length; i++)
+        {
+            var (keep, name, caption, action) = grid[i];
+            var button = keep(ScreenStyle.AddButton(area, name, caption, action, 26));
+            button.Place(Anchor.Top, (i % 3 - 1) * 190f, 290 + i / 3 * 66f, 176, 54);
+        }
+
+        var others = ScreenStyle.AddLabel(area, "OtherGamesLabel", "More from us", 22, ScreenStyle.FaintText, TextAlignment.Center);
+        others.Place(Anchor.Top, 0, 498, 700, 28);
+        var buttons = new List<Button>();
+        for (var i = 0; i < links.OtherGames.Count && i < 5; i++)
+        {
+            var (title, page) = links.OtherGames[i];
+            var button = ScreenStyle.AddButton(area, "btnOtherGame" + (i + 1).ToString(CultureInfo.InvariantCulture), title, () => OpenLink(page), 22);
+            button.Place(Anchor.Top, (i - 2) * 142f, 530, 132, 44);
+            buttons.Add(button);
+        }
+
+        OtherGameButtons = buttons;
+
+        txtMessage = ScreenStyle.AddLabel(area, "txtMessage", "", 20, new UiColor(255, 196, 170), TextAlignment.Center);
+        txtMessage.Place(Anchor.Top, 0, 584, 740, 52);
+        Version_Text = ScreenStyle.AddLabel(Canvas, "Version_Text", "", 18, ScreenStyle.FaintText, TextAlignment.BottomRight);
+        Version_Text.Wrap = false;
+        Version_Text.Place(Anchor.BottomRight, -16, -8, 300, 26);
+    }
+
+    private void BuildResumePanel()
+    {
+        ConfirmResume_Panel = Canvas.Add(new Panel("ConfirmResume_Panel", ScreenStyle.Overlay) { CornerRadius = 0 });
+        ConfirmResume_Panel.Stretch();
+        var dialog = ConfirmResume_Panel.Add(new Panel("ConfirmResume_Dialog", ScreenStyle.Card) { CornerRadius = 18, OutlineColor = ScreenStyle.Gold });
+        dialog.Place(Anchor.Center, 0, 0, 620, 300);
+        var question = ScreenStyle.AddLabel(dialog, "ConfirmResume_Text", "A game is still in progress.\nDo you want to resume it?", 32, UiTheme.LightText, TextAlignment.Center);
+        question.Place(Anchor.Top, 0, 36, 560, 110);
+        ResumeConfirmYesButton = ScreenStyle.AddButton(dialog, "btn_ResumeConfirmYes", "Resume", btn_ResumeConfirmYes_Click, 30);
+        ResumeConfirmYesButton.Background = ScreenStyle.Gold;
+        ResumeConfirmYesButton.Place(Anchor.Bottom, -140, -36, 250, 72);
+        ResumeConfirmNoButton = ScreenStyle.AddButton(dialog, "btn_ResumeConfirmNo", "New game", btn_ResumeConfirmNo_Click, 30);
+        ResumeConfirmNoButton.Place(Anchor.Bottom, 140, -36, 250, 72);
+        ConfirmResume_Panel.Hide();
+    }
+}

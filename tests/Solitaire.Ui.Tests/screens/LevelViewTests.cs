@@ -1,0 +1,147 @@
+using Solitaire.Core.Data;
+using Solitaire.Ui.Screens;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class LevelViewTests : IDisposable
+{
+    private readonly ScreenHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    [InlineData(0, false)]
+    [InlineData(-3, false)]
+    public void OpensWithThreeCardToggleOnlyForStoredThree(int? stored, bool threeCards)
+    {
+        if (stored is { } value)
+        {
+            host.Host.Settings.SetInt(LevelView.SettingCardCount, value);
+        }
+
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+        Assert.Equal(threeCards, view.Toggle3CardDraw!.IsOn);
+        Assert.Equal(!threeCards, view.Toggle1CardDraw!.IsOn);
+        Assert.Same(threeCards ? view.Toggle3CardDraw : view.Toggle1CardDraw, view.toggletCardCount!.ActiveToggle);
+    }
+
+    [Fact]
+    public void ThreeCardGameIsRememberedForTheNextVisit()
+    {
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        host.Click(view.Toggle3CardDraw!);
+        Assert.False(view.Toggle1CardDraw!.IsOn);
+
+        host.Click(view.btnHard);
+
+        Assert.Equal(ScreenTable.Game, host.CurrentScreen);
+        Assert.Equal(3, Globals.CurrentCardCount);
+        Assert.Equal(3, host.Host.Settings.GetInt(LevelView.SettingCardCount));
+        var reopened = host.Show(ScreenTable.Level, () => new LevelView());
+        Assert.True(reopened.Toggle3CardDraw!.IsOn);
+    }
+
+    [Fact]
+    public void BackStoresTheChoiceWithoutStartingAGame()
+    {
+        Globals.CurrentLevelId = 77;
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        host.Click(view.Toggle3CardDraw!);
+
+        host.Click(view.btnBack);
+
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+        Assert.Equal(3, host.Host.Settings.GetInt(LevelView.SettingCardCount));
+        Assert.Equal(77, Globals.CurrentLevelId);
+    }
+
+    [Fact]
+    public void PressingTheToggleThatIsOnKeepsOneToggleOn()
+    {
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+        host.Click(view.Toggle1CardDraw!);
+
+        Assert.True(view.Toggle1CardDraw!.IsOn);
+        Assert.Equal(1, view.GetCardCount());
+    }
+
+    [Theory]
+    [InlineData(LevelDifficulty.Easy)]
+    [InlineData(LevelDifficulty.Medium)]
+    [InlineData(LevelDifficulty.Hard)]
+    [InlineData(LevelDifficulty.CrazyNinja)]
+    public void EachClassDealsALevelOfThatClassWithOneCardDraws(string difficulty)
+    {
+        Globals.Levels = Catalogue();
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        var button = difficulty switch
+        {
+            LevelDifficulty.Easy => view.btnEasy,
+            LevelDifficulty.Medium => view.btnMedium,
+            LevelDifficulty.Hard => view.btnHard,
+            _ => view.btnCrazyNinja,
+        };
+
+        host.Click(button);
+
+        Assert.Equal(ScreenTable.Game, host.CurrentScreen);
+        Assert.Equal(difficulty, Globals.Levels.Single(level => level.Name == Globals.CurrentLevelId).Difficulty);
+        Assert.Equal(1, Globals.CurrentCardCount);
+        Assert.Equal(1, host.Host.Settings.GetInt(LevelView.SettingCardCount));
+    }
+
+    [Fact]
+    public void RandomDealsAnyLevelNumberBelowTenThousand()
+    {
+        Globals.Levels = Catalogue();
+        Globals.CurrentLevelId = -1;
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+        host.Click(view.btnRandom);
+
+        Assert.Equal(ScreenTable.Game, host.CurrentScreen);
+        Assert.InRange(Globals.CurrentLevelId, 0, Levels.MaxRandomLevel - 1);
+    }
+
+    [Fact]
+    public void ClassButtonsShowHowManyLevelsTheClassHolds()
+    {
+        Globals.Levels = Catalogue();
+
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+        Assert.Equal("Easy  (2)", view.btnEasy.Caption);
+        Assert.Equal("Crazy Ninja  (1)", view.btnCrazyNinja.Caption);
+    }
+
+    [Fact]
+    public void AGameScreenThatIsNotAvailableLeavesThePlayerOnTheLevelScreen()
+    {
+        using var bare = new ScreenHost(targets: []);
+        using var log = new LogLines();
+        var view = bare.Show(ScreenTable.Level, () => new LevelView());
+
+        bare.Click(view.btnEasy);
+
+        Assert.Equal(ScreenTable.Level, bare.CurrentScreen);
+        Assert.Contains(log.Texts, line => line.Contains("\"Game\" is not available", StringComparison.Ordinal));
+    }
+
+    private static Levels Catalogue() =>
+        new(seed: 5)
+        {
+            new Level { Name = 10, WinRate = 0.5 },
+            new Level { Name = 11, WinRate = 0.1 },
+            new Level { Name = 12, WinRate = 0.03 },
+            new Level { Name = 13, WinRate = 0.01 },
+            new Level { Name = 14, WinRate = 0.9 },
+            new Level { Name = 15, WinRate = 0.001 },
+        };
+}

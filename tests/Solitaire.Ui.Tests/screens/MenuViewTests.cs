@@ -1,0 +1,325 @@
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Progress;
+using Solitaire.Ui.Screens;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class MenuViewTests : IDisposable
+{
+    private const string WebAvatar = "https://pictures.example.com/me.png";
+
+    private readonly ScreenHost host = new();
+    private readonly ScriptedDownloads downloads = new();
+    private readonly LogLines log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void BarFillsFromEmptyTowardTheShareOfTableAwardsEarned()
+    {
+        foreach (var award in AwardsManager.AllAwards.Take(20))
+        {
+            AwardsManager.AddAward(award);
+        }
+
+        AwardsManager.AddAward("400 Rounds Played");
+        var menu = Open();
+        var share = 20f / AwardsManager.AllAwards.Count;
+
+        Assert.Equal(share, menu.AchievementPercent, 5);
+        Assert.InRange(menu.Achievement_ProgressBar!.FillAmount, 0f, share * 0.05f);
+        var previous = menu.Achievement_ProgressBar.FillAmount;
+        for (var second = 0; second < 12; second++)
+        {
+            host.Steps(30);
+            Assert.True(menu.Achievement_ProgressBar.FillAmount >= previous);
+            previous = menu.Achievement_ProgressBar.FillAmount;
+        }
+
+        Assert.InRange(previous, share * 0.99f, share);
+    }
+
+    [Theory]
+    [InlineData("Bronze", 1000L, "Bronze (1000)")]
+    [InlineData("Gold", null, "Gold ()")]
+    [InlineData(null, 5L, " (5)")]
+    public void RatingLabelShowsLeagueAndRatingInBrackets(string? league, long? rating, string expected)
+    {
+        Globals.User.League = league;
+        Globals.User.Rating = rating;
+
+        var menu = Open();
+
+        Assert.Equal(expected, menu.Rating_Text.Text);
+        Assert.Equal(league ?? "", menu.League_Text.Text);
+    }
+
+    [Fact]
+    public void OpeningShowsTheProfileAndTheVersion()
+    {
+        Globals.User.UserName = "Ada";
+
+        var menu = Open();
+
+        Assert.Equal("Ada", menu.UserName_Text.Text);
+        Assert.Equal("Version 2.4.1", menu.Version_Text!.Text);
+        Assert.False(menu.ConfirmResume_Panel.Active);
+    }
+
+    [Fact]
+    public void PlayWithoutAGameInProgressOpensTheLevelScreen()
+    {
+        var menu = Open();
+
+        host.Click(menu.ClassicModeButton);
+
+        Assert.Equal(ScreenTable.Level, host.CurrentScreen);
+    }
+
+    [Theory]
+    [InlineData(true, ScreenTable.Game)]
+    [InlineData(false, ScreenTable.Level)]
+    public void AGameInProgressAsksFirstAndTheAnswerSetsTheResumeFlag(bool resume, string expected)
+    {
+        SaveGameInProgress();
+        Globals.CurrentResumeGameFlag = !resume;
+        var menu = Open();
+
+        host.Click(menu.ClassicModeButton);
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+        Assert.True(menu.ConfirmResume_Panel.ActiveInHierarchy);
+
+        // The panel covers the menu: a press where the other buttons are reaches none of them.
+        host.Click(menu.StatsButton);
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+
+        host.Click(resume ? menu.ResumeConfirmYesButton : menu.ResumeConfirmNoButton);
+
+        Assert.Equal(expected, host.CurrentScreen);
+        Assert.Equal(resume, Globals.CurrentResumeGameFlag);
+    }
+
+    [Fact]
+    public void AWonGameIsNotOfferedForResuming()
+    {
+        SaveGameInProgress();
+        Globals.EventLog.Items.Add(new LogEvent { Event = SolitaireEvent.GameOverWin });
+        var menu = Open();
+
+        host.Click(menu.ClassicModeButton);
+
+        Assert.Equal(ScreenTable.Level, host.CurrentScreen);
+    }
+
+    [Theory]
+    [InlineData(null, ScreenTable.Login)]
+    [InlineData("", ScreenTable.Login)]
+    [InlineData("123456", ScreenTable.HeadToHead)]
+    public void HeadToHeadNeedsADeviceId(string? deviceId, string expected)
+    {
+        Globals.User.DeviceId = deviceId;
+        var menu = Open();
+
+        host.Click(menu.TwoPlayerButton);
+
+        Assert.Equal(expected, host.CurrentScreen);
+    }
+
+    [Theory]
+    [InlineData(nameof(MenuView.StatsButton), ScreenTable.Stats)]
+    [InlineData(nameof(MenuView.ProfileButton), ScreenTable.Profile)]
+    [InlineData(nameof(MenuView.AchievementsButton), ScreenTable.Achievements)]
+    [InlineData(nameof(MenuView.ContactButton), ScreenTable.Contact)]
+    [InlineData(nameof(MenuView.DebugButton), ScreenTable.Debug)]
+    [InlineData(nameof(MenuView.MoreGamesButton), ScreenTable.MoreGames)]
+    public void EachScreenButtonOpensItsScreen(string button, string expected)
+    {
+        var menu = Open();
+
+        host.Click(ButtonOf(menu, button));
+
+        Assert.Equal(expected, host.CurrentScreen);
+    }
+
+    [Theory]
+    [InlineData(nameof(MenuView.TwoPlayerButton), ScreenTable.HeadToHead)]
+    [InlineData(nameof(MenuView.StatsButton), ScreenTable.Stats)]
+    [InlineData(nameof(MenuView.ClassicModeButton), ScreenTable.Level)]
+    public void AScreenThatIsNotAvailableIsLoggedAndTheMenuStays(string button, string missing)
+    {
+        using var bare = new ScreenHost(targets: []);
+        var menu = bare.Show(ScreenTable.Menu, () => new MenuView(OutsideLinks.Default, downloads.Download, () => bare.Platform));
+
+        bare.Click(ButtonOf(menu, button));
+
+        Assert.Equal(ScreenTable.Menu, bare.CurrentScreen);
+        Assert.Contains(log.Texts, line => line.Contains($"\"{missing}\" is not available", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MoreGamesAndRateRecordTheirAwards()
+    {
+        var menu = Open();
+
+        host.Click(menu.RateButton);
+        Assert.Contains("Rate Game", AwardsManager.AwardsEarned);
+        Assert.Equal(OutsideLinks.Default.StorePage, Assert.Single(host.Backend.OpenedLinks).AbsoluteUri);
+
+        host.Click(menu.MoreGamesButton);
+        Assert.Contains("See More Games", AwardsManager.AwardsEarned);
+    }
+
+    [Fact]
+    public void OutsideLinksAreOpenedWithTheSystemHandler()
+    {
+        var links = OutsideLinks.Default with
+        {
+            SocialAppPage = "https://social.example.com/app/solitaire",
+            FeedbackAddress = "care@example.com",
+            SocialRequestDialog = "https://social.example.com/dialog/apprequests",
+            SocialAppId = "42",
+            SocialReturnAddress = "https://example.com/back",
+        };
+        var menu = Open(links);
+
+        host.Click(menu.FacebookButton);
+        host.Click(menu.EmailButton);
+        host.Click(menu.InviteButton);
+        host.Click(menu.OtherGameButtons[4]);
+
+        Assert.Equal(
+            [
+                "https://social.example.com/app/solitaire",
+                links.SocialWebPage,
+                "mailto:care@example.com?subject=solitaire-2.4.1%20Feedback&body=",
+                "https://social.example.com/dialog/apprequests?app_id=42&redirect_uri=https://example.com/back"
+                    + "&message=I%20challenge%20you%20to%20a%20game%20of%20Ruvodeder%20Udirad%21",
+                links.OtherGames[4].StorePage,
+            ],
+            host.Backend.OpenedLinks.Select(link => link.OriginalString));
+    }
+
+    [Fact]
+    public void TheSocialAppLinkIsSkippedWhenTheBuildHasNone()
+    {
+        var menu = Open();
+
+        host.Click(menu.FacebookButton);
+
+        Assert.Equal(OutsideLinks.Default.SocialWebPage, Assert.Single(host.Backend.OpenedLinks).OriginalString);
+    }
+
+    [Fact]
+    public void APackagedAvatarIsLookedUpAndNotDownloaded()
+    {
+        Globals.User.Avatar = " //Avatars/clown_256.png";
+
+        var menu = Open();
+
+        Assert.Equal("clown_256", menu.Profile_Image.Texture?.Name);
+        Assert.Empty(downloads.Requested);
+        Assert.Contains("UpdateAvatarImg  //Avatars/clown_256.png", log.Texts);
+        Assert.Contains("UpdateAvatarImg Avatars/clown_256", log.Texts);
+    }
+
+    [Fact]
+    public void AWebAvatarIsDownloadedAndNotLookedUp()
+    {
+        host.WritePicture("https:/pictures.example.com/me", 8, 8);
+        downloads.Answer(WebAvatar, DownloadedPicture.Of(ScreenHost.PngHeader(128, 96)));
+        Globals.User.Avatar = WebAvatar;
+
+        var menu = Open();
+
+        Assert.Equal([WebAvatar], downloads.Requested);
+        Assert.Equal((128, 96), (menu.Profile_Image.Texture!.Width, menu.Profile_Image.Texture.Height));
+        Assert.Equal(2, log.Texts.Count(line => line == "UpdateAvatarImg " + WebAvatar));
+    }
+
+    [Theory]
+    [InlineData("https://pictures.example.com/gone.png", "WWW Error: 404 Not Found")]
+    [InlineData("/Avatars/nobody_256.png", "\"Avatars/nobody_256\" is not packaged")]
+    public void AMissingAvatarLeavesThePictureAsItWas(string avatar, string logged)
+    {
+        Globals.User.Avatar = avatar;
+
+        var menu = Open();
+
+        Assert.Null(menu.Profile_Image.Texture);
+        Assert.Contains(log.Texts, line => line.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADownloadThatEndsAfterTheMenuClosedTouchesNothing()
+    {
+        downloads.Hold(WebAvatar);
+        Globals.User.Avatar = WebAvatar;
+        var menu = Open();
+        host.Click(menu.StatsButton);
+
+        downloads.Release(WebAvatar, DownloadedPicture.Of(ScreenHost.PngHeader(64, 64)));
+        host.Steps(3);
+
+        Assert.Null(menu.Profile_Image.Texture);
+        Assert.True(menu.AvatarTask!.IsEnded);
+    }
+
+    [Fact]
+    public void CheckingTheSaveFileShowsAReadFailureAndRefreshesTheLabels()
+    {
+        File.WriteAllText(Path.Combine(host.DataFolder, Globals.UserFile), "<User><UserName>broken");
+        var menu = Open();
+        Globals.User.UserName = "Renamed";
+        Globals.User.Rating = null;
+
+        host.Click(menu.LoadButton);
+
+        Assert.NotEqual("", menu.txtMessage.Text);
+        Assert.DoesNotContain('\n', menu.txtMessage.Text);
+        Assert.Single(log.Errors, line => line.Contains(menu.txtMessage.Text, StringComparison.Ordinal) && line.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal("Renamed", menu.UserName_Text.Text);
+        Assert.Equal("", menu.Rating_Text.Text);
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+    }
+
+    [Fact]
+    public void CheckingAReadableSaveFileDoesNotTakeItsRecordOver()
+    {
+        Globals.User.UserName = "Stored";
+        Globals.Save();
+        var menu = Open();
+        Globals.User.UserName = "Current";
+        Globals.User.Rating = 1234;
+
+        host.Click(menu.LoadButton);
+
+        Assert.Equal("", menu.txtMessage.Text);
+        Assert.Equal("Current", Globals.User.UserName);
+        Assert.Equal("Current", menu.UserName_Text.Text);
+        Assert.Equal("1234", menu.Rating_Text.Text);
+    }
+
+    private MenuView Open(OutsideLinks? links = null) =>
+        host.Show(ScreenTable.Menu, () => new MenuView(links ?? OutsideLinks.Default, downloads.Download, () => host.Platform));
+
+    private static Ui.Widgets.Button ButtonOf(MenuView menu, string property) =>
+        (Ui.Widgets.Button)typeof(MenuView).GetProperty(property)!.GetValue(menu)!;
+
+    private static void SaveGameInProgress()
+    {
+        var log = new EventLog();
+        log.Items.Add(new LogEvent { Event = SolitaireEvent.StartGame });
+        for (var i = 0; i < 11; i++)
+        {
+            log.Items.Add(new LogEvent { Event = SolitaireEvent.DrawCardToSteamPile });
+        }
+
+        Globals.EventLog = log;
+    }
+}

@@ -1,0 +1,205 @@
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Progress;
+using Solitaire.Core.Tasks;
+using Solitaire.Ui.Screens;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class ProfileViewTests : IDisposable
+{
+    private const string WebAvatar = "https://pictures.example.com/me.png";
+
+    private readonly ScreenHost host = new();
+    private readonly ScriptedDownloads downloads = new();
+    private readonly List<string?[]> sent = [];
+    private bool holdAnswer;
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void APlayerWithoutSocialIdGetsTheBuiltInAvatarsAndTheCurrentOne()
+    {
+        Globals.User.Avatar = "/Avatars/guard_256.png";
+
+        var view = Open();
+
+        Assert.Equal([.. Avatar.GetAllAvatars(), "/Avatars/guard_256.png"], view.Dropdown_Avatar.Options);
+        Assert.Equal(8, view.Dropdown_Avatar.Value);
+        Assert.Equal("guard_256", view.Image_Avatar.Texture?.Name);
+    }
+
+    [Fact]
+    public void ASocialIdAddsItsPictureBetweenTheBuiltInAvatarsAndTheCurrentOne()
+    {
+        Globals.User.FacebookId = "10042";
+        var links = OutsideLinks.Default with { SocialPictureBase = "https://graph.example.com/" };
+
+        var view = Open(links);
+
+        Assert.Equal(10, view.Dropdown_Avatar.Options.Count);
+        Assert.Equal("https://graph.example.com/10042/picture?type=normal", view.Dropdown_Avatar.Options[8]);
+        Assert.Equal(Avatar.Default, view.Dropdown_Avatar.SelectedText);
+    }
+
+    [Fact]
+    public void ASocialIdCannotChangeThePathOfItsPictureAddress()
+    {
+        Globals.User.FacebookId = "../../admin?x=1&y";
+
+        var view = Open();
+
+        Assert.Equal(OutsideLinks.Default.SocialPictureBase + "..%2F..%2Fadmin%3Fx%3D1%26y/picture?type=normal", view.Dropdown_Avatar.Options[8]);
+    }
+
+    [Fact]
+    public void OpeningFillsTheFieldsAndEmptyValuesStayEmpty()
+    {
+        Globals.User.UserName = "Grace";
+        Globals.User.Email = null;
+
+        var view = Open();
+
+        Assert.Equal("Grace", view.Text_Name.Text);
+        Assert.Equal("", view.Text_Email.Text);
+    }
+
+    [Fact]
+    public void ChoosingAWebAddressShowsTheDownloadAndBackStoresSavesAndSendsIt()
+    {
+        Globals.User.FacebookId = "7";
+        Globals.User.FacebookToken = "token-7";
+        var view = Open();
+        var address = view.Dropdown_Avatar.Options[8];
+        downloads.Answer(address, DownloadedPicture.Of(ScreenHost.PngHeader(100, 50)));
+
+        view.Dropdown_Avatar.Value = 8;
+        host.Steps(2);
+        Assert.Equal((100, 50), (view.Image_Avatar.Texture!.Width, view.Image_Avatar.Texture.Height));
+
+        view.Text_Name.Text = "Linus";
+        view.Text_Email.Text = "linus@example.com";
+        host.Click(view.BackButton);
+
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+        Assert.Equal(address, Globals.User.Avatar);
+        var stored = host.Platform.LoadFile<User>(Globals.UserFile);
+        Assert.Equal(("Linus", "linus@example.com", address), (stored.UserName, stored.Email, stored.Avatar));
+        Assert.Equal([["Linus", Globals.User.DeviceId, address, "linus@example.com", "7", "token-7"]], sent);
+    }
+
+    [Fact]
+    public void TheProfileIsSentEvenThoughTheScreenClosesBeforeTheAnswer()
+    {
+        holdAnswer = true;
+        var view = Open();
+
+        host.Click(view.BackButton);
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+        Assert.False(view.SendTask!.IsEnded);
+
+        holdAnswer = false;
+        host.Steps(2);
+
+        Assert.Equal(FrameTaskStatus.RanToCompletion, view.SendTask.Status);
+    }
+
+    [Fact]
+    public void ADownloadThatEndsAfterAnotherChoiceDoesNotReplaceIt()
+    {
+        Globals.User.Avatar = WebAvatar;
+        downloads.Hold(WebAvatar);
+        var view = Open();
+        var download = view.AvatarTask!;
+
+        view.Dropdown_Avatar.Value = 1;
+        downloads.Release(WebAvatar, DownloadedPicture.Of(ScreenHost.PngHeader(64, 64)));
+        host.Steps(3);
+
+        Assert.Equal(FrameTaskStatus.RanToCompletion, download.Status);
+        Assert.Equal("clown_256", view.Image_Avatar.Texture?.Name);
+    }
+
+    [Fact]
+    public void AFailedDownloadIsLoggedAndLeavesThePicture()
+    {
+        using var log = new LogLines();
+        var view = Open();
+
+        view.Dropdown_Avatar.AddOptions([WebAvatar]);
+        view.Dropdown_Avatar.Value = view.Dropdown_Avatar.Options.Count - 1;
+        host.Steps(2);
+
+        Assert.Equal("user_256", view.Image_Avatar.Texture?.Name);
+        Assert.Contains("WWW Error: 404 Not Found", log.Texts);
+    }
+
+    [Fact]
+    public void StartingOverReplacesPlayerAndScoresButKeepsAwardsAndTheSavedGame()
+    {
+        Globals.User.UserName = "Old";
+        var oldDevice = Globals.User.DeviceId;
+        Globals.Scores.Add(new Score { Name = 3 });
+        AwardsManager.AddAward("5 Wins");
+        Globals.EventLog.Items.Add(new LogEvent { Event = SolitaireEvent.StartGame });
+        var view = Open();
+
+        host.Click(view.RestScoreButton);
+
+        Assert.Equal(ScreenTable.Login, host.CurrentScreen);
+        Assert.Equal(User.DefaultUserName, Globals.User.UserName);
+        Assert.NotEqual(oldDevice, Globals.User.DeviceId);
+        Assert.Empty(Globals.Scores);
+        Assert.Empty(host.Platform.LoadFile<Scores>(Globals.ScoresFile));
+        Assert.Equal(User.DefaultUserName, host.Platform.LoadFile<User>(Globals.UserFile).UserName);
+        Assert.Contains("5 Wins", AwardsManager.AwardsEarned);
+        Assert.Contains("5 Wins", host.Platform.LoadFile<List<string>>(Globals.AwardsFile));
+        Assert.Single(Globals.EventLog.Items);
+    }
+
+    [Fact]
+    public void StartingOverWithoutALoginScreenShowsTheNewPlayerSoBackCannotBringTheOldOneBack()
+    {
+        using var bare = new ScreenHost(targets: [ScreenTable.Menu]);
+        Globals.User.UserName = "Old";
+        Globals.User.Email = "old@example.com";
+        Globals.User.Avatar = "/Avatars/piracy_256.png";
+        var view = bare.Show(ScreenTable.Profile, () => new ProfileView(OutsideLinks.Default, downloads.Download, Send));
+
+        bare.Click(view.RestScoreButton);
+        Assert.Equal(ScreenTable.Profile, bare.CurrentScreen);
+        bare.Click(view.BackButton);
+
+        Assert.Equal(ScreenTable.Menu, bare.CurrentScreen);
+        Assert.Equal((User.DefaultUserName, "", Avatar.Default), (Globals.User.UserName, Globals.User.Email, Globals.User.Avatar));
+    }
+
+    [Fact]
+    public void SignInOpensTheLoginScreen()
+    {
+        var view = Open();
+
+        host.Click(view.FacebookSignInOutButton);
+
+        Assert.Equal(ScreenTable.Login, host.CurrentScreen);
+    }
+
+    private ProfileView Open(OutsideLinks? links = null) =>
+        host.Show(ScreenTable.Profile, () => new ProfileView(links ?? OutsideLinks.Default, downloads.Download, Send));
+
+    private FrameTask Send(User user)
+    {
+        sent.Add([user.UserName, user.DeviceId, user.Avatar, user.Email, user.FacebookId, user.FacebookToken]);
+        return new FrameTask(
+            async token =>
+            {
+                while (holdAnswer)
+                {
+                    await Task.Yield();
+                    token.ThrowIfCancellationRequested();
+                }
+            },
+            "UpdateUser");
+    }
+}
