@@ -343,18 +343,42 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
             GameLog.Add(SolitaireEvent.StartGame, LevelNameText, DrawCountText, "");
         }
 
+        WatchLog();
         StartTime = services.Clock.Now;
     }
 
-    /// <summary>Stops the streak watcher from following the log. The board stays usable.</summary>
+    /// <summary>Stops the streak watcher from following the log. The board stays usable, and a running automatic finish ends the game.</summary>
     public void Dispose()
     {
+        using (BeginOperation())
+        {
+            StopWatchingLog();
+        }
+
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Runs after every top-level move: the hook of the end-of-game checks. It checks nothing yet.</summary>
+    /// <summary>
+    /// The end-of-game checks after every top-level move, in state "Game" only: a full set of
+    /// foundations ends the game; otherwise a game that can no longer be lost starts the automatic
+    /// finish, once. Draws do not run these checks.
+    /// </summary>
     public void DoGameEvents()
     {
+        using var operation = BeginOperation();
+        if (gameState != GameStates.Game)
+        {
+            return;
+        }
+
+        if (CheckIfGameOver())
+        {
+            EndGame();
+        }
+        else if (CheckForAutoComplete() && !isAutoEnding)
+        {
+            AutoEndGameAsync();
+        }
     }
 
     /// <summary>

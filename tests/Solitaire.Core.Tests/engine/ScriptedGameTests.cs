@@ -9,7 +9,7 @@ namespace Solitaire.Core.Tests.Engine;
 public class ScriptedGameTests
 {
     [Fact]
-    public void PlayedResumedAndReplayedBoardsAgreeAfterEveryStep()
+    public async Task PlayedResumedAndReplayedBoardsAgreeAfterEveryStep()
     {
         var clock = new ManualClock();
         var played = TestBoards.New(Level1102Game.Level, Level1102Game.DrawCount, clock);
@@ -27,7 +27,12 @@ public class ScriptedGameTests
             positions.Add((played.GameLog.Items.Count, BoardText.Of(played)));
         }
 
-        Assert.Equal(Level1102Game.Steps.Length + 1, positions.Count);
+        // The game can no longer be lost before the script's last foundation moves: the board finishes it.
+        Assert.True(played.isAutoEnding);
+        Assert.True(positions.Count > 200);
+        await played.AutoEndGameTask!;
+        Assert.Equal(GameStates.GameOverWin, played.GameState);
+        Assert.Equal(["ae", "wi"], played.GameLog.Items.TakeLast(2).Select(r => r.Event));
         var text = played.GameLog.Serialize();
         var saved = new EventLog();
         saved.Deserialize(text);
@@ -52,6 +57,7 @@ public class ScriptedGameTests
 
         Assert.Equal(positions.Count, next);
         Assert.Empty(replayed.GameLog.Items);
+        Assert.Equal(GameStates.SetUp, replayed.GameState);
 
         // Resume every prefix of the log that ends a step on a fresh board.
         foreach (var (records, board) in positions)
@@ -65,6 +71,32 @@ public class ScriptedGameTests
                 BoardText.Records(played.GameLog).Take(records).Skip(1),
                 BoardText.Records(resumed.GameLog));
         }
+    }
+
+    [Fact]
+    public async Task StartedReplayIsFinishedByItsOwnBoardWhenTheRecordsRunOut()
+    {
+        var played = TestBoards.New(Level1102Game.Level, Level1102Game.DrawCount);
+        played.StartGame();
+        foreach (var step in Level1102Game.Steps.TakeWhile(_ => !played.isAutoEnding))
+        {
+            Level1102Game.Play(played, step);
+        }
+
+        await played.AutoEndGameTask!;
+        var replayed = TestBoards.New(Level1102Game.Level, Level1102Game.DrawCount);
+        replayed.StartGame();
+        var moves = played.GameLog.Items.Where(r => r.Event is not ("ae" or "wi")).ToList();
+        foreach (var record in moves)
+        {
+            replayed.ReDo(record, false);
+        }
+
+        Assert.True(replayed.isAutoEnding);
+        await replayed.AutoEndGameTask!;
+        Assert.Equal(BoardText.Of(played), BoardText.Of(replayed));
+        Assert.Equal(GameStates.GameOverWin, replayed.GameState);
+        Assert.Equal(["sg", "ae", "wi"], replayed.GameLog.Items.Select(r => r.Event));
     }
 
     [Fact]

@@ -35,6 +35,36 @@ internal static class TestBoards
     }
 
     /// <summary>
+    /// Every card but the fives to kings on the foundations; the rest on four alternating runs from
+    /// the king down, "pr1" to "pr4", with the five of diamonds that completes "pr4" on the waste.
+    /// Playing that five onto "pr4" leaves 36 cards for the automatic finish.
+    /// </summary>
+    public static void ArrangeThirtySixLeft(this GameBoardModel board) => board.Arrange(
+        ("pl1", "0000+ 0100+ 0200+ 0300+"),
+        ("pl2", "0001+ 0101+ 0201+ 0301+"),
+        ("pl3", "0002+ 0102+ 0202+ 0302+"),
+        ("pl4", "0003+ 0103+ 0203+ 0303+"),
+        ("pr1", "1200+ 1102+ 1001+ 0903+ 0800+ 0702+ 0601+ 0503+ 0400+"),
+        ("pr2", "1201+ 1103+ 1000+ 0902+ 0801+ 0703+ 0600+ 0502+ 0401+"),
+        ("pr3", "1202+ 1100+ 1003+ 0901+ 0802+ 0700+ 0603+ 0501+ 0402+"),
+        ("pr4", "1203+ 1101+ 1002+ 0900+ 0803+ 0701+ 0602+ 0500+"),
+        ("ps", "0403+"));
+
+    /// <summary>Every card on its foundation but the king of diamonds, which lies on the waste.</summary>
+    public static void ArrangeOneCardLeft(this GameBoardModel board)
+    {
+        var layout = new List<(string, string)>();
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var ranks = suit == 3 ? 12 : 13;
+            layout.Add(($"pl{suit + 1}", string.Join(' ', Enumerable.Range(0, ranks).Select(rank => Solitaire.Core.Engine.Card.FormatCode(rank, suit) + "+"))));
+        }
+
+        layout.Add(("ps", "1203+"));
+        board.Arrange([.. layout]);
+    }
+
+    /// <summary>
     /// Lays cards out by hand (outside the rules, recording off): each pile gets the listed codes
     /// bottom first, "+" face up and "-" face down; cards not listed stay where they are.
     /// </summary>
