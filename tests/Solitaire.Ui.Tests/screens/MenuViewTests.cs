@@ -255,6 +255,29 @@ public sealed class MenuViewTests : IDisposable
         Assert.Contains(log.Texts, line => line.Contains(logged, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("/avatar.png", true)]
+    [InlineData("/missing.png", false)]
+    public void AWebAvatarComesThroughTheHttpLayer(string path, bool found)
+    {
+        using var server = new PictureServer(ScreenHost.PngHeader(48, 40));
+        Globals.User.Avatar = server.Root + path;
+
+        var menu = host.Show(ScreenTable.Menu, () => new MenuView(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, () => host.Platform));
+
+        // The transfer runs off the frame loop; frames go on until the task has its answer.
+        Assert.True(SpinWait.SpinUntil(
+            () =>
+            {
+                host.Steps();
+                return menu.AvatarTask!.IsEnded;
+            },
+            TimeSpan.FromSeconds(20)));
+        (int, int)? expected = found ? (48, 40) : null;
+        Assert.Equal(expected, menu.Profile_Image.Texture is { } texture ? (texture.Width, texture.Height) : null);
+        Assert.Equal(!found, log.Texts.Contains("WWW Error: 404 Not Found"));
+    }
+
     [Fact]
     public void ADownloadThatEndsAfterTheMenuClosedTouchesNothing()
     {
