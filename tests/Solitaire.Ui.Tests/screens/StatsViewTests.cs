@@ -1,0 +1,199 @@
+using System.Globalization;
+using Solitaire.Core.Data;
+using Solitaire.Ui.Localization;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Screens;
+using Solitaire.Ui.Tests.Platform;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+[Collection(ProcessStateCollection.Name)]
+public sealed class StatsViewTests : IDisposable
+{
+    private static readonly TimeSpan Second = TimeSpan.FromSeconds(1);
+    private readonly ManualClock clock = new();
+    private readonly List<Score> scores = [];
+    private readonly TestHost test = new();
+
+    public StatsViewTests()
+    {
+        LanguageManager.Reset();
+        test.Host.RegisterScreen("Menu", () => new LambdaScreen());
+    }
+
+    public void Dispose()
+    {
+        test.Dispose();
+        LanguageManager.Reset();
+    }
+
+    private StatsView Open() => test.Show("Stats", () => new StatsView(clock, () => [.. scores]));
+
+    private Score Record(TimeSpan age, int wins = 0) => new(clock.Now - age) { Wins = wins, Attempts = wins };
+
+    [Theory]
+    [InlineData(0L, "0h0m0s", "0d0h0m0s")]
+    [InlineData(95L, "0h1m35s", "0d0h1m35s")]
+    [InlineData(90061L, "1h1m1s", "1d1h1m1s")]
+    [InlineData(93780L, "2h3m0s", "1d2h3m0s")]
+    [InlineData(93600L, "2h0m0s", "1d2h0m0s")]
+    public void DurationsShowHoursWithinTheDayAndDaysOnlyInTheTotal(long seconds, string time, string total)
+    {
+        var ticks = seconds * TimeSpan.TicksPerSecond;
+        Assert.Equal(time, StatsView.FormatTime(ticks));
+        Assert.Equal(total, StatsView.FormatTotalTime(ticks));
+    }
+
+    [Fact]
+    public void FractionsOfASecondAreDropped()
+    {
+        Assert.Equal("0h0m59s", StatsView.FormatTime(599_000_000L));
+    }
+
+    [Theory]
+    [InlineData(262.0 / 3, "en-US", "87.3333333333333")]
+    [InlineData(12.0, "en-US", "12")]
+    [InlineData(12.5, "en-US", "12.5")]
+    [InlineData(12.5, "de-DE", "12,5")]
+    [InlineData(0.0, "de-DE", "0")]
+    public void RealFiguresUseFifteenDigitsAndTheCulturesSeparator(double value, string culture, string expected)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            Assert.Equal(expected, StatsView.FormatReal(value));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void WithoutRecordsEveryFigureIsZeroAndTheScreenIsPortrait()
+    {
+        var view = Open();
+
+        Assert.Equal(ScreenOrientation.Portrait, test.Host.Device.Orientation);
+        Assert.Equal(18, view.Texts.Count);
+        foreach (var name in StatsView.WidgetNames)
+        {
+            var expected = name switch
+            {
+                "txt_totalTime" => "0d0h0m0s",
+                _ when name.Contains("Time", StringComparison.Ordinal) => "0h0m0s",
+                _ => "0",
+            };
+            Assert.Equal(expected, view.Texts[name].Text);
+        }
+
+        Assert.All(view.Chart.Wins, week => Assert.Equal(0, week));
+    }
+
+    [Fact]
+    public void ShowsEveryFigureOfTheRecordsInItsWidget()
+    {
+        var recent = Record(TimeSpan.FromHours(1), wins: 3);
+        recent.Attempts = 5;
+        recent.MinMoves = 90;
+        recent.FastestTime = 95 * TimeSpan.TicksPerSecond;
+        recent.UndoCount = 2;
+        recent.DrawCount = 3;
+        var older = Record(TimeSpan.FromDays(7) + Second, wins: 1);
+        older.MinMoves = 100;
+        older.FastestTime = 26 * TimeSpan.TicksPerHour;
+        scores.AddRange([recent, older]);
+
+        var texts = Open().Texts;
+
+        Assert.Equal("4", texts["txt_Wins"].Text);
+        Assert.Equal("3", texts["txt_thisWeekWins"].Text);
+        Assert.Equal("1", texts["txt_lastWeekWins"].Text);
+        Assert.Equal("4", texts["txt_thisMonthWins"].Text);
+        Assert.Equal("6", texts["txt_Attempts"].Text);
+        Assert.Equal("0", texts["txt_draw1Wins"].Text);
+        Assert.Equal("3", texts["txt_draw3Wins"].Text);
+        Assert.Equal("95", texts["txt_avgMoves"].Text);
+        Assert.Equal("90", texts["txt_thisWeekavgMoves"].Text);
+        Assert.Equal("100", texts["txt_lastWeekavgMoves"].Text);
+        Assert.Equal("190", texts["txt_totalMoves"].Text);
+        Assert.Equal("0h1m35s", texts["txt_fastestTime"].Text);
+        Assert.Equal("0h1m35s", texts["txt_fastestTimeThisWeek"].Text);
+        Assert.Equal("2h0m0s", texts["txt_fastestTimeLastWeek"].Text);
+        Assert.Equal("1d2h1m35s", texts["txt_totalTime"].Text);
+        Assert.Equal("2", texts["txt_totalUndo"].Text);
+        Assert.Equal("1", texts["txt_avgUndo"].Text);
+    }
+
+    [Fact]
+    public void ChartShowsWinsPerWeekEndingThisWeek()
+    {
+        scores.AddRange([Record(TimeSpan.FromDays(2), wins: 5), Record(TimeSpan.FromDays(22), wins: 2)]);
+
+        var view = Open();
+
+        Assert.Equal([0, 0, 0, 0, 2, 0, 0, 5], view.Chart.Wins);
+        var bars = view.Chart.BarRects;
+        Assert.Equal(8, bars.Count);
+        Assert.Equal(0f, bars[0].Height);
+        Assert.Equal(bars[7].Height * 0.4f, bars[4].Height, 2);
+        Assert.True(bars[7].Y >= view.Chart.ScreenRect.Y && bars[7].Bottom <= view.Chart.ScreenRect.Bottom);
+    }
+
+    [Fact]
+    public void BackOpensTheMenuAndOpeningAgainRecomputes()
+    {
+        var view = Open();
+        Assert.Equal("0", view.Texts["txt_Wins"].Text);
+
+        view.BackButton.PerformClick();
+        test.Steps(1);
+        Assert.Equal("Menu", test.Host.CurrentScreenName);
+
+        scores.Add(Record(TimeSpan.FromMinutes(5), wins: 7));
+        clock.AdvanceSeconds(60);
+        var again = Open();
+        Assert.NotSame(view, again);
+        Assert.Equal("7", again.Texts["txt_Wins"].Text);
+        Assert.Equal("7", again.Texts["txt_thisWeekWins"].Text);
+    }
+
+    [Fact]
+    public void PortraitColumnSitsInTheMiddleOfALandscapeWindowAndHoldsEveryRow()
+    {
+        var view = Open();
+        test.Steps(1);
+
+        var area = view.Canvas.Area;
+        Assert.True(area.Height > area.Width);
+        Assert.InRange(area.X, (1280 - area.Width) / 2 - 1, (1280 - area.Width) / 2);
+        foreach (var text in view.Texts.Values)
+        {
+            Assert.True(text.ScreenRect.X >= area.X && text.ScreenRect.Right <= area.Right, text.Name);
+            Assert.True(text.ScreenRect.Bottom <= view.Chart.ScreenRect.Y, text.Name);
+        }
+
+        Assert.True(view.Chart.ScreenRect.Bottom <= view.BackButton.ScreenRect.Y);
+        Assert.True(view.BackButton.ScreenRect.Bottom <= area.Bottom);
+    }
+
+    [Fact]
+    public void CaptionsFollowAGermanSystem()
+    {
+        var before = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
+            var view = Open();
+            test.Steps(1);
+            Assert.Equal("Siege diese Woche", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_txt_thisWeekWins")!.Text);
+            Assert.Equal("Zurück", view.BackButton.Caption);
+            Assert.Equal("Siege pro Woche", view.Chart.Title);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+        }
+    }
+}
