@@ -30,7 +30,7 @@ public static class ScreenTable
         new(Game, ScreenOrientation.LandscapeLeft, () => new GameView()),
         new(GameOnline, ScreenOrientation.LandscapeLeft, null),
         new(HeadToHead, ScreenOrientation.AutoRotation, null),
-        new(Stats, ScreenOrientation.Portrait, null),
+        new(Stats, ScreenOrientation.Portrait, () => new StatsView()),
         new(Profile, ScreenOrientation.Portrait, () => new ProfileView()),
         new(Achievements, ScreenOrientation.Portrait, () => new AchievementsView()),
         new(Login, ScreenOrientation.AutoRotation, null),

@@ -116,7 +116,7 @@ public sealed class StatsView : Screen
     }
 
     /// <summary>Opens the menu.</summary>
-    public void Back() => OpenScreen("Menu");
+    public void Back() => OpenScreen(ScreenTable.Menu);
 
     protected override void Build()
     {
