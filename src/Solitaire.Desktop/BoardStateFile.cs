@@ -1,0 +1,77 @@
+using System.Text;
+using Solitaire.Core;
+using Solitaire.Core.Engine;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Screens;
+
+namespace Solitaire.Desktop;
+
+/// <summary>
+/// Keeps a text file with the piles of the game on screen, rewritten whenever the game's log changes,
+/// so a script driving the window from outside can check the model after each of its actions.
+/// </summary>
+internal sealed class BoardStateFile(string path) : Behaviour
+{
+    private GameBoardModel? shown;
+    private int shownRecords = -1;
+    private int shownUndos = -1;
+
+    /// <summary>The piles as lines "pr1: 0903+ …", bottom card first, then the log's record count and the undo count.</summary>
+    public static string Describe(GameBoardModel board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var text = new StringBuilder();
+        lock (board.SyncRoot)
+        {
+            CardPile[] piles =
+            [
+                board.pileRiver1, board.pileRiver2, board.pileRiver3, board.pileRiver4, board.pileRiver5, board.pileRiver6,
+                board.pileRiver7, board.pileLake1, board.pileLake2, board.pileLake3, board.pileLake4, board.pileDraw, board.pileSteam,
+            ];
+            foreach (var pile in piles)
+            {
+                text.Append(pile.Name).Append(':');
+                foreach (var card in pile.Cards)
+                {
+                    text.Append(' ').Append(card.Name).Append(card.showFront ? '+' : '-');
+                }
+
+                text.Append('\n');
+            }
+
+            text.Append("records: ").Append(board.GameLog.Items.Count).Append('\n');
+            text.Append("undos: ").Append(board.UndoCount).Append('\n');
+            text.Append("state: ").Append(board.GameState).Append('\n');
+        }
+
+        return text.ToString();
+    }
+
+    protected override void Update()
+    {
+        var board = (Host.CurrentScreen as GameView)?.gameBoard;
+        if (board is null)
+        {
+            return;
+        }
+
+        var records = board.GameLog.Items.Count;
+        if (ReferenceEquals(board, shown) && records == shownRecords && board.UndoCount == shownUndos)
+        {
+            return;
+        }
+
+        shown = board;
+        shownRecords = records;
+        shownUndos = board.UndoCount;
+        try
+        {
+            File.WriteAllText(path + ".tmp", Describe(board));
+            File.Move(path + ".tmp", path, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            DiagnosticLog.Exception("The board state file could not be written", exception);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Raylib_cs;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Screens;
+
+namespace Solitaire.Desktop;
+
+/// <summary>Tells the app shell when the window is minimised and when it comes back.</summary>
+internal sealed class WindowVisibilityWatcher : Behaviour
+{
+    private bool hidden;
+
+    protected override void Update()
+    {
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised == hidden)
+        {
+            return;
+        }
+
+        hidden = minimised;
+        GameManager.instance?.OnHideHost(!minimised);
+    }
+}
