@@ -28,6 +28,8 @@ public sealed class GameView : Screen
     private Vector2 fittedViewport;
     private float fittedReserve = -1;
     private TextLabel? txtLevel;
+    private TextLabel? txtMoves;
+    private int shownMoves = -1;
 
     public GameView()
         : this(SystemClock.Instance)
@@ -69,17 +71,17 @@ public sealed class GameView : Screen
 
     public Button btnUndo { get; private set; } = null!;
 
-    public Button btnAutoEnd { get; private set; } = null!;
-
     public Button btnPlayAgain { get; private set; } = null!;
 
     public Button btnLevels { get; private set; } = null!;
 
     public void Back() => GameManager.OpenScreen(Host, ScreenTable.Level);
 
-    public void AutoEndGame() => DiagnosticLog.Warning("The automatic finish is not available yet.");
+    /// <summary>Plays every remaining card to the foundations on a worker and ends the game; a tester's control (F8).</summary>
+    public void AutoEndGame() => gameBoard?.AutoEndGameAsync();
 
-    public void GameOverTest() => DiagnosticLog.Warning("The end of a game is not available yet.");
+    /// <summary>Ends the game at once as a win; a tester's control (F9).</summary>
+    public void GameOverTest() => gameBoard?.EndGame();
 
     protected override void Build()
     {
@@ -132,6 +134,8 @@ public sealed class GameView : Screen
         {
             txtGameState.Text = gameBoard.GameState;
         }
+
+        ShowMoves(gameBoard);
     }
 
     protected override void Update()
@@ -202,11 +206,22 @@ public sealed class GameView : Screen
             }
         }
 
+        ShowMoves(board);
         var message = board.Message ?? "";
         if (txtMessage.Text != message)
         {
             txtMessage.Text = message;
             animator.Play(PopUpText);
+        }
+    }
+
+    private void ShowMoves(GameBoardModel board)
+    {
+        var moves = board.MoveCount();
+        if (txtMoves is not null && moves != shownMoves)
+        {
+            shownMoves = moves;
+            txtMoves.Text = string.Create(CultureInfo.InvariantCulture, $"Moves\n{moves}");
         }
     }
 
@@ -237,6 +252,11 @@ public sealed class GameView : Screen
         if (Input.IsKeyPressed(Key.Backspace) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
         {
             view.Undo();
+        }
+
+        if (Input.IsKeyPressed(Key.F8))
+        {
+            AutoEndGame();
         }
 
         if (Input.IsKeyPressed(Key.F9))
@@ -279,10 +299,11 @@ public sealed class GameView : Screen
 
         btnBack = AddToolButton("btnBack", "Back", 20, Back);
         btnUndo = AddToolButton("btnUndo", "Undo", 110, () => gameBoardUIBehaviourScript?.Undo());
-        btnAutoEnd = AddToolButton("btnAutoEnd", "Finish", 200, AutoEndGame);
 
         txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 20, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
         txtLevel.Place(Anchor.Bottom, 0, -16, ToolbarWidth - 12, 56);
+        txtMoves = pnlMenu.Add(new TextLabel("txtMoves", "") { FontSize = 22, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
+        txtMoves.Place(Anchor.Top, 0, 210, ToolbarWidth - 12, 60);
     }
 
     private Button AddToolButton(string name, string caption, float top, Action click)

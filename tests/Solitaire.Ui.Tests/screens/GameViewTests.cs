@@ -44,6 +44,56 @@ public sealed class GameViewTests
     }
 
     [Fact]
+    public async Task AutomaticFinishOnItsWorkerLaysTheCardsOnTheFoundationsAndEndsInThePanel()
+    {
+        var services = GameBoardServices.Default;
+        GameBoardServices.Default = services with { Sleep = _ => { } };
+        try
+        {
+            using var game = new GameScreenFixture();
+
+            game.View.AutoEndGame();
+            await game.Board.AutoEndGameTask!;
+            game.Step();
+            game.Settle();
+
+            var foundations = new[] { game.BoardView.Lake1Pile!, game.BoardView.Lake2Pile!, game.BoardView.Lake3Pile!, game.BoardView.Lake4Pile! };
+            foreach (var card in game.Board.AllCards)
+            {
+                var anchor = foundations[card.cardType].LocalPosition;
+                Assert.Equal(anchor.X, game.CardObject(card.Name).LocalPosition.X, 4);
+                Assert.Equal(anchor.Z - 0.1f * (card.cardNumber + 1), game.CardObject(card.Name).LocalPosition.Z, 4);
+            }
+
+            Assert.Equal(GameBoardModel.WinMessage, game.View.txtMessage.Text);
+            game.Steps(95);
+            Assert.True(game.View.pnlGameOver.Active);
+            Assert.Equal(game.Board.Score.LastTimeString, game.View.txtTime.Text);
+        }
+        finally
+        {
+            GameBoardServices.Default = services;
+        }
+    }
+
+    [Fact]
+    public void TestersWinControlEndsTheGameAndShowsThePanelAfterThreeSeconds()
+    {
+        using var game = new GameScreenFixture();
+        game.BoardView.Undo();
+        game.Step();
+
+        game.View.GameOverTest();
+        game.Steps(85);
+        Assert.False(game.View.pnlGameOver.Active);
+        game.Steps(8);
+
+        Assert.Equal(GameStates.GameOverWin, game.Board.GameState);
+        Assert.True(game.View.pnlGameOver.Active);
+        Assert.Equal(game.Board.Score.UndoCount.ToString(System.Globalization.CultureInfo.InvariantCulture), game.View.txtUndos.Text);
+    }
+
+    [Fact]
     public void ClosingTheScreenDuringTheWaitLeavesNoPanelBehind()
     {
         using var game = new GameScreenFixture();
