@@ -29,7 +29,9 @@ namespace Solitaire.Core.Engine;
 /// </para>
 /// <para>
 /// Lock order: a board's <see cref="SyncRoot"/> first, then the global lock around the score records
-/// and award lists; never the other way round.
+/// and award lists; never the other way round. The worker also writes its records ("ae", "wi") and
+/// the application log's records under the global lock, because saving the global state (on the
+/// frame loop, the thread of every other board operation) writes this board's log as the running game's.
 /// </para>
 /// </remarks>
 public partial class GameBoardModel : IModel, IGameBoard, IDisposable

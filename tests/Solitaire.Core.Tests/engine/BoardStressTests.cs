@@ -57,10 +57,19 @@ public sealed class BoardStressTests : IDisposable
             boards[i] = board;
         }
 
+        // One thread plays the frame loop: it makes the moves that start the finishes, then reads every
+        // board and the award lists and saves the global state, whose running game is the first board's.
         Globals.EventLog = boards[0].GameLog;
         using var stop = new CancellationTokenSource();
-        var reader = Task.Run(() =>
+        using var started = new ManualResetEventSlim();
+        var frameLoop = Task.Run(() =>
         {
+            foreach (var board in boards)
+            {
+                board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
+            }
+
+            started.Set();
             var rounds = 0;
             while (!stop.IsCancellationRequested || rounds < 3)
             {
@@ -91,10 +100,10 @@ public sealed class BoardStressTests : IDisposable
             }
         });
 
-        Parallel.ForEach(boards, board => board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403")));
+        started.Wait();
         await Task.WhenAll(boards.Select(board => board.AutoEndGameTask!));
         await stop.CancelAsync();
-        await reader;
+        await frameLoop;
         DiagnosticLog.MessageLogged -= Listen;
 
         Assert.Empty(problems);
@@ -111,5 +120,40 @@ public sealed class BoardStressTests : IDisposable
         var saved = host.LoadFile<Scores>(Globals.ScoresFile);
         Assert.Equal(BoardCount, saved.Count(score => score.Wins == 1));
         Assert.Equal(["sg", "cm", "ae", "wi"], host.LoadFile<EventLog>(Globals.EventLogFile).Items.Select(r => r.Event));
+    }
+
+    [Fact]
+    public async Task SubscriberOnTheWorkerMayCallABoardThatTheFrameLoopHolds()
+    {
+        var board = TestBoards.New();
+        var other = TestBoards.New(7);
+        board.StartGame();
+        board.ArrangeThirtySixLeft();
+        using var inHandler = new ManualResetEventSlim();
+        board.PropertyChanged += (_, e) =>
+        {
+            if (e.PropertyName == "40")
+            {
+                inHandler.Set();
+                other.Pause();
+            }
+        };
+
+        // The frame loop holds the other board while the worker's subscriber waits for it, and then
+        // reads this board: a subscriber that ran under this board's lock would deadlock here.
+        var frameLoop = Task.Run(() =>
+        {
+            lock (other.SyncRoot)
+            {
+                board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
+                Assert.True(inHandler.Wait(TimeSpan.FromSeconds(10)));
+                return board.Points;
+            }
+        });
+
+        Assert.Equal(85, await frameLoop.WaitAsync(TimeSpan.FromSeconds(10)));
+        await board.AutoEndGameTask!.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(GameStates.Pause, other.GameState);
+        Assert.Equal(GameStates.GameOverWin, board.GameState);
     }
 }
