@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Solitaire.LevelTool;
+
+/// <summary>The tool's command line.</summary>
+internal sealed record LevelToolOptions
+{
+    public const string Usage =
+        "usage: Solitaire.LevelTool [--out FILE] [--levels N] [--first N] [--attempts N] [--attention P] [--threads N]\n"
+        + "  --out FILE      where to write the catalogue (default src/Solitaire.Desktop/Data/levels.xml)\n"
+        + "  --levels N      how many levels, from --first on (default 10000)\n"
+        + "  --first N       the first level (default 0)\n"
+        + "  --attempts N    games per level and draw count, below 500 (default 64, so 128 per level)\n"
+        + "  --attention P   the player's chance of noticing each card move, 0 to 1 (default 0.8)\n"
+        + "  --threads N     parallel games (default: every core)";
+
+    public string OutputPath { get; init; } = Path.Combine("src", "Solitaire.Desktop", "Data", "levels.xml");
+
+    public int FirstLevel { get; init; }
+
+    public int LevelCount { get; init; } = 10000;
+
+    public int AttemptsPerDrawCount { get; init; } = 64;
+
+    public double Attention { get; init; } = 0.8;
+
+    public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>The options of the command line, or none (with the reason) when it cannot be read.</summary>
+    public static LevelToolOptions? Parse(string[] args, out string error)
+    {
+        error = "";
+        var options = new LevelToolOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (i + 1 >= args.Length)
+            {
+                error = $"{name} needs a value";
+                return null;
+            }
+
+            var value = args[++i];
+            try
+            {
+                options = name switch
+                {
+                    "--out" => options with { OutputPath = value },
+                    "--levels" => options with { LevelCount = Positive(value) },
+                    "--first" => options with { FirstLevel = int.Parse(value, CultureInfo.InvariantCulture) },
+                    "--attempts" => options with { AttemptsPerDrawCount = Positive(value) },
+                    "--attention" => options with { Attention = double.Parse(value, CultureInfo.InvariantCulture) },
+                    "--threads" => options with { Threads = Positive(value) },
+                    _ => throw new FormatException($"unknown option {name}"),
+                };
+            }
+            catch (FormatException exception)
+            {
+                error = $"{name} {value}: {exception.Message}";
+                return null;
+            }
+            catch (OverflowException exception)
+            {
+                error = $"{name} {value}: {exception.Message}";
+                return null;
+            }
+        }
+
+        if (options.AttemptsPerDrawCount >= LevelMeasurement.MaxAttemptsPerDrawCount)
+        {
+            error = $"--attempts must stay below {LevelMeasurement.MaxAttemptsPerDrawCount}";
+            return null;
+        }
+
+        if (options.Attention is < 0 or > 1)
+        {
+            error = "--attention must be between 0 and 1";
+            return null;
+        }
+
+        return options;
+    }
+
+    private static int Positive(string value)
+    {
+        var number = int.Parse(value, CultureInfo.InvariantCulture);
+        return number > 0 ? number : throw new FormatException("must be above 0");
+    }
+}
