@@ -12,14 +12,27 @@ public static class Program
         }
 
         var dealIndex = Array.IndexOf(args, "--deal");
-        if (dealIndex >= 0 && dealIndex + 1 < args.Length
-            && int.TryParse(args[dealIndex + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
+        if (dealIndex >= 0)
         {
-            Console.Write(DealPrinter.Print(level));
-            return 0;
+            if (dealIndex + 1 < args.Length
+                && int.TryParse(args[dealIndex + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
+            {
+                Console.Write(DealPrinter.Print(level));
+                return 0;
+            }
+
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
         }
 
-        Console.Error.WriteLine("usage: Solitaire --deal LEVEL");
-        return 2;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        return WindowProgram.Run(options);
     }
 }

@@ -87,8 +87,7 @@ public sealed class PlaceholderMenuView : Screen
     {
         if (progressBar is not null && progressBar.FillAmount < 0.7f)
         {
-            var step = Math.Clamp(0.5f * Time.DeltaTime, 0f, 1f);
-            progressBar.FillAmount = Math.Abs(0.7f - progressBar.FillAmount) < 0.002f ? 0.7f : progressBar.FillAmount + (0.7f - progressBar.FillAmount) * step;
+            progressBar.FillAmount = Math.Min(0.7f, progressBar.FillAmount + 0.5f * Time.DeltaTime);
         }
 
         if (Input.BackPressed)

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using Solitaire.Core;
+using Solitaire.Core.Data;
+using Solitaire.Desktop.Window;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Screens;
+
+namespace Solitaire.Desktop;
+
+/// <summary>Opens the window, runs the frame loop on the named screens and closes cleanly.</summary>
+internal static class WindowProgram
+{
+    public static int Run(DesktopOptions options)
+    {
+        DiagnosticLog.MessageLogged += EchoToStandardError;
+        if (options.DataFolder is not null)
+        {
+            // The save files of the global state follow the same folder.
+            Environment.SetEnvironmentVariable(PlatformHost.DataFolderVariable, Path.GetFullPath(options.DataFolder));
+        }
+
+        using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);
+        if (backend is null)
+        {
+            return 3;
+        }
+
+        DiagnosticLog.Info("Text font: " + backend.FontDescription);
+        if (options.RenderWidth > 0)
+        {
+            backend.SetRenderResolution(options.RenderWidth, options.RenderHeight);
+        }
+
+        var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var host = new AppHost(backend, new AppHostOptions(PlatformHost.DefaultDataFolder(), resources));
+        host.Time.VerticalSync = options.VerticalSync;
+        ScreenCatalog.Register(host);
+        var first = options.FirstScreen ?? ScreenCatalog.FirstScreen;
+        if (!host.HasScreen(first))
+        {
+            Console.Error.WriteLine($"no screen named '{first}'");
+            return 2;
+        }
+
+        host.OpenScreen(first);
+        var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, backend, options);
+        host.Shutdown();
+        return status;
+    }
+
+    private static int RunUntilQuit(AppHost host)
+    {
+        host.Step(0);
+        ReportStartUp();
+        host.Run();
+        return 0;
+    }
+
+    private static int RunForScreenshot(AppHost host, RaylibBackend backend, DesktopOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        for (var frame = 0; frame < options.Frames && !host.IsQuitRequested; frame++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            host.Step(frame == 0 ? 0 : now - last);
+            last = now;
+            if (frame == 0)
+            {
+                ReportStartUp();
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(1.0 / host.Time.TargetFrameRate));
+        }
+
+        var path = Path.GetFullPath(options.ScreenshotPath!);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!backend.SaveScreenshot(path))
+        {
+            DiagnosticLog.Error("The screenshot could not be written to " + path);
+            return 4;
+        }
+
+        DiagnosticLog.Info($"Screenshot of {backend.RenderWidth}x{backend.RenderHeight} written to {path}");
+        return 0;
+    }
+
+    private static void ReportStartUp()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        DiagnosticLog.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started"));
+    }
+
+    private static void EchoToStandardError(string message, string stackTrace, LogSeverity severity)
+    {
+        Console.Error.WriteLine($"[{severity}] {message}");
+        if (severity is LogSeverity.Error or LogSeverity.Exception && stackTrace.Length > 0)
+        {
+            Console.Error.WriteLine(stackTrace);
+        }
+    }
+}

@@ -1,0 +1,339 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Solitaire.Core;
+using Solitaire.Ui.Platform;
+using UiKey = Solitaire.Ui.Platform.Key;
+
+namespace Solitaire.Desktop.Window;
+
+/// <summary>
+/// The native window: a resizable, high-DPI-aware Raylib window. Every redraw goes into an off-screen
+/// target of the rendering resolution (the window's own pixel size unless a resolution was chosen),
+/// which is then scaled into the window, letterboxed when the shapes differ. Pointer positions are
+/// mapped back into the target's pixels.
+/// </summary>
+internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
+{
+    private static readonly (KeyboardKey Raylib, UiKey Ui)[] Keys =
+    [
+        (KeyboardKey.Escape, UiKey.Escape), (KeyboardKey.Enter, UiKey.Enter), (KeyboardKey.KpEnter, UiKey.Enter),
+        (KeyboardKey.Backspace, UiKey.Backspace), (KeyboardKey.Delete, UiKey.Delete), (KeyboardKey.Tab, UiKey.Tab),
+        (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down),
+        (KeyboardKey.Home, UiKey.Home), (KeyboardKey.End, UiKey.End), (KeyboardKey.PageUp, UiKey.PageUp), (KeyboardKey.PageDown, UiKey.PageDown),
+        (KeyboardKey.Space, UiKey.Space), (KeyboardKey.F1, UiKey.F1), (KeyboardKey.F2, UiKey.F2), (KeyboardKey.F3, UiKey.F3),
+        (KeyboardKey.F4, UiKey.F4), (KeyboardKey.F5, UiKey.F5), (KeyboardKey.F6, UiKey.F6), (KeyboardKey.F7, UiKey.F7),
+        (KeyboardKey.F8, UiKey.F8), (KeyboardKey.F9, UiKey.F9), (KeyboardKey.F10, UiKey.F10), (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
+    ];
+
+    private readonly FontSet fonts;
+    private readonly Stack<Rect> clips = new();
+    private readonly List<UiKey> keysPressed = [];
+    private RenderTexture2D target;
+    private int chosenWidth;
+    private int chosenHeight;
+    private bool polledByDraw;
+    private int lastWindowWidth;
+    private int lastWindowHeight;
+
+    private RaylibBackend(FontSet fonts)
+    {
+        this.fonts = fonts;
+        lastWindowWidth = WindowWidth;
+        lastWindowHeight = WindowHeight;
+        EnsureTarget();
+    }
+
+    public int RenderWidth => chosenWidth > 0 ? chosenWidth : WindowWidth;
+
+    public int RenderHeight => chosenHeight > 0 ? chosenHeight : WindowHeight;
+
+    /// <summary>The window's size in framebuffer pixels (larger than its logical size on a high-DPI screen).</summary>
+    public int WindowWidth => Math.Max(1, Raylib.GetRenderWidth());
+
+    public int WindowHeight => Math.Max(1, Raylib.GetRenderHeight());
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public IRenderer Renderer => this;
+
+    public string FontDescription => fonts.Description;
+
+    /// <summary>Opens the window, or returns null (with the reason logged) when there is no display.</summary>
+    public static RaylibBackend? Open(int width, int height, bool verticalSync)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (verticalSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Solitaire");
+        if (!Raylib.IsWindowReady())
+        {
+            DiagnosticLog.Error("The window could not be opened (is there a display?)");
+            return null;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        return new RaylibBackend(new FontSet(FontLocator.FindSansSerif()));
+    }
+
+    public InputFrame PollInput()
+    {
+        // EndDrawing already polled the events of a frame that drew; polling twice would lose presses.
+        if (!polledByDraw)
+        {
+            Raylib.PollInputEvents();
+        }
+
+        polledByDraw = false;
+        keysPressed.Clear();
+
+        // The queue keeps a key that went down and up again between two polls; the key state would miss it.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            foreach (var (raylibKey, uiKey) in Keys)
+            {
+                if (raylibKey == key)
+                {
+                    keysPressed.Add(uiKey);
+                }
+            }
+        }
+
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            keysPressed.Add(UiKey.Backspace);
+        }
+
+        var text = new System.Text.StringBuilder();
+        for (var codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
+        {
+            text.Append(char.ConvertFromUtf32(codepoint));
+        }
+
+        var windowChanged = Raylib.IsWindowResized() || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
+        lastWindowWidth = WindowWidth;
+        lastWindowHeight = WindowHeight;
+        var pointer = ToTarget(Raylib.GetMousePosition());
+        return new InputFrame
+        {
+            PointerPosition = pointer,
+            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            WheelDelta = Raylib.GetMouseWheelMove(),
+            KeysPressed = [.. keysPressed],
+            Text = text.ToString(),
+            WindowChanged = windowChanged,
+        };
+    }
+
+    public void BeginDraw()
+    {
+        EnsureTarget();
+        Raylib.BeginTextureMode(target);
+    }
+
+    public void EndDraw()
+    {
+        while (clips.Count > 0)
+        {
+            PopClip();
+        }
+
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        Raylib.DrawTexturePro(target.Texture, source, ToRectangle(Letterbox()), Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+        polledByDraw = true;
+    }
+
+    public void SetRenderResolution(int width, int height)
+    {
+        chosenWidth = width;
+        chosenHeight = height;
+    }
+
+    public void SetVerticalSync(bool enabled)
+    {
+        if (enabled)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public Texture? LoadTexture(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        return image.Width == 0 ? Failed(path) : Upload(Path.GetFileNameWithoutExtension(path), image);
+    }
+
+    public Texture? DecodeTexture(string name, byte[] encoded)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        var kind = encoded.Length > 3 && encoded[1] == 'P' && encoded[2] == 'N' && encoded[3] == 'G' ? ".png" : ".jpg";
+        var image = Raylib.LoadImageFromMemory(kind, encoded);
+        return image.Width == 0 ? Failed(name) : Upload(name, image);
+    }
+
+    public void OpenLink(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(address.AbsoluteUri);
+        using var process = Process.Start(start);
+    }
+
+    /// <summary>Writes the last drawn frame, at the rendering resolution, to a PNG file.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return saved;
+    }
+
+    public void Clear(UiColor color) => Raylib.ClearBackground(ToColor(color));
+
+    public void DrawRectangle(Rect rectangle, UiColor color, float cornerRadius = 0f)
+    {
+        var shortSide = Math.Min(rectangle.Width, rectangle.Height);
+        if (cornerRadius > 0.5f && shortSide > 1f)
+        {
+            Raylib.DrawRectangleRounded(ToRectangle(rectangle), Math.Min(1f, 2f * cornerRadius / shortSide), 8, ToColor(color));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(ToRectangle(rectangle), ToColor(color));
+        }
+    }
+
+    public void DrawRectangleOutline(Rect rectangle, float thickness, UiColor color, float cornerRadius = 0f)
+    {
+        var shortSide = Math.Min(rectangle.Width, rectangle.Height);
+        var roundness = cornerRadius > 0.5f && shortSide > 1f ? Math.Min(1f, 2f * cornerRadius / shortSide) : 0f;
+        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rectangle), roundness, 8, thickness, ToColor(color));
+    }
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, UiColor tint)
+    {
+        if (texture is RaylibTexture native && !texture.IsDisposed)
+        {
+            Raylib.DrawTexturePro(native.Handle, ToRectangle(source), ToRectangle(destination), Vector2.Zero, 0f, ToColor(tint));
+        }
+    }
+
+    public void DrawText(string text, Vector2 position, float size, UiColor color) => fonts.Draw(text, position, size, ToColor(color));
+
+    public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
+
+    public void PushClip(Rect rectangle)
+    {
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(rectangle) : rectangle;
+        if (clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        clips.Push(clip);
+        BeginScissor(clip);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+        {
+            return;
+        }
+
+        clips.Pop();
+        Raylib.EndScissorMode();
+        if (clips.Count > 0)
+        {
+            BeginScissor(clips.Peek());
+        }
+    }
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private static void BeginScissor(Rect clip) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+
+    private static Texture? Failed(string name)
+    {
+        DiagnosticLog.Error($"Picture '{name}' could not be decoded.");
+        return null;
+    }
+
+    private static RaylibTexture Upload(string name, Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new RaylibTexture(name, texture);
+    }
+
+    private static Color ToColor(UiColor color) => new(color.R, color.G, color.B, color.A);
+
+    private static Rectangle ToRectangle(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private void EnsureTarget()
+    {
+        if (target.Id != 0 && target.Texture.Width == RenderWidth && target.Texture.Height == RenderHeight)
+        {
+            return;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(RenderWidth, RenderHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// Where the render target lies in the window, in the window's logical units: drawing into the window
+    /// and the mouse position both use them, while the framebuffer may have more pixels on a high-DPI screen.
+    /// </summary>
+    private Rect Letterbox()
+    {
+        float logicalWidth = Math.Max(1, Raylib.GetScreenWidth());
+        float logicalHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var scale = Math.Min(logicalWidth / RenderWidth, logicalHeight / RenderHeight);
+        var width = RenderWidth * scale;
+        var height = RenderHeight * scale;
+        return new Rect((logicalWidth - width) / 2f, (logicalHeight - height) / 2f, width, height);
+    }
+
+    private Vector2 ToTarget(Vector2 mouse)
+    {
+        var box = Letterbox();
+        return new Vector2((mouse.X - box.X) * RenderWidth / box.Width, (mouse.Y - box.Y) * RenderHeight / box.Height);
+    }
+}
