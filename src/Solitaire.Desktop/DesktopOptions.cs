@@ -8,6 +8,8 @@ internal sealed record DesktopOptions
     public const string Usage = """
         usage: Solitaire [--data-dir DIR] [--size WxH] [--resolution WxH] [--vsync]
                          [--screenshot FILE.png [--frames N]] [--screen NAME]
+                         [--service-url URL] [--event-log-url URL] [--analytics-url URL]
+                         [--analytics-tracking-id ID]
                Solitaire --deal LEVEL
         """;
 
@@ -31,6 +33,9 @@ internal sealed record DesktopOptions
 
     public string? FirstScreen { get; init; }
 
+    // Read by the service settings from the process's command line; accepted here and left to them.
+    private static readonly string[] ServiceOptions = ["--service-url", "--event-log-url", "--analytics-url", "--analytics-tracking-id"];
+
     /// <summary>The options, or null with a message when the command line is wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -39,6 +44,12 @@ internal sealed record DesktopOptions
         for (var i = 0; i < args.Count; i++)
         {
             string Next() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            if (ServiceOptions.Any(option => args[i] == option || args[i].StartsWith(option + "=", StringComparison.Ordinal)))
+            {
+                i += args[i].Contains('=', StringComparison.Ordinal) ? 0 : 1;
+                continue;
+            }
+
             try
             {
                 options = args[i] switch

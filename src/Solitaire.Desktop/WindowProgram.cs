@@ -11,6 +11,9 @@ namespace Solitaire.Desktop;
 /// <summary>Opens the window, runs the frame loop on the named screens and closes cleanly.</summary>
 internal static class WindowProgram
 {
+    /// <summary>A screen outside the application's screen list that shows every kind of widget and draggable cards.</summary>
+    public const string LayerDemoScreen = "LayerDemo";
+
     public static int Run(DesktopOptions options)
     {
         DiagnosticLog.MessageLogged += EchoToStandardError;
@@ -35,15 +38,18 @@ internal static class WindowProgram
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         var host = new AppHost(backend, new AppHostOptions(PlatformHost.DefaultDataFolder(), resources));
         host.Time.VerticalSync = options.VerticalSync;
-        ScreenCatalog.Register(host);
-        var first = options.FirstScreen ?? ScreenCatalog.FirstScreen;
+        ScreenTable.RegisterAll(host);
+        host.RegisterScreen(LayerDemoScreen, () => new PlaceholderMenuView());
+        var first = options.FirstScreen ?? ScreenTable.Menu;
         if (!host.HasScreen(first))
         {
             Console.Error.WriteLine($"no screen named '{first}'");
             return 2;
         }
 
+        // The shell belongs to the first screen: it exists before that screen's opening work.
         host.OpenScreen(first);
+        GameManager.Create(host);
         var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, backend, options);
         host.Shutdown();
         return status;

@@ -7,8 +7,9 @@ using Solitaire.Ui.Widgets;
 namespace Solitaire.Ui.Screens;
 
 /// <summary>
-/// A first "Menu" screen that exercises the layer: a title, buttons, a toggle group, a drop-down list,
-/// a text field, a filling bar and two cards on the stage that can be dragged. The real menu replaces it.
+/// A screen that exercises the platform layer: a title, buttons, a toggle group, a drop-down list, a
+/// text field, a filling bar and cards on the stage that can be dragged. It is not one of the
+/// application's screens; the window tests open it for a picture whose colours they know.
 /// </summary>
 public sealed class PlaceholderMenuView : Screen
 {

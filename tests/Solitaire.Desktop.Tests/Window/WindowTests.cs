@@ -28,15 +28,15 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
     }
 
     [Theory]
-    [InlineData("menu-1280x720.png", "1280x720", null)]
-    [InlineData("menu-640x360-rendered-at-1280x720.png", "640x360", "1280x720")]
-    public void FirstScreenDrawsTheTableTheMenuAndTheCardsThenQuitsCleanly(string fileName, string windowSize, string? resolution)
+    [InlineData("layer-demo-1280x720.png", "1280x720", null)]
+    [InlineData("layer-demo-640x360-rendered-at-1280x720.png", "640x360", "1280x720")]
+    public void LayerDemoDrawsTheTableTheWidgetsAndTheCardsThenQuitsCleanly(string fileName, string windowSize, string? resolution)
     {
         var path = Artifacts.PathOf(fileName);
         File.Delete(path);
         string[] arguments = resolution is null
-            ? ["--size", windowSize, "--screenshot", path, "--frames", "15"]
-            : ["--size", windowSize, "--resolution", resolution, "--screenshot", path, "--frames", "15"];
+            ? ["--screen", "LayerDemo", "--size", windowSize, "--screenshot", path, "--frames", "15"]
+            : ["--screen", "LayerDemo", "--size", windowSize, "--resolution", resolution, "--screenshot", path, "--frames", "15"];
         using var game = new GameProcess(display, dataFolder, arguments);
 
         Assert.True(game.WaitForExit(Limit) == 0, game.Output);
@@ -59,7 +59,7 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ClickOnQuitEndsTheProgramWithExitCodeZero()
     {
-        using var game = new GameProcess(display, dataFolder, "--size", "1280x720");
+        using var game = new GameProcess(display, dataFolder, "--screen", "LayerDemo", "--size", "1280x720");
         var window = WaitForWindow();
 
         // Quit is 340 × 64 at (70, 572) of the 1280 × 720 window.
@@ -77,9 +77,9 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void DraggedCardFollowsThePointerAndStaysWhereItIsDropped()
     {
-        var path = Artifacts.PathOf("menu-after-card-drag.png");
+        var path = Artifacts.PathOf("layer-demo-after-card-drag.png");
         File.Delete(path);
-        using var game = new GameProcess(display, dataFolder, "--size", "1280x720", "--screenshot", path, "--frames", "240");
+        using var game = new GameProcess(display, dataFolder, "--screen", "LayerDemo", "--size", "1280x720", "--screenshot", path, "--frames", "240");
         var window = WaitForWindow();
 
         // The ten of clubs lies in front at about (850 … 990, 298 … 494); it is dragged 200 right and 120 down.
@@ -98,6 +98,20 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
         var shot = Screenshot.Load(path);
         Assert.True(shot.ShareNear(1060, 480, 110, 120, White, 8) > 0.4, "the card is not where it was dropped");
         Assert.True(shot.ShareNear(1060, 130, 180, 80, Table) > 0.98, "table green is missing");
+    }
+
+    [Fact]
+    public void FirstScreenIsTheMenuAndQuittingSavesTheGlobalState()
+    {
+        var path = Artifacts.PathOf("first-screen-1280x720.png");
+        File.Delete(path);
+        using var game = new GameProcess(display, dataFolder, "--size", "1280x720", "--screenshot", path, "--frames", "30");
+
+        Assert.True(game.WaitForExit(Limit) == 0, game.Output);
+        Assert.Contains("analytics collector is not configured (Menu)", game.Output, StringComparison.Ordinal);
+        var shot = Screenshot.Load(path);
+        Assert.True(shot.DistinctColors() > 200, "the picture is nearly blank");
+        Assert.True(File.Exists(Path.Combine(dataFolder, "user.xml")), "the shell did not save at quit");
     }
 
     [Fact]
