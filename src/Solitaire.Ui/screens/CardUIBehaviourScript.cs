@@ -17,6 +17,12 @@ public sealed class CardUIBehaviourScript : Behaviour
     // move in it would jump most of its way.
     private const float LongestGlideStep = 1f / 30f;
 
+    // A card on its way to another pile passes in front of every resting card (which lie no nearer
+    // than -2.4), so it never slides under the cascade it leaves; it takes its place in the pile's
+    // depth order once it is nearly there.
+    private const float FlightLift = 3f;
+    private const float LandingDistance = 0.02f;
+
     private bool allowDrag;
     private bool scaleTaken;
 
@@ -48,6 +54,16 @@ public sealed class CardUIBehaviourScript : Behaviour
             {
                 collider.Enabled = value;
             }
+        }
+    }
+
+    /// <summary>True while the card is gliding to a place further than a landing's distance away.</summary>
+    public bool IsInFlight
+    {
+        get
+        {
+            var position = Card.LocalPosition;
+            return new Vector2(Pos.X - position.X, Pos.Y - position.Y).Length() > LandingDistance;
         }
     }
 
@@ -83,11 +99,15 @@ public sealed class CardUIBehaviourScript : Behaviour
 
         var card = Card;
         var t = Math.Clamp(speed * Math.Min(frameTime, LongestGlideStep), 0f, 1f);
-        var position = card.LocalPosition with { Z = Pos.Z };
-        position = Vector3.Lerp(position, Pos, t);
-        if (Vector3.DistanceSquared(position, Pos) < ArrivalDistance * ArrivalDistance)
+        var position = Vector3.Lerp(card.LocalPosition with { Z = Pos.Z }, Pos, t);
+        var remaining = new Vector2(Pos.X - position.X, Pos.Y - position.Y).Length();
+        if (remaining < ArrivalDistance)
         {
             position = Pos;
+        }
+        else if (remaining > LandingDistance)
+        {
+            position.Z = Pos.Z - FlightLift;
         }
 
         card.LocalPosition = position;

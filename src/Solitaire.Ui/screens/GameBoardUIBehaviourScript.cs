@@ -52,6 +52,9 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     public StageObject? Lake3Pile;
     public StageObject? Lake4Pile;
 
+    /// <summary>A soft shadow shown under a held card and the run on it; optional.</summary>
+    public StageObject? DragShadow;
+
     /// <summary>Makes a fresh card object: a sprite, a collision area and a <see cref="CardUIBehaviourScript"/>.</summary>
     public Func<StageObject>? CardUI;
 
@@ -224,8 +227,12 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     /// <summary>Holds a card (and the run on it, each 0.3 lower and 0.1 nearer) at a stage position.</summary>
     public void MoveCardUI(StageObject? cardUI, Vector3 position)
     {
+        var grabbed = position;
+        var grabbedUI = cardUI;
+        var runLength = 0;
         for (var depth = 0; cardUI is not null && depth < 52; depth++)
         {
+            runLength++;
             cardUI.Position = position;
             if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
             {
@@ -237,12 +244,22 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
             position += RunOffset;
         }
 
+        if (grabbedUI is not null)
+        {
+            ShowShadow(grabbedUI, grabbed, runLength);
+        }
+
         saver.Touch();
     }
 
     /// <summary>Lets a held card and the run on it glide again.</summary>
     public void DropCardUI(Card? card)
     {
+        if (DragShadow is not null)
+        {
+            DragShadow.Active = false;
+        }
+
         for (var depth = 0; card is not null && depth < 52; depth++)
         {
             if (AllCards.GetValueOrDefault(card.Name)?.GetBehaviour<CardUIBehaviourScript>() is { } script)
@@ -357,6 +374,22 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     }
 
     private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName);
+
+    /// <summary>Lays the shadow under the held run, a little down and to the right, just behind the held card.</summary>
+    private void ShowShadow(StageObject grabbedUI, Vector3 grabbed, int runLength)
+    {
+        if (DragShadow is not { } shadow)
+        {
+            return;
+        }
+
+        var scale = grabbedUI.WorldScale;
+        var cardHeight = grabbedUI.Sprite?.UnitSize.Y * scale.Y ?? 1f;
+        var runDrop = -RunOffset.Y * (runLength - 1);
+        shadow.LocalScale = new Vector3(scale.X, scale.Y * (cardHeight + runDrop) / cardHeight, 1);
+        shadow.Position = new Vector3(grabbed.X + 0.05f, grabbed.Y - runDrop / 2f - 0.07f, grabbed.Z + 0.05f);
+        shadow.Active = true;
+    }
 
     private bool IsDraggableCard(StageObject item) =>
         item.GetBehaviour<CardUIBehaviourScript>() is { AllowDrag: true } && AllCards.ContainsKey(item.Name);

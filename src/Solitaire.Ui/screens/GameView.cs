@@ -23,6 +23,7 @@ public sealed class GameView : Screen
 
     private static readonly UiColor Felt = new(22, 96, 52);
     private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
+    private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
 
     private readonly IClock clock;
     private Vector2 fittedViewport;
@@ -380,6 +381,11 @@ public sealed class GameView : Screen
         view.Lake2Pile = Anchor("Lake2Pile", BoardGeometry.FoundationAnchor(2), BoardGeometry.FoundationArea);
         view.Lake3Pile = Anchor("Lake3Pile", BoardGeometry.FoundationAnchor(3), BoardGeometry.FoundationArea);
         view.Lake4Pile = Anchor("Lake4Pile", BoardGeometry.FoundationAnchor(4), BoardGeometry.FoundationArea);
+
+        if (back is not null)
+        {
+            view.DragShadow = gameBoardObject.Add(new StageObject("DragShadow", back) { Tint = ShadowTint, Active = false });
+        }
 
         view.CardUI = () =>
         {

@@ -124,9 +124,30 @@ public sealed class GameBoardViewTests
         Assert.Equal(jack.Z - 0.1f, ten.Z, 4);
         Assert.Equal(GameBoardUIBehaviourScript.DragDepth, jack.Z, 4);
         Assert.True(game.CardObject(TenOfDiamonds).GetBehaviour<CardUIBehaviourScript>()!.isDragging);
+        var shadow = game.BoardView.DragShadow!;
+        Assert.True(shadow.Active);
+        Assert.True(shadow.Position.Z > jack.Z && shadow.Position.Z < -1.9f, "the shadow lies just behind the held card");
+        Assert.True(shadow.Position.Y < jack.Y && shadow.Position.Y > ten.Y, "the shadow spans the held run");
 
         game.Release(target);
         Assert.False(game.CardObject(TenOfDiamonds).GetBehaviour<CardUIBehaviourScript>()!.isDragging);
+        Assert.False(shadow.Active);
+    }
+
+    [Fact]
+    public void CardGlidingToAnotherPilePassesInFrontOfRestingCardsAndLandsAtItsDepth()
+    {
+        using var game = new GameScreenFixture();
+
+        game.Tap(TenOfDiamonds);
+        var flying = game.CardObject(TenOfDiamonds);
+        var script = flying.GetBehaviour<CardUIBehaviourScript>()!;
+
+        Assert.True(script.IsInFlight);
+        Assert.True(flying.LocalPosition.Z < -2.4f);
+        game.Settle();
+        Assert.Equal(script.Pos, flying.LocalPosition);
+        Assert.True(flying.LocalPosition.Z < game.CardObject(JackOfSpades).LocalPosition.Z);
     }
 
     [Fact]
