@@ -8,8 +8,19 @@ namespace Solitaire.Desktop;
 /// <summary>Puts the app shell and the desktop's watchers on a new host and picks the first screen.</summary>
 internal static class GameStartup
 {
-    /// <summary>Creates the shell, applies the game's options and returns the screen to open first, or null for the default.</summary>
-    public static string? Start(AppHost host, GameOptions options)
+    /// <summary>The screen the options ask to open first, or null for the default.</summary>
+    public static string? FirstScreen(GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Level is not null ? ScreenTable.Game : options.Login is not null ? ScreenTable.Menu : null;
+    }
+
+    /// <summary>
+    /// Creates the shell and the desktop's watchers and applies the options: the deal of <c>--level</c>
+    /// for the game screen, and <c>--login</c> through the shell's entry point (which opens the menu,
+    /// unless a level was asked for too).
+    /// </summary>
+    public static GameManager Start(AppHost host, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -22,20 +33,18 @@ internal static class GameStartup
         }
 
         host.KeepAcrossScreens(watchers);
-        string? first = null;
         if (options.Login is { } login)
         {
             shell.Login(login);
-            first = ScreenTable.Menu;
         }
 
         if (options.Level is { } level)
         {
             Globals.CurrentLevelId = level;
             Globals.CurrentCardCount = options.DrawCount;
-            first = ScreenTable.Game;
+            host.OpenScreen(ScreenTable.Game);
         }
 
-        return first;
+        return shell;
     }
 }
