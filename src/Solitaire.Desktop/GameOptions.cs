@@ -9,7 +9,7 @@ namespace Solitaire.Desktop;
 /// </summary>
 internal sealed record GameOptions
 {
-    public const string Usage = "       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE]";
+    public const string Usage = "\n       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE]";
 
     public int? Level { get; init; }
 

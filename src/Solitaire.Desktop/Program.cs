@@ -25,14 +25,22 @@ public static class Program
             return 2;
         }
 
-        var options = DesktopOptions.Parse(args, out var error);
-        if (options is null)
+        var game = GameOptions.Extract(args, out var windowArgs, out var gameError);
+        if (game is null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(gameError);
+            Console.Error.WriteLine(DesktopOptions.Usage + GameOptions.Usage);
             return 2;
         }
 
-        return WindowProgram.Run(options);
+        var options = DesktopOptions.Parse(windowArgs, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage + GameOptions.Usage);
+            return 2;
+        }
+
+        return WindowProgram.Run(options, game);
     }
 }

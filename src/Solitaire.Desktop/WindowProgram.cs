@@ -14,7 +14,7 @@ internal static class WindowProgram
     /// <summary>A screen outside the application's screen list that shows every kind of widget and draggable cards.</summary>
     public const string LayerDemoScreen = "LayerDemo";
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, GameOptions game)
     {
         DiagnosticLog.MessageLogged += EchoToStandardError;
         if (options.DataFolder is not null)
@@ -40,7 +40,7 @@ internal static class WindowProgram
         host.Time.VerticalSync = options.VerticalSync;
         ScreenTable.RegisterAll(host);
         host.RegisterScreen(LayerDemoScreen, () => new PlaceholderMenuView());
-        var first = options.FirstScreen ?? ScreenTable.Menu;
+        var first = GameStartup.FirstScreen(game) ?? options.FirstScreen ?? ScreenTable.Menu;
         if (!host.HasScreen(first))
         {
             Console.Error.WriteLine($"no screen named '{first}'");
@@ -49,7 +49,7 @@ internal static class WindowProgram
 
         // The shell belongs to the first screen: it exists before that screen's opening work.
         host.OpenScreen(first);
-        GameManager.Create(host);
+        GameStartup.Start(host, game);
         var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, backend, options);
         host.Shutdown();
         return status;
