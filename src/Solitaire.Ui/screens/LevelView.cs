@@ -94,6 +94,7 @@ public sealed class LevelView : Screen
 
         btnBack = ScreenStyle.AddButton(Canvas, "Back", "Back", Back);
         btnBack.Place(Anchor.TopLeft, 32, 36, 160, 64);
+        AdManagerBehaviour.Place(Canvas);
     }
 
     protected override void Open()

@@ -203,6 +203,7 @@ public sealed class MenuView : Screen
         BuildProfileCard();
         BuildChoices();
         BuildResumePanel();
+        PromptDelay.AttachRatePrompt(Canvas);
     }
 
     protected override void Open()

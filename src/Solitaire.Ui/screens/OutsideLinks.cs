@@ -37,5 +37,13 @@ public sealed record OutsideLinks
         ("Pyramid", "https://solitaire.example.com/store/pyramid"),
         ("Mahjong", "https://solitaire.example.com/store/mahjong"),
         ("Sudoku", "https://solitaire.example.com/store/sudoku"),
+        ("Golf", "https://solitaire.example.com/store/golf"),
     ];
+
+    /// <summary>
+    /// The feedback e-mail link: the subject "solitaire-" with the version text and " Feedback", and an
+    /// empty body. The version is escaped, so none of its text can add fields to the link.
+    /// </summary>
+    public string FeedbackMail(string? versionText) =>
+        "mailto:" + FeedbackAddress + "?subject=solitaire-" + Uri.EscapeDataString(versionText ?? "") + "%20Feedback&body=";
 }

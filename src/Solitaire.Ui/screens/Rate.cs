@@ -7,13 +7,14 @@ public sealed class Rate : Behaviour
 {
     public string PromptText { get; set; } = "Would you mind rating Solitaire?";
 
-    public string URL_Android { get; set; } = StoreLinks.Android;
+    // One store page serves every build on the desktop; the web build has none.
+    public string URL_Android { get; set; } = OutsideLinks.Default.StorePage;
 
-    public string URL_iOS { get; set; } = StoreLinks.Ios;
+    public string URL_iOS { get; set; } = OutsideLinks.Default.StorePage;
 
-    public string URL_Windows { get; set; } = StoreLinks.Windows;
+    public string URL_Windows { get; set; } = OutsideLinks.Default.StorePage;
 
-    public string URL_WebGL { get; set; } = StoreLinks.WebGl;
+    public string URL_WebGL { get; set; } = "";
 
     public void Show() => Host.Device.OpenLink(URL_Android);
 }

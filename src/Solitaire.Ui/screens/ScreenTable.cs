@@ -33,10 +33,10 @@ public static class ScreenTable
         new(Stats, ScreenOrientation.Portrait, () => new StatsView()),
         new(Profile, ScreenOrientation.Portrait, () => new ProfileView()),
         new(Achievements, ScreenOrientation.Portrait, () => new AchievementsView()),
-        new(Login, ScreenOrientation.AutoRotation, null),
-        new(Contact, ScreenOrientation.AutoRotation, null),
-        new(Debug, ScreenOrientation.AutoRotation, null),
-        new(MoreGames, ScreenOrientation.AutoRotation, null),
+        new(Login, ScreenOrientation.AutoRotation, () => new LoginView()),
+        new(Contact, ScreenOrientation.AutoRotation, () => new ContactView()),
+        new(Debug, ScreenOrientation.AutoRotation, () => new DebugView()),
+        new(MoreGames, ScreenOrientation.AutoRotation, () => new MoreGamesView()),
     ];
 
     public static ScreenEntry? Find(string name)

@@ -108,7 +108,7 @@ public sealed class PromptTests : IDisposable
 
         delay.PromptView.Yes_Button!.PerformClick();
 
-        Assert.Equal(new Uri(StoreLinks.Android), Assert.Single(test.Backend.OpenedLinks));
+        Assert.Equal(new Uri(OutsideLinks.Default.StorePage), Assert.Single(test.Backend.OpenedLinks));
     }
 
     [Fact]
