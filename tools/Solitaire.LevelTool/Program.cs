@@ -7,6 +7,12 @@ using Solitaire.LevelTool;
 // three cards per draw, and the share of games won becomes the level's win rate, which decides its
 // difficulty class. Every game is reproducible from its level, draw count and tie-break seed, so a
 // run with the same options writes the same file on any machine and with any number of threads.
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine(LevelToolOptions.Usage);
+    return 0;
+}
+
 var options = LevelToolOptions.Parse(args, out var error);
 if (options is null)
 {
