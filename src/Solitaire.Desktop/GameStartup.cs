@@ -32,7 +32,9 @@ internal static class GameStartup
             watchers.AddBehaviour(new BoardStateFile(Path.GetFullPath(stateFile)));
         }
 
+        watchers.AddBehaviour(new ScreenManager { ApplyStoredQuality = true });
         host.KeepAcrossScreens(watchers);
+        ToastDisplay.Attach(host);
         if (options.Login is { } login)
         {
             shell.Login(login);

@@ -201,6 +201,9 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
+
+        // Translucent widgets leave the target's alpha below 1; the window shows the colours alone, so the file does too.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var saved = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         return saved;

@@ -25,7 +25,7 @@ public sealed class HouseAdOverlay : Panel
     private double pausedScale = -1;
 
     internal HouseAdOverlay(HouseAdSdk sdk)
-        : base("HouseAd", new UiColor(0, 0, 0, 215))
+        : base("HouseAd", new UiColor(0, 0, 0, 230))
     {
         this.sdk = sdk;
         CornerRadius = 0;
@@ -37,7 +37,7 @@ public sealed class HouseAdOverlay : Panel
         badge.Place(Anchor.TopLeft, 28, 18, 400, 28);
         title = card.Add(new TextLabel("HouseAd_Title") { FontSize = 64, Color = UiTheme.LightText, Wrap = false });
         title.Place(Anchor.TopLeft, 28, 56, 520, 84);
-        tagline = card.Add(new TextLabel("HouseAd_Tagline") { FontSize = 28, Color = UiTheme.LightText });
+        tagline = card.Add(new TextLabel("HouseAd_Tagline") { FontSize = 28, Color = UiTheme.LightText, Alignment = TextAlignment.TopLeft });
         tagline.Place(Anchor.TopLeft, 28, 160, 470, 220);
         cardFan = card.Add(new Widget("HouseAd_Cards"));
         cardFan.Place(Anchor.TopRight, -36, 70, 330, 320);

@@ -38,7 +38,11 @@ public sealed class PromptView : Behaviour
     public static PromptView Create(Widget parent, string name = "PromptView")
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var panel = parent.Add(new Panel(name) { OutlineColor = UiTheme.Accent });
+
+        // The pop-up is modal: a dimmed layer over the whole screen takes every press around the panel.
+        var layer = parent.Add(new Panel(name, new UiColor(0, 0, 0, 150)) { CornerRadius = 0 });
+        layer.Stretch();
+        var panel = layer.Add(new Panel(name + "_Panel", new UiColor(16, 70, 40)) { OutlineColor = UiTheme.Accent });
         panel.Place(Anchor.Center, 0, 0, 600, 300);
         var text = panel.Add(new TextLabel("Prompt_Text", "?") { Color = UiTheme.LightText, Alignment = TextAlignment.Center, FontSize = 30 });
         text.Stretch(32, 24, 32, 112);
@@ -48,8 +52,8 @@ public sealed class PromptView : Behaviour
         var no = panel.Add(new Button("No_Button", "No"));
         no.Place(Anchor.Bottom, 130, -28, 220, 64);
         LocalizationHelper.Translate(no.Label, "No");
-        var view = panel.AddBehaviour(new PromptView(text, yes, no));
-        panel.Hide();
+        var view = layer.AddBehaviour(new PromptView(text, yes, no));
+        layer.Hide();
         return view;
     }
 

@@ -30,6 +30,12 @@ public sealed class ScreenManager : Behaviour
 
     public int mediumRes { get; set; } = 1280;
 
+    /// <summary>
+    /// Whether starting applies the stored quality, so a choice made in an earlier run holds from the
+    /// first frame. A rendering resolution set before (from the command line) is kept.
+    /// </summary>
+    public bool ApplyStoredQuality { get; init; }
+
     /// <summary>The native size captured by the first manager that started in this process; 0 before.</summary>
     public static (int Width, int Height, float Aspect) Native
     {
@@ -119,6 +125,11 @@ public sealed class ScreenManager : Behaviour
         DiagnosticLog.Info("nativeHeight: " + height.ToString(CultureInfo.InvariantCulture));
         DiagnosticLog.Info("nativeAspect: " + aspect.ToString(CultureInfo.InvariantCulture));
         ScreenResQuality = Host.Settings.GetText(QualityKey, "");
+        var device = Host.Device;
+        if (ApplyStoredQuality && ScreenResQuality.Length > 0 && device.ScreenWidth == device.WindowWidth && device.ScreenHeight == device.WindowHeight)
+        {
+            SetScreenResolution(ScreenResQuality);
+        }
     }
 
     // A phone's screen keeps its size, but a desktop window can be resized: the window's size is the

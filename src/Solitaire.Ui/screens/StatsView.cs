@@ -120,6 +120,7 @@ public sealed class StatsView : Screen
 
     protected override void Build()
     {
+        ScreenStyle.AddBackdrop(Canvas);
         var title = Canvas.Add(new TextLabel("txt_Title", "Statistics") { FontSize = 52, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
         title.Place(Anchor.Top, 0, 20, 640, 70);
         LocalizationHelper.Translate(title, "Stats.Title");

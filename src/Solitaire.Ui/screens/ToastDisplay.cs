@@ -19,7 +19,7 @@ public sealed class ToastDisplay : Panel
     private double shownAt;
 
     private ToastDisplay()
-        : base("ToastDisplay", new UiColor(20, 20, 20, 220))
+        : base("ToastDisplay", new UiColor(20, 20, 20))
     {
         BlocksPointer = false;
         OutlineColor = UiTheme.Accent;

@@ -10,6 +10,12 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder output = new();
 
     public GameProcess(VirtualDisplay display, string dataFolder, params string[] arguments)
+        : this(display, dataFolder, new Dictionary<string, string>(), arguments)
+    {
+    }
+
+    /// <summary>The program with extra environment variables, such as the system language.</summary>
+    public GameProcess(VirtualDisplay display, string dataFolder, IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Solitaire.dll");
         var start = new ProcessStartInfo(DotnetHost())
@@ -29,6 +35,11 @@ public sealed class GameProcess : IDisposable
 
         start.Environment["DISPLAY"] = display.Display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
         process.OutputDataReceived += (_, line) => Append(line.Data);
         process.ErrorDataReceived += (_, line) => Append(line.Data);

@@ -93,6 +93,37 @@ public sealed class ScreenScalingTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true, 400, 225)]
+    [InlineData(false, 2560, 1440)]
+    public void StoredQualityIsAppliedAtStartOnlyWhenAsked(bool apply, int width, int height)
+    {
+        using var test = new TestHost(2560, 1440);
+        test.Host.Settings.SetText(ScreenManager.QualityKey, ScreenManager.Low);
+        var shell = new StageObject("Shell");
+        shell.AddBehaviour(new ScreenManager { ApplyStoredQuality = apply });
+        test.Host.KeepAcrossScreens(shell);
+
+        test.Steps(1);
+
+        Assert.Equal((width, height), (test.Backend.RenderWidth, test.Backend.RenderHeight));
+    }
+
+    [Fact]
+    public void ResolutionFromTheCommandLineIsNotOverriddenByTheStoredQuality()
+    {
+        using var test = new TestHost(2560, 1440);
+        test.Host.Settings.SetText(ScreenManager.QualityKey, ScreenManager.Low);
+        test.Host.Device.SetRenderResolution(1920, 1080);
+        var shell = new StageObject("Shell");
+        shell.AddBehaviour(new ScreenManager { ApplyStoredQuality = true });
+        test.Host.KeepAcrossScreens(shell);
+
+        test.Steps(1);
+
+        Assert.Equal((1920, 1080), (test.Backend.RenderWidth, test.Backend.RenderHeight));
+    }
+
     [Fact]
     public void UnknownQualityChangesAndStoresNothing()
     {
