@@ -23,17 +23,17 @@ public sealed class DebugView : Screen
     public const int ShownLogEntries = 300;
 
     /// <summary>
-    /// A won three-card game of level 1102 in the event-log text form, ending with the automatic finish
-    /// and the win. The service client percent-encodes it, so its lines travel separated by "%0A".
+    /// The packaged sample game: a won three-card game of level 1102 in the event-log text form, ending
+    /// with the automatic finish and the win. The service client percent-encodes it, so its lines travel
+    /// separated by "%0A".
     /// </summary>
-    public const string SampleGameLog =
-        "sg;0.21;1102;3;\ncm;20.67;0903;pr7;pr1\ndc;23.73;;;\ncm;24.25;0800;pr4;ps\nae;31.02;;;\nwi;48.57;;;\n";
+    public const string SampleGameResource = "Debug/sample-ranked-game";
 
     private const float LogFontSize = 18f;
 
     private readonly IInterstitialAdSdk? adSdk;
     private readonly Func<IPlatform> newPlatform;
-    private readonly Func<int, FrameTask> reportRankedLoss;
+    private readonly Func<int, string, FrameTask> reportRankedLoss;
 
     public DebugView()
         : this(null, () => new PlatformHost(), ReportWithService)
@@ -41,7 +41,7 @@ public sealed class DebugView : Screen
     }
 
     /// <summary>A screen with its own advertisement SDK, storage and ranked-result sender, for tests.</summary>
-    public DebugView(IInterstitialAdSdk? adSdk, Func<IPlatform> newPlatform, Func<int, FrameTask> reportRankedLoss)
+    public DebugView(IInterstitialAdSdk? adSdk, Func<IPlatform> newPlatform, Func<int, string, FrameTask> reportRankedLoss)
     {
         ArgumentNullException.ThrowIfNull(newPlatform);
         ArgumentNullException.ThrowIfNull(reportRankedLoss);
@@ -134,8 +134,15 @@ public sealed class DebugView : Screen
 
     public void btnReportLossRankedGame()
     {
+        if (Resources.LoadText(SampleGameResource) is not { Length: > 0 } sample)
+        {
+            DiagnosticLog.Error($"The sample game \"{SampleGameResource}\" is not packaged; nothing was sent.");
+            txtMessage.Text = "No sample game is packaged";
+            return;
+        }
+
         var replay = System.Random.Shared.Next();
-        Tasks.Start(reportRankedLoss(replay));
+        Tasks.Start(reportRankedLoss(replay, sample));
         txtMessage.Text = "Sent a lost ranked game, replay " + replay.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -233,6 +240,6 @@ public sealed class DebugView : Screen
         }
     }
 
-    private static FrameTask ReportWithService(int replay) =>
-        new SolitaireService().InsertRankedGame("Test", "766525676", replay, replay, SampleGameLog, "Lose", 0);
+    private static FrameTask ReportWithService(int replay, string gameData) =>
+        new SolitaireService().InsertRankedGame("Test", "766525676", replay, replay, gameData, "Lose", 0);
 }

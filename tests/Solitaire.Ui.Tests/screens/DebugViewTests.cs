@@ -1,5 +1,6 @@
 using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
 using Solitaire.Core.Tasks;
 using Solitaire.Core.Telemetry;
 using Solitaire.Ui.Screens;
@@ -13,7 +14,7 @@ public sealed class DebugViewTests : IDisposable
     private readonly TestHost test = new();
     private readonly ScriptedAdSdk sdk = new();
     private readonly ManualClock clock = new();
-    private readonly List<int> reported = [];
+    private readonly List<(int Replay, string Game)> reported = [];
     private readonly List<string> log = [];
 
     public DebugViewTests()
@@ -39,9 +40,9 @@ public sealed class DebugViewTests : IDisposable
     private DebugView Open(Func<IPlatform>? platform = null) => test.Show(ScreenTable.Debug, () => new DebugView(
         sdk,
         platform ?? (() => new PlatformHost(test.DataFolder)),
-        replay => new FrameTask(_ =>
+        (replay, game) => new FrameTask(_ =>
         {
-            reported.Add(replay);
+            reported.Add((replay, game));
             return Task.CompletedTask;
         })));
 
@@ -93,6 +94,10 @@ public sealed class DebugViewTests : IDisposable
         Assert.Equal("0", view.txtOpenCount!.Text);
         var reopened = new Solitaire.Ui.Platform.SettingsStore(test.DataFolder);
         Assert.False(reopened.HasKey(PromptDelay.CountKey));
+
+        var level = test.Show(ScreenTable.Level, () => new LevelView());
+        Assert.True(level.Toggle1CardDraw!.IsOn);
+        Assert.False(level.Toggle3CardDraw!.IsOn);
 
         PromptDelay? delay = null;
         test.Show(ScreenTable.Menu, () => new LambdaScreen(build: s => delay = PromptDelay.AttachRatePrompt(s.Canvas)));
@@ -178,19 +183,61 @@ public sealed class DebugViewTests : IDisposable
     }
 
     [Fact]
-    public void ReportsALostRankedGameWithARandomReplay()
+    public void ReportsALostRankedGameOfThePackagedSample()
+    {
+        var sample = File.ReadAllText(PackagedSample);
+        Directory.CreateDirectory(Path.Combine(test.ResourceFolder, "Debug"));
+        File.WriteAllText(Path.Combine(test.ResourceFolder, "Debug", "sample-ranked-game.txt"), sample);
+        var view = Open();
+
+        view.btnReportLossRankedGame();
+        test.Steps(2);
+
+        var (replay, game) = Assert.Single(reported);
+        Assert.InRange(replay, 0, int.MaxValue);
+        Assert.Equal(sample, game);
+    }
+
+    [Fact]
+    public void WithoutThePackagedSampleNothingIsSent()
     {
         var view = Open();
 
         view.btnReportLossRankedGame();
         test.Steps(2);
 
-        Assert.InRange(Assert.Single(reported), 0, int.MaxValue);
-        var sample = new Solitaire.Core.Engine.EventLog();
-        sample.Deserialize(DebugView.SampleGameLog);
-        Assert.Equal(1102, Solitaire.Core.Engine.SolitaireEventLogHelper.GetLevel(sample));
-        Assert.Equal(3, Solitaire.Core.Engine.SolitaireEventLogHelper.DrawCount(sample));
+        Assert.Empty(reported);
+        Assert.Equal("No sample game is packaged", view.txtMessage.Text);
+    }
+
+    [Fact]
+    public void PackagedSampleIsAWonThreeCardGameOfLevel1102EndingWithTheAutomaticFinish()
+    {
+        var sample = new EventLog();
+        sample.Deserialize(File.ReadAllText(PackagedSample));
+
+        Assert.Equal(1102, SolitaireEventLogHelper.GetLevel(sample));
+        Assert.Equal(3, SolitaireEventLogHelper.DrawCount(sample));
         Assert.Equal(["ae", "wi"], sample.Items.TakeLast(2).Select(record => record.Event));
+        Assert.Single(sample.Items, record => record.Event == "sg");
+        Assert.True(SolitaireEventLogHelper.CardMoves(sample) > 100);
+    }
+
+    private static string PackagedSample
+    {
+        get
+        {
+            for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            {
+                var path = Path.Combine(folder.FullName, "src", "Solitaire.Desktop", "Resources", "Debug", "sample-ranked-game.txt");
+                if (File.Exists(path))
+                {
+                    return path;
+                }
+            }
+
+            throw new FileNotFoundException("The packaged sample game was not found above " + AppContext.BaseDirectory);
+        }
     }
 
     [Fact]
