@@ -30,6 +30,7 @@ internal static class WindowProgram
         }
 
         DiagnosticLog.Info("Text font: " + backend.FontDescription);
+        backend.KeepsTarget = options.ScreenshotPath is not null;
         if (options.RenderWidth > 0)
         {
             backend.SetRenderResolution(options.RenderWidth, options.RenderHeight);

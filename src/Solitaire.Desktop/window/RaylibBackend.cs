@@ -8,10 +8,11 @@ using UiKey = Solitaire.Ui.Platform.Key;
 namespace Solitaire.Desktop.Window;
 
 /// <summary>
-/// The native window: a resizable, high-DPI-aware Raylib window. Every redraw goes into an off-screen
-/// target of the rendering resolution (the window's own pixel size unless a resolution was chosen),
-/// which is then scaled into the window, letterboxed when the shapes differ. Pointer positions are
-/// mapped back into the target's pixels.
+/// The native window: a resizable, high-DPI-aware Raylib window. A redraw goes into an off-screen
+/// target of the rendering resolution, which is then scaled into the window, letterboxed when the
+/// shapes differ; pointer positions are mapped back into the target's pixels. When the rendering
+/// resolution is the window's own and no screenshot is wanted, a redraw goes straight into the window:
+/// with a software renderer the copy of the target costs more than drawing the whole table.
 /// </summary>
 internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 {
@@ -33,6 +34,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     private int chosenWidth;
     private int chosenHeight;
     private bool polledByDraw;
+    private bool drawingDirect;
     private int lastWindowWidth;
     private int lastWindowHeight;
 
@@ -41,7 +43,6 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         this.fonts = fonts;
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
-        EnsureTarget();
     }
 
     public int RenderWidth => chosenWidth > 0 ? chosenWidth : WindowWidth;
@@ -58,6 +59,9 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     public IRenderer Renderer => this;
 
     public string FontDescription => fonts.Description;
+
+    /// <summary>Draws through the off-screen target even at the window's own size, so <see cref="SaveScreenshot"/> has a picture.</summary>
+    public bool KeepsTarget { get; set; }
 
     /// <summary>Opens the window, or returns null (with the reason logged) when there is no display.</summary>
     public static RaylibBackend? Open(int width, int height, bool verticalSync)
@@ -135,6 +139,14 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public void BeginDraw()
     {
+        drawingDirect = !KeepsTarget && chosenWidth == 0 && chosenHeight == 0
+            && Raylib.GetScreenWidth() == Raylib.GetRenderWidth() && Raylib.GetScreenHeight() == Raylib.GetRenderHeight();
+        if (drawingDirect)
+        {
+            Raylib.BeginDrawing();
+            return;
+        }
+
         EnsureTarget();
         Raylib.BeginTextureMode(target);
     }
@@ -144,6 +156,13 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         while (clips.Count > 0)
         {
             PopClip();
+        }
+
+        if (drawingDirect)
+        {
+            Raylib.EndDrawing();
+            polledByDraw = true;
+            return;
         }
 
         Raylib.EndTextureMode();
@@ -295,7 +314,10 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        // With mipmaps, bilinear filtering samples the nearest level: as smooth as blending two levels
+        // at the card sizes of a window, at a good deal less cost for a software renderer.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new RaylibTexture(name, texture);
     }

@@ -289,11 +289,16 @@ public sealed class AppHost
         needsRedraw = false;
         var renderer = Backend.Renderer;
         Backend.BeginDraw();
-        renderer.Clear(new UiColor(12, 40, 24));
+        // A stage whose opaque background covers the whole target is cleared to that colour instead of
+        // being filled over the clear: a software renderer pays for every full-screen pass.
+        var stage = CurrentScreen?.Stage;
+        var stageFillsTarget = stage is not null && stage.Camera.Background.A == 255
+            && stage.Camera.Viewport == new Rect(0, 0, Backend.RenderWidth, Backend.RenderHeight);
+        renderer.Clear(stageFillsTarget ? stage!.Camera.Background : new UiColor(12, 40, 24));
         overlays.Clear();
         if (CurrentScreen is { } screen)
         {
-            screen.Stage.Draw(renderer);
+            screen.Stage.Draw(renderer, backgroundCleared: stageFillsTarget);
             if (screen.Canvas.Active)
             {
                 screen.Canvas.DrawTree(renderer, overlays);

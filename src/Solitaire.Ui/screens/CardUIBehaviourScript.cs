@@ -37,6 +37,13 @@ public sealed class CardUIBehaviourScript : Behaviour
     /// <summary>Target local scale.</summary>
     public Vector3 Scale;
 
+    /// <summary>
+    /// Set by the layout when other cards of the pile lie fully over this one at its target. Once it has
+    /// arrived the card is not drawn, which spares the renderer the buried part of the stock, the waste
+    /// and the foundations.
+    /// </summary>
+    public bool IsCovered;
+
     private StageObject Card => (StageObject)Node;
 
     public bool AllowDrag
@@ -118,5 +125,7 @@ public sealed class CardUIBehaviourScript : Behaviour
         }
 
         card.LocalScale = scale;
+        var hide = IsCovered && position == Pos;
+        card.Tint = hide ? UiColor.Transparent : UiColor.White;
     }
 }

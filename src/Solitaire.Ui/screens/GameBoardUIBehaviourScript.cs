@@ -474,6 +474,19 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         }
     }
 
+    /// <summary>
+    /// Whether card <paramref name="index"/> of a pile lies fully under others: the waste's cards below its
+    /// fan, the foundations' cards below the top two (the second shows while the top one is held), and
+    /// in the stock three of every four cards below the top, which still draws the stack's edge.
+    /// </summary>
+    private static bool IsBuried(CardPile pile, int index, int count) => pile switch
+    {
+        CardPile_Draw => index < count - 1 && index > 0 && (count - 1 - index) % 4 != 0,
+        CardPile_Steam => index < count - 3,
+        CardPile_Lake => index < count - 2,
+        _ => false,
+    };
+
     private void LayOutPile(CardPile pile, StageObject? anchorObject)
     {
         if (anchorObject is null)
@@ -513,6 +526,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
             {
                 script.Pos = position;
                 script.Scale = scale;
+                script.IsCovered = IsBuried(pile, i, count);
             }
         }
     }

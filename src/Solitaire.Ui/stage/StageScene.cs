@@ -78,11 +78,14 @@ public sealed class StageScene
         return new Rect(anchor.X - sprite.Pivot.X * width, anchor.Y - sprite.Pivot.Y * height, width, height);
     }
 
-    /// <summary>Draws every live sprite, back (larger z) to front, over the camera's background.</summary>
-    public void Draw(IRenderer renderer)
+    /// <summary>
+    /// Draws every live sprite that is not fully transparent, back (larger z) to front, over the camera's background; a caller that
+    /// has already cleared the viewport to that colour passes <paramref name="backgroundCleared"/>.
+    /// </summary>
+    public void Draw(IRenderer renderer, bool backgroundCleared = false)
     {
         renderer.PushClip(Camera.Viewport);
-        if (Camera.Background.A > 0)
+        if (Camera.Background.A > 0 && !backgroundCleared)
         {
             renderer.DrawRectangle(Camera.Viewport, Camera.Background);
         }
@@ -97,6 +100,11 @@ public sealed class StageScene
         var viewport = Camera.Viewport;
         foreach (var (item, _) in drawList)
         {
+            if (item.Tint.A == 0)
+            {
+                continue;
+            }
+
             var sprite = item.Sprite!;
             var rect = SpriteScreenRect(item);
             if (rect.Right < viewport.X || rect.X > viewport.Right || rect.Bottom < viewport.Y || rect.Y > viewport.Bottom)

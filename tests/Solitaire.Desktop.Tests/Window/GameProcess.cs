@@ -47,6 +47,9 @@ public sealed class GameProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
+    /// <summary>The program's process id, for reading its CPU time and memory from /proc.</summary>
+    public int Id => process.Id;
+
     public string Output
     {
         get

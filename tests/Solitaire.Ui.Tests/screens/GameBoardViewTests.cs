@@ -240,6 +240,19 @@ public sealed class GameBoardViewTests
     }
 
     [Fact]
+    public void CardsBuriedInTheStockAreNotDrawnOnceSettledButTheStacksEdgeIs()
+    {
+        using var game = new GameScreenFixture();
+
+        var stock = game.Board.pileDraw.Cards;
+        var drawn = stock.Where(card => game.CardObject(card.Name).Tint.A > 0).Select(card => card.Z).ToArray();
+
+        Assert.Equal([0, 3, 7, 11, 15, 19, 23], drawn);
+        var textures = game.Test.Backend.Calls.Count(call => call.Kind == Solitaire.Ui.Headless.DrawCallKind.Texture);
+        Assert.Equal(52 - 17 + 12, textures);
+    }
+
+    [Fact]
     public void FindCardUCWithoutACardFails()
     {
         using var game = new GameScreenFixture();
