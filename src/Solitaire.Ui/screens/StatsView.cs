@@ -138,7 +138,7 @@ public sealed class StatsView : Screen
             }
 
             var label = table.Add(new TextLabel("lbl_" + widget, caption) { FontSize = 24, Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
-            label.Place(Anchor.TopLeft, 16, y, 400, RowHeight);
+            label.Place(Anchor.TopLeft, 16, y, 380, RowHeight);
             LocalizationHelper.Translate(label, key);
 
             var value = table.Add(new TextLabel(widget, "") { FontSize = 24, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
