@@ -82,7 +82,8 @@ public sealed class SideScreenLayoutTests : IDisposable
             }
         }
 
-        foreach (var parent in screen.Canvas.SelfAndDescendants().OfType<Widget>())
+        // The rows of a scrolling list may reach past the screen; the list clips them.
+        foreach (var parent in screen.Canvas.SelfAndDescendants().OfType<Widget>().Where(widget => widget is not ScrollList))
         {
             var controls = parent.Children.OfType<Widget>().Where(child => child.IsLive && child is Button or TextLabel).ToList();
             for (var i = 0; i < controls.Count; i++)
