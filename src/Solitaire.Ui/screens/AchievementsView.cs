@@ -46,20 +46,20 @@ public sealed class AchievementsView : Screen
     protected override void Build()
     {
         ScreenStyle.AddBackdrop(Canvas);
-        ScreenStyle.AddTitle(Canvas, "Achievements", 40, 600);
-        SummaryText = ScreenStyle.AddLabel(Canvas, "SummaryText", "", 26, ScreenStyle.Gold, TextAlignment.Center);
-        SummaryText.Place(Anchor.Top, 0, 116, 600, 36);
+        ScreenStyle.AddTitle(Canvas, "Achievements", 30, 640, 64);
+        SummaryText = ScreenStyle.AddLabel(Canvas, "SummaryText", "", 32, ScreenStyle.Gold, TextAlignment.Center);
+        SummaryText.Place(Anchor.Top, 0, 116, 600, 42);
 
         listPanel = Canvas.Add(new ScrollList("listPanel") { Spacing = 10, Padding = 12 });
-        listPanel.Place(Anchor.Top, 0, 166, 660, 960);
+        listPanel.Place(Anchor.Top, 0, 172, 680, 950);
         var frame = Canvas.Add(new Panel("listFrame", UiColor.Transparent) { OutlineColor = new UiColor(255, 255, 255, 60), CornerRadius = 12 });
-        frame.Place(Anchor.Top, 0, 166, 660, 960);
+        frame.Place(Anchor.Top, 0, 172, 680, 950);
         frame.BlocksPointer = false;
 
         listItem = MakeRow;
 
-        BackButton = ScreenStyle.AddButton(Canvas, "Back", "Back", Back, 30);
-        BackButton.Place(Anchor.Top, 0, 1150, 400, 80);
+        BackButton = ScreenStyle.AddButton(Canvas, "Back", "Back", Back, 36);
+        BackButton.Place(Anchor.Top, 0, 1150, 420, 96);
     }
 
     protected override void Open()
@@ -74,7 +74,7 @@ public sealed class AchievementsView : Screen
     private static Widget MakeRow()
     {
         var row = new Panel("listItem", ScreenStyle.Card) { CornerRadius = 12 };
-        row.Place(Anchor.TopLeft, 0, 0, 600, RowHeight);
+        row.Place(Anchor.TopLeft, 0, 0, 640, RowHeight);
         row.BlocksPointer = false;
 
         // The empty ring keeps the rows aligned; the badge covers it once the award is earned.
@@ -88,15 +88,15 @@ public sealed class AchievementsView : Screen
         inner.Place(Anchor.Center, 0, 0, 36, 36);
         inner.BlocksPointer = false;
 
-        var title = row.Add(new TextLabel("Title") { FontSize = 28, Color = UiTheme.LightText, Wrap = false });
-        title.Place(Anchor.TopLeft, 100, 12, 480, 38);
+        var title = row.Add(new TextLabel("Title") { FontSize = 32, Color = UiTheme.LightText, Wrap = false });
+        title.Place(Anchor.TopLeft, 100, 8, 520, 44);
         title.BlocksPointer = false;
-        var description = row.Add(new TextLabel("Description") { FontSize = 20, Color = ScreenStyle.FaintText, Wrap = false });
-        description.Place(Anchor.TopLeft, 100, 54, 480, 28);
+        var description = row.Add(new TextLabel("Description") { FontSize = 24, Color = ScreenStyle.FaintText, Wrap = false });
+        description.Place(Anchor.TopLeft, 100, 54, 300, 32);
         description.BlocksPointer = false;
 
-        var status = row.Add(new TextLabel("Status") { FontSize = 20, Color = ScreenStyle.FaintText, Wrap = false, Alignment = TextAlignment.Right });
-        status.Place(Anchor.BottomRight, -20, -14, 220, 28);
+        var status = row.Add(new TextLabel("Status") { FontSize = 24, Color = ScreenStyle.FaintText, Wrap = false, Alignment = TextAlignment.Right });
+        status.Place(Anchor.BottomRight, -20, -10, 220, 32);
         status.BlocksPointer = false;
 
         row.AddBehaviour(new AchievementItemView { Image = badge, Title = title, Description = description, Status = status });

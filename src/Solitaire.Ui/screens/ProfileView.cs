@@ -125,37 +125,35 @@ public sealed class ProfileView : Screen
     protected override void Build()
     {
         ScreenStyle.AddBackdrop(Canvas);
-        ScreenStyle.AddTitle(Canvas, "Profile", 40, 600);
+        ScreenStyle.AddTitle(Canvas, "Profile", 36, 640, 64);
 
         var frame = Canvas.Add(new Panel("AvatarFrame", new UiColor(250, 244, 226)) { CornerRadius = 18 });
-        frame.Place(Anchor.Top, 0, 140, 280, 280);
+        frame.Place(Anchor.Top, 0, 140, 300, 300);
         Image_Avatar = frame.Add(new Picture("Image_Avatar"));
         Image_Avatar.Stretch(6, 6, 6, 6);
 
         var form = Canvas.Add(new Panel("ProfileForm", ScreenStyle.Card) { CornerRadius = 18 });
-        form.Place(Anchor.Top, 0, 450, 640, 420);
-        AddCaption(form, "Name", 20);
-        Text_Name = form.Add(new TextInput("Text_Name") { Placeholder = "Your name", CharacterLimit = 32 });
-        Text_Name.Place(Anchor.Top, 0, 58, 580, 64);
-        AddCaption(form, "E-mail", 140);
-        Text_Email = form.Add(new TextInput("Text_Email") { Placeholder = "name@example.com", CharacterLimit = 96 });
-        Text_Email.Place(Anchor.Top, 0, 178, 580, 64);
-        AddCaption(form, "Avatar", 260);
+        form.Place(Anchor.Top, 0, 470, 660, 470);
+        AddCaption(form, "Name", 22);
+        Text_Name = AddInput(form, "Text_Name", "Your name", 32, 64);
+        AddCaption(form, "E-mail", 170);
+        Text_Email = AddInput(form, "Text_Email", "name@example.com", 96, 212);
+        AddCaption(form, "Avatar", 318);
         Dropdown_Avatar = form.Add(new Dropdown("Dropdown_Avatar") { MaximumRowsShown = 6 });
-        Dropdown_Avatar.CaptionLabel.FontSize = 24;
-        Dropdown_Avatar.Place(Anchor.Top, 0, 298, 580, 64);
+        Dropdown_Avatar.CaptionLabel.FontSize = 30;
+        Dropdown_Avatar.Place(Anchor.Top, 0, 360, 600, 76);
 
-        BackButton = ScreenStyle.AddButton(Canvas, "Back", "Save and back", Back, 30);
+        BackButton = ScreenStyle.AddButton(Canvas, "Back", "Save and back", Back, 36);
         BackButton.Background = ScreenStyle.Gold;
-        BackButton.Place(Anchor.Top, 0, 900, 640, 80);
-        FacebookSignInOutButton = ScreenStyle.AddButton(Canvas, "FacebookSignInOut", "Sign in", FacebookSignInOut, 26);
-        FacebookSignInOutButton.Place(Anchor.Top, -165, 1000, 310, 64);
-        RestScoreButton = ScreenStyle.AddButton(Canvas, "RestScore", "Start over", RestScore, 26);
+        BackButton.Place(Anchor.Top, 0, 972, 660, 92);
+        FacebookSignInOutButton = ScreenStyle.AddButton(Canvas, "FacebookSignInOut", "Sign in", FacebookSignInOut, 32);
+        FacebookSignInOutButton.Place(Anchor.Top, -170, 1084, 320, 80);
+        RestScoreButton = ScreenStyle.AddButton(Canvas, "RestScore", "Start over", RestScore, 32);
         RestScoreButton.Background = new UiColor(240, 200, 190);
-        RestScoreButton.Place(Anchor.Top, 165, 1000, 310, 64);
+        RestScoreButton.Place(Anchor.Top, 170, 1084, 320, 80);
 
-        var note = ScreenStyle.AddLabel(Canvas, "RestScoreNote", "Start over forgets your name and scores; achievements stay.", 20, ScreenStyle.FaintText, TextAlignment.Center);
-        note.Place(Anchor.Top, 0, 1080, 640, 60);
+        var note = ScreenStyle.AddLabel(Canvas, "RestScoreNote", "Start over forgets your name and scores; achievements stay.", 26, ScreenStyle.FaintText, TextAlignment.Center);
+        note.Place(Anchor.Top, 0, 1180, 660, 72);
     }
 
     protected override void Open()
@@ -173,8 +171,17 @@ public sealed class ProfileView : Screen
 
     private static void AddCaption(Widget form, string text, float y)
     {
-        var caption = ScreenStyle.AddLabel(form, "Caption_" + text, text, 24, ScreenStyle.FaintText);
-        caption.Place(Anchor.Top, 0, y, 580, 32);
+        var caption = ScreenStyle.AddLabel(form, "Caption_" + text, text, 30, ScreenStyle.FaintText);
+        caption.Place(Anchor.Top, 0, y, 600, 38);
+    }
+
+    private static TextInput AddInput(Widget form, string name, string placeholder, int limit, float y)
+    {
+        var input = form.Add(new TextInput(name) { Placeholder = placeholder, CharacterLimit = limit });
+        input.TextLabel.FontSize = 34;
+        input.PlaceholderLabel.FontSize = 34;
+        input.Place(Anchor.Top, 0, y, 600, 76);
+        return input;
     }
 
     private void ShowProfile()
