@@ -374,7 +374,7 @@ public sealed class MenuView : Screen
     {
         ConfirmResume_Panel = Canvas.Add(new Panel("ConfirmResume_Panel", ScreenStyle.Overlay) { CornerRadius = 0 });
         ConfirmResume_Panel.Stretch();
-        var dialog = ConfirmResume_Panel.Add(new Panel("ConfirmResume_Dialog", ScreenStyle.Card) { CornerRadius = 18, OutlineColor = ScreenStyle.Gold });
+        var dialog = ConfirmResume_Panel.Add(new Panel("ConfirmResume_Dialog", ScreenStyle.Dialog) { CornerRadius = 18, OutlineColor = ScreenStyle.Gold });
         dialog.Place(Anchor.Center, 0, 0, 620, 300);
         var question = ScreenStyle.AddLabel(dialog, "ConfirmResume_Text", "A game is still in progress.\nDo you want to resume it?", 32, UiTheme.LightText, TextAlignment.Center);
         question.Place(Anchor.Top, 0, 36, 560, 110);

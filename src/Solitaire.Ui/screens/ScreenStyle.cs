@@ -8,6 +8,7 @@ public static class ScreenStyle
 {
     public static readonly UiColor Backdrop = new(14, 58, 34);
     public static readonly UiColor Card = new(10, 44, 26, 230);
+    public static readonly UiColor Dialog = new(12, 52, 30);
     public static readonly UiColor Gold = new(226, 178, 60);
     public static readonly UiColor FaintText = new(196, 214, 200);
     public static readonly UiColor Overlay = new(0, 0, 0, 150);
