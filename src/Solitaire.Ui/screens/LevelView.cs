@@ -1,4 +1,5 @@
 using System.Globalization;
+using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Widgets;
@@ -34,15 +35,15 @@ public sealed class LevelView : Screen
 
     public Button btnBack { get; private set; } = null!;
 
-    public void Easy() => Play(Catalogue().GetEasyLevel());
+    public void Easy() => Play(LevelDifficulty.Easy, Catalogue().GetEasyLevel());
 
-    public void Medium() => Play(Catalogue().GetMediumLevel());
+    public void Medium() => Play(LevelDifficulty.Medium, Catalogue().GetMediumLevel());
 
-    public void Hard() => Play(Catalogue().GetHardLevel());
+    public void Hard() => Play(LevelDifficulty.Hard, Catalogue().GetHardLevel());
 
-    public void CrazyNinja() => Play(Catalogue().GetCrazyNinjaLevel());
+    public void CrazyNinja() => Play(LevelDifficulty.CrazyNinja, Catalogue().GetCrazyNinjaLevel());
 
-    public void Random() => Play(Catalogue().GetRandomLevel());
+    public void Random() => Play("Random", Catalogue().GetRandomLevel());
 
     public void Back()
     {
@@ -131,10 +132,11 @@ public sealed class LevelView : Screen
     // The shell loads the catalogue at start; a screen opened without it (a test, a tool) still deals.
     private static Levels Catalogue() => Globals.Levels ??= Levels.Default();
 
-    private void Play(int level)
+    private void Play(string choice, int level)
     {
         Globals.CurrentLevelId = level;
         Globals.CurrentCardCount = GetCardCount();
+        DiagnosticLog.Info(string.Create(CultureInfo.InvariantCulture, $"New game: {choice} level {level}, {Globals.CurrentCardCount}-card draw"));
         GameManager.OpenScreen(Host, ScreenTable.Game);
     }
 }
