@@ -139,7 +139,8 @@ public sealed class ProfileView : Screen
         AddCaption(form, "E-mail", 170);
         Text_Email = AddInput(form, "Text_Email", "name@example.com", 96, 212);
         AddCaption(form, "Avatar", 318);
-        Dropdown_Avatar = form.Add(new Dropdown("Dropdown_Avatar") { MaximumRowsShown = 6 });
+        // Four rows keep the open list inside the screen below the field; the wheel scrolls the rest.
+        Dropdown_Avatar = form.Add(new Dropdown("Dropdown_Avatar") { MaximumRowsShown = 4 });
         Dropdown_Avatar.CaptionLabel.FontSize = 30;
         Dropdown_Avatar.Place(Anchor.Top, 0, 360, 600, 76);
 

@@ -125,6 +125,42 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
         }
     }
 
+    [Fact]
+    public void TheProfileIsEditedInTheWindowAndSavedByBack()
+    {
+        // The portrait column is 405 pixels wide at 0.5625 pixels per unit; these are its controls' places.
+        const int nameX = 640, nameY = 322;
+        const int avatarX = 640, avatarY = 488;
+        const int firstRowY = 531;
+        const int saveX = 640, saveY = 572;
+        Screenshot? openList = null;
+
+        var menu = Run("flow-6-menu-after-profile.png", 100_000, window =>
+        {
+            Click(window, nameX, nameY, 300);
+            for (var i = 0; i < "No Name".Length; i++)
+            {
+                // One key a frame: the field reads at most one press of a key per frame.
+                window.Key("BackSpace");
+                Thread.Sleep(120);
+            }
+
+            window.XDoTool("type", "--delay", "60", "Grace Hopper");
+            Thread.Sleep(300);
+            Click(window, avatarX, avatarY, 500);
+            openList = window.Capture("flow-6-profile-avatar-list.png");
+            Click(window, avatarX, firstRowY, 500);
+            Click(window, saveX, saveY, 1500);
+            Key(window, "Escape");
+        }, "--screen", "Profile");
+
+        var user = new PlatformHost(dataFolder).LoadFile<User>(Globals.UserFile);
+        // The open list shows four rows around the selected last option; its first row is the sixth avatar.
+        Assert.Equal(("Grace Hopper", "/Avatars/piracy_256.png"), (user.UserName, user.Avatar));
+        Assert.NotNull(openList);
+        Assert.Contains("UpdateAvatarImg /Avatars/piracy_256.png", menu.Output, StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"New game: (?<class>\w+) level (?<level>\d+), (?<draw>\d)-card draw")]
     private static partial Regex NewGameLine();
 
