@@ -234,10 +234,13 @@ public sealed class MenuView : Screen
 
     protected override void Update()
     {
-        if (Achievement_ProgressBar is { } bar)
+        if (Achievement_ProgressBar is { } bar && bar.FillAmount != AchievementPercent)
         {
             var step = Math.Clamp(Speed * Time.DeltaTime, 0f, 1f);
-            bar.FillAmount += (AchievementPercent - bar.FillAmount) * step;
+            var fill = bar.FillAmount + (AchievementPercent - bar.FillAmount) * step;
+
+            // The approach never ends by itself; the last tenth of a pixel is skipped so the menu stops redrawing.
+            bar.FillAmount = Math.Abs(AchievementPercent - fill) < 0.0003f ? AchievementPercent : fill;
         }
     }
 

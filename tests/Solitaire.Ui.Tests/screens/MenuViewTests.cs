@@ -45,6 +45,20 @@ public sealed class MenuViewTests : IDisposable
         Assert.InRange(previous, share * 0.99f, share);
     }
 
+    [Fact]
+    public void AFilledBarReachesItsValueAndTheMenuStopsRedrawing()
+    {
+        AwardsManager.AddAward(AwardsManager.PlayedFirstGame);
+        var menu = Open();
+
+        host.Steps(30 * 30);
+        var drawn = host.Host.FramesDrawn;
+        host.Steps(30);
+
+        Assert.Equal(menu.AchievementPercent, menu.Achievement_ProgressBar!.FillAmount);
+        Assert.Equal(drawn, host.Host.FramesDrawn);
+    }
+
     [Theory]
     [InlineData("Bronze", 1000L, "Bronze (1000)")]
     [InlineData("Gold", null, "Gold ()")]
