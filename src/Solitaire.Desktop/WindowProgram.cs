@@ -23,7 +23,13 @@ internal static class WindowProgram
             Environment.SetEnvironmentVariable(PlatformHost.DataFolderVariable, Path.GetFullPath(options.DataFolder));
         }
 
+        // The card sheet (the largest picture, shown by every game) and the saved state are read on workers
+        // while the window opens; the shell then finds the state loaded and does not load it again.
+        GameManager.CollectLogItems();
+        RaylibBackend.Preload(Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"));
+        var loading = Task.Run(() => Globals.Load(new PlatformHost()));
         using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);
+        loading.GetAwaiter().GetResult();
         if (backend is null)
         {
             return 3;

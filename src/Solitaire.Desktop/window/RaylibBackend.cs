@@ -27,6 +27,8 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         (KeyboardKey.F8, UiKey.F8), (KeyboardKey.F9, UiKey.F9), (KeyboardKey.F10, UiKey.F10), (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
     ];
 
+    private static readonly Dictionary<string, Task<Image>> Preloaded = [];
+
     private readonly FontSet fonts;
     private readonly Stack<Rect> clips = new();
     private readonly List<UiKey> keysPressed = [];
@@ -192,9 +194,37 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts decoding a picture and building its smaller levels on a worker, so the work overlaps the
+    /// opening of the window and the loading of the saved state; <see cref="LoadTexture"/> picks it up.
+    /// Image decoding needs no graphics context.
+    /// </summary>
+    public static void Preload(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!File.Exists(full))
+        {
+            return;
+        }
+
+        lock (Preloaded)
+        {
+            Preloaded[full] = Task.Run(() =>
+            {
+                var image = Raylib.LoadImage(full);
+                if (image.Width > 0)
+                {
+                    Raylib.ImageMipmaps(ref image);
+                }
+
+                return image;
+            });
+        }
+    }
+
     public Texture? LoadTexture(string path)
     {
-        var image = Raylib.LoadImage(path);
+        var image = TakePreloaded(path) ?? Raylib.LoadImage(path);
         return image.Width == 0 ? Failed(path) : Upload(Path.GetFileNameWithoutExtension(path), image);
     }
 
@@ -313,13 +343,33 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
 
         // With mipmaps, bilinear filtering samples the nearest level: as smooth as blending two levels
         // at the card sizes of a window, at a good deal less cost for a software renderer.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new RaylibTexture(name, texture);
+    }
+
+    private static Image? TakePreloaded(string path)
+    {
+        Task<Image>? decoding;
+        lock (Preloaded)
+        {
+            if (!Preloaded.Remove(Path.GetFullPath(path), out decoding))
+            {
+                return null;
+            }
+        }
+
+        // Start-up only: the first screen waits for the picture it would otherwise decode itself.
+        var image = decoding.GetAwaiter().GetResult();
+        return image.Width > 0 ? image : null;
     }
 
     private static Color ToColor(UiColor color) => new(color.R, color.G, color.B, color.A);

@@ -172,6 +172,9 @@ public sealed class GameManager : Behaviour
         host.OpenScreen(name);
     }
 
+    /// <summary>Starts keeping diagnostic lines before any shell exists; a program calls it first thing.</summary>
+    public static void CollectLogItems() => InstallLogHook();
+
     private static void InstallLogHook()
     {
         DiagnosticLog.MessageLogged -= OnLogMessage;

@@ -90,18 +90,22 @@ public sealed class GameView : Screen
         BuildMenu();
         BuildGameOverPanel();
 
-        txtMessage = Canvas.Add(new TextLabel("txtMessage", "")
+        // The message pops up on a dark band of its own, so it reads over white cards as well as the felt.
+        var messageBand = Canvas.Add(new Panel("pnlMessage", new UiColor(8, 30, 16, 215)) { OutlineColor = UiTheme.Accent, CornerRadius = 16 });
+        messageBand.Place(Anchor.Center, ToolbarWidth / 2f, -40, 620, 84);
+        messageBand.BlocksPointer = false;
+        messageBand.Alpha = 0f;
+        txtMessage = messageBand.Add(new TextLabel("txtMessage", "")
         {
-            FontSize = 46,
-            Color = new UiColor(255, 236, 150),
+            FontSize = 42,
+            Color = new UiColor(255, 228, 120),
             Alignment = TextAlignment.Center,
         });
-        txtMessage.Place(Anchor.Center, ToolbarWidth / 2f, -40, 900, 80);
-        txtMessage.Alpha = 0f;
+        txtMessage.Stretch(12, 6, 12, 6);
         txtMessage.BlocksPointer = false;
 
         animator = Canvas.AddBehaviour(new AnimationController());
-        animator.AddState(PopUpText, PopUpClip(txtMessage));
+        animator.AddState(PopUpText, PopUpClip(messageBand));
 
         BuildBoard();
     }
