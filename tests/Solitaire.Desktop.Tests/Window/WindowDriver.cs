@@ -27,7 +27,8 @@ public sealed class WindowDriver(VirtualDisplay display, GameProcess game, strin
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Limit)
         {
-            var found = Run("xdotool", "search", "--name", "Solitaire").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            // By process: a window of an earlier test may still be closing on the same display.
+            var found = Run("xdotool", "search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (found.Length > 0)
             {
                 Window = found[^1].Trim();
