@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
 # Installs what the window tests need: a virtual X display (Xvfb), Mesa's software OpenGL, fontconfig
-# with a TrueType font, and xdotool to click and type into the window. Runs apt only as root on
-# Debian and only when something is missing; elsewhere it says what to install and goes on.
+# with a TrueType font, xdotool to click and type into the window and ImageMagick to photograph it.
+# Runs apt only as root on Debian and only when something is missing; elsewhere it says what to
+# install and goes on.
 set -euo pipefail
 
 needed=()
 command -v Xvfb >/dev/null 2>&1 || needed+=(xvfb)
 command -v xauth >/dev/null 2>&1 || needed+=(xauth)
 command -v xdotool >/dev/null 2>&1 || needed+=(xdotool)
+# The game's window tests photograph the running window with ImageMagick's import.
+command -v import >/dev/null 2>&1 || needed+=(imagemagick)
 command -v fc-match >/dev/null 2>&1 || needed+=(fontconfig)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || needed+=(fonts-dejavu-core)
 # Mesa's software renderer lives in swrast_dri.so (older releases) or in libgallium (newer ones).
