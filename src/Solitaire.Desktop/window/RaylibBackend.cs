@@ -31,7 +31,14 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     private readonly FontSet fonts;
     private readonly Stack<Rect> clips = new();
+    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(33);
+
     private readonly List<UiKey> keysPressed = [];
+    private readonly System.Text.StringBuilder latchedText = new();
+    private bool latchedPressed;
+    private bool latchedReleased;
+    private bool latchedResize;
+    private float latchedWheel;
     private RenderTexture2D target;
     private int chosenWidth;
     private int chosenHeight;
@@ -97,7 +104,62 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         }
 
         polledByDraw = false;
+        Gather();
+        var windowChanged = latchedResize || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
+        lastWindowWidth = WindowWidth;
+        lastWindowHeight = WindowHeight;
+        var frame = new InputFrame
+        {
+            PointerPosition = ToTarget(Raylib.GetMousePosition()),
+            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerPressed = latchedPressed,
+            PointerReleased = latchedReleased,
+            WheelDelta = latchedWheel,
+            KeysPressed = [.. keysPressed],
+            Text = latchedText.ToString(),
+            WindowChanged = windowChanged,
+        };
         keysPressed.Clear();
+        latchedText.Clear();
+        latchedPressed = false;
+        latchedReleased = false;
+        latchedResize = false;
+        latchedWheel = 0;
+        return frame;
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due, but looks at the input every few milliseconds and returns as
+    /// soon as a button, key, wheel or a drag arrives. A click that starts and ends within one idle frame
+    /// (a fifteenth of a second) is kept for the next frame instead of being lost, and the frame that
+    /// answers it runs at once.
+    /// </summary>
+    public void WaitForInput(TimeSpan longest)
+    {
+        var clock = Stopwatch.StartNew();
+        if (polledByDraw)
+        {
+            Gather();
+            polledByDraw = false;
+        }
+
+        while (clock.Elapsed < longest)
+        {
+            var left = longest - clock.Elapsed;
+            Thread.Sleep(left < InputLookInterval ? left : InputLookInterval);
+            Raylib.PollInputEvents();
+            if (Gather())
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Takes the input events of the last poll into the latches; true when any of them wants a frame now.</summary>
+    private bool Gather()
+    {
+        var keysBefore = keysPressed.Count;
+        var textBefore = latchedText.Length;
 
         // The queue keeps a key that went down and up again between two polls; the key state would miss it.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
@@ -116,27 +178,21 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
             keysPressed.Add(UiKey.Backspace);
         }
 
-        var text = new System.Text.StringBuilder();
         for (var codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
         {
-            text.Append(char.ConvertFromUtf32(codepoint));
+            latchedText.Append(char.ConvertFromUtf32(codepoint));
         }
 
-        var windowChanged = Raylib.IsWindowResized() || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
-        lastWindowWidth = WindowWidth;
-        lastWindowHeight = WindowHeight;
-        var pointer = ToTarget(Raylib.GetMousePosition());
-        return new InputFrame
-        {
-            PointerPosition = pointer,
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            WheelDelta = Raylib.GetMouseWheelMove(),
-            KeysPressed = [.. keysPressed],
-            Text = text.ToString(),
-            WindowChanged = windowChanged,
-        };
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var wheel = Raylib.GetMouseWheelMove();
+        var resized = Raylib.IsWindowResized();
+        latchedPressed |= pressed;
+        latchedReleased |= released;
+        latchedWheel += wheel;
+        latchedResize |= resized;
+        var dragging = Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetMouseDelta() != Vector2.Zero;
+        return pressed || released || wheel != 0 || resized || dragging || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
     }
 
     public void BeginDraw()

@@ -218,7 +218,7 @@ public sealed class AppHost
             var remaining = frameLength - (clock.Elapsed.TotalSeconds - now);
             if (remaining > 0.0005)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(remaining));
+                Backend.WaitForInput(TimeSpan.FromSeconds(remaining));
             }
         }
 

@@ -40,6 +40,13 @@ public interface IBackend
     /// <summary>Decodes a PNG or JPEG picture held in memory; null when it cannot be decoded.</summary>
     Texture? DecodeTexture(string name, byte[] encoded);
 
+    /// <summary>
+    /// Waits between two frames, at most <paramref name="longest"/>. A backend that can see input
+    /// arriving may return early so the frame that answers it runs at once; it keeps what it saw for
+    /// the next <see cref="PollInput"/>.
+    /// </summary>
+    void WaitForInput(TimeSpan longest) => Thread.Sleep(longest);
+
     /// <summary>Opens an address with the system's handler for it, without a shell.</summary>
     void OpenLink(Uri address);
 }

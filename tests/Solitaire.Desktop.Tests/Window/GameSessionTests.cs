@@ -77,6 +77,9 @@ public sealed class GameSessionTests(VirtualDisplay display) : IDisposable
             {
                 driver.Click(driver.Pixel(click));
                 driver.WaitForState(BoardStateFile.Describe(mirror.Board));
+
+                // The next tap aims at where the cards lie once they have glided there.
+                Thread.Sleep(450);
                 if (!midGameShot && mirror.Moves >= 14)
                 {
                     midGameShot = true;

@@ -82,6 +82,26 @@ public sealed class GameWindowTests(VirtualDisplay display) : IDisposable
         Assert.DoesNotContain(saved.Items, record => record.Event == SolitaireEvent.CardMoveTo);
     }
 
+    [Fact]
+    public void QuickClickAfterAnIdleSpellIsNotLost()
+    {
+        var stateFile = Path.Combine(folder, "board.txt");
+        Directory.CreateDirectory(folder);
+        using var game = new GameProcess(display, Path.Combine(folder, "data"), "--size", "1280x720", "--level", "1102", "--draw", "3", "--state-file", stateFile);
+        var driver = new WindowDriver(display, game, stateFile);
+        driver.WaitForWindow();
+        driver.WaitForState("records: 1\n");
+        driver.MoveTo(driver.Pixel(BoardGeometry.StockAnchor));
+
+        // After an idle second the board runs at 15 frames a second; a brisk click is shorter than one frame.
+        Thread.Sleep(2000);
+        driver.XDoTool("mousedown", "1");
+        Thread.Sleep(40);
+        driver.XDoTool("mouseup", "1");
+
+        driver.WaitForState("ps: 0303+ 0101+ 0800+\n");
+    }
+
     private static int X(Vector2 point) => (int)MathF.Round(point.X);
 
     private static int Y(Vector2 point) => (int)MathF.Round(point.Y);
