@@ -3,6 +3,7 @@ using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Tasks;
 using Solitaire.Core.Telemetry;
+using Solitaire.Core.Tests.Telemetry;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Solitaire.Core.Data;
+using Solitaire.Core.Tests.Telemetry;
 using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
