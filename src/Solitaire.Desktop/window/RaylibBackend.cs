@@ -27,7 +27,9 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         (KeyboardKey.F8, UiKey.F8), (KeyboardKey.F9, UiKey.F9), (KeyboardKey.F10, UiKey.F10), (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
     ];
 
-    private static readonly Dictionary<string, Task<Image>> Preloaded = [];
+    private static readonly Dictionary<string, Task<(Image Image, float Scale)>> Preloaded = [];
+    private static readonly ManualResetEventSlim DisplayKnown = new();
+    private static int displayHeight;
 
     private readonly FontSet fonts;
     private readonly Stack<Rect> clips = new();
@@ -86,9 +88,13 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         Raylib.InitWindow(width, height, "Solitaire");
         if (!Raylib.IsWindowReady())
         {
+            DisplayKnown.Set();
             DiagnosticLog.Error("The window could not be opened (is there a display?)");
             return null;
         }
+
+        displayHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        DisplayKnown.Set();
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -268,20 +274,31 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
             Preloaded[full] = Task.Run(() =>
             {
                 var image = Raylib.LoadImage(full);
+                var scale = 1f;
                 if (image.Width > 0)
                 {
+                    // The sheet holds cards sharp enough for a 4K screen; on a screen up to 1440 pixels
+                    // high half the size is still sharper than any card drawn there, at a quarter of
+                    // the memory.
+                    DisplayKnown.Wait(TimeSpan.FromSeconds(5));
+                    if (displayHeight is > 0 and <= 1440)
+                    {
+                        scale = 0.5f;
+                        Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
+                    }
+
                     Raylib.ImageMipmaps(ref image);
                 }
 
-                return image;
+                return (image, scale);
             });
         }
     }
 
     public Texture? LoadTexture(string path)
     {
-        var image = TakePreloaded(path) ?? Raylib.LoadImage(path);
-        return image.Width == 0 ? Failed(path) : Upload(Path.GetFileNameWithoutExtension(path), image);
+        var (image, scale) = TakePreloaded(path) ?? (Raylib.LoadImage(path), 1f);
+        return image.Width == 0 ? Failed(path) : Upload(Path.GetFileNameWithoutExtension(path), image, scale);
     }
 
     public Texture? DecodeTexture(string name, byte[] encoded)
@@ -340,7 +357,8 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     {
         if (texture is RaylibTexture native && !texture.IsDisposed)
         {
-            Raylib.DrawTexturePro(native.Handle, ToRectangle(source), ToRectangle(destination), Vector2.Zero, 0f, ToColor(tint));
+            var scaled = new Rectangle(source.X * native.Scale, source.Y * native.Scale, source.Width * native.Scale, source.Height * native.Scale);
+            Raylib.DrawTexturePro(native.Handle, scaled, ToRectangle(destination), Vector2.Zero, 0f, ToColor(tint));
         }
     }
 
@@ -395,7 +413,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         return null;
     }
 
-    private static RaylibTexture Upload(string name, Image image)
+    private static RaylibTexture Upload(string name, Image image, float scale = 1f)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -409,12 +427,12 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         // at the card sizes of a window, at a good deal less cost for a software renderer.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new RaylibTexture(name, texture);
+        return new RaylibTexture(name, texture, scale);
     }
 
-    private static Image? TakePreloaded(string path)
+    private static (Image Image, float Scale)? TakePreloaded(string path)
     {
-        Task<Image>? decoding;
+        Task<(Image Image, float Scale)>? decoding;
         lock (Preloaded)
         {
             if (!Preloaded.Remove(Path.GetFullPath(path), out decoding))
@@ -424,8 +442,8 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         }
 
         // Start-up only: the first screen waits for the picture it would otherwise decode itself.
-        var image = decoding.GetAwaiter().GetResult();
-        return image.Width > 0 ? image : null;
+        var decoded = decoding.GetAwaiter().GetResult();
+        return decoded.Image.Width > 0 ? decoded : null;
     }
 
     private static Color ToColor(UiColor color) => new(color.R, color.G, color.B, color.A);

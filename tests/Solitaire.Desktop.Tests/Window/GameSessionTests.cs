@@ -100,6 +100,9 @@ public sealed class GameSessionTests(VirtualDisplay display) : IDisposable
                 driver.Click(new Vector2(510, 485));
                 mirror = new MirrorPlayer(Level, DrawCount);
                 driver.WaitForState(BoardStateFile.Describe(mirror.Board));
+
+                // The new deal glides in from the middle of the table before the first tap aims at it.
+                Thread.Sleep(1000);
             }
         }
         while (session.Elapsed.TotalSeconds < sessionSeconds);

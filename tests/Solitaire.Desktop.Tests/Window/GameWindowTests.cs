@@ -38,6 +38,8 @@ public sealed class GameWindowTests(VirtualDisplay display) : IDisposable
         driver.WaitForWindow();
         driver.WaitForState("records: 1\n");
 
+        // The dealt cards glide in from the middle of the table; a click aims at where they come to rest.
+        Thread.Sleep(1000);
         driver.Click(driver.Pixel(BoardGeometry.StockAnchor));
         var drawn = driver.WaitForState("ps: 0303+ 0101+ 0800+\n");
         Assert.Contains("pr4: 0703- 0900- 1200- 0902+\n", drawn, StringComparison.Ordinal);
