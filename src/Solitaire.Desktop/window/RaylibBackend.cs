@@ -136,7 +136,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     /// <summary>
     /// Sleeps until the next frame is due, but looks at the input every few milliseconds and returns as
-    /// soon as a button, key, wheel or a drag arrives. A click that starts and ends within one idle frame
+    /// soon as a button, key or wheel arrives. A click that starts and ends within one idle frame
     /// (a fifteenth of a second) is kept for the next frame instead of being lost, and the frame that
     /// answers it runs at once.
     /// </summary>
@@ -197,8 +197,10 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         latchedReleased |= released;
         latchedWheel += wheel;
         latchedResize |= resized;
-        var dragging = Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetMouseDelta() != Vector2.Zero;
-        return pressed || released || wheel != 0 || resized || dragging || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+
+        // Pointer movement waits for the frame that is due: answering every movement at once would
+        // draw a held card more often than the frame rate asks for.
+        return pressed || released || wheel != 0 || resized || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
     }
 
     public void BeginDraw()
