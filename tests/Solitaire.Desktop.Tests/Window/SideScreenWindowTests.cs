@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Solitaire.Core.Data;
 
 namespace Solitaire.Desktop.Tests.Window;
@@ -163,24 +162,5 @@ public sealed class SideScreenWindowTests(VirtualDisplay display) : IDisposable
         XDoTool("mouseup", "1");
     }
 
-    private string XDoTool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool") ?? "xdotool")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DISPLAY"] = display.Display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, "xdotool " + string.Join(' ', arguments) + ": " + process.StandardError.ReadToEnd());
-        return output.Trim();
-    }
+    private string XDoTool(params string[] arguments) => display.XDoTool(arguments);
 }

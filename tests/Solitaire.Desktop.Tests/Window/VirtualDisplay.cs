@@ -51,6 +51,28 @@ public sealed class VirtualDisplay : IDisposable
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>Runs xdotool on this display and returns what it printed; a failure fails the test.</summary>
+    public string XDoTool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(FindOnPath("xdotool") ?? "xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, "xdotool " + string.Join(' ', arguments) + ": " + process.StandardError.ReadToEnd());
+        return output.Trim();
+    }
+
     public void Dispose()
     {
         if (server is { HasExited: false })

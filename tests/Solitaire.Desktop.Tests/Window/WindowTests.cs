@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -149,24 +148,5 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
         return window;
     }
 
-    private string XDoTool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool") ?? "xdotool")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DISPLAY"] = display.Display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, "xdotool " + string.Join(' ', arguments) + ": " + process.StandardError.ReadToEnd());
-        return output.Trim();
-    }
+    private string XDoTool(params string[] arguments) => display.XDoTool(arguments);
 }
