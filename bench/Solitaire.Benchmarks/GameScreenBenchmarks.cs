@@ -4,6 +4,7 @@ using Solitaire.Core.Data;
 using Solitaire.Ui.Headless;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 
 namespace Solitaire.Benchmarks;
 

@@ -1,7 +1,8 @@
 using Solitaire.Core.Data;
 using Solitaire.Ui.Platform;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Stage;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Desktop;
 

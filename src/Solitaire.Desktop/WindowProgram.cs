@@ -3,8 +3,10 @@ using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Desktop.Window;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 
 namespace Solitaire.Desktop;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Solitaire.Ui.Platform;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 
 namespace Solitaire.Desktop;
 

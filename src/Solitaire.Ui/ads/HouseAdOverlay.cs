@@ -1,6 +1,6 @@
 using System.Globalization;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
-using Solitaire.Ui.Screens;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Ads;

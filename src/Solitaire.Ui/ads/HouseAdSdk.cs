@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Solitaire.Core;
 using Solitaire.Core.Telemetry;
 using Solitaire.Ui.Platform;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 
 namespace Solitaire.Ui.Ads;
 

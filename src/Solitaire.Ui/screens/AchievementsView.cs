@@ -1,6 +1,7 @@
 using System.Globalization;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

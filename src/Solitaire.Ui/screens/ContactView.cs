@@ -1,4 +1,6 @@
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

@@ -5,7 +5,10 @@ using Solitaire.Core.Data;
 using Solitaire.Core.Online;
 using Solitaire.Core.Tasks;
 using Solitaire.Core.Telemetry;
+using Solitaire.Ui.Ads;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

@@ -4,7 +4,9 @@ using System.Numerics;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Stage;
 using Solitaire.Ui.Widgets;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Ui.Ads;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

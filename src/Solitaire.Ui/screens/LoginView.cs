@@ -1,5 +1,7 @@
 using Solitaire.Core.Data;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

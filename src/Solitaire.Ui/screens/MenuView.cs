@@ -3,6 +3,7 @@ using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

@@ -5,6 +5,7 @@ using Solitaire.Core.Data;
 using Solitaire.Core.Online;
 using Solitaire.Core.Tasks;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

@@ -1,4 +1,5 @@
 using Solitaire.Core;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Widgets;
 

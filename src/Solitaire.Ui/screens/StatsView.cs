@@ -2,7 +2,9 @@ using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Progress;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Board;
 
 namespace Solitaire.Desktop.Tests.Window;
 

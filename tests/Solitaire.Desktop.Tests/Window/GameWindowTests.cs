@@ -1,7 +1,7 @@
 using System.Numerics;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Board;
 
 namespace Solitaire.Desktop.Tests.Window;
 

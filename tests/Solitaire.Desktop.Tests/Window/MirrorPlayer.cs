@@ -1,6 +1,6 @@
 using System.Numerics;
 using Solitaire.Core.Engine;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Board;
 
 namespace Solitaire.Desktop.Tests.Window;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Screens;
 
 namespace Solitaire.Desktop.Tests.Window;

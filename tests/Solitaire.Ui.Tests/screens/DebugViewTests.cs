@@ -4,7 +4,9 @@ using Solitaire.Core.Engine;
 using Solitaire.Core.Tasks;
 using Solitaire.Core.Telemetry;
 using Solitaire.Core.Tests.Telemetry;
+using Solitaire.Ui.Ads;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 
 namespace Solitaire.Ui.Tests.Screens;

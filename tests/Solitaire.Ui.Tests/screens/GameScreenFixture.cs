@@ -4,8 +4,10 @@ using System.Text;
 using System.Xml.Linq;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Stage;
 using Solitaire.Ui.Tests.Platform;
 

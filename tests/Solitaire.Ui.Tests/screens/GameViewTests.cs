@@ -2,6 +2,7 @@ using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Tasks;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 
 namespace Solitaire.Ui.Tests.Screens;

@@ -1,7 +1,7 @@
 using Solitaire.Core;
 using Solitaire.Core.Telemetry;
 using Solitaire.Ui.Ads;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 
 namespace Solitaire.Ui.Tests.Screens;

@@ -1,5 +1,6 @@
 using Solitaire.Core.Data;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 
 namespace Solitaire.Ui.Tests.Screens;
 

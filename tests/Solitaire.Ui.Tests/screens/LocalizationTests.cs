@@ -1,6 +1,5 @@
 using System.Globalization;
 using Solitaire.Ui.Localization;
-using Solitaire.Ui.Screens;
 using Solitaire.Ui.Tests.Platform;
 using Solitaire.Ui.Widgets;
 

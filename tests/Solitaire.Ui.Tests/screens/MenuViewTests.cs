@@ -2,6 +2,8 @@ using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
 

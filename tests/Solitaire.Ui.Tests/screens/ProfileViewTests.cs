@@ -3,6 +3,8 @@ using Solitaire.Core.Engine;
 using Solitaire.Core.Progress;
 using Solitaire.Core.Tasks;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
 

@@ -1,4 +1,5 @@
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 using Solitaire.Ui.Widgets;
 

@@ -1,5 +1,5 @@
 using Solitaire.Core.Tasks;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 
 namespace Solitaire.Ui.Tests.Screens;
 

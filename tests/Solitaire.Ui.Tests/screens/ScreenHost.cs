@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Solitaire.Core.Data;
 using Solitaire.Ui.Headless;
 using Solitaire.Ui.Platform;
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;

@@ -1,6 +1,7 @@
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;

@@ -1,4 +1,4 @@
-using Solitaire.Ui.Screens;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
 

@@ -4,6 +4,7 @@ using Solitaire.Core.Tests.Telemetry;
 using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 using Solitaire.Ui.Widgets;
 

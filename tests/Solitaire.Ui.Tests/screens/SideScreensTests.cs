@@ -1,5 +1,6 @@
 using Solitaire.Core.Data;
 using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 
 namespace Solitaire.Ui.Tests.Screens;

@@ -1,9 +1,0 @@
-using System.Numerics;
-
-namespace Solitaire.Ui.Screens;
-
-/// <summary>A camera setting that frames the board: the stage point at the viewport's centre and half the visible height.</summary>
-public readonly record struct BoardFrame(Vector2 Center, float OrthographicSize, float PixelsPerUnit)
-{
-    public float VisibleBottom => Center.Y - OrthographicSize;
-}

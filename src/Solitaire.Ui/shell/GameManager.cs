@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Text;
+using Solitaire.Core;
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Telemetry;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Stage;
+
+namespace Solitaire.Ui.Shell;
+
+/// <summary>
+/// The app shell: one per process, kept across every screen change. It loads the global state once,
+/// keeps every diagnostic line for the debug screen, reports the session and each opened screen to
+/// telemetry, turns the back key into navigation, saves at quit, and offers the host entry points
+/// <see cref="Login"/>, <see cref="LoadData"/> and <see cref="OnHideHost"/>.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public const int ShellFrameRate = 30;
+    public const string LogItemFormat = "Condition: {0} \r\nStackTrace: {1} \r\nType: {2}";
+
+    private static readonly CompositeFormat LogItemComposite = CompositeFormat.Parse(LogItemFormat);
+
+    // Lines arrive from worker threads too (the automatic finish logs there), so the list is locked.
+    private static readonly List<string> logItems = [];
+    private static readonly Lock logItemsLock = new();
+
+    private readonly IShellTelemetry telemetry;
+    private readonly Func<IPlatform> createPlatform;
+    private AppHost? subscribedHost;
+
+    private GameManager(IShellTelemetry telemetry, Func<IPlatform> createPlatform)
+    {
+        this.telemetry = telemetry;
+        this.createPlatform = createPlatform;
+    }
+
+    /// <summary>The one live shell; null until the first shell is created.</summary>
+    public static GameManager? instance { get; private set; }
+
+    /// <summary>Every diagnostic line since the process started, oldest first, as a copy.</summary>
+    public static IReadOnlyList<string> LogItems
+    {
+        get
+        {
+            lock (logItemsLock)
+            {
+                return [.. logItems];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Builds a shell on <paramref name="host"/>. The first shell becomes <see cref="instance"/> and
+    /// does the start-up work; a later one removes itself at once and the first one is returned.
+    /// </summary>
+    public static GameManager Create(AppHost host, IShellTelemetry? telemetry = null, Func<IPlatform>? createPlatform = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Time.TargetFrameRate = ShellFrameRate;
+        var node = new StageObject("GameManager");
+        var shell = node.AddBehaviour(new GameManager(telemetry ?? ServiceTelemetry.Instance, createPlatform ?? (() => new PlatformHost())));
+        if (instance is { } existing && !existing.IsDestroyed)
+        {
+            node.Destroy();
+            return existing;
+        }
+
+        instance = shell;
+        host.KeepAcrossScreens(node);
+        shell.Initialise(host);
+        return shell;
+    }
+
+    /// <summary>
+    /// Host entry point: "name;email;avatar;id". Each non-empty part is stored in the current user, parts
+    /// past the fourth are ignored; then the user is logged in, the state saved and the menu opened.
+    /// </summary>
+    public void Login(string? data)
+    {
+        var parts = (data ?? "").Split(';');
+        string Part(int index) => index < parts.Length ? parts[index] : "";
+        var user = Globals.User;
+        if (Part(0).Length > 0)
+        {
+            user.UserName = Part(0);
+        }
+
+        if (Part(1).Length > 0)
+        {
+            user.Email = Part(1);
+        }
+
+        if (Part(2).Length > 0)
+        {
+            user.Avatar = Part(2);
+        }
+
+        if (Part(3).Length > 0)
+        {
+            user.FacebookId = Part(3);
+        }
+
+        user.IsLoggedIn = true;
+        Globals.Save();
+        Host.OpenScreen(ScreenTable.Menu);
+    }
+
+    /// <summary>Host entry point that only records what it was given.</summary>
+    public static void LoadData(string? data) => DiagnosticLog.Info("LoadData: " + data);
+
+    /// <summary>Host visibility notice: while the game is hidden, game time (animations, timed waits) stands still.</summary>
+    public void OnHideHost(bool isGameShown) => Host.Time.TimeScale = isGameShown ? 1 : 0;
+
+    protected override void OnEnable()
+    {
+        InstallLogHook();
+        subscribedHost = Host;
+        subscribedHost.ScreenLoaded -= OnScreenLoaded;
+        subscribedHost.ScreenLoaded += OnScreenLoaded;
+        subscribedHost.Quitting -= OnQuitting;
+        subscribedHost.Quitting += OnQuitting;
+    }
+
+    protected override void OnDisable()
+    {
+        DiagnosticLog.MessageLogged -= OnLogMessage;
+        if (subscribedHost is { } host)
+        {
+            host.ScreenLoaded -= OnScreenLoaded;
+            host.Quitting -= OnQuitting;
+            subscribedHost = null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Host.Input.BackPressed)
+        {
+            return;
+        }
+
+        if (Host.CurrentScreenName == ScreenTable.Menu)
+        {
+            Host.Device.Quit();
+        }
+        else
+        {
+            OpenScreen(Host, ScreenTable.Menu);
+        }
+    }
+
+    /// <summary>Opens a screen of the table; one whose script does not exist yet is logged and nothing changes.</summary>
+    public static void OpenScreen(AppHost host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!host.HasScreen(name))
+        {
+            DiagnosticLog.Warning($"Screen \"{name}\" is not available.");
+            return;
+        }
+
+        host.OpenScreen(name);
+    }
+
+    /// <summary>Starts keeping diagnostic lines before any shell exists; a program calls it first thing.</summary>
+    public static void CollectLogItems() => InstallLogHook();
+
+    private static void InstallLogHook()
+    {
+        DiagnosticLog.MessageLogged -= OnLogMessage;
+        DiagnosticLog.MessageLogged += OnLogMessage;
+    }
+
+    private static void OnLogMessage(string message, string stackTrace, LogSeverity severity)
+    {
+        var line = string.Format(CultureInfo.InvariantCulture, LogItemComposite, message, stackTrace, severity);
+        lock (logItemsLock)
+        {
+            logItems.Add(line);
+        }
+    }
+
+    private void Initialise(AppHost host)
+    {
+        host.Time.VerticalSync = false;
+        host.Backend.SetVerticalSync(false);
+        host.Time.TargetFrameRate = ShellFrameRate;
+        if (!Globals.isLoaded)
+        {
+            Globals.Load(createPlatform());
+        }
+
+        InstallLogHook();
+
+        // Errors caught inside the streak watcher of any board reach the event-logging service.
+        LogEventServer.ErrorReportRunner = host.Tasks;
+        GameBoardServices.Default = GameBoardServices.Default with { ReportError = LogEventServer.ReportError };
+        telemetry.SetDeviceId(Globals.User.DeviceId);
+        host.Tasks.Start(telemetry.StartSession());
+        host.Tasks.Start(telemetry.LogScreenView("Start"));
+    }
+
+    private void OnScreenLoaded(string name)
+    {
+        var host = Host;
+        host.Device.Orientation = ScreenTable.Find(name)?.Orientation ?? ScreenOrientation.AutoRotation;
+        host.Tasks.Start(telemetry.LogScreenView(name));
+    }
+
+    private void OnQuitting()
+    {
+        if (!Globals.isLoaded)
+        {
+            return;
+        }
+
+        try
+        {
+            Globals.Save();
+        }
+        catch (Exception exception)
+        {
+            DiagnosticLog.Error("Saving at quit failed: " + exception.Message);
+        }
+    }
+}

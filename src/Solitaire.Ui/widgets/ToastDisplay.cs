@@ -1,0 +1,108 @@
+using Solitaire.Core.Progress;
+using Solitaire.Ui.Platform;
+
+namespace Solitaire.Ui.Widgets;
+
+/// <summary>
+/// Shows the notices of <see cref="ToastManager"/> ("Achievement: First Wins") one after another at the
+/// top of the window, each for <see cref="ShowSeconds"/> of real time. Notices arrive on any thread
+/// (the automatic finish grants awards on a worker); they are queued under a lock and shown by the frame loop.
+/// </summary>
+public sealed class ToastDisplay : Panel
+{
+    public const double ShowSeconds = 2.5;
+
+    private readonly Queue<string> pending = new();
+    private readonly Lock pendingLock = new();
+    private readonly TextLabel text;
+    private double shownAt;
+
+    private ToastDisplay()
+        : base("ToastDisplay", new UiColor(20, 20, 20))
+    {
+        BlocksPointer = false;
+        OutlineColor = UiTheme.Accent;
+        Place(Anchor.Top, 0, 16, 620, 64);
+        text = Add(new TextLabel("txt_Toast") { FontSize = 26, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
+        text.Stretch(12, 4, 12, 4);
+        AddBehaviour(new Pump(this));
+    }
+
+    /// <summary>The notice on screen, or null.</summary>
+    public string? Current { get; private set; }
+
+    /// <summary>Puts a notice display on the host, kept across screens, listening to the notices.</summary>
+    public static ToastDisplay Attach(AppHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var display = new ToastDisplay();
+        host.KeepAcrossScreens(display);
+        ToastManager.ToastSent += display.Enqueue;
+        return display;
+    }
+
+    /// <summary>Stops listening and shows nothing more.</summary>
+    public void Detach()
+    {
+        ToastManager.ToastSent -= Enqueue;
+        Current = null;
+        Invalidate();
+    }
+
+    // The display stays active while empty, so its pump keeps running; it just draws nothing then.
+    protected internal override void Draw(IRenderer renderer)
+    {
+        if (Current is not null)
+        {
+            base.Draw(renderer);
+        }
+    }
+
+    protected internal override void DrawChildren(IRenderer renderer, List<Widget> overlays)
+    {
+        if (Current is not null)
+        {
+            base.DrawChildren(renderer, overlays);
+        }
+    }
+
+    private void Enqueue(string message)
+    {
+        lock (pendingLock)
+        {
+            pending.Enqueue(message);
+        }
+    }
+
+    private void Advance(double now)
+    {
+        if (Current is not null && now - shownAt < ShowSeconds)
+        {
+            return;
+        }
+
+        string? next;
+        lock (pendingLock)
+        {
+            pending.TryDequeue(out next);
+        }
+
+        if (Current is null && next is null)
+        {
+            return;
+        }
+
+        Current = next;
+        Invalidate();
+        if (next is not null)
+        {
+            shownAt = now;
+            text.Text = next;
+        }
+    }
+
+    private sealed class Pump(ToastDisplay display) : Behaviour
+    {
+        protected override void Update() => display.Advance(Host.Time.UnscaledTime);
+    }
+}
