@@ -1,3 +1,5 @@
+using Solitaire.Core.Engine;
+
 namespace Solitaire.Core.Data;
 
 /// <summary>
@@ -18,7 +20,7 @@ public class Levels : List<Level>
     /// <summary>The size of the built-in catalogue.</summary>
     public const int DefaultCount = 1000;
 
-    private readonly Solitaire.Util.Random random;
+    private readonly SubtractiveGenerator random;
 
     /// <summary>An empty catalogue whose random source is seeded from the system clock.</summary>
     public Levels()
@@ -35,7 +37,7 @@ public class Levels : List<Level>
     /// <summary>An empty catalogue whose picks follow the given seed, for reproducible picks.</summary>
     public Levels(int seed)
     {
-        random = new Solitaire.Util.Random(seed);
+        random = new SubtractiveGenerator(seed);
     }
 
     /// <summary>
@@ -48,7 +50,7 @@ public class Levels : List<Level>
     /// <summary>The built-in catalogue with its win rates drawn from the given seed.</summary>
     public static Levels Default(int seed)
     {
-        var rates = new Solitaire.Util.Random(seed);
+        var rates = new SubtractiveGenerator(seed);
         var levels = new Levels(unchecked(seed + 1));
         for (var name = 0; name < DefaultCount; name++)
         {

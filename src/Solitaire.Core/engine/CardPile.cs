@@ -200,7 +200,7 @@ public class CardPile : IEnumerable<Card>
     /// </summary>
     public void Shuffle(int seed)
     {
-        var random = new Solitaire.Util.Random(seed);
+        var random = new SubtractiveGenerator(seed);
         var count = Count;
         for (var pass = 0; pass < 3; pass++)
         {

@@ -45,7 +45,7 @@ public sealed class ComputerPlayer
     private const int King = 12;
 
     private readonly GameBoardModel board;
-    private readonly Solitaire.Util.Random random;
+    private readonly SubtractiveGenerator random;
     private readonly CardPile[] cascades = new CardPile[7];
     private readonly CardPile[] foundations = new CardPile[4];
     private readonly CardPile stock;
@@ -68,7 +68,7 @@ public sealed class ComputerPlayer
     public ComputerPlayer(GameBoardModel board, int seed)
     {
         this.board = board ?? throw new ArgumentNullException(nameof(board));
-        random = new Solitaire.Util.Random(seed);
+        random = new SubtractiveGenerator(seed);
         for (var i = 0; i < 7; i++)
         {
             cascades[i] = PileNamed(board, "pr" + (i + 1));

@@ -4,7 +4,7 @@ namespace Solitaire.Core.Engine;
 
 /// <summary>
 /// The fixed order of filling, shuffling and dealing a numbered level. Together with
-/// <see cref="Solitaire.Util.Random"/> it makes a deal a pure function of the level number, which
+/// <see cref="SubtractiveGenerator"/> it makes a deal a pure function of the level number, which
 /// saved games, score records and other players' replays all rely on: never change the order.
 /// </summary>
 public static class Dealer

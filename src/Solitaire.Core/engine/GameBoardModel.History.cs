@@ -53,18 +53,18 @@ public partial class GameBoardModel
     }
 
     /// <summary>
-    /// Performs one recorded action. <paramref name="turnOffLogging"/> is the value recording takes
+    /// Performs one recorded action. <paramref name="keepLogging"/> is the value recording takes
     /// while the record is performed: true keeps recording on, false turns it off (a replayed game
     /// adds nothing to its board's log). Recording is put back as it was afterwards.
     /// "cm" moves the card with the cards on it to the named pile, overriding the rules; "sf" turns the
     /// card face up; "dc" draws; "fd" turns the waste over; "ud" is one undo; anything else does nothing.
     /// </summary>
-    public void ReDo(LogEvent record, bool turnOffLogging)
+    public void ReDo(LogEvent record, bool keepLogging)
     {
         ArgumentNullException.ThrowIfNull(record);
         using var operation = BeginOperation();
         var wasLogging = GameLog.IsLogging;
-        GameLog.IsLogging = turnOffLogging;
+        GameLog.IsLogging = keepLogging;
         try
         {
             switch (record.Event)

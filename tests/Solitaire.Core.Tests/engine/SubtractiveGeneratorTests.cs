@@ -1,6 +1,7 @@
+using Solitaire.Core.Engine;
 namespace Solitaire.Core.Tests.Engine;
 
-public class RandomTests
+public class SubtractiveGeneratorTests
 {
     [Theory]
     [InlineData(0, 1559595546)]
@@ -9,13 +10,13 @@ public class RandomTests
     [InlineData(int.MinValue, 1559595546)]
     public void FirstNextMatchesTheFixedSequence(int seed, int expected)
     {
-        Assert.Equal(expected, new Solitaire.Util.Random(seed).Next());
+        Assert.Equal(expected, new SubtractiveGenerator(seed).Next());
     }
 
     [Fact]
     public void FirstFiveNextOfHundredForSeedZero()
     {
-        var random = new Solitaire.Util.Random(0);
+        var random = new SubtractiveGenerator(0);
         var values = Enumerable.Range(0, 5).Select(_ => random.Next(100)).ToArray();
         Assert.Equal([72, 81, 76, 55, 20], values);
     }
@@ -28,8 +29,8 @@ public class RandomTests
     [InlineData(int.MaxValue)]
     public void NegatedSeedGivesTheSameSequence(int seed)
     {
-        var a = new Solitaire.Util.Random(seed);
-        var b = new Solitaire.Util.Random(-seed);
+        var a = new SubtractiveGenerator(seed);
+        var b = new SubtractiveGenerator(-seed);
         for (var i = 0; i < 200; i++)
         {
             Assert.Equal(a.Next(), b.Next());
@@ -54,7 +55,7 @@ public class RandomTests
     [MemberData(nameof(OracleSeeds))]
     public void AgreesWithIndependentOracle(int seed)
     {
-        var ours = new Solitaire.Util.Random(seed);
+        var ours = new SubtractiveGenerator(seed);
         var oracle = new System.Random(seed);
         for (var i = 0; i < 1000; i++)
         {
@@ -77,7 +78,7 @@ public class RandomTests
     [Fact]
     public void ValuesStayInTheirRanges()
     {
-        var random = new Solitaire.Util.Random(7);
+        var random = new SubtractiveGenerator(7);
         for (var i = 0; i < 10_000; i++)
         {
             Assert.InRange(random.Next(), 0, int.MaxValue - 1);
@@ -94,13 +95,13 @@ public class RandomTests
     [Fact]
     public void ArgumentErrorsNameTheirParameters()
     {
-        var random = new Solitaire.Util.Random(0);
+        var random = new SubtractiveGenerator(0);
         Assert.Equal("maxValue", Assert.Throws<ArgumentOutOfRangeException>(() => random.Next(-1)).ParamName);
         Assert.Equal("minValue", Assert.Throws<ArgumentOutOfRangeException>(() => random.Next(2, 1)).ParamName);
         Assert.Equal("buffer", Assert.Throws<ArgumentNullException>(() => random.NextBytes(null!)).ParamName);
     }
 
-    private sealed class HalfSample : Solitaire.Util.Random
+    private sealed class HalfSample : SubtractiveGenerator
     {
         public HalfSample()
             : base(0)

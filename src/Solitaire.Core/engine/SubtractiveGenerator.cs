@@ -1,4 +1,4 @@
-namespace Solitaire.Util;
+namespace Solitaire.Core.Engine;
 
 /// <summary>
 /// The deal generator: a subtractive pseudo-random generator whose sequence is fixed bit for bit.
@@ -6,7 +6,7 @@ namespace Solitaire.Util;
 /// nothing here may ever change — not the seeding, not the step, not the derived values. All
 /// integer arithmetic wraps in 32 bits on purpose (unchecked).
 /// </summary>
-public class Random
+public class SubtractiveGenerator
 {
     private const int MBIG = int.MaxValue;
     private const int MSEED = 161803398;
@@ -15,7 +15,7 @@ public class Random
     private int inext;
     private int inextp;
 
-    public Random(int seed)
+    public SubtractiveGenerator(int seed)
     {
         unchecked
         {
