@@ -99,7 +99,7 @@ internal static class WindowProgram
 
     private static void ReportStartUp()
     {
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = SystemClock.Instance.Now - Process.GetCurrentProcess().StartTime;
         DiagnosticLog.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started"));
     }
 
