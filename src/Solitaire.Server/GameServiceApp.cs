@@ -107,6 +107,18 @@ public static class GameServiceApp
         }
     }
 
+    /// <summary>True for an address the service may listen on: https anywhere, plain http only on the loopback interface.</summary>
+    public static bool IsSafeAddress(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!Uri.TryCreate(address.Replace("://+", "://0.0.0.0", StringComparison.Ordinal).Replace("://*", "://0.0.0.0", StringComparison.Ordinal), UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttps || uri.IsLoopback;
+    }
+
     /// <summary>The storage the settings name.</summary>
     public static IGameStore CreateStore(GameServiceOptions options)
     {
