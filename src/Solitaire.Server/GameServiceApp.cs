@@ -98,6 +98,8 @@ public static class GameServiceApp
     public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(app);
+        // The secret is read (or made) now, so a bad one stops the start instead of failing every request.
+        _ = app.Services.GetRequiredService<DeviceKeys>();
         var store = app.Services.GetRequiredService<IGameStore>();
         await store.MigrateAsync(cancellationToken).ConfigureAwait(false);
         var options = app.Services.GetRequiredService<IOptions<GameServiceOptions>>().Value;

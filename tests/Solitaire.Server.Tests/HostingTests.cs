@@ -42,4 +42,24 @@ public sealed class HostingTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("not base64 at all!", "is not base64 text")]
+    [InlineData("c2hvcnQ=", "must hold at least 32 bytes")]
+    public async Task ABadSecretStopsTheStartWithTheReason(string secret, string reason)
+    {
+        var root = Directory.CreateTempSubdirectory("solitaire-secret-").FullName;
+        try
+        {
+            var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+                EmbeddedService.StartAsync(root, new Dictionary<string, string?> { ["GameService:Secret"] = secret, ["GameService:SeedComputerPlayers"] = "false" }));
+
+            Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
