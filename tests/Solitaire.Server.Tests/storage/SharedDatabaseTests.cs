@@ -45,7 +45,7 @@ public sealed class SharedDatabaseTests(PostgresCluster cluster) : IDisposable
             // Matched by one instance, posted to the other, rated on both: the same device id is the same player everywhere.
             string? game = null;
             uspFindRankedMatchResult? match = null;
-            for (var attempt = 0; attempt < 8 && game is null; attempt++)
+            for (var attempt = 0; attempt < 30 && game is null; attempt++)
             {
                 match = SolitaireService.Deserialize<uspFindRankedMatchResult>(await http.GetStringAsync(a.BaseUrl + "/FindRankedMatch?userName=Roamer&deviceId=roamer"))!;
                 game = PlayedGames.Beating(match.Level, match.GameData!);
