@@ -59,6 +59,12 @@ internal static class WindowProgram
         // The shell belongs to the first screen: it exists before that screen's opening work.
         host.OpenScreen(first);
         GameStartup.Start(host, game);
+        if (game.Login is not null && game.Level is null && options.FirstScreen is { } asked)
+        {
+            // The login opens the menu; a screen asked for by name opens after it instead.
+            host.OpenScreen(asked);
+        }
+
         var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, backend, options);
         host.Shutdown();
         return status;

@@ -51,6 +51,21 @@ public static class LocalizationTable
             ["MoreGames.Open"] = "Open",
             ["Ad.Label"] = "Advertisement",
             ["Ad.Get"] = "Get it",
+
+            // Ranked head-to-head play.
+            ["HeadToHead.Title"] = "Head to head",
+            ["HeadToHead.Versus"] = "vs",
+            ["HeadToHead.League"] = "League",
+            ["HeadToHead.Rating"] = "Rating",
+            ["HeadToHead.Searching"] = "Looking for an opponent",
+            ["HeadToHead.NotFound"] = "No opponent yet",
+            ["HeadToHead.Play"] = "Play",
+            ["HeadToHead.Retry"] = "Retry",
+            ["HeadToHead.NoDevice"] = "This device has no player id yet. Sign in from the menu first.",
+            ["HeadToHead.TimedOut"] = "The game service did not answer in time.",
+            ["HeadToHead.BadAnswer"] = "The game service's answer could not be read.",
+            ["HeadToHead.NoOpponent"] = "No opponent was found.",
+            ["HeadToHead.BadGame"] = "The opponent's recorded game could not be read.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -91,6 +106,21 @@ public static class LocalizationTable
             ["MoreGames.Open"] = "Öffnen",
             ["Ad.Label"] = "Werbung",
             ["Ad.Get"] = "Holen",
+
+            // Ranked head-to-head play.
+            ["HeadToHead.Title"] = "Kopf an Kopf",
+            ["HeadToHead.Versus"] = "gegen",
+            ["HeadToHead.League"] = "Liga",
+            ["HeadToHead.Rating"] = "Wertung",
+            ["HeadToHead.Searching"] = "Gegner wird gesucht",
+            ["HeadToHead.NotFound"] = "Noch kein Gegner",
+            ["HeadToHead.Play"] = "Spielen",
+            ["HeadToHead.Retry"] = "Erneut versuchen",
+            ["HeadToHead.NoDevice"] = "Dieses Gerät hat noch keine Spieler-ID. Melden Sie sich zuerst im Menü an.",
+            ["HeadToHead.TimedOut"] = "Der Spieldienst hat nicht rechtzeitig geantwortet.",
+            ["HeadToHead.BadAnswer"] = "Die Antwort des Spieldienstes war nicht lesbar.",
+            ["HeadToHead.NoOpponent"] = "Es wurde kein Gegner gefunden.",
+            ["HeadToHead.BadGame"] = "Das aufgezeichnete Spiel des Gegners war nicht lesbar.",
         },
     };
 

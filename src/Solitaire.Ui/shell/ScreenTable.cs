@@ -30,7 +30,7 @@ public static class ScreenTable
         new(Level, ScreenOrientation.AutoRotation, () => new LevelView()),
         new(Game, ScreenOrientation.LandscapeLeft, () => new GameView()),
         new(GameOnline, ScreenOrientation.LandscapeLeft, null),
-        new(HeadToHead, ScreenOrientation.AutoRotation, null),
+        new(HeadToHead, ScreenOrientation.AutoRotation, () => new HeadToHeadView()),
         new(Stats, ScreenOrientation.Portrait, () => new StatsView()),
         new(Profile, ScreenOrientation.Portrait, () => new ProfileView()),
         new(Achievements, ScreenOrientation.Portrait, () => new AchievementsView()),

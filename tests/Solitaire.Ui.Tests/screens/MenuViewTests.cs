@@ -1,5 +1,6 @@
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
+using Solitaire.Core.Online;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
@@ -62,18 +63,29 @@ public sealed class MenuViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bronze", 1000L, "Bronze (1000)")]
-    [InlineData("Gold", null, "Gold ()")]
-    [InlineData(null, 5L, " (5)")]
-    public void RatingLabelShowsLeagueAndRatingInBrackets(string? league, long? rating, string expected)
+    [InlineData("Bronze", 1000, "Bronze (1000)")]
+    [InlineData("Gold", null, "Gold (1000)")]
+    [InlineData(null, 5, " (5)")]
+    public void RatingLabelShowsTheServicesLastLeagueAndRatingInBrackets(string? league, int? rating, string expected)
     {
-        Globals.User.League = league;
-        Globals.User.Rating = rating;
+        RankedStanding.Store(host.Host.Settings, new LeaderBoard { League = league, Rating = rating });
 
         var menu = Open();
 
         Assert.Equal(expected, menu.Rating_Text.Text);
         Assert.Equal(league ?? "", menu.League_Text.Text);
+    }
+
+    [Fact]
+    public void APlayerTheServiceNeverRatedShowsTheStartingRatingAndNoLeague()
+    {
+        Globals.User.League = "Bronze";
+        Globals.User.Rating = 1000;
+
+        var menu = Open();
+
+        Assert.Equal(" (1000)", menu.Rating_Text.Text);
+        Assert.Equal("", menu.League_Text.Text);
     }
 
     [Fact]
