@@ -12,6 +12,11 @@ public partial class GameBoardModel
     public void Undo()
     {
         using var operation = BeginOperation();
+        if (RefusesRankedUndo())
+        {
+            return;
+        }
+
         GameLog.IsLogging = false;
         UndoCount++;
         UndoStep();

@@ -214,12 +214,15 @@ public class SolitaireService
 
         try
         {
-            using var reader = new XmlTextReader(new StringReader(text))
+            // Elements marked xsi:nil="true" are left out first: with namespaces off the serialiser cannot
+            // see the mark and would try to convert the empty text of a nil number or date.
+            var document = WithoutNilElements(text);
+            if (document is null)
             {
-                Namespaces = false,
-                DtdProcessing = DtdProcessing.Prohibit,
-                XmlResolver = null,
-            };
+                return null;
+            }
+
+            using var reader = NewReader(document);
             return (T?)Serializers.GetOrAdd(typeof(T), static type => new XmlSerializer(type)).Deserialize(reader);
         }
         catch (InvalidOperationException error)
@@ -245,6 +248,109 @@ public class SolitaireService
             .Append("\",}")
             .ToString();
 
+    private static XmlTextReader NewReader(string text) => new(new StringReader(text))
+    {
+        Namespaces = false,
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+    };
+
+    /// <summary>
+    /// The document again, element for element and text for text, without attributes (the records have
+    /// none; namespace declarations are plain attributes here), comments or processing instructions,
+    /// and without every element that carries a nil mark ("nil" under any prefix, "true" or "1").
+    /// </summary>
+    /// <returns>The document; none when the root element itself is nil, so the document yields no record.</returns>
+    private static string? WithoutNilElements(string text)
+    {
+        using var reader = NewReader(text);
+        var output = new StringBuilder(text.Length);
+        while (reader.Read())
+        {
+            switch (reader.NodeType)
+            {
+                case XmlNodeType.Element:
+                    if (IsNil(reader))
+                    {
+                        if (reader.Depth == 0)
+                        {
+                            return null;
+                        }
+
+                        if (!reader.IsEmptyElement)
+                        {
+                            var depth = reader.Depth;
+                            while (reader.Read() && !(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+                            {
+                            }
+                        }
+
+                        break;
+                    }
+
+                    output.Append('<').Append(reader.Name).Append(reader.IsEmptyElement ? "/>" : ">");
+                    break;
+                case XmlNodeType.EndElement:
+                    output.Append("</").Append(reader.Name).Append('>');
+                    break;
+                case XmlNodeType.Text:
+                case XmlNodeType.CDATA:
+                case XmlNodeType.SignificantWhitespace:
+                    AppendEscaped(output, reader.Value);
+                    break;
+            }
+        }
+
+        return output.ToString();
+    }
+
+    private static bool IsNil(XmlReader reader)
+    {
+        if (!reader.HasAttributes)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < reader.AttributeCount; i++)
+        {
+            reader.MoveToAttribute(i);
+            var name = reader.Name;
+            if ((name == "nil" || name.EndsWith(":nil", StringComparison.Ordinal)) && reader.Value.Trim() is "true" or "1")
+            {
+                reader.MoveToElement();
+                return true;
+            }
+        }
+
+        reader.MoveToElement();
+        return false;
+    }
+
+    private static void AppendEscaped(StringBuilder output, string value)
+    {
+        foreach (var character in value)
+        {
+            switch (character)
+            {
+                case '&':
+                    output.Append("&amp;");
+                    break;
+                case '<':
+                    output.Append("&lt;");
+                    break;
+                case '>':
+                    output.Append("&gt;");
+                    break;
+                case < ' ':
+                    output.Append("&#x").Append(((int)character).ToString("X", CultureInfo.InvariantCulture)).Append(';');
+                    break;
+                default:
+                    output.Append(character);
+                    break;
+            }
+        }
+    }
+
     private static void LogNotConfigured(string operation) =>
         DiagnosticLog.Warning($"{operation}: the game service is not configured (no service address)");
 
@@ -260,3 +366,4 @@ public class SolitaireService
         return escaped == secret ? line : line.Replace(escaped, "***", StringComparison.Ordinal);
     }
 }
+
