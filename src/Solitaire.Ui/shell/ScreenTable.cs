@@ -29,7 +29,7 @@ public static class ScreenTable
         new(Menu, ScreenOrientation.AutoRotation, () => new MenuView()),
         new(Level, ScreenOrientation.AutoRotation, () => new LevelView()),
         new(Game, ScreenOrientation.LandscapeLeft, () => new GameView()),
-        new(GameOnline, ScreenOrientation.LandscapeLeft, null),
+        new(GameOnline, ScreenOrientation.LandscapeLeft, () => new GameOnlineView()),
         new(HeadToHead, ScreenOrientation.AutoRotation, () => new HeadToHeadView()),
         new(Stats, ScreenOrientation.Portrait, () => new StatsView()),
         new(Profile, ScreenOrientation.Portrait, () => new ProfileView()),
