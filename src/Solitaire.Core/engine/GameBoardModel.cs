@@ -332,7 +332,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <summary>
     /// Begins play: the state becomes "Game"; unless the board is a simulation, the level's start is
     /// counted in its score record, the "sg" record (level, draw count) is written to the application
-    /// log and then to the game log, the streak watcher starts following the log and the clock starts.
+    /// log and then to the game log, the streak watcher starts following the log and the clock starts (after a
+    /// <see cref="Resume"/>, <see cref="ResumedElapsed"/> back, so a resumed game keeps its time).
     /// </summary>
     public void StartGame()
     {
@@ -354,7 +355,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
 
         WatchLog();
-        StartTime = services.Clock.Now;
+        StartTime = services.Clock.Now - ResumedElapsed;
     }
 
     /// <summary>Stops the streak watcher from following the log. The board stays usable, and a running automatic finish ends the game.</summary>
