@@ -37,7 +37,18 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     private Vector3[] cascadePositions = new Vector3[52];
     private readonly bool[] dirtyPiles = new bool[13];
     private readonly Action<string> markDirty;
+    private const int FirstFoundationIndex = 9;
+
+    // Pixels the pointer may move between press and release for the release still to be a tap.
+    private const float TapDistance = 8f;
+
     private StageObject? pressedObject;
+    private const float DoubleClickDistance = 12f;
+
+    private Vector2 pressPoint;
+    private Vector2 lastTapPoint;
+    private Card? lastTapCard;
+    private DateTime lastTapTime;
     private bool spritesLoaded;
     private bool hasNotice;
 
@@ -105,6 +116,49 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
     /// <summary>Makes a fresh card object: a sprite, a collision area and a <see cref="CardUIBehaviourScript"/>.</summary>
     public Func<StageObject>? CardUI;
+
+    /// <summary>Two taps on the same card closer together than this are a double-click.</summary>
+    public const double DoubleClickSeconds = 0.45;
+
+    /// <summary>False while the board shows a finished game: the pointer then moves nothing.</summary>
+    public bool AcceptsInput = true;
+
+    /// <summary>The pile a held card would land on if released now; none when it would land nowhere.</summary>
+    public CardPile? DropTarget { get; private set; }
+
+    /// <summary>The card the pointer holds; none between drags.</summary>
+    public Card? HeldCard { get; private set; }
+
+    /// <summary>Raised on the frame loop when a tap finds no legal place for its card (the card shakes).</summary>
+    public event Action<Card>? MoveRefused;
+
+    /// <summary>The anchor object of a pile of the board; none for a pile without one.</summary>
+    public StageObject? AnchorOf(CardPile? pile)
+    {
+        if (gameBoard is not { } board || pile is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < board.Piles.Count && i < Anchors.Length; i++)
+        {
+            if (ReferenceEquals(board.Piles[i], pile))
+            {
+                return Anchors[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Shakes a card's object to show that it has no legal move, and tells <see cref="MoveRefused"/>.</summary>
+    public void Refuse(Card card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        AllCards.GetValueOrDefault(card.Name)?.GetBehaviour<CardUIBehaviourScript>()?.Shake();
+        MoveRefused?.Invoke(card);
+        saver.Touch();
+    }
 
     public float RiverYOffSet = 0.3f;
     public float RiverYOffSetBack = 0.06f;
@@ -373,12 +427,30 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     public void OnPointerDown(PointerEvent pointer)
     {
         ArgumentNullException.ThrowIfNull(pointer);
-        if (!IsPrimaryBoard)
+        if (!IsPrimaryBoard || !AcceptsInput)
         {
             return;
         }
 
+        // A second press where a tap just was, soon enough, is a double-click on the tapped card, even
+        // if the first tap moved it away from under the pointer: it goes to its foundation.
+        var now = clock.Now;
+        if (lastTapCard is { } tapped && gameBoard is { } board && (now - lastTapTime).TotalSeconds < DoubleClickSeconds
+            && Vector2.Distance(lastTapPoint, pointer.Position) < DoubleClickDistance)
+        {
+            lastTapCard = null;
+            pressedObject = null;
+            if (tapped.cardList is not CardPile_Lake)
+            {
+                board.TryToPlayCardOnPile1(board.Piles[FirstFoundationIndex + tapped.cardType], tapped);
+            }
+
+            saver.Touch();
+            return;
+        }
+
         pressedObject = pointer.PressedObject as StageObject;
+        pressPoint = pointer.Position;
         if (pressedObject is null)
         {
             return;
@@ -386,6 +458,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
         if (IsDraggableCard(pressedObject))
         {
+            HeldCard = FindCard(pressedObject.Name);
             MoveCardUI(pressedObject, StagePoint(pointer.Position, DragDepth));
         }
 
@@ -398,7 +471,36 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         if (IsPrimaryBoard && pressedObject is { } held && IsDraggableCard(held))
         {
             MoveCardUI(held, StagePoint(pointer.Position, DragDepth));
+            var target = LandingPile(HeldCard, PilesAt(pointer.Position));
+            if (!ReferenceEquals(target, DropTarget))
+            {
+                DropTarget = target;
+                Node.Invalidate();
+            }
         }
+    }
+
+    /// <summary>
+    /// Where a card released over these anchors goes: the first pile other than its own that takes it
+    /// by the rules; none when it goes back or only to a fallback place.
+    /// </summary>
+    private CardPile? LandingPile(Card? card, List<StageObject> anchors)
+    {
+        if (card is null || gameBoard is not { } board)
+        {
+            return null;
+        }
+
+        foreach (var anchor in anchors)
+        {
+            var pile = pilesByAnchor.GetValueOrDefault(anchor);
+            if (pile is not null && pile != card.cardList && board.CanPlayCard(pile, card))
+            {
+                return pile;
+            }
+        }
+
+        return null;
     }
 
     public void OnPointerUp(PointerEvent pointer)
@@ -431,9 +533,21 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         }
 
         DropCardUI(card);
+        HeldCard = null;
+        DropTarget = null;
+        var isTap = Vector2.Distance(pressPoint, pointer.Position) < TapDistance;
+        lastTapCard = isTap ? card : null;
+        lastTapTime = clock.Now;
+        lastTapPoint = pointer.Position;
+        var source = card.cardList;
         foreach (var anchor in hits)
         {
             board.TryToPlayCardOnPile(pilesByAnchor.GetValueOrDefault(anchor), card);
+        }
+
+        if (isTap && card.cardList == source && hits.Count > 0)
+        {
+            Refuse(card);
         }
     }
 
