@@ -210,6 +210,10 @@ public sealed class MenuView : Screen
     protected override void Open()
     {
         Device.Orientation = ScreenOrientation.AutoRotation;
+
+        // The debug screen and the save check are testers' tools.
+        DebugButton.Active = GameManager.TesterMode;
+        LoadButton.Active = GameManager.TesterMode;
         var user = Globals.User;
         UserName = user.UserName ?? User.DefaultUserName;
 

@@ -36,6 +36,14 @@ public sealed class GameManager : Behaviour
         this.createPlatform = createPlatform;
     }
 
+    /// <summary>
+    /// The tester switch: while it is on, the game screen offers finish now (F8) and win now (F9), and
+    /// the menu shows the Debug and "Check save" buttons. Off by default; the window program's
+    /// <c>--tester</c> option and the debug screen's toggle turn it on. A game those controls end is
+    /// never counted as a win.
+    /// </summary>
+    public static bool TesterMode { get; set; }
+
     /// <summary>The one live shell; null until the first shell is created.</summary>
     public static GameManager? instance { get; private set; }
 

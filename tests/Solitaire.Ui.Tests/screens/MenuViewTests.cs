@@ -17,10 +17,25 @@ public sealed class MenuViewTests : IDisposable
     private readonly ScriptedDownloads downloads = new();
     private readonly LogLines log = new();
 
+    public MenuViewTests() => GameManager.TesterMode = false;
+
     public void Dispose()
     {
+        GameManager.TesterMode = false;
         log.Dispose();
         host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DebugAndSaveCheckButtonsShowOnlyWithTheTesterSwitch(bool testerMode)
+    {
+        GameManager.TesterMode = testerMode;
+
+        var menu = Open();
+
+        Assert.Equal((testerMode, testerMode), (menu.DebugButton.ActiveInHierarchy, menu.LoadButton.ActiveInHierarchy));
     }
 
     [Fact]
@@ -168,6 +183,7 @@ public sealed class MenuViewTests : IDisposable
     [InlineData(nameof(MenuView.MoreGamesButton), ScreenTable.MoreGames)]
     public void EachScreenButtonOpensItsScreen(string button, string expected)
     {
+        GameManager.TesterMode = true;
         var menu = Open();
 
         host.Click(ButtonOf(menu, button));
@@ -325,6 +341,7 @@ public sealed class MenuViewTests : IDisposable
     public void CheckingTheSaveFileShowsAReadFailureAndRefreshesTheLabels()
     {
         File.WriteAllText(Path.Combine(host.DataFolder, Globals.UserFile), "<User><UserName>broken");
+        GameManager.TesterMode = true;
         var menu = Open();
         Globals.User.UserName = "Renamed";
         Globals.User.Rating = null;
@@ -344,6 +361,7 @@ public sealed class MenuViewTests : IDisposable
     {
         Globals.User.UserName = "Stored";
         Globals.Save();
+        GameManager.TesterMode = true;
         var menu = Open();
         Globals.User.UserName = "Current";
         Globals.User.Rating = 1234;
