@@ -106,35 +106,29 @@ public sealed class GameOnlineView : Screen
 
     public AnimationController animator { get; private set; } = null!;
 
-    /// <summary>
-    /// Whether the tester controls are built: the debug screen's tester switch. Until that switch is part
-    /// of this build the controls never appear.
-    /// </summary>
-    public static bool TesterControls { get; set; }
-
     public void Back() => OpenScreen(ScreenTable.Menu);
 
-    public void btnEndGame_Click()
-    {
-        if (TesterControls && gameChallenge?.GameBoardModel1 is { } board)
-        {
-            board.GameState = GameStates.GameOverWin;
-        }
-    }
+    /// <summary>The tester's control: the player's board is won at once, which ends the match.</summary>
+    public void btnEndGame_Click() => EndByTester(gameChallenge?.GameBoardModel1);
 
-    public void btnEndGameLose_Click()
-    {
-        if (TesterControls && gameChallenge?.GameBoardModel2 is { } board)
-        {
-            board.GameState = GameStates.GameOverWin;
-        }
-    }
+    /// <summary>The tester's control: the opponent's board is won at once, which ends the match.</summary>
+    public void btnEndGameLose_Click() => EndByTester(gameChallenge?.GameBoardModel2);
+
+    /// <summary>Whether a tester's control ended the match; such a match is shown but never posted.</summary>
+    public bool EndedByTester { get; private set; }
 
     /// <summary>Hands the ended match's result to the poster that outlives this screen, once.</summary>
     public void SendResultsToServer()
     {
         if (posted || gameChallenge?.Result is not { } result)
         {
+            return;
+        }
+
+        if (EndedByTester)
+        {
+            posted = true;
+            DiagnosticLog.Info("GameOnline: a match a tester's control ended is not posted");
             return;
         }
 
@@ -329,6 +323,18 @@ public sealed class GameOnlineView : Screen
         txtNewRating.Text = string.Format(CultureInfo.InvariantCulture, text, standing.League is null ? rating : rating + " (" + standing.League + ")");
     }
 
+    private void EndByTester(GameBoardModel? board)
+    {
+        if (!GameManager.TesterMode || board is null || gameChallenge is not { IsEnded: false } match)
+        {
+            return;
+        }
+
+        EndedByTester = true;
+        match.GameBoardModel1!.MarkAsTesterGame();
+        board.GameState = GameStates.GameOverWin;
+    }
+
     private void ShowIdle(string message)
     {
         txtMessage.Text = "";
@@ -407,7 +413,7 @@ public sealed class GameOnlineView : Screen
 
         btnBack = AddToolButton("btnBack", "Back", "Back", 20, Back);
         btnUndo = AddToolButton("btnUndo", "GameOnline.Undo", "Undo", 110, () => gameBoardView.Undo());
-        if (TesterControls)
+        if (GameManager.TesterMode)
         {
             btnEndGame = AddToolButton("btnEndGame", "GameOnline.TestWin", "Win", 400, btnEndGame_Click);
             btnEndGameLose = AddToolButton("btnEndGameLose", "GameOnline.TestLose", "Lose", 490, btnEndGameLose_Click);

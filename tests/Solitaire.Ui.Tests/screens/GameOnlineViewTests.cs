@@ -31,7 +31,7 @@ public sealed class GameOnlineViewTests : IDisposable
 
     public void Dispose()
     {
-        GameChallengeTesting.Reset();
+        GameManager.TesterMode = false;
         GameBoardServices.Default = services;
         log.Dispose();
         service.Dispose();
@@ -178,15 +178,24 @@ public sealed class GameOnlineViewTests : IDisposable
     [Fact]
     public void TheTestersControlsExistOnlyWithTheTesterSwitch()
     {
-        GameOnlineView.TesterControls = true;
+        GameManager.TesterMode = true;
         var screen = Open(Ranked());
         Assert.NotNull(screen.btnEndGame);
+        Assert.NotNull(screen.btnEndGameLose);
 
         host.Click(screen.btnEndGameLose!);
         Step(0.1);
 
         Assert.True(screen.pnlGameOver.Active);
         Assert.Equal("GameOver", screen.gameChallenge!.GameState);
+
+        // A match a tester ended is shown but never posted, and the player's board counts nowhere.
+        Step(1);
+        Thread.Sleep(200);
+        Step(1);
+        Assert.True(screen.EndedByTester);
+        Assert.True(screen.gameChallenge.GameBoardModel1!.IsTesterGame);
+        Assert.Equal(0, service.CountOf("InsertRankedGame2"));
     }
 
     [Fact]
@@ -245,10 +254,4 @@ public sealed class GameOnlineViewTests : IDisposable
 
         Assert.True(condition(), "the expected state never came:\n" + string.Join('\n', log.Texts));
     }
-}
-
-/// <summary>Puts back the switches a test of the online game turned on.</summary>
-internal static class GameChallengeTesting
-{
-    public static void Reset() => GameOnlineView.TesterControls = false;
 }
