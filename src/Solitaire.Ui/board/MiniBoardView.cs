@@ -41,11 +41,11 @@ public sealed class MiniBoardView
 
         // A darker felt behind the board sets it apart from the player's own table.
         var frame = BoardGeometry.Default.Frame;
-        if (back is not null)
+        if (PlainSprite(sheet) is { } plain)
         {
-            var felt = root.Add(new StageObject("Felt", back) { Tint = FeltTint });
+            var felt = root.Add(new StageObject("Felt", plain) { Tint = FeltTint });
             felt.LocalPosition = new Vector3((frame.Left + frame.Right) / 2f, (frame.Top + frame.Bottom) / 2f, 5);
-            felt.LocalScale = new Vector3((frame.Right - frame.Left) / back.UnitSize.X, (frame.Top - frame.Bottom) / back.UnitSize.Y, 1);
+            felt.LocalScale = new Vector3((frame.Right - frame.Left) / plain.UnitSize.X, (frame.Top - frame.Bottom) / plain.UnitSize.Y, 1);
         }
 
         StageObject Anchor(string anchorName, Vector3 position, bool placeholder = true)
@@ -86,6 +86,22 @@ public sealed class MiniBoardView
         };
         root.AddBehaviour(view);
         return new MiniBoardView(root, view);
+    }
+
+    /// <summary>
+    /// A sprite of one plain colour, for felt and backdrops on the stage, which draws only sprites: a
+    /// patch of the blank face beside the ace of clubs' index, tinted as wanted. None without the sheet.
+    /// </summary>
+    public static Sprite? PlainSprite(SpriteSheet? sheet)
+    {
+        if (sheet?.Find("AC") is not { } ace)
+        {
+            return null;
+        }
+
+        var source = ace.Source;
+        var patch = new Rect(source.X + source.Width * 0.55f, source.Y + source.Height * 0.06f, source.Width * 0.15f, source.Height * 0.08f);
+        return new Sprite("Plain", ace.Texture, patch, ace.PixelsPerUnit);
     }
 
     /// <summary>

@@ -30,6 +30,7 @@ public sealed class GameOnlineView : Screen
     private static readonly UiColor Felt = new(22, 96, 52);
     private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
     private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
+    private static readonly UiColor SideTint = new(14, 66, 36);
 
     private readonly IClock clock;
     private readonly Func<SolitaireService> createService;
@@ -39,6 +40,7 @@ public sealed class GameOnlineView : Screen
     private Rect fittedMenu;
     private bool posted;
     private MiniBoardView? mini;
+    private StageObject? sideBackdrop;
 
     public GameOnlineView()
         : this(SystemClock.Instance, () => new SolitaireService())
@@ -117,6 +119,10 @@ public sealed class GameOnlineView : Screen
     /// <summary>Whether a tester's control ended the match; such a match is shown but never posted.</summary>
     public bool EndedByTester { get; private set; }
 
+    /// <summary>The match's time left as shown: past the end, where the match's own text runs negative ("00:-05"), "00:00".</summary>
+    public static string TimeLeftText(string timeLeft) =>
+        timeLeft.Contains('-', StringComparison.Ordinal) ? "00:00" : timeLeft;
+
     /// <summary>Hands the ended match's result to the poster that outlives this screen, once.</summary>
     public void SendResultsToServer()
     {
@@ -144,6 +150,11 @@ public sealed class GameOnlineView : Screen
         BuildSide();
         BuildGameOverPanel();
         mini = MiniBoardView.Build(Stage.Root, Resources, clock, "GameBoardMini");
+        if (MiniBoardView.PlainSprite(Resources.LoadSpriteSheet(GameBoardUIBehaviourScript.CardSheetName)) is { } plain)
+        {
+            sideBackdrop = Stage.Add(new StageObject("SideBackdrop", plain) { Tint = SideTint });
+        }
+
         gameBoardViewMini = mini.View;
 
         var band = Canvas.Add(new Panel("pnlNotice", new UiColor(8, 30, 16, 215)) { OutlineColor = UiTheme.Accent, CornerRadius = 16 });
@@ -202,7 +213,7 @@ public sealed class GameOnlineView : Screen
         }
 
         match.Tick();
-        txtMessage.Text = match.TimeElapsed;
+        txtMessage.Text = TimeLeftText(match.TimeElapsed);
         ShowPlayers(match);
         var state = match.GameState;
         if (state == GameState)
@@ -390,6 +401,14 @@ public sealed class GameOnlineView : Screen
         gameBoardView.CascadeDepthLimit = BoardGeometry.MaximumCascadeDepth(frame.VisibleBottom);
         gameBoardView.UpdateUI();
 
+        if (sideBackdrop?.Sprite is { } plain)
+        {
+            var topLeft = camera.ScreenToStage(new Vector2(side.X, side.Y));
+            var bottomRight = camera.ScreenToStage(new Vector2(side.Right, side.Bottom));
+            sideBackdrop.LocalPosition = new Vector3((topLeft + bottomRight) / 2f, 20);
+            sideBackdrop.LocalScale = new Vector3(Math.Abs(bottomRight.X - topLeft.X) / plain.UnitSize.X, Math.Abs(topLeft.Y - bottomRight.Y) / plain.UnitSize.Y, 1);
+        }
+
         if (mini is not null)
         {
             var margin = 12f * side.Width / SideWidth;
@@ -429,7 +448,9 @@ public sealed class GameOnlineView : Screen
 
     private void BuildSide()
     {
-        pnlSide = Canvas.Add(new Panel("pnlSide", new UiColor(10, 52, 28, 170)) { CornerRadius = 0 });
+        // The column's colour is drawn on the stage under the small board (sideBackdrop): a panel
+        // over the stage would dim the opponent's cards.
+        pnlSide = Canvas.Add(new Panel("pnlSide", UiColor.Transparent) { CornerRadius = 0 });
         pnlSide.AnchorMin = new Vector2(1, 0);
         pnlSide.AnchorMax = new Vector2(1, 1);
         pnlSide.OffsetMin = new Vector2(-SideWidth, 0);

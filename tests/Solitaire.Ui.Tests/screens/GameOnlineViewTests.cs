@@ -88,6 +88,7 @@ public sealed class GameOnlineViewTests : IDisposable
         WaitFor(() => screen.txtNewRating.Text == "Your rating: 1016 (Bronze)");
 
         Assert.True(screen.pnlGameOver.Active);
+        Assert.Equal("00:00", screen.txtMessage.Text);
         Assert.False(screen.pnlMenu.Active);
         Assert.False(screen.gameBoardObject.Active);
         Assert.Equal(" Tie!", screen.txtWinMessage.Text);
@@ -212,6 +213,14 @@ public sealed class GameOnlineViewTests : IDisposable
         Assert.Equal("In a ranked match, undo can't hide a card you have seen.", screen.txtNotice.Text);
         Assert.Equal(3, board.pileSteam.Cards.Count);
     }
+
+    [Theory]
+    [InlineData("02:59", "02:59")]
+    [InlineData("00:00", "00:00")]
+    [InlineData("00:-05", "00:00")]
+    [InlineData("-01:-10", "00:00")]
+    public void TheTimeLeftNeverRunsBelowZero(string matchText, string shown) =>
+        Assert.Equal(shown, GameOnlineView.TimeLeftText(matchText));
 
     private static Challenge Ranked() => new()
     {
