@@ -8,6 +8,9 @@ namespace Solitaire.Server.Players;
 /// <summary>Finds players by their device id (through its keyed hash) and states their standing as the game reads it.</summary>
 public sealed class PlayerService(IGameStore store, DeviceKeys keys)
 {
+    /// <summary>The stored form of a device id.</summary>
+    public string KeyOf(string deviceId) => keys.KeyOf(deviceId);
+
     /// <summary>The player of a device id, added with the given profile values when unknown and updated with them otherwise.</summary>
     public Task<PlayerRow> UpsertAsync(string deviceId, string name, string avatar, string email, string culture, CancellationToken cancellationToken) =>
         store.UpsertPlayerAsync(new PlayerProfile(keys.KeyOf(deviceId), name, avatar, email, culture), cancellationToken);
