@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
+using Solitaire.Core.Data;
 using Solitaire.Core.Tasks;
 
 namespace Solitaire.Core.Online;
@@ -16,7 +17,10 @@ namespace Solitaire.Core.Online;
 /// <remarks>
 /// Failures are only logged ("WWW Error: " and the error text); an operation with a callback then
 /// calls back with nothing. An empty <see cref="baseUrl"/> means the service is not configured: the
-/// operation logs that and calls back with nothing, without a request.
+/// operation logs that and calls back with nothing, without a request. Every request fails after
+/// <see cref="RequestTimeout"/>, so a caller never waits for ever. Every logged line has the
+/// player's secrets (e-mail, access token, device id) masked wherever they appear and is cut to
+/// <see cref="ServiceLogText.MaxLoggedCharacters"/> characters.
 /// </remarks>
 public class SolitaireService
 {
@@ -30,6 +34,7 @@ public class SolitaireService
     public SolitaireService()
         : this(ServiceSettings.Current.ServiceBaseUrl)
     {
+        RequestTimeout = ServiceSettings.Current.RequestTimeout;
     }
 
     /// <summary>A client of the service at the given base URL (empty: not configured).</summary>
@@ -40,6 +45,9 @@ public class SolitaireService
 
     /// <summary>The service's base URL, ending in "/Solitaire/v1_1/service.svc"; every operation appends its path.</summary>
     public string baseUrl { get; }
+
+    /// <summary>How long one request may take before it fails; 10 s unless set (the settings' value for the parameterless form).</summary>
+    public TimeSpan RequestTimeout { get; init; } = HttpRequests.DefaultTimeout;
 
     private bool IsConfigured => baseUrl.Length > 0;
 
@@ -66,12 +74,12 @@ public class SolitaireService
                 .Append("&culture=").Append(UriEscaping.EscapeDataString(CultureInfo.CurrentCulture.Name))
                 .ToString();
 
-            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.GetAsync(url, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
 
             // A service or proxy may echo the request in its answer or error; neither it nor the token may reach the log.
             var line = answer.IsError ? "WWW Error: " + answer.Error : "WWW Ok!: " + answer.Text;
-            DiagnosticLog.Info(WithoutSecret(line.Replace(url, "(address)", StringComparison.Ordinal), facebookAccessToken));
+            Log(line.Replace(url, "(address)", StringComparison.OrdinalIgnoreCase), deviceId, email, facebookAccessToken);
         }, nameof(UpdateUser));
 
     /// <summary>
@@ -99,7 +107,7 @@ public class SolitaireService
                 .Append("&cache=").Append(Guid.NewGuid().ToString("D"))
                 .ToString();
 
-            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.GetAsync(url, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
 
             // The empty-answer test comes first: a failed request without a body logs this line, not its error.
@@ -112,12 +120,12 @@ public class SolitaireService
 
             if (answer.IsError)
             {
-                DiagnosticLog.Info("WWW Error: " + answer.Error);
+                Log("WWW Error: " + answer.Error, deviceId, email);
                 callback(null);
                 return;
             }
 
-            DiagnosticLog.Info("WWW Ok!: " + answer.Text);
+            Log("WWW Ok!: " + answer.Text, deviceId, email);
             callback(Deserialize<LeaderBoard>(answer.Text));
         }, nameof(GetUserStats));
     }
@@ -146,17 +154,17 @@ public class SolitaireService
                 + "userName=" + UriEscaping.EscapeDataString(name)
                 + "&deviceId=" + UriEscaping.EscapeDataString(deviceId);
 
-            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.GetAsync(url, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
 
             if (answer.IsError)
             {
-                DiagnosticLog.Info("WWW Error: " + answer.Error);
+                Log("WWW Error: " + answer.Error, deviceId);
                 callback(null);
                 return;
             }
 
-            DiagnosticLog.Info("WWW Ok!: " + answer.Text);
+            Log("WWW Ok!: " + answer.Text, deviceId);
             try
             {
                 callback(Deserialize<uspFindRankedMatchResult>(answer.Text));
@@ -171,25 +179,30 @@ public class SolitaireService
     /// <summary>
     /// Posts the result of a ranked game (POST "/InsertRankedGame2", JSON body). The body follows the
     /// service's template exactly, trailing comma included; every value is a JSON string, the game
-    /// data is URI-escaped first and no value can leave its string. The outcome is only logged.
+    /// data is URI-escaped first and no value can leave its string. The outcome is logged, and told to
+    /// <paramref name="posted"/> when given: true when the service answered with success, false when
+    /// the request failed, timed out, was refused or the service is not configured. An abandoned task
+    /// tells nothing.
     /// </summary>
-    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score) =>
+    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score, Action<bool>? posted = null) =>
         new(async cancellationToken =>
         {
             if (!IsConfigured)
             {
                 LogNotConfigured(nameof(InsertRankedGame));
+                posted?.Invoke(false);
                 return;
             }
 
             var url = baseUrl + "/InsertRankedGame2";
             var body = RankedGameBody(name, deviceId, gameReplayId, level, gameData, results, score);
-            DiagnosticLog.Info("WWW : InsertRankedGame url: " + url);
-            DiagnosticLog.Info("WWW : InsertRankedGame Data: " + body);
+            Log("WWW : InsertRankedGame url: " + url, deviceId);
+            Log("WWW : InsertRankedGame Data: " + body, deviceId);
 
-            var answer = await HttpRequests.PostAsync(url, body, JsonHeaders, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.PostAsync(url, body, JsonHeaders, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
-            DiagnosticLog.Info(answer.IsError ? "InsertRankedGame WWW Error: " + answer.Error : "InsertRankedGame WWW Ok!: " + answer.Text);
+            Log(answer.IsError ? "InsertRankedGame WWW Error: " + answer.Error : "InsertRankedGame WWW Ok!: " + answer.Text, deviceId);
+            posted?.Invoke(!answer.IsError);
         }, nameof(InsertRankedGame));
 
     /// <summary>
@@ -354,16 +367,12 @@ public class SolitaireService
     private static void LogNotConfigured(string operation) =>
         DiagnosticLog.Warning($"{operation}: the game service is not configured (no service address)");
 
-    private static string WithoutSecret(string line, string? secret)
+    /// <summary>Logs a line with the operation's secrets and the player's own masked, cut short.</summary>
+    private static void Log(string line, params string?[] secrets)
     {
-        if (string.IsNullOrEmpty(secret))
-        {
-            return line;
-        }
-
-        line = line.Replace(secret, "***", StringComparison.Ordinal);
-        var escaped = UriEscaping.EscapeDataString(secret);
-        return escaped == secret ? line : line.Replace(escaped, "***", StringComparison.Ordinal);
+        var user = Globals.User;
+        ServiceLogText.Remember(secrets);
+        DiagnosticLog.Info(ServiceLogText.ForLog(line, [.. secrets, user.Email, user.FacebookToken, user.DeviceId]));
     }
 }
 

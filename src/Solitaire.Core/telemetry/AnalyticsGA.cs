@@ -72,7 +72,7 @@ public static class AnalyticsGA
                 + "&av=" + UriEscaping.EscapeDataString(version)
                 + "&aid=" + UriEscaping.EscapeDataString(appId)
                 + "&z=" + NextRandom().ToString(CultureInfo.InvariantCulture);
-            DiagnosticLog.Info("LogScreenView : " + url);
+            DiagnosticLog.Info(ServiceLogText.ForLog("LogScreenView : " + url, [deviceUniqueID]));
 
             // The collector's answer and any error are not examined.
             await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Ui.Platform;
@@ -129,6 +130,27 @@ public sealed class GameManagerTests : IDisposable
 
         var line = Assert.Single(GameManager.LogItems, item => item.Contains(marker, StringComparison.Ordinal));
         Assert.Equal($"Condition: {marker} \r\nStackTrace: at Somewhere() \r\nType: Warning", line);
+    }
+
+    [Fact]
+    public void TheLogListKeepsOnlyTheNewestLinesEachCutShort()
+    {
+        CreateShell();
+        var marker = "ring " + Guid.NewGuid();
+
+        for (var i = 0; i < GameManager.MaxLogItems + 50; i++)
+        {
+            DiagnosticLog.Info(marker + " " + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        DiagnosticLog.Info(marker + " long " + new string('x', 1_000_000));
+
+        var items = GameManager.LogItems;
+        Assert.Equal(GameManager.MaxLogItems, items.Count);
+        Assert.DoesNotContain(items, item => item.Contains(marker + " 50 ", StringComparison.Ordinal));
+        Assert.Contains(items, item => item.Contains(marker + " 51 ", StringComparison.Ordinal));
+        var longLine = Assert.Single(items, item => item.Contains(marker + " long", StringComparison.Ordinal));
+        Assert.InRange(longLine.Length, GameManager.MaxLogItemCharacters, GameManager.MaxLogItemCharacters + 100);
     }
 
     [Fact]
