@@ -180,17 +180,16 @@ public class SolitaireService
     /// Posts the result of a ranked game (POST "/InsertRankedGame2", JSON body). The body follows the
     /// service's template exactly, trailing comma included; every value is a JSON string, the game
     /// data is URI-escaped first and no value can leave its string. The outcome is logged, and told to
-    /// <paramref name="posted"/> when given: true when the service answered with success, false when
-    /// the request failed, timed out, was refused or the service is not configured. An abandoned task
-    /// tells nothing.
+    /// <paramref name="posted"/> when given (<see cref="OutcomeOf"/>; <see cref="RankedPostOutcome.Failed"/>
+    /// when the service is not configured). An abandoned task tells nothing.
     /// </summary>
-    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score, Action<bool>? posted = null) =>
+    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score, Action<RankedPostOutcome>? posted = null) =>
         new(async cancellationToken =>
         {
             if (!IsConfigured)
             {
                 LogNotConfigured(nameof(InsertRankedGame));
-                posted?.Invoke(false);
+                posted?.Invoke(RankedPostOutcome.Failed);
                 return;
             }
 
@@ -202,8 +201,21 @@ public class SolitaireService
             var answer = await HttpRequests.PostAsync(url, body, JsonHeaders, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
             Log(answer.IsError ? "InsertRankedGame WWW Error: " + answer.Error : "InsertRankedGame WWW Ok!: " + answer.Text, deviceId);
-            posted?.Invoke(!answer.IsError);
+            posted?.Invoke(OutcomeOf(answer));
         }, nameof(InsertRankedGame));
+
+    /// <summary>
+    /// How the service took a post: accepted on success; refused for good on a status from 400 to 499
+    /// other than 408 (time-out) and 429 (too many requests); failed otherwise (no answer, a redirect
+    /// not followed, a server error), so it is worth sending again.
+    /// </summary>
+    public static RankedPostOutcome OutcomeOf(HttpAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        return !answer.IsError ? RankedPostOutcome.Accepted
+            : answer.StatusCode is >= 400 and < 500 and not 408 and not 429 ? RankedPostOutcome.Refused
+            : RankedPostOutcome.Failed;
+    }
 
     /// <summary>
     /// Reads a service answer as a record of type <typeparamref name="T"/>: the root element must be

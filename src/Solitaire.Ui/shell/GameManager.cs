@@ -44,6 +44,12 @@ public sealed class GameManager : Behaviour
         this.createPlatform = createPlatform;
     }
 
+    /// <summary>
+    /// Makes the game-service client through which the shell sends the ranked results kept by an
+    /// earlier run; the settings' service unless the program sets another (an embedded service).
+    /// </summary>
+    public static Func<SolitaireService> CreateRankedService { get; set; } = static () => new SolitaireService();
+
     /// <summary>The one live shell; null until the first shell is created.</summary>
     public static GameManager? instance { get; private set; }
 
@@ -221,6 +227,12 @@ public sealed class GameManager : Behaviour
         telemetry.SetDeviceId(Globals.User.DeviceId);
         host.Tasks.Start(telemetry.StartSession());
         host.Tasks.Start(telemetry.LogScreenView("Start"));
+
+        // Ranked results that an earlier run could not post, or did not live to post, go out now.
+        if (RankedResultOutbox.Current is { Pending.Count: > 0 } outbox)
+        {
+            host.Tasks.Start(outbox.SendPending(CreateRankedService()));
+        }
     }
 
     private void OnScreenLoaded(string name)

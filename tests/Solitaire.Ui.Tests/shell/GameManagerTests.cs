@@ -1,6 +1,7 @@
 using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Core.Online;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
@@ -130,6 +131,33 @@ public sealed class GameManagerTests : IDisposable
 
         var line = Assert.Single(GameManager.LogItems, item => item.Contains(marker, StringComparison.Ordinal));
         Assert.Equal($"Condition: {marker} \r\nStackTrace: at Somewhere() \r\nType: Warning", line);
+    }
+
+    [Fact]
+    public void RankedResultsKeptByAnEarlierRunAreSentAtStart()
+    {
+        new RankedResultOutbox(new PlatformHost(test.DataFolder)).Keep(new RankedResult { Name = "Mira", Results = "Quit", MatchId = "m1", Provisional = true });
+        var made = 0;
+        var saved = GameManager.CreateRankedService;
+        GameManager.CreateRankedService = () =>
+        {
+            made++;
+            return new SolitaireService("");
+        };
+        try
+        {
+            CreateShell();
+            test.Steps(3);
+        }
+        finally
+        {
+            GameManager.CreateRankedService = saved;
+        }
+
+        Assert.Equal(1, made);
+        Assert.Equal(1, Globals.Scores.ChallengesLost);
+        Assert.Contains(GameManager.LogItems, item => item.Contains("InsertRankedGame: the game service is not configured", StringComparison.Ordinal));
+        Assert.Single(RankedResultOutbox.Current!.Pending);
     }
 
     [Fact]
