@@ -21,6 +21,9 @@ internal static class WindowProgram
             Environment.SetEnvironmentVariable(PlatformHost.DataFolderVariable, Path.GetFullPath(options.DataFolder));
         }
 
+        // Registered only: the service starts when a screen first asks it something.
+        using var localService = LocalServiceHost.RegisterWhenUnconfigured();
+
         // The card sheet (the largest picture, shown by every game) and the saved state are read on workers
         // while the window opens; the shell then finds the state loaded and does not load it again.
         GameManager.CollectLogItems();

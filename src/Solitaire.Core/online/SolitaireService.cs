@@ -17,10 +17,12 @@ namespace Solitaire.Core.Online;
 /// <remarks>
 /// Failures are only logged ("WWW Error: " and the error text); an operation with a callback then
 /// calls back with nothing. An empty <see cref="baseUrl"/> means the service is not configured: the
-/// operation logs that and calls back with nothing, without a request. Every request fails after
-/// <see cref="RequestTimeout"/>, so a caller never waits for ever. Every logged line has the
-/// player's secrets (e-mail, access token, device id) masked wherever they appear and is cut to
-/// <see cref="ServiceLogText.MaxLoggedCharacters"/> characters.
+/// request goes to the game service on this machine when the program registered one
+/// (<see cref="LocalGameService"/>); otherwise the operation logs that and calls back with nothing,
+/// without a request. Plain http is sent only to this machine; any other address must be https.
+/// Every request fails after <see cref="RequestTimeout"/>, so a caller never waits for ever. Every
+/// logged line has the player's secrets (e-mail, access token, device id) masked wherever they
+/// appear and is cut to <see cref="ServiceLogText.MaxLoggedCharacters"/> characters.
 /// </remarks>
 public class SolitaireService
 {
@@ -49,7 +51,40 @@ public class SolitaireService
     /// <summary>How long one request may take before it fails; 10 s unless set (the settings' value for the parameterless form).</summary>
     public TimeSpan RequestTimeout { get; init; } = HttpRequests.DefaultTimeout;
 
-    private bool IsConfigured => baseUrl.Length > 0;
+
+    /// <summary>
+    /// True for an address the client may send to: https anywhere, plain http only to this machine
+    /// (the loopback address or "localhost"), since the requests carry the player's device id.
+    /// </summary>
+    public static bool IsAllowedAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
+    /// <summary>
+    /// The base URL this request goes to: the configured one, else the local service's (started now
+    /// when registered); none, logged, when there is neither or the configured one is not allowed.
+    /// </summary>
+    private async Task<string?> ResolveBaseUrlAsync(string operation, CancellationToken cancellationToken)
+    {
+        if (baseUrl.Length > 0)
+        {
+            if (IsAllowedAddress(baseUrl))
+            {
+                return baseUrl;
+            }
+
+            DiagnosticLog.Warning($"{operation}: the game service address must use https unless it is on this machine");
+            return null;
+        }
+
+        var local = await LocalGameService.BaseUrlAsync(cancellationToken).ConfigureAwait(true);
+        if (local is null)
+        {
+            LogNotConfigured(operation);
+        }
+
+        return local;
+    }
 
     /// <summary>
     /// Sends the player's profile (GET "/UpdateUser2?"). The outcome is only logged. The address
@@ -58,13 +93,13 @@ public class SolitaireService
     public FrameTask UpdateUser(string? name, string? deviceId, string? avatar, string? email, string? facebookId, string? facebookAccessToken) =>
         new(async cancellationToken =>
         {
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(UpdateUser), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(UpdateUser));
                 return;
             }
 
-            var url = new StringBuilder(baseUrl).Append("/UpdateUser2?")
+            var url = new StringBuilder(root).Append("/UpdateUser2?")
                 .Append("name=").Append(UriEscaping.EscapeDataString(name))
                 .Append("&deviceId=").Append(UriEscaping.EscapeDataString(deviceId))
                 .Append("&avatar=").Append(UriEscaping.EscapeDataString(avatar))
@@ -93,14 +128,14 @@ public class SolitaireService
         ArgumentNullException.ThrowIfNull(callback);
         return new(async cancellationToken =>
         {
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(GetUserStats), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(GetUserStats));
                 callback(null);
                 return;
             }
 
-            var url = new StringBuilder(baseUrl).Append("/GetUserStats2?")
+            var url = new StringBuilder(root).Append("/GetUserStats2?")
                 .Append("name=").Append(UriEscaping.EscapeDataString(name))
                 .Append("&deviceId=").Append(UriEscaping.EscapeDataString(deviceId))
                 .Append("&email=").Append(UriEscaping.EscapeDataString(email))
@@ -143,14 +178,14 @@ public class SolitaireService
         {
             ArgumentNullException.ThrowIfNull(name);
             ArgumentNullException.ThrowIfNull(deviceId);
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(FindRankedMatch), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(FindRankedMatch));
                 callback(null);
                 return;
             }
 
-            var url = baseUrl + "/FindRankedMatch?"
+            var url = root + "/FindRankedMatch?"
                 + "userName=" + UriEscaping.EscapeDataString(name)
                 + "&deviceId=" + UriEscaping.EscapeDataString(deviceId);
 
@@ -186,14 +221,14 @@ public class SolitaireService
     public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score, Action<RankedPostOutcome>? posted = null) =>
         new(async cancellationToken =>
         {
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(InsertRankedGame), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(InsertRankedGame));
                 posted?.Invoke(RankedPostOutcome.Failed);
                 return;
             }
 
-            var url = baseUrl + "/InsertRankedGame2";
+            var url = root + "/InsertRankedGame2";
             var body = RankedGameBody(name, deviceId, gameReplayId, level, gameData, results, score);
             Log("WWW : InsertRankedGame url: " + url, deviceId);
             Log("WWW : InsertRankedGame Data: " + body, deviceId);
