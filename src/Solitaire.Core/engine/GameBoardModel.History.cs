@@ -104,15 +104,16 @@ public partial class GameBoardModel
     /// <summary>
     /// Rebuilds a saved, unfinished game on this freshly dealt board (state "SetUp"): performs the
     /// log's moves (within the rules, and only of cards the player could pick up; any other move is
-    /// skipped), draws, turn-overs and undos in time
-    /// stamp order, recording them anew in this board's log with the turn-ups they cause. Start, turn-up,
+    /// skipped), draws, turn-overs and undos in log
+    /// order (never by time stamp: the clock may have been set back during the game), recording them anew in this board's log with the turn-ups they cause. Start, turn-up,
     /// finish and win records are skipped. The log may be this board's own.
     /// </summary>
     public void Resume(EventLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         using var operation = BeginOperation();
-        var records = log.Items.Where(record => record is not null).OrderBy(record => record.TimeStamp).ToList();
+        // The log's own order is the order of play; time stamps follow the wall clock, which may be set back.
+        var records = log.Items.Where(record => record is not null).ToList();
 
         // The game's clock goes on from the time already played: the records performed again, and the
         // ones the player adds, carry on from the saved log's elapsed seconds, and so does StartGame's clock.
@@ -125,7 +126,7 @@ public partial class GameBoardModel
                 case SolitaireEvent.CardMoveTo:
                     // The player can only have moved a card that could be picked up; a record of any
                     // other card (face down, in the stock, buried in the waste) comes from a log out of order.
-                    if (GetCardByCode(record.Parameter1) is { okToDrag: true } card)
+                    if (GetCardByCode(record.Parameter1) is { okToDrag: true } card && CanPickUp(card))
                     {
                         OnDrop(GetCardPileByName(record.Parameter2), card, true, false, false);
                     }

@@ -1,8 +1,8 @@
 namespace Solitaire.Core.Engine;
 
-// The ranked-play rule of undo. In a ranked match the game is posted and checked by the service, so a
-// card that has been seen must stay seen: an undo that would turn a card back face down (a move that
-// turned a cascade card up, "cm" then "sf") or put drawn cards back on the stock ("dc") is refused.
+// The ranked-play rule of undo (RankedUndoRule, which the service's verification applies too). In a
+// ranked match a card that has been seen must stay seen: an undo that would turn a card back face down
+// (a move that turned a cascade card up, "cm" then "sf") or put drawn cards back on the stock ("dc") is refused.
 public partial class GameBoardModel
 {
     /// <summary>The message of an undo refused by <see cref="UndoKeepsShownCards"/>.</summary>
@@ -16,13 +16,11 @@ public partial class GameBoardModel
     /// </summary>
     public bool UndoKeepsShownCards { get; set; }
 
-    /// <summary>True when the next undo step would take back a record that showed a card ("sf" or "dc").</summary>
+    /// <summary>True when the next undo step would take back a record that showed a card (<see cref="RankedUndoRule"/>).</summary>
     public bool NextUndoHidesShownCard()
     {
         using var operation = BeginOperation();
-        var items = GameLog.Items;
-        var index = items.FindLastIndex(record => record is not null && record.Event != SolitaireEvent.StartGame);
-        return items.Count >= 2 && index >= 0 && items[index].Event is SolitaireEvent.ShowFront or SolitaireEvent.DrawCardToSteamPile;
+        return RankedUndoRule.UndoWouldHideShownCard(GameLog.Items);
     }
 
     private bool RefusesRankedUndo()

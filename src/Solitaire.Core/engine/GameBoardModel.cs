@@ -451,7 +451,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     public bool OnDrop(CardPile? pile, Card? card, bool isUserInitiated, bool isOverRide, bool isInnerRecursion)
     {
         using var operation = BeginOperation();
-        if (pile is null || card is null || (!isOverRide && !pile.IsLegalDrop(card)) || card.cardList == pile)
+        if (pile is null || card is null || (!isOverRide && !(pile.IsLegalDrop(card) && CanPickUp(card))) || card.cardList == pile)
         {
             return false;
         }
@@ -565,8 +565,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     }
 
     /// <summary>
-    /// Refreshes the draggable marks of the cascades' cards. Foundation cards keep their marks; stock
-    /// and waste cards get theirs from their piles.
+    /// Refreshes the draggable marks of the cascades' and foundations' cards: on a foundation only the
+    /// top card can be picked up. Stock and waste cards get theirs from their piles.
     /// </summary>
     public void SmartDragUpdate()
     {
@@ -575,7 +575,31 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         {
             SmartDragUpdateCardPile_Cascade(cascade);
         }
+
+        foreach (var foundation in foundations)
+        {
+            var top = foundation.TopCard;
+            foreach (var card in AllCards)
+            {
+                if (card.cardList == foundation && card != top)
+                {
+                    card.okToDrag = false;
+                }
+            }
+        }
     }
+
+    /// <summary>
+    /// Whether the player could pick the card up now, whatever its mark says: a face-up cascade card,
+    /// the top card of the waste or of a foundation; never a stock card. A move of the player, and a
+    /// resumed move, of any other card is refused.
+    /// </summary>
+    public bool CanPickUp(Card? card) => card?.cardList switch
+    {
+        CardPile_Cascade => card.showFront,
+        CardPile_Lake or CardPile_Steam => card.cardList.TopCard == card,
+        _ => false,
+    };
 
     /// <summary>
     /// Marks one cascade's cards: face-down cards are not draggable; a face-up card is when it is the

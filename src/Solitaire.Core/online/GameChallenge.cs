@@ -26,6 +26,12 @@ namespace Solitaire.Core.Online;
 /// (<see cref="GameBoardModel.UndoKeepsShownCards"/>).
 /// </para>
 /// <para>
+/// Results kept. A ranked match keeps its result in a <see cref="RankedResultOutbox"/> so no result
+/// is lost to a failed post or a killed program: from <see cref="MinGametoCountAsLoss"/> seconds of
+/// play on, a provisional "Quit" (refreshed every <see cref="ProvisionalRefreshSeconds"/> s); at the
+/// end, the real result in its place. A void match keeps nothing.
+/// </para>
+/// <para>
 /// Threads. The match runs on the frame loop, but a board's automatic finish may announce its win
 /// from another thread; the match then ends on that thread. The end happens exactly once, whoever
 /// comes first (an atomic claim), and a later end of any kind does nothing.
@@ -45,8 +51,14 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     /// <summary>The challenge's result when the opponent's recording broke the rules: no one wins.</summary>
     public const string VoidResult = "Void";
 
+    /// <summary>How often, in seconds of play, the provisional "Quit" of a running match is written again with the game so far.</summary>
+    public const int ProvisionalRefreshSeconds = 15;
+
     private readonly IClock clock;
     private readonly int level;
+    private readonly RankedResultOutbox? outbox;
+    private readonly string matchId = Guid.NewGuid().ToString("N");
+    private double provisionalKeptAt = double.NegativeInfinity;
     private int ended;
     private string gameState = "PreSetUp";
     private DateTime lastTick = DateTime.MinValue;
@@ -61,15 +73,23 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     {
     }
 
+    /// <summary>Builds the match with the given board services, keeping its results in <see cref="RankedResultOutbox.Current"/>.</summary>
+    public GameChallenge(Challenge? challenge, GameBoardServices services)
+        : this(challenge, services, RankedResultOutbox.Current)
+    {
+    }
+
     /// <summary>
     /// Builds the match: both boards for the level and draw count of the recording's "sg" record,
     /// both games started, the replay clock started, state "SetUp". Without a challenge, or with one
-    /// that is refused (see the remarks), nothing is built and the state stays "PreSetUp".
+    /// that is refused (see the remarks), nothing is built and the state stays "PreSetUp". Results of
+    /// a ranked match are kept in <paramref name="outbox"/> (none: not kept).
     /// </summary>
-    public GameChallenge(Challenge? challenge, GameBoardServices services)
+    public GameChallenge(Challenge? challenge, GameBoardServices services, RankedResultOutbox? outbox)
     {
         ArgumentNullException.ThrowIfNull(services);
         clock = services.Clock;
+        this.outbox = outbox;
         Challenge = challenge;
         if (challenge is null)
         {
@@ -257,11 +277,22 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
 
         lastTick = now;
         Player_Replay!.replayTimerThread_Tick(this);
-        if (Player_Replay.IsBroken || GameBoardModel1!.ElapsedTime.TotalSeconds > MaxGameInSeconds)
+        var played = GameBoardModel1!.ElapsedTime.TotalSeconds;
+        if (Player_Replay.IsBroken || played > MaxGameInSeconds)
         {
             EndGame();
+            return;
+        }
+
+        if (played > MinGametoCountAsLoss && played - provisionalKeptAt >= ProvisionalRefreshSeconds)
+        {
+            provisionalKeptAt = played;
+            KeepProvisionalQuit();
         }
     }
+
+    /// <summary>The id that tells this match's kept results from others' (<see cref="RankedResult.MatchId"/>).</summary>
+    public string MatchId => matchId;
 
     /// <summary>
     /// Decides the result and ends the match, exactly once whatever thread calls it: more points win
@@ -285,12 +316,13 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
             IsVoid = true;
             challenge.Results = VoidResult;
             Volatile.Write(ref scoreValue, 0);
+            outbox?.Discard(matchId);
             Results = "The opponent's game could not be replayed; this match doesn't count.";
         }
         else
         {
             DecideResult(challenge, p1, p2);
-            Volatile.Write(ref result, MakeResult());
+            KeepFinal(MakeResult());
         }
 
         AwardsManager.CheckForAwards("");
@@ -320,7 +352,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
                 Globals.Scores.ChallengesLost++;
             }
 
-            Volatile.Write(ref result, MakeResult());
+            KeepFinal(MakeResult());
             Volatile.Write(ref gameState, "GameOver");
         }
 
@@ -413,6 +445,37 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
         }
     }
 
+    private void KeepFinal(RankedResult? made)
+    {
+        Volatile.Write(ref result, made);
+        if (made is not null)
+        {
+            outbox?.Keep(made);
+        }
+    }
+
+    private void KeepProvisionalQuit()
+    {
+        if (outbox is null || MakeResult() is not { } provisional)
+        {
+            return;
+        }
+
+        provisional.Results = "Quit";
+        provisional.Score = 0;
+        provisional.Provisional = true;
+
+        // The match may have ended on another thread meanwhile; its final result must not be replaced.
+        if (!IsEnded)
+        {
+            outbox.Keep(provisional);
+            if (IsEnded && Result is { } final)
+            {
+                outbox.Keep(final);
+            }
+        }
+    }
+
     private RankedResult? MakeResult()
     {
         var challenge = Challenge!;
@@ -438,6 +501,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
             Results = challenge.Results,
             Score = scoreValue,
             CreateDate = clock.Now,
+            MatchId = matchId,
         };
     }
 
