@@ -81,6 +81,7 @@ public static class LocalizationTable
             ["GameOnline.TestWin"] = "Win",
             ["GameOnline.TestLose"] = "Lose",
             ["GameOnline.Undo"] = "Undo",
+            ["GameOnline.Kept"] = "The result is kept and sent when the service answers.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -151,6 +152,7 @@ public static class LocalizationTable
             ["GameOnline.TestWin"] = "Sieg",
             ["GameOnline.TestLose"] = "Niederlage",
             ["GameOnline.Undo"] = "Rückgängig",
+            ["GameOnline.Kept"] = "Das Ergebnis bleibt gespeichert und wird gesendet, sobald der Dienst antwortet.",
         },
     };
 

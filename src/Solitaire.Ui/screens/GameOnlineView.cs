@@ -139,7 +139,7 @@ public sealed class GameOnlineView : Screen
         }
 
         posted = true;
-        RankedResultRunner.Post(Host, result, createService, OnStanding);
+        RankedResultRunner.Post(Host, result, createService, OnStanding, OnKept);
     }
 
     protected override void Build()
@@ -344,6 +344,15 @@ public sealed class GameOnlineView : Screen
         EndedByTester = true;
         match.GameBoardModel1!.MarkAsTesterGame();
         board.GameState = GameStates.GameOverWin;
+    }
+
+    /// <summary>The service did not take the result; it is kept and sent again at the next start or post.</summary>
+    private void OnKept()
+    {
+        if (IsOpen)
+        {
+            txtNewRating.Text = LocalizationHelper.TextOf(Device, "GameOnline.Kept", "The result is kept and sent when the service answers.");
+        }
     }
 
     private void ShowIdle(string message)

@@ -7,13 +7,21 @@ namespace Solitaire.Ui.Shell;
 
 /// <summary>
 /// Posts a ranked result on the host's runner, which outlives every screen, so leaving the online game
-/// right after its end loses nothing. After the post it asks the service for the player's statistics
-/// and keeps the answered rating and league for the menu (<see cref="RankedStanding"/>).
+/// right after its end loses nothing. The result goes through the kept results of the data folder
+/// (<see cref="RankedResultOutbox"/>), so a post that fails is sent again later. After the post it asks
+/// the service for the player's statistics and keeps the answered rating and league for the menu
+/// (<see cref="RankedStanding"/>).
 /// </summary>
 public static class RankedResultRunner
 {
-    /// <summary>Starts the post and the statistics request after it; <paramref name="onStanding"/> hears the new standing on the frame loop.</summary>
-    public static void Post(AppHost host, RankedResult result, Func<SolitaireService> createService, Action<RankedStanding>? onStanding = null)
+    private static readonly TimeSpan SendingWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Starts the post and the statistics request after it. On the frame loop,
+    /// <paramref name="onStanding"/> hears the new standing, or <paramref name="onKept"/> hears that the
+    /// service did not take the result and it stays kept for a later try.
+    /// </summary>
+    public static void Post(AppHost host, RankedResult result, Func<SolitaireService> createService, Action<RankedStanding>? onStanding = null, Action? onKept = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(result);
@@ -21,8 +29,30 @@ public static class RankedResultRunner
         host.Tasks.Start(async cancellationToken =>
         {
             var service = createService();
-            await service.InsertRankedGame(result.Name, result.DeviceId, result.GameReplayId, result.Level, result.GameData, result.Results, result.Score)
-                .RunAsync(cancellationToken).ConfigureAwait(true);
+            if (RankedResultOutbox.Current is { } outbox)
+            {
+                await outbox.Post(result, service).RunAsync(cancellationToken).ConfigureAwait(true);
+
+                // Another sender (the start-up's) may have taken this result along; its answer is awaited.
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (outbox.IsSending && IsKept(outbox, result) && waited.Elapsed < SendingWait)
+                {
+                    await Task.Delay(100, cancellationToken).ConfigureAwait(true);
+                }
+
+                if (IsKept(outbox, result))
+                {
+                    DiagnosticLog.Info("The ranked result stays kept; it is sent again at the next start or post");
+                    onKept?.Invoke();
+                    return;
+                }
+            }
+            else
+            {
+                await service.InsertRankedGame(result.Name, result.DeviceId, result.GameReplayId, result.Level, result.GameData, result.Results, result.Score)
+                    .RunAsync(cancellationToken).ConfigureAwait(true);
+            }
+
             await RefreshStandingAsync(host, service, onStanding, cancellationToken).ConfigureAwait(true);
         }, "PostRankedResult");
     }
@@ -47,4 +77,7 @@ public static class RankedResultRunner
             onStanding?.Invoke(standing);
         }).RunAsync(cancellationToken).ConfigureAwait(true);
     }
+
+    private static bool IsKept(RankedResultOutbox outbox, RankedResult result) =>
+        outbox.Pending.Any(kept => kept.MatchId == result.MatchId);
 }

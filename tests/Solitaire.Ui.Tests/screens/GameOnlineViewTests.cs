@@ -115,6 +115,21 @@ public sealed class GameOnlineViewTests : IDisposable
     }
 
     [Fact]
+    public void AResultTheServiceDoesNotTakeStaysKeptAndTheResultSaysSo()
+    {
+        service.Answer("InsertRankedGame2", 503, "busy");
+        var screen = Open(Ranked());
+
+        Step(182);
+        WaitFor(() => screen.txtNewRating.Text == "The result is kept and sent when the service answers.");
+
+        var kept = Assert.Single(RankedResultOutbox.Current!.Pending);
+        Assert.Equal(("Ada", "Tie", 31, false), (kept.Name, kept.Results, kept.GameReplayId, kept.Provisional));
+        Assert.Equal(0, service.CountOf("GetUserStats2"));
+        Assert.Equal(RankedStanding.Unknown, RankedStanding.Read(host.Host.Settings));
+    }
+
+    [Fact]
     public void LeavingAStartedMatchAfter45SecondsPostsALoss()
     {
         var screen = Open(Ranked());
