@@ -82,6 +82,7 @@ public static class LocalizationTable
             ["GameOnline.TestLose"] = "Lose",
             ["GameOnline.Undo"] = "Undo",
             ["GameOnline.Kept"] = "The result is kept and sent when the service answers.",
+            ["GameOnline.TesterEnd"] = "A tester's control ended this match; it is not sent.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -153,6 +154,7 @@ public static class LocalizationTable
             ["GameOnline.TestLose"] = "Niederlage",
             ["GameOnline.Undo"] = "Rückgängig",
             ["GameOnline.Kept"] = "Das Ergebnis bleibt gespeichert und wird gesendet, sobald der Dienst antwortet.",
+            ["GameOnline.TesterEnd"] = "Ein Testwerkzeug hat dieses Duell beendet; es wird nicht gesendet.",
         },
     };
 

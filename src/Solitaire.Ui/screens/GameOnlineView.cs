@@ -133,7 +133,9 @@ public sealed class GameOnlineView : Screen
 
         if (EndedByTester)
         {
+            // The match kept its result for sending like any other; a tester's match is never sent.
             posted = true;
+            RankedResultOutbox.Current?.Discard(gameChallenge.MatchId);
             DiagnosticLog.Info("GameOnline: a match a tester's control ended is not posted");
             return;
         }
@@ -295,12 +297,14 @@ public sealed class GameOnlineView : Screen
 
     private void ShowResult(GameChallenge match)
     {
-        txtWinMessage.Text = ResultLine(match);
+        ShowFitted(txtWinMessage, ResultLine(match), 50);
         txtPlayer1Name.Text = PlayerName(match.Player1Name);
         txtPlayer2Name.Text = match.Player2Name ?? "";
         txtPlayer1Points.Text = match.Player1Points.ToString(CultureInfo.InvariantCulture);
         txtPlayer2Points.Text = match.Player2Points.ToString(CultureInfo.InvariantCulture);
-        txtNewRating.Text = match.Result is null ? "" : LocalizationHelper.TextOf(Device, "GameOnline.Posting", "Sending the result…");
+        ShowFitted(txtNewRating, match.Result is null ? ""
+            : EndedByTester ? LocalizationHelper.TextOf(Device, "GameOnline.TesterEnd", "A tester's control ended this match; it is not sent.")
+            : LocalizationHelper.TextOf(Device, "GameOnline.Posting", "Sending the result…"), 28);
         pnlGameOver.Show();
         pnlMenu.Hide();
         gameBoardObject.Active = false;
@@ -331,7 +335,7 @@ public sealed class GameOnlineView : Screen
 
         var text = LocalizationHelper.TextOf(Device, "GameOnline.NewRating", "Your rating: {0}");
         var rating = standing.Rating.ToString(CultureInfo.InvariantCulture);
-        txtNewRating.Text = string.Format(CultureInfo.InvariantCulture, text, standing.League is null ? rating : rating + " (" + standing.League + ")");
+        ShowFitted(txtNewRating, string.Format(CultureInfo.InvariantCulture, text, standing.League is null ? rating : rating + " (" + standing.League + ")"), 28);
     }
 
     private void EndByTester(GameBoardModel? board)
@@ -351,8 +355,15 @@ public sealed class GameOnlineView : Screen
     {
         if (IsOpen)
         {
-            txtNewRating.Text = LocalizationHelper.TextOf(Device, "GameOnline.Kept", "The result is kept and sent when the service answers.");
+            ShowFitted(txtNewRating, LocalizationHelper.TextOf(Device, "GameOnline.Kept", "The result is kept and sent when the service answers."), 28);
         }
+    }
+
+    /// <summary>Shows a text on a label of the result panel in at most two lines, smaller when it is long.</summary>
+    private static void ShowFitted(TextLabel label, string text, float largest)
+    {
+        label.Text = text;
+        label.FontSize = ScreenStyle.FittingFontSize(text, 2 * ResultTextWidth, largest);
     }
 
     private void ShowIdle(string message)
@@ -430,6 +441,9 @@ public sealed class GameOnlineView : Screen
 
     private const float MiniBoardTop = 236f;
 
+    // The width within which the result panel's wrapped lines are kept (the panel is 640 wide).
+    private const float ResultTextWidth = 560f;
+
     private void BuildMenu()
     {
         pnlMenu = Canvas.Add(new Panel("pnlMenu", new UiColor(10, 52, 28, 210)) { CornerRadius = 0 });
@@ -450,7 +464,9 @@ public sealed class GameOnlineView : Screen
 
     private Button AddToolButton(string name, string key, string caption, float top, Action click)
     {
-        var button = SideScreenLayout.AddButton(pnlMenu, name, key, caption, click, 24);
+        // Sized for the caption in the player's language: "Rückgängig" is twice as long as "Undo".
+        var fontSize = ScreenStyle.FittingFontSize(LocalizationHelper.TextOf(Device, key, caption), ToolbarWidth - 30, 24);
+        var button = SideScreenLayout.AddButton(pnlMenu, name, key, caption, click, fontSize);
         button.Place(Anchor.Top, 0, top, ToolbarWidth - 20, 70);
         return button;
     }
@@ -502,8 +518,8 @@ public sealed class GameOnlineView : Screen
         txtPlayer2Points.Place(Anchor.Top, 200, 206, 140, 46);
 
         txtNewRating = ScreenStyle.AddLabel(pnlGameOver, "txtNewRating", "", 28, ScreenStyle.FaintText, TextAlignment.Center);
-        txtNewRating.Wrap = false;
-        txtNewRating.Place(Anchor.Top, 0, 268, 600, 40);
+        txtNewRating.Wrap = true;
+        txtNewRating.Place(Anchor.Top, 0, 262, 600, 64);
 
         btnResultBack = SideScreenLayout.AddButton(pnlGameOver, "btnResultBack", "GameOnline.ToMenu", "Menu", Back, 30);
         btnResultBack.Place(Anchor.Bottom, 0, -28, 260, 70);

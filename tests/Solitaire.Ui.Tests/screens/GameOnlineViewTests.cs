@@ -211,7 +211,9 @@ public sealed class GameOnlineViewTests : IDisposable
         Step(1);
         Assert.True(screen.EndedByTester);
         Assert.True(screen.gameChallenge.GameBoardModel1!.IsTesterGame);
+        Assert.Equal("A tester's control ended this match; it is not sent.", screen.txtNewRating.Text);
         Assert.Equal(0, service.CountOf("InsertRankedGame2"));
+        Assert.Empty(RankedResultOutbox.Current!.Pending);
     }
 
     [Fact]
