@@ -48,7 +48,7 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
             throw Refuse(verdict.Reason);
         }
 
-        var player = await players.UpsertAsync(post.DeviceId, post.Name, "", "", "", cancellationToken).ConfigureAwait(false);
+        var player = await players.EnsureAsync(post.DeviceId, post.Name, cancellationToken).ConfigureAwait(false);
         var hash = HashOf(post.GameData);
         var game = new NewRankedGame(
             player.Id,
