@@ -153,8 +153,8 @@ internal sealed class SaveFolderCheck
 
     private void Resume(EventLog saved)
     {
-        var services = new GameBoardServices { StartWorker = _ => Task.CompletedTask, Sleep = _ => { } };
-        using var board = new GameBoardModel(Level, DrawCount, true, services);
+        // The board is never started, so its automatic finish never begins: a resume only places cards.
+        using var board = new GameBoardModel(Level, DrawCount, true, new GameBoardServices());
         board.Resume(saved);
 
         // A resume records anew every action it performs with the turn-ups it causes; an action it had
