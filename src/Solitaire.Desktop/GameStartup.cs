@@ -34,6 +34,11 @@ internal static class GameStartup
             watchers.AddBehaviour(new BoardStateFile(Path.GetFullPath(stateFile)));
         }
 
+        if (options.AutoPlaySeed is { } seed)
+        {
+            watchers.AddBehaviour(new AutoPlayer(seed));
+        }
+
         watchers.AddBehaviour(new ScreenManager { ApplyStoredQuality = true });
         host.KeepAcrossScreens(watchers);
         ToastDisplay.Attach(host);
@@ -47,6 +52,10 @@ internal static class GameStartup
             Globals.CurrentLevelId = level;
             Globals.CurrentCardCount = options.DrawCount;
             host.OpenScreen(ScreenTable.Game);
+        }
+        else if (options.AutoPlaySeed is { } autoSeed)
+        {
+            AutoPlayer.OpenFirstGame(host, autoSeed);
         }
 
         return shell;
