@@ -862,18 +862,18 @@ public sealed class KlondikeSolver
                 undo = FlipIfHidden(a) ? 1 : 0;
                 break;
             case KindColumnToColumn:
-            {
-                var k = MoveK(move);
-                var fromStart = a * ColumnCapacity;
-                var count = columnLength[a] - k;
-                ToggleBelow(card, k == 0 ? Empty : columns[fromStart + k - 1]);
-                ToggleBelow(card, BelowTop(b));
-                Array.Copy(columns, fromStart + k, columns, (b * ColumnCapacity) + columnLength[b], count);
-                columnLength[b] += count;
-                columnLength[a] = k;
-                undo = (FlipIfHidden(a) ? 1 : 0) | (count << 6);
-                break;
-            }
+                {
+                    var k = MoveK(move);
+                    var fromStart = a * ColumnCapacity;
+                    var count = columnLength[a] - k;
+                    ToggleBelow(card, k == 0 ? Empty : columns[fromStart + k - 1]);
+                    ToggleBelow(card, BelowTop(b));
+                    Array.Copy(columns, fromStart + k, columns, (b * ColumnCapacity) + columnLength[b], count);
+                    columnLength[b] += count;
+                    columnLength[a] = k;
+                    undo = (FlipIfHidden(a) ? 1 : 0) | (count << 6);
+                    break;
+                }
 
             case KindTalonToFoundation:
                 undo = wasteEnd << 1;
@@ -924,22 +924,22 @@ public sealed class KlondikeSolver
                     Push(a, card);
                     break;
                 case KindColumnToColumn:
-                {
-                    if ((undo & 1) != 0)
                     {
-                        Unflip(a);
-                    }
+                        if ((undo & 1) != 0)
+                        {
+                            Unflip(a);
+                        }
 
-                    var count = undo >> 6;
-                    var toStart = b * ColumnCapacity;
-                    var k = columnLength[b] - count;
-                    Array.Copy(columns, toStart + k, columns, (a * ColumnCapacity) + columnLength[a], count);
-                    columnLength[a] += count;
-                    columnLength[b] = k;
-                    ToggleBelow(card, BelowTop(b));
-                    ToggleBelow(card, MoveK(move) == 0 ? Empty : columns[(a * ColumnCapacity) + MoveK(move) - 1]);
-                    break;
-                }
+                        var count = undo >> 6;
+                        var toStart = b * ColumnCapacity;
+                        var k = columnLength[b] - count;
+                        Array.Copy(columns, toStart + k, columns, (a * ColumnCapacity) + columnLength[a], count);
+                        columnLength[a] += count;
+                        columnLength[b] = k;
+                        ToggleBelow(card, BelowTop(b));
+                        ToggleBelow(card, MoveK(move) == 0 ? Empty : columns[(a * ColumnCapacity) + MoveK(move) - 1]);
+                        break;
+                    }
 
                 case KindTalonToFoundation:
                     foundation[Suit(card)]--;
@@ -1016,33 +1016,33 @@ public sealed class KlondikeSolver
                     moves.Add(new SolverMove(SolverMoveKind.Move, code, ColumnName(MoveB(move)), FoundationName(Suit(card))));
                     break;
                 default:
-                {
-                    var position = order.IndexOf(MoveA(move));
-                    for (var taps = 0; waste - 1 != position; taps++)
                     {
-                        if (taps > 4 * TalonCapacity)
+                        var position = order.IndexOf(MoveA(move));
+                        for (var taps = 0; waste - 1 != position; taps++)
                         {
-                            throw new InvalidOperationException("A waste card of the solution cannot be brought to the top.");
+                            if (taps > 4 * TalonCapacity)
+                            {
+                                throw new InvalidOperationException("A waste card of the solution cannot be brought to the top.");
+                            }
+
+                            if (waste < order.Count)
+                            {
+                                waste = Math.Min(waste + drawCount, order.Count);
+                                moves.Add(SolverMove.Draw);
+                            }
+                            else
+                            {
+                                waste = 0;
+                                moves.Add(SolverMove.TurnOver);
+                            }
                         }
 
-                        if (waste < order.Count)
-                        {
-                            waste = Math.Min(waste + drawCount, order.Count);
-                            moves.Add(SolverMove.Draw);
-                        }
-                        else
-                        {
-                            waste = 0;
-                            moves.Add(SolverMove.TurnOver);
-                        }
+                        var to = MoveKind(move) == KindTalonToFoundation ? FoundationName(Suit(card)) : ColumnName(MoveB(move));
+                        moves.Add(new SolverMove(SolverMoveKind.Move, code, to, "ps"));
+                        order.RemoveAt(position);
+                        waste = position;
+                        break;
                     }
-
-                    var to = MoveKind(move) == KindTalonToFoundation ? FoundationName(Suit(card)) : ColumnName(MoveB(move));
-                    moves.Add(new SolverMove(SolverMoveKind.Move, code, to, "ps"));
-                    order.RemoveAt(position);
-                    waste = position;
-                    break;
-                }
             }
         }
 
