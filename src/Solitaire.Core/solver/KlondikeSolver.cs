@@ -30,7 +30,6 @@ public sealed class KlondikeSolver
     private const int ColumnCount = 7;
     private const int ColumnCapacity = 24;
     private const int TalonCapacity = 24;
-    private const int King = 12;
     private const long NarrowBudget = 200_000;
 
     private const int KindColumnToFoundation = 0;
@@ -47,6 +46,12 @@ public sealed class KlondikeSolver
     private static readonly ulong[] TalonKeysB = Keys(52, 0x5EED_0006);
     private static readonly ulong[] WasteKeysA = Keys(TalonCapacity + 1, 0x5EED_0007);
     private static readonly ulong[] WasteKeysB = Keys(TalonCapacity + 1, 0x5EED_0008);
+
+    // The cascade rules of the board's own piles, looked up once per pair of cards.
+    private static readonly bool[] Follows = BuildTable(52 * 52, pair =>
+        CardPile_Cascade.Follows(Rank(pair / 52), IsBlack(pair / 52), Rank(pair % 52), IsBlack(pair % 52)));
+
+    private static readonly bool[] StartsEmpty = BuildTable(52, card => CardPile_Cascade.StartsEmpty(Rank(card)));
 
     private readonly byte[] columns = new byte[ColumnCount * ColumnCapacity];
     private readonly int[] columnLength = new int[ColumnCount];
@@ -104,17 +109,24 @@ public sealed class KlondikeSolver
     /// over a face-up one, a face-up stack that is not a run, a foundation out of order) is
     /// <see cref="SolverVerdict.Unknown"/>.
     /// </summary>
-    public SolverResult Solve(GameBoardModel board, SolverLimits limits, CancellationToken cancellation = default)
+    public SolverResult Solve(GameBoardModel board, SolverLimits limits, CancellationToken cancellation = default) =>
+        Solve(SolverPosition.Of(board), limits, cancellation);
+
+    /// <summary>
+    /// Solves a copied position, on any thread. A position that play cannot reach is
+    /// <see cref="SolverVerdict.Unknown"/>, as for a board.
+    /// </summary>
+    public SolverResult Solve(SolverPosition position, SolverLimits limits, CancellationToken cancellation = default)
     {
-        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(position);
         var clock = Stopwatch.StartNew();
-        if (!Load(board))
+        if (!Load(position))
         {
             return new SolverResult(SolverVerdict.Unknown, [], 0, clock.Elapsed);
         }
 
         var quick = Search(limits with { MaxPositions = Math.Min(limits.MaxPositions, NarrowBudget) }, clock, narrowSearch: true, cancellation);
-        if (quick.Verdict == SolverVerdict.Winnable || !Load(board))
+        if (quick.Verdict == SolverVerdict.Winnable || !Load(position))
         {
             return quick;
         }
@@ -140,11 +152,14 @@ public sealed class KlondikeSolver
         return keys;
     }
 
+    private static bool[] BuildTable(int count, Func<int, bool> rule) => [.. Enumerable.Range(0, count).Select(rule)];
+
     private static int Rank(int card) => card >> 2;
 
-    private static int Suit(int card) => card & 3;
+    // Suits 0 and 1 are black, as on the board's cards.
+    private static bool IsBlack(int card) => (card & 2) == 0;
 
-    private static int CardIndex(Card card) => (card.cardNumber * 4) + card.cardType;
+    private static int Suit(int card) => card & 3;
 
     private static string CodeOf(int card) => Card.FormatCode(Rank(card), Suit(card));
 
@@ -179,110 +194,104 @@ public sealed class KlondikeSolver
 
     private static int MoveCard(int move) => (move >> 16) & 63;
 
-    private static bool FollowsOn(int card, int below) =>
-        (card & 2) != (below & 2) && Rank(card) == Rank(below) - 1 && Rank(card) != 0;
+    private static bool FollowsOn(int card, int below) => Follows[(card * 52) + below];
 
-    private bool Load(GameBoardModel board)
+    private bool Load(SolverPosition position)
     {
         var seen = 0UL;
-        lock (board.SyncRoot)
+        drawCount = position.DrawCount;
+        if (drawCount is not (1 or 3))
         {
-            drawCount = board.DrawCardCount;
-            if (drawCount is not (1 or 3))
-            {
-                return false;
-            }
-
-            CardPile[] cascades = [board.pileRiver1, board.pileRiver2, board.pileRiver3, board.pileRiver4, board.pileRiver5, board.pileRiver6, board.pileRiver7];
-            hiddenTotal = 0;
-            for (var c = 0; c < ColumnCount; c++)
-            {
-                var cards = cascades[c].Cards;
-                if (cards.Count > ColumnCapacity)
-                {
-                    return false;
-                }
-
-                var hidden = 0;
-                while (hidden < cards.Count && !cards[hidden].showFront)
-                {
-                    hidden++;
-                }
-
-                if (cards.Count > 0 && hidden == cards.Count)
-                {
-                    return false;
-                }
-
-                for (var i = 0; i < cards.Count; i++)
-                {
-                    var card = CardIndex(cards[i]);
-                    if (i > hidden && !FollowsOn(card, columns[(c * ColumnCapacity) + i - 1]))
-                    {
-                        return false;
-                    }
-
-                    if ((i >= hidden && !cards[i].showFront) || !Mark(ref seen, card))
-                    {
-                        return false;
-                    }
-
-                    columns[(c * ColumnCapacity) + i] = (byte)card;
-                }
-
-                columnLength[c] = cards.Count;
-                hiddenCount[c] = hidden;
-                hiddenTotal += hidden;
-            }
-
-            CardPile[] lakes = [board.pileLake1, board.pileLake2, board.pileLake3, board.pileLake4];
-            for (var suit = 0; suit < 4; suit++)
-            {
-                var cards = lakes[suit].Cards;
-                for (var i = 0; i < cards.Count; i++)
-                {
-                    if (cards[i].cardType != suit || cards[i].cardNumber != i || !Mark(ref seen, CardIndex(cards[i])))
-                    {
-                        return false;
-                    }
-                }
-
-                foundation[suit] = cards.Count;
-            }
-
-            // The waste from its bottom, then the stock from its top: the order in which taps bring the
-            // cards round, which turning the waste over keeps and which only playing a card changes.
-            var waste = board.pileSteam.Cards;
-            var stock = board.pileDraw.Cards;
-            if (waste.Count + stock.Count > TalonCapacity)
-            {
-                return false;
-            }
-
-            talonLength = 0;
-            foreach (var card in waste)
-            {
-                talon[talonLength++] = (byte)CardIndex(card);
-            }
-
-            for (var i = stock.Count - 1; i >= 0; i--)
-            {
-                talon[talonLength++] = (byte)CardIndex(stock[i]);
-            }
-
-            for (var i = 0; i < talonLength; i++)
-            {
-                if (!Mark(ref seen, talon[i]))
-                {
-                    return false;
-                }
-            }
-
-            talonMask = (1u << talonLength) - 1;
-            initialTalonMask = talonMask;
-            initialWasteEnd = waste.Count;
-            wasteEnd = NormalWasteEnd(waste.Count);
+            return false;
         }
+
+        hiddenTotal = 0;
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            var cards = position.Cascades[c];
+            if (cards.Length > ColumnCapacity)
+            {
+                return false;
+            }
+
+            var hidden = 0;
+            while (hidden < cards.Length && (cards[hidden] & SolverPosition.FaceUp) == 0)
+            {
+                hidden++;
+            }
+
+            if (cards.Length > 0 && hidden == cards.Length)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < cards.Length; i++)
+            {
+                var card = cards[i] & ~SolverPosition.FaceUp;
+                if (card is < 0 or >= 52 || (i > hidden && !FollowsOn(card, columns[(c * ColumnCapacity) + i - 1])))
+                {
+                    return false;
+                }
+
+                if ((i >= hidden && (cards[i] & SolverPosition.FaceUp) == 0) || !Mark(ref seen, card))
+                {
+                    return false;
+                }
+
+                columns[(c * ColumnCapacity) + i] = (byte)card;
+            }
+
+            columnLength[c] = cards.Length;
+            hiddenCount[c] = hidden;
+            hiddenTotal += hidden;
+        }
+
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var cards = position.Foundations[suit];
+            for (var i = 0; i < cards.Length; i++)
+            {
+                if (cards[i] != (i * 4) + suit || !Mark(ref seen, cards[i]))
+                {
+                    return false;
+                }
+            }
+
+            foundation[suit] = cards.Length;
+        }
+
+        // The waste from its bottom, then the stock from its top: the order in which taps bring the
+        // cards round, which turning the waste over keeps and which only playing a card changes.
+        var waste = position.Waste;
+        var stock = position.Stock;
+        if (waste.Count + stock.Count > TalonCapacity)
+        {
+            return false;
+        }
+
+        talonLength = 0;
+        foreach (var card in waste)
+        {
+            talon[talonLength++] = (byte)card;
+        }
+
+        for (var i = stock.Count - 1; i >= 0; i--)
+        {
+            talon[talonLength++] = (byte)stock[i];
+        }
+
+        for (var i = 0; i < talonLength; i++)
+        {
+            if (talon[i] >= 52 || !Mark(ref seen, talon[i]))
+            {
+                return false;
+            }
+        }
+
+        talonMask = (1u << talonLength) - 1;
+        initialTalonMask = talonMask;
+        initialWasteEnd = waste.Count;
+        wasteEnd = NormalWasteEnd(waste.Count);
 
         if (seen != (1UL << 52) - 1)
         {
@@ -451,7 +460,7 @@ public sealed class KlondikeSolver
     private bool Accepts(int column, int card)
     {
         var length = columnLength[column];
-        return length == 0 ? Rank(card) == King : FollowsOn(card, columns[(column * ColumnCapacity) + length - 1]);
+        return length == 0 ? StartsEmpty[card] : FollowsOn(card, columns[(column * ColumnCapacity) + length - 1]);
     }
 
     private int FirstEmptyColumn()
@@ -499,7 +508,7 @@ public sealed class KlondikeSolver
             // The narrow pass counts only a king that could move at once: face up on face-down cards.
             for (var i = narrow ? Math.Max(1, hiddenCount[c]) : 1; i < (narrow ? Math.Min(columnLength[c], hiddenCount[c] + 1) : columnLength[c]); i++)
             {
-                if (Rank(columns[start + i]) == King)
+                if (StartsEmpty[columns[start + i]])
                 {
                     return true;
                 }
@@ -508,7 +517,7 @@ public sealed class KlondikeSolver
 
         for (var i = 0; i < talonLength; i++)
         {
-            if ((talonMask & (1u << i)) != 0 && Rank(talon[i]) == King)
+            if ((talonMask & (1u << i)) != 0 && StartsEmpty[talon[i]])
             {
                 return true;
             }

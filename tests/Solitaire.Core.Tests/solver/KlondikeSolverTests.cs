@@ -151,6 +151,24 @@ public class KlondikeSolverTests
     }
 
     [Fact]
+    public void ACopiedPositionIsSolvedAfterTheBoardHasMovedOn()
+    {
+        var board = new GameBoardModel(10, 3, isSimulation: true, SolutionReplay.ImmediateServices);
+        board.StartGame();
+        var position = SolverPosition.Of(board);
+        var player = new ComputerPlayer(board, 0);
+        for (var step = 0; step < 10; step++)
+        {
+            player.Step();
+        }
+
+        var result = new KlondikeSolver().Solve(position, Ample);
+
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.True(SolutionReplay.WinsLevel(10, 3, result.Moves));
+    }
+
+    [Fact]
     public void APositionPlayCannotReachIsUnknown()
     {
         var board = StartedBoard(3);
