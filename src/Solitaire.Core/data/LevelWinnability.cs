@@ -31,6 +31,18 @@ public sealed class LevelWinnability
     /// <summary>The verdicts with three cards per draw.</summary>
     public string DrawThree { get; set; } = "";
 
+    /// <summary>
+    /// Reads a winnability file outside the game's platform (the service reads the game's packaged
+    /// file this way and prefers <see cref="IsWinnable"/> levels for its seeded games).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">No file at the path.</exception>
+    /// <exception cref="InvalidOperationException">The file is not a winnability document.</exception>
+    public static LevelWinnability ReadFile(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return XmlMapping.Read<LevelWinnability>(stream) ?? new LevelWinnability();
+    }
+
     /// <summary>The lines of verdicts for consecutive levels from <paramref name="firstLevel"/>, one pair per level.</summary>
     public static LevelWinnability From(int firstLevel, IReadOnlyList<(SolverVerdict DrawOne, SolverVerdict DrawThree)> verdicts)
     {

@@ -47,6 +47,20 @@ public class LevelWinnabilityTests
     }
 
     [Fact]
+    public void AFileWrittenByTheToolReadsBackOutsideTheGame()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "winnability.xml");
+        File.WriteAllBytes(path, XmlMapping.ToBytes(Sample));
+
+        Func<int, int, bool> prefer = LevelWinnability.ReadFile(path).IsWinnable;
+
+        Assert.True(prefer(100, 1));
+        Assert.False(prefer(100, 3));
+        Assert.Throws<FileNotFoundException>(() => LevelWinnability.ReadFile(Path.Combine(folder.Path, "none.xml")));
+    }
+
+    [Fact]
     public void AStrangeLetterOrAMissingLineIsUnknown()
     {
         var edited = XmlMapping.Read<LevelWinnability>(Encoding.UTF8.GetBytes("<LevelWinnability FirstLevel=\"0\"><DrawOne>Wx</DrawOne></LevelWinnability>"))!;
