@@ -97,6 +97,7 @@ public static partial class Globals
         });
         TryLoad<User>(platform, UserFile, loaded => User = loaded);
         LoadLevelCatalogue(platform);
+        LoadWinnability(platform);
         LoadAwards(platform);
     }
 
@@ -186,6 +187,7 @@ public static partial class Globals
         Platform = null;
         isLoaded = false;
         ResetLevels();
+        ResetWinnability();
     }
 
     // The level catalogue lives in its own file of this class; these are its three hooks into the
@@ -195,6 +197,10 @@ public static partial class Globals
     static partial void LoadLevelCatalogue(IPlatform platform);
 
     static partial void ResetLevels();
+
+    static partial void LoadWinnability(IPlatform platform);
+
+    static partial void ResetWinnability();
 
     private static void LoadAwards(IPlatform platform) =>
         TryLoad<List<string>>(platform, AwardsFile, loaded => AwardsManager.AwardsEarned = WithoutAbsentEntries(loaded, AwardsFile));

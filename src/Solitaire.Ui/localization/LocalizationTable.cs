@@ -83,6 +83,17 @@ public static class LocalizationTable
             ["GameOnline.Undo"] = "Undo",
             ["GameOnline.Kept"] = "The result is kept and sent when the service answers.",
             ["GameOnline.TesterEnd"] = "A tester's control ended this match; it is not sent.",
+            // The solver: winnable deals only, a level's verdict, and the verdict on a game left unwon.
+            ["Solver.WinnableOnly"] = "Winnable deals only",
+            ["Solver.CanBeWon"] = "can be won",
+            ["Solver.CannotBeWon"] = "cannot be won",
+            ["Solver.Checking"] = "Checking whether level {0} could have been won…",
+            ["Solver.FromStart.Winnable"] = "Level {0} could have been won from the start.",
+            ["Solver.FromStart.NotWinnable"] = "Level {0} could not have been won from the start.",
+            ["Solver.FromStart.Unknown"] = "Whether level {0} could have been won from the start is not known.",
+            ["Solver.FromStop.Winnable"] = "From where you stopped, it could still have been won.",
+            ["Solver.FromStop.NotWinnable"] = "From where you stopped, it could no longer be won.",
+            ["Solver.FromStop.Unknown"] = "From where you stopped, it was not settled in the time allowed.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -155,6 +166,17 @@ public static class LocalizationTable
             ["GameOnline.Undo"] = "Rückgängig",
             ["GameOnline.Kept"] = "Das Ergebnis bleibt gespeichert und wird gesendet, sobald der Dienst antwortet.",
             ["GameOnline.TesterEnd"] = "Ein Testwerkzeug hat dieses Duell beendet; es wird nicht gesendet.",
+            // The solver: winnable deals only, a level's verdict, and the verdict on a game left unwon.
+            ["Solver.WinnableOnly"] = "Nur gewinnbare Spiele",
+            ["Solver.CanBeWon"] = "kann gewonnen werden",
+            ["Solver.CannotBeWon"] = "kann nicht gewonnen werden",
+            ["Solver.Checking"] = "Es wird geprüft, ob Level {0} zu gewinnen war …",
+            ["Solver.FromStart.Winnable"] = "Level {0} war von Anfang an zu gewinnen.",
+            ["Solver.FromStart.NotWinnable"] = "Level {0} war von Anfang an nicht zu gewinnen.",
+            ["Solver.FromStart.Unknown"] = "Ob Level {0} von Anfang an zu gewinnen war, ist nicht bekannt.",
+            ["Solver.FromStop.Winnable"] = "Von dort, wo Sie aufgehört haben, war es noch zu gewinnen.",
+            ["Solver.FromStop.NotWinnable"] = "Von dort, wo Sie aufgehört haben, war es nicht mehr zu gewinnen.",
+            ["Solver.FromStop.Unknown"] = "Von dort, wo Sie aufgehört haben, ließ es sich in der verfügbaren Zeit nicht klären.",
         },
     };
 

@@ -128,6 +128,11 @@ public sealed class GameView : Screen
         if (txtLevel is not null)
         {
             txtLevel.Text = string.Create(CultureInfo.InvariantCulture, $"Level {gameBoard.LevelName}\nDraw {gameBoard.DrawCardCount}");
+            var verdict = WinnableDeals.VerdictText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
+            if (verdict.Length > 0)
+            {
+                txtLevel.Text += "\n" + verdict;
+            }
         }
 
         if (gameBoardUIBehaviourScript is { } view)
@@ -156,6 +161,7 @@ public sealed class GameView : Screen
     {
         if (gameBoard is { } board)
         {
+            LostGameVerdict.Record(board);
             board.PropertyChanged -= OnModelChanged;
             board.Dispose();
         }

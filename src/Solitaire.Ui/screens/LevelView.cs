@@ -2,6 +2,7 @@ using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Ui.Ads;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
@@ -37,15 +38,24 @@ public sealed class LevelView : Screen
 
     public Button btnBack { get; private set; } = null!;
 
-    public void Easy() => Play(LevelDifficulty.Easy, Catalogue().GetEasyLevel());
+    /// <summary>"Winnable deals only": the difficulty buttons and Random deal only levels known to be winnable.</summary>
+    public Toggle? ToggleWinnableOnly { get; private set; }
 
-    public void Medium() => Play(LevelDifficulty.Medium, Catalogue().GetMediumLevel());
+    /// <summary>The verdict on the last game left unwon; empty when there is none.</summary>
+    public TextLabel? txtLastGameVerdict { get; private set; }
 
-    public void Hard() => Play(LevelDifficulty.Hard, Catalogue().GetHardLevel());
+    /// <summary>The task settling the verdict on the last game left unwon; null when there was none.</summary>
+    public Core.Tasks.FrameTask? LastGameVerdictTask { get; private set; }
 
-    public void CrazyNinja() => Play(LevelDifficulty.CrazyNinja, Catalogue().GetCrazyNinjaLevel());
+    public void Easy() => Play(LevelDifficulty.Easy, PickLevel(LevelDifficulty.Easy));
 
-    public void Random() => Play("Random", Catalogue().GetRandomLevel());
+    public void Medium() => Play(LevelDifficulty.Medium, PickLevel(LevelDifficulty.Medium));
+
+    public void Hard() => Play(LevelDifficulty.Hard, PickLevel(LevelDifficulty.Hard));
+
+    public void CrazyNinja() => Play(LevelDifficulty.CrazyNinja, PickLevel(LevelDifficulty.CrazyNinja));
+
+    public void Random() => Play("Random", PickLevel(null));
 
     public void Back()
     {
@@ -95,6 +105,14 @@ public sealed class LevelView : Screen
         btnRandom = ScreenStyle.AddButton(sheet, "Random", "Any level", Random, 30);
         btnRandom.Place(Anchor.Top, 0, 192 + 2 * 92, 640, 76);
 
+        ToggleWinnableOnly = sheet.Add(new Toggle("Toggle_WinnableOnly", LocalizationHelper.TextOf(Device, "Solver.WinnableOnly", "Winnable deals only")) { IsOn = true });
+        ToggleWinnableOnly.Label.Color = UiTheme.LightText;
+        ToggleWinnableOnly.Place(Anchor.Top, 0, 468, 420, 52);
+        ToggleWinnableOnly.ValueChanged += on => WinnableDeals.SetWinnableOnly(Settings, on);
+
+        txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 22, UiTheme.LightText, TextAlignment.Center);
+        txtLastGameVerdict.Place(Anchor.Bottom, 0, -4, 1180, 44);
+
         btnBack = ScreenStyle.AddButton(Canvas, "Back", "Back", Back);
         btnBack.Place(Anchor.TopLeft, 32, 36, 160, 64);
         AdManagerBehaviour.Place(Canvas);
@@ -110,6 +128,40 @@ public sealed class LevelView : Screen
         }
 
         ShowClassSizes();
+        if (ToggleWinnableOnly is { } winnableOnly)
+        {
+            winnableOnly.IsOn = WinnableDeals.IsWinnableOnly(Settings);
+        }
+
+        ShowLastGameVerdict();
+    }
+
+    private int PickLevel(string? difficulty) =>
+        WinnableDeals.Pick(Catalogue(), difficulty, GetCardCount(), ToggleWinnableOnly?.IsOn ?? true);
+
+    // The solves run off the frame thread; the line says so until they are done.
+    private void ShowLastGameVerdict()
+    {
+        if (txtLastGameVerdict is not { } line)
+        {
+            return;
+        }
+
+        line.Text = "";
+        if (LostGameVerdict.Take() is not { } verdict)
+        {
+            return;
+        }
+
+        line.Text = verdict.CheckingText(Device);
+        LastGameVerdictTask = StartTask(
+            async cancellation =>
+            {
+                var (fromStart, fromStop) = await verdict.SettleAsync(cancellation).ConfigureAwait(true);
+                cancellation.ThrowIfCancellationRequested();
+                line.Text = verdict.Text(Device, fromStart, fromStop);
+            },
+            "LastGameVerdict");
     }
 
     private Button AddChoice(Widget parent, string name, string caption, int column, int row, Action action)
