@@ -165,6 +165,12 @@ public partial class GameBoardModel
             }
         }
 
+        if (!IsSimulation)
+        {
+            // The win, the attempt and the awards reach the disk when this operation ends.
+            Globals.SaveProgress();
+        }
+
         Notify(new GameOverEventArgs());
         Notify(nameof(NewAwards));
         Notify(nameof(Score));

@@ -38,7 +38,7 @@ public partial class GameBoardModel
             }
 
             var record = items[index];
-            items.RemoveAt(index);
+            GameLog.RemoveRecordAt(index);
             if (record is null)
             {
                 continue;

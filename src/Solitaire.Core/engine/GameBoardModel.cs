@@ -68,6 +68,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     private List<object> pendingNotices = [];
 
+    private Globals.SaveDeferral saveScope;
+
     /// <summary>Makes a board of a level and draw count and deals it; see the four-argument form.</summary>
     public GameBoardModel(int levelName, int drawCount)
         : this(levelName, drawCount, false)
@@ -769,24 +771,42 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     private Operation BeginOperation()
     {
         SyncRoot.Enter();
-        operationDepth++;
+        if (operationDepth++ == 0)
+        {
+            // Progress made by the operation (a won game, awards) is saved once, when it ends.
+            saveScope = Globals.DeferSaves();
+        }
+
         return new Operation(this);
     }
 
     private void EndOperation()
     {
         List<object>? notices = null;
-        operationDepth--;
-        if (operationDepth == 0 && pendingNotices.Count > 0)
+        var outermost = --operationDepth == 0;
+        var scope = saveScope;
+        if (outermost && pendingNotices.Count > 0)
         {
             notices = pendingNotices;
             pendingNotices = [];
         }
 
         SyncRoot.Exit();
-        if (notices is not null)
+        if (!outermost)
         {
-            Deliver(notices);
+            return;
+        }
+
+        try
+        {
+            if (notices is not null)
+            {
+                Deliver(notices);
+            }
+        }
+        finally
+        {
+            scope.Dispose();
         }
     }
 

@@ -102,7 +102,7 @@ public static class AwardsManager
     /// <summary>
     /// Records an award once: a name already earned (exact, case-sensitive) is ignored; otherwise it
     /// joins <see cref="AwardsEarned"/> and <see cref="NewAwards"/> and a notice "Achievement: name"
-    /// is sent. Nothing is saved here.
+    /// is sent. The global state is then saved (<see cref="Globals.SaveProgress"/>).
     /// </summary>
     public static void AddAward(string name)
     {
@@ -119,6 +119,7 @@ public static class AwardsManager
         }
 
         ToastManager.SendToast(ToastPrefix + name);
+        Globals.SaveProgress();
     }
 
     /// <summary>
