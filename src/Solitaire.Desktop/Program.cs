@@ -41,6 +41,13 @@ public static class Program
             return 2;
         }
 
+        if (options.DataFolder is { } dataFolder && File.Exists(dataFolder))
+        {
+            Console.Error.WriteLine($"--data-dir names a file, not a folder: {dataFolder}");
+            Console.Error.WriteLine(DesktopOptions.Usage + GameOptions.Usage);
+            return 2;
+        }
+
         return WindowProgram.Run(options, game);
     }
 }
