@@ -440,11 +440,11 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <param name="isUserInitiated">Write a "cm" record.</param>
     /// <param name="isOverRide">Skip the rule check of the destination.</param>
     /// <param name="isInnerRecursion">A card following the run's lowest card: no bookkeeping.</param>
-    /// <returns>False, with nothing changed, for a missing pile or card, a card already in the pile, or a drop the rules refuse.</returns>
+    /// <returns>False, with nothing changed, while the automatic finish runs, for a missing pile or card, a card already in the pile, or a drop the rules refuse.</returns>
     public bool OnDrop(CardPile? pile, Card? card, bool isUserInitiated, bool isOverRide, bool isInnerRecursion)
     {
         using var operation = BeginOperation();
-        if (pile is null || card is null || (!isOverRide && !(pile.IsLegalDrop(card) && CanPickUp(card))) || card.cardList == pile)
+        if (isAutoEndRunning || pile is null || card is null || (!isOverRide && !(pile.IsLegalDrop(card) && CanPickUp(card))) || card.cardList == pile)
         {
             return false;
         }
@@ -494,11 +494,17 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// One draw: writes "dc", then turns up to <see cref="DrawCardCount"/> cards from the stock onto
-    /// the waste (fewer when the stock runs out), and announces "ps", then "pd". Draws run no end-of-game check.
+    /// the waste (fewer when the stock runs out), and announces "ps", then "pd". Draws run no end-of-game
+    /// check. Refused while the automatic finish runs, as is <see cref="FillDrawPile"/>.
     /// </summary>
     public void DrawCardToSteamPileStep()
     {
         using var operation = BeginOperation();
+        if (isAutoEndRunning)
+        {
+            return;
+        }
+
         var record = NewRecord(SolitaireEvent.DrawCardToSteamPile);
         GameLog.Add(record);
         var moved = 0;
@@ -526,6 +532,11 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     public void FillDrawPile()
     {
         using var operation = BeginOperation();
+        if (isAutoEndRunning)
+        {
+            return;
+        }
+
         var record = NewRecord(SolitaireEvent.FillDrawPile);
         GameLog.Add(record);
         var moved = 0;
@@ -785,10 +796,17 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         List<object>? notices = null;
         var outermost = --operationDepth == 0;
         var scope = saveScope;
+        TaskCompletionSource? finish = null;
         if (outermost && pendingNotices.Count > 0)
         {
             notices = pendingNotices;
             pendingNotices = [];
+        }
+
+        if (outermost)
+        {
+            finish = finishToStart;
+            finishToStart = null;
         }
 
         SyncRoot.Exit();
@@ -807,6 +825,10 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         finally
         {
             scope.Dispose();
+            if (finish is not null)
+            {
+                StartFinish(finish);
+            }
         }
     }
 

@@ -377,8 +377,10 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         shadow.Active = true;
     }
 
+    // While the automatic finish runs the board refuses moves, so no card is picked up either.
     private bool IsDraggableCard(StageObject item) =>
-        item.GetBehaviour<CardUIBehaviourScript>() is { AllowDrag: true } && AllCards.ContainsKey(item.Name);
+        item.GetBehaviour<CardUIBehaviourScript>() is { AllowDrag: true } && AllCards.ContainsKey(item.Name)
+        && gameBoard is { IsAutoEndRunning: false };
 
     private Vector3 StagePoint(Vector2 screenPoint, float z)
     {

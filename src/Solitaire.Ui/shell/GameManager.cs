@@ -4,6 +4,7 @@ using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Telemetry;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
@@ -22,7 +23,7 @@ public sealed class GameManager : Behaviour
 
     private static readonly CompositeFormat LogItemComposite = CompositeFormat.Parse(LogItemFormat);
 
-    // Lines arrive from worker threads too (the automatic finish logs there), so the list is locked.
+    // Lines arrive from other threads too (the state loaded on a worker at start, request completions), so the list is locked.
     private static readonly List<string> logItems = [];
     private static readonly Lock logItemsLock = new();
 
@@ -204,7 +205,8 @@ public sealed class GameManager : Behaviour
 
         // Errors caught inside the streak watcher of any board reach the event-logging service.
         LogEventServer.ErrorReportRunner = host.Tasks;
-        GameBoardServices.Default = GameBoardServices.Default with { ReportError = LogEventServer.ReportError };
+        // Every board's automatic finish runs on the frame loop, so boards are changed on one thread only.
+        GameBoardServices.Default = FrameLoopFinish.On(host, GameBoardServices.Default with { ReportError = LogEventServer.ReportError });
         telemetry.SetDeviceId(Globals.User.DeviceId);
         host.Tasks.Start(telemetry.StartSession());
         host.Tasks.Start(telemetry.LogScreenView("Start"));
