@@ -45,7 +45,7 @@ public static partial class Globals
 
     private static string? lastReported;
 
-    private static string? pendingNotice;
+    private static SaveProblemNotice? pendingNotice;
 
     private static bool unsaved;
 
@@ -176,7 +176,7 @@ public static partial class Globals
                 if (heldBack.TryGetValue(file, out var reason))
                 {
                     allSaved = false;
-                    ReportSaveProblem($"\"{file}\" could not be read ({reason}); it is kept as it is and not saved");
+                    ReportSaveProblem($"\"{file}\" could not be read ({reason}); it is kept as it is and not saved", SaveFailure.Unreadable);
                     continue;
                 }
 
@@ -192,7 +192,7 @@ public static partial class Globals
                 {
                     allSaved = false;
                     DiagnosticLog.Exception($"Saving \"{file}\" failed; it keeps its previous content", exception);
-                    ReportSaveProblem($"\"{file}\": {exception.Message}");
+                    ReportSaveProblem($"\"{file}\": {exception.Message}", SaveProblemNotice.Classify(exception));
                 }
             }
         }
@@ -234,19 +234,14 @@ public static partial class Globals
         return new SaveDeferral();
     }
 
-    /// <summary>The reason the game cannot save, once: the first read after a new reason gives it, later reads give none.</summary>
-    public static string? TakeSaveNotice()
-    {
-        var notice = pendingNotice;
-        pendingNotice = null;
-        return notice;
-    }
+    /// <summary>
+    /// The reason the game cannot save, once: the first read after a new reason gives it, later reads
+    /// give none. The frame loop reads it to tell the player; a reason may come from a worker (the load).
+    /// </summary>
+    public static SaveProblemNotice? TakeSaveNotice() => Interlocked.Exchange(ref pendingNotice, null);
 
     /// <summary>The reason of the last failed save, or none when the last save wrote every file.</summary>
     public static string? SaveNotice => lastProblem;
-
-    /// <summary>Raised with a new reason why the game cannot save (not again for the same reason).</summary>
-    public static event Action<string>? SaveProblem;
 
     /// <summary>The save files held back at load (they exist but could not be read), with the reason.</summary>
     public static IReadOnlyDictionary<string, string> HeldBackFiles => heldBack;
@@ -256,7 +251,7 @@ public static partial class Globals
         [UserFile, SettingsFile, ScoresFile, AwardsFile, EventLogFile, ChallengesFile, GameJournal.FileName, "preferences.json"];
 
     /// <summary>Tells the player, once per reason, that progress cannot be saved; also for other stores (the settings file).</summary>
-    public static void ReportSaveProblem(string reason)
+    public static void ReportSaveProblem(string reason, SaveFailure failure)
     {
         ArgumentNullException.ThrowIfNull(reason);
         lastProblem = reason;
@@ -266,15 +261,7 @@ public static partial class Globals
         }
 
         lastReported = reason;
-        pendingNotice = reason;
-        try
-        {
-            SaveProblem?.Invoke(reason);
-        }
-        catch (Exception exception)
-        {
-            DiagnosticLog.Exception("A save problem handler failed", exception);
-        }
+        Volatile.Write(ref pendingNotice, new SaveProblemNotice(failure, reason));
     }
 
     /// <summary>The scope of <see cref="DeferSaves"/>: at its end a save that was asked for meanwhile runs.</summary>
@@ -309,7 +296,7 @@ public static partial class Globals
         }
 
         journal = new GameJournal(path);
-        journal.WriteFailed += exception => ReportSaveProblem($"\"{GameJournal.FileName}\": {exception.Message}");
+        journal.WriteFailed += exception => ReportSaveProblem($"\"{GameJournal.FileName}\": {exception.Message}", SaveProblemNotice.Classify(exception));
         journal.Follow(eventLog);
     }
 
@@ -411,7 +398,7 @@ public static partial class Globals
     private static void HoldBack(string file, string reason)
     {
         heldBack[file] = reason;
-        ReportSaveProblem($"\"{file}\" could not be read ({reason}); it is kept as it is and not saved");
+        ReportSaveProblem($"\"{file}\" could not be read ({reason}); it is kept as it is and not saved", SaveFailure.Unreadable);
     }
 
     // A well-formed file can still hold nil list entries (<Score xsi:nil="true" />); they would

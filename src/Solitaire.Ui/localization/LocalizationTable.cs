@@ -51,6 +51,13 @@ public static class LocalizationTable
             ["MoreGames.Open"] = "Open",
             ["Ad.Label"] = "Advertisement",
             ["Ad.Get"] = "Get it",
+
+            // Save problems: the notice when progress can't be saved, and its reasons.
+            ["SaveProblem.Notice"] = "Your progress can't be saved:\n{0}",
+            ["SaveProblem.ReadOnly"] = "the data folder is read-only.",
+            ["SaveProblem.DiskFull"] = "the disk is full.",
+            ["SaveProblem.Unreadable"] = "a save file can't be read, so it is kept as it is.",
+            ["SaveProblem.Other"] = "the save files can't be written.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -91,6 +98,13 @@ public static class LocalizationTable
             ["MoreGames.Open"] = "Öffnen",
             ["Ad.Label"] = "Werbung",
             ["Ad.Get"] = "Holen",
+
+            // Save problems: the notice when progress can't be saved, and its reasons.
+            ["SaveProblem.Notice"] = "Ihr Fortschritt kann nicht gespeichert werden:\n{0}",
+            ["SaveProblem.ReadOnly"] = "Der Datenordner ist schreibgeschützt.",
+            ["SaveProblem.DiskFull"] = "Der Datenträger ist voll.",
+            ["SaveProblem.Unreadable"] = "Eine Spielstanddatei ist nicht lesbar und bleibt unverändert.",
+            ["SaveProblem.Other"] = "Die Spielstanddateien können nicht geschrieben werden.",
         },
     };
 

@@ -107,7 +107,7 @@ public sealed class SettingsStore
             values.Clear();
             heldBack = true;
             DiagnosticLog.Exception($"Settings file '{path}' could not be read; it is kept and settings are not saved", exception);
-            Globals.ReportSaveProblem($"\"{FileName}\" could not be read ({exception.Message}); it is kept as it is and not saved");
+            Globals.ReportSaveProblem($"\"{FileName}\" could not be read ({exception.Message}); it is kept as it is and not saved", SaveFailure.Unreadable);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class SettingsStore
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             DiagnosticLog.Exception($"Settings could not be written to '{path}'", exception);
-            Globals.ReportSaveProblem($"\"{FileName}\": {exception.Message}");
+            Globals.ReportSaveProblem($"\"{FileName}\": {exception.Message}", SaveProblemNotice.Classify(exception));
         }
     }
 }

@@ -119,7 +119,7 @@ public sealed class GlobalsTests : IDisposable
         Assert.Equal(SaveOrder, platform.Written);
         Assert.Equal(SaveOrder.Where(file => file != "user.xml").Order(), platform.Files.Keys.Order());
         Assert.Contains(lines, line => line.Severity == LogSeverity.Exception && line.Message.Contains("\"user.xml\"", StringComparison.Ordinal));
-        Assert.Contains("disk full", Globals.TakeSaveNotice(), StringComparison.Ordinal);
+        Assert.Contains("disk full", Globals.TakeSaveNotice()?.Reason, StringComparison.Ordinal);
         Assert.Null(Globals.TakeSaveNotice());
 
         platform.FailOn = null;

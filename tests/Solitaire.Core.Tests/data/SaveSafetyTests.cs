@@ -196,7 +196,7 @@ public sealed class SaveSafetyTests : IDisposable
 
         Assert.Equal(damaged, File.ReadAllText(folder.File(Globals.ScoresFile)));
         Assert.Contains(Globals.ScoresFile, Globals.HeldBackFiles.Keys);
-        Assert.Contains(Globals.ScoresFile, Globals.TakeSaveNotice(), StringComparison.Ordinal);
+        Assert.Contains(Globals.ScoresFile, Globals.TakeSaveNotice()?.Reason, StringComparison.Ordinal);
         Assert.True(File.Exists(folder.File(Globals.UserFile)));
     }
 
