@@ -7,7 +7,9 @@ namespace Solitaire.Core.Data;
 /// <summary>
 /// The running game's journal, "EventLog.journal" beside "EventLog.xml": a file of our own that follows
 /// the running game's log record by record, so a crash or a power cut loses at most the last action.
-/// Each new record is appended as one line and flushed to the disk; an undo (a record taken back) or
+/// Each new record is appended as one line, handed to the system at once (so a crash of the program
+/// loses nothing) and flushed to the disk by a pool thread right after (so a power cut loses at most the
+/// line being flushed, and the frame loop never waits for the disk); an undo (a record taken back) or
 /// a new running game writes the file anew. A full save writes the log into "EventLog.xml" (whose
 /// format other copies of the game read and which stays as it is) and then removes the journal; at the
 /// next start a journal that is still there is newer than "EventLog.xml" and replaces its log.
@@ -15,7 +17,8 @@ namespace Solitaire.Core.Data;
 /// <remarks>
 /// The text: a first line "journal;1;level;start" (start as a binary date), then one line per record
 /// in the event log's text form. Only lines ending in a line feed count, so a line cut short by a
-/// crash is left out. Belongs to the frame loop's thread, as the running game's log does.
+/// crash is left out. Belongs to the frame loop's thread, as the running game's log does, except the
+/// flush of appended lines to the disk: the open file is shared with that flush under a lock of its own.
 /// </remarks>
 public sealed class GameJournal : IDisposable
 {
@@ -25,7 +28,10 @@ public sealed class GameJournal : IDisposable
 
     private readonly string path;
     private EventLog? followed;
+    private readonly Lock fileLock = new();
     private FileStream? appender;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? appenderHandle;
+    private int flushQueued;
     private int written;
     private LogEvent? lastWritten;
 
@@ -137,9 +143,12 @@ public sealed class GameJournal : IDisposable
             var line = new StringBuilder(32);
             AppendLine(line, record);
             appender!.Write(Encoding.UTF8.GetBytes(line.ToString()));
-            appender.Flush(flushToDisk: true);
             written++;
             lastWritten = record;
+            if (Interlocked.Exchange(ref flushQueued, 1) == 0)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static journal => journal.FlushToDisk(), this, preferLocal: false);
+            }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -171,7 +180,14 @@ public sealed class GameJournal : IDisposable
 
             var bytes = Encoding.UTF8.GetBytes(text.ToString());
             DurableFiles.WriteAtomically(path, stream => stream.Write(bytes));
-            appender = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Unbuffered: every line goes to the system as it is written.
+            var opened = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            lock (fileLock)
+            {
+                appender = opened;
+                appenderHandle = opened.SafeFileHandle;
+            }
+
             written = log.Items.Count;
             lastWritten = written > 0 ? log.Items[^1] : null;
         }
@@ -208,17 +224,43 @@ public sealed class GameJournal : IDisposable
         WriteFailed?.Invoke(exception);
     }
 
-    private void CloseAppender()
+    // On a pool thread, after lines were appended: one flush covers every line written before it.
+    private void FlushToDisk()
     {
+        Volatile.Write(ref flushQueued, 0);
         try
         {
-            appender?.Dispose();
+            lock (fileLock)
+            {
+                if (appenderHandle is { IsClosed: false } handle)
+                {
+                    RandomAccess.FlushToDisk(handle);
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            DiagnosticLog.Warning("The game journal could not be flushed to the disk: " + exception.Message);
+        }
+    }
+
+    private void CloseAppender()
+    {
+        FileStream? closing;
+        lock (fileLock)
+        {
+            closing = appender;
+            appender = null;
+            appenderHandle = null;
+        }
+
+        try
+        {
+            closing?.Dispose();
         }
         catch (IOException exception)
         {
             DiagnosticLog.Warning("Closing the game journal failed: " + exception.Message);
         }
-
-        appender = null;
     }
 }

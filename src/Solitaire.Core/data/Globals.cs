@@ -246,9 +246,9 @@ public static partial class Globals
     /// <summary>The save files held back at load (they exist but could not be read), with the reason.</summary>
     public static IReadOnlyDictionary<string, string> HeldBackFiles => heldBack;
 
-    /// <summary>The names of the save files of the global state (with the journal and the game's settings file).</summary>
+    /// <summary>The names of the save files of the global state (with the journal, the game's settings file and the installation's identifier).</summary>
     public static IReadOnlyList<string> SaveFileNames { get; } =
-        [UserFile, SettingsFile, ScoresFile, AwardsFile, EventLogFile, ChallengesFile, GameJournal.FileName, "preferences.json"];
+        [UserFile, SettingsFile, ScoresFile, AwardsFile, EventLogFile, ChallengesFile, GameJournal.FileName, "preferences.json", "device-id.txt"];
 
     /// <summary>Tells the player, once per reason, that progress cannot be saved; also for other stores (the settings file).</summary>
     public static void ReportSaveProblem(string reason, SaveFailure failure)

@@ -218,6 +218,8 @@ public sealed class SaveSafetyTests : IDisposable
     {
         File.WriteAllText(folder.File("scores.xml.0123456789abcdef0123456789abcdef.tmp"), "<half");
         File.WriteAllText(folder.File("preferences.json.tmp"), "{");
+        File.WriteAllText(folder.File("device-id.txt.tmp"), "0a1b");
+        File.WriteAllText(folder.File("EventLog.journal.0123456789abcdef0123456789abcdef.tmp"), "journal;1");
         File.WriteAllText(folder.File("holiday.tmp"), "mine");
 
         Globals.Load(host);
