@@ -8,13 +8,12 @@ namespace Solitaire.Core.Data;
 /// game's log, the challenge list and the values screens hand to each other.
 /// </summary>
 /// <remarks>
-/// Threads: everything here belongs to the frame loop's thread, except what the board's auto-complete
-/// worker touches when it ends a game: the score records (<see cref="Scores"/>, its records and
-/// counters), the award lists and the records it adds to the game's log. Those are guarded by
-/// <see cref="SyncRoot"/>: every reader and writer of them on any thread holds it, and
-/// <see cref="Save"/> holds it while it writes the files, so a save never sees a game half ended.
-/// A worker that adds to <see cref="EventLog"/> (or to the application log) holds it too, or a save
-/// running at that moment may fail to write the log (the old file then stays, see <see cref="Save"/>).
+/// Threads: in the app everything here belongs to the frame loop's thread, where boards end their
+/// games (their automatic finish runs there too). A board used without a frame loop may end its game
+/// on the thread pool, so what the end of a game touches stays guarded by <see cref="SyncRoot"/>: the
+/// score records (<see cref="Scores"/>, its records and counters), the award lists and the records it
+/// adds to the game's log. Every reader and writer of them holds it, and <see cref="Save"/> holds it
+/// while it writes the files, so a save never sees a game half ended.
 /// The global state is saved at the end of every game and after every award (<see cref="SaveProgress"/>),
 /// at quit and on the signals that end the program; the running game's log is kept in a journal
 /// between saves.

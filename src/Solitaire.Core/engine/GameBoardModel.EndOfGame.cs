@@ -182,7 +182,7 @@ public partial class GameBoardModel
         var moves = MoveCount();
 
         // The score records, the award lists and the application log are shared with the frame loop,
-        // with other boards' workers and with saving; this board's log is saved as the running game's.
+        // with other boards and with saving; this board's log is saved as the running game's.
         lock (Globals.SyncRoot)
         {
             if (!IsSimulation)

@@ -13,8 +13,10 @@ namespace Solitaire.Core.Engine;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Threads. The frame loop, the player's input and the automatic finish's worker all reach a board.
-/// Every public operation of the board, and each step of the worker, runs while holding the board's
+/// Threads. In the app a board belongs to the frame loop's thread: the player's input and the automatic
+/// finish (a frame task, see <see cref="GameBoardServices"/>) both change it there. A board used without
+/// a frame loop may have its finish resume on the thread pool (the default pause is a timer), so every
+/// public operation of the board, and each step of the finish, still runs while holding the board's
 /// <see cref="SyncRoot"/> (re-entrant, so operations may call each other). A thread that reads
 /// several piles or cards directly and needs them consistent holds <see cref="SyncRoot"/> while it
 /// reads; the board's own queries take it themselves.
@@ -24,14 +26,14 @@ namespace Solitaire.Core.Engine;
 /// are collected while an operation runs and raised, in the order the changes happened, on the
 /// operation's thread right after it releases <see cref="SyncRoot"/> and before the operation
 /// returns. Subscribers therefore never run under the board's lock and may call into this or
-/// another board without risk of a deadlock, but they must accept notifications on any thread
-/// (the worker's included). Subscribers of <see cref="GameLog"/>'s own events run inside the lock.
+/// another board without risk of a deadlock; they hear the finish's steps on the thread the finish
+/// runs on. Subscribers of <see cref="GameLog"/>'s own events run inside the lock.
 /// </para>
 /// <para>
 /// Lock order: a board's <see cref="SyncRoot"/> first, then the global lock around the score records
-/// and award lists; never the other way round. The worker also writes its records ("ae", "wi") and
-/// the application log's records under the global lock, because saving the global state (on the
-/// frame loop, the thread of every other board operation) writes this board's log as the running game's.
+/// and award lists; never the other way round. The finish also writes its records ("ae", "wi") and
+/// the application log's records under the global lock, because saving the global state writes this
+/// board's log as the running game's.
 /// </para>
 /// </remarks>
 public partial class GameBoardModel : IModel, IGameBoard, IDisposable
@@ -92,7 +94,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <param name="levelName">The level number: the deal's seed and the key of its score record.</param>
     /// <param name="drawCount">Cards turned from the stock per draw: 1 or 3.</param>
     /// <param name="isSimulation">A board that plays without touching score records and awards.</param>
-    /// <param name="services">Clock, worker pacing, random level pick and error report.</param>
+    /// <param name="services">Clock, the automatic finish's pace and runner, random level pick and error report.</param>
     public GameBoardModel(int levelName, int drawCount, bool isSimulation, GameBoardServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
@@ -339,7 +341,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
         GameLog.Name = LevelName;
 
-        // The application log and the score records are shared with other boards' workers and with saving.
+        // The application log and the score records are shared with other boards and with saving.
         lock (Globals.SyncRoot)
         {
             Globals.Scores.GetScore(LevelName).Attempts++;

@@ -5,7 +5,7 @@ namespace Solitaire.Core.Progress;
 
 /// <summary>
 /// The award table, the awards the player has earned and the rules that grant them. The earned
-/// lists are shared between the frame loop and the board's auto-complete worker: every operation
+/// lists are shared by every board that ends a game, on whatever thread it ends: every operation
 /// here takes <see cref="Globals.SyncRoot"/>, and code that reads <see cref="AwardsEarned"/> or
 /// <see cref="NewAwards"/> directly holds it too.
 /// </summary>
