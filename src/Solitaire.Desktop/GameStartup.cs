@@ -29,6 +29,7 @@ internal static class GameStartup
         var shell = GameManager.Create(host);
         var watchers = new StageObject("DesktopWatchers");
         watchers.AddBehaviour(new WindowVisibilityWatcher());
+        watchers.AddBehaviour(new ShutdownSignals());
         if (options.StateFile is { } stateFile)
         {
             watchers.AddBehaviour(new BoardStateFile(Path.GetFullPath(stateFile)));

@@ -94,6 +94,12 @@ public static class LocalizationTable
             ["Solver.FromStop.Winnable"] = "From where you stopped, it could still have been won.",
             ["Solver.FromStop.NotWinnable"] = "From where you stopped, it could no longer be won.",
             ["Solver.FromStop.Unknown"] = "From where you stopped, it was not settled in the time allowed.",
+            // Save problems: the notice when progress can't be saved, and its reasons.
+            ["SaveProblem.Notice"] = "Your progress can't be saved:\n{0}",
+            ["SaveProblem.ReadOnly"] = "the data folder is read-only.",
+            ["SaveProblem.DiskFull"] = "the disk is full.",
+            ["SaveProblem.Unreadable"] = "a save file can't be read, so it is kept as it is.",
+            ["SaveProblem.Other"] = "the save files can't be written.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -177,6 +183,12 @@ public static class LocalizationTable
             ["Solver.FromStop.Winnable"] = "Von dort, wo Sie aufgehört haben, war es noch zu gewinnen.",
             ["Solver.FromStop.NotWinnable"] = "Von dort, wo Sie aufgehört haben, war es nicht mehr zu gewinnen.",
             ["Solver.FromStop.Unknown"] = "Von dort, wo Sie aufgehört haben, ließ es sich in der verfügbaren Zeit nicht klären.",
+            // Save problems: the notice when progress can't be saved, and its reasons.
+            ["SaveProblem.Notice"] = "Ihr Fortschritt kann nicht gespeichert werden:\n{0}",
+            ["SaveProblem.ReadOnly"] = "Der Datenordner ist schreibgeschützt.",
+            ["SaveProblem.DiskFull"] = "Der Datenträger ist voll.",
+            ["SaveProblem.Unreadable"] = "Eine Spielstanddatei ist nicht lesbar und bleibt unverändert.",
+            ["SaveProblem.Other"] = "Die Spielstanddateien können nicht geschrieben werden.",
         },
     };
 

@@ -80,7 +80,7 @@ public sealed class GameView : Screen
 
     public void Back() => GameManager.OpenScreen(Host, ScreenTable.Level);
 
-    /// <summary>Plays every remaining card to the foundations on a worker and ends the game; a tester's control (F8).</summary>
+    /// <summary>Starts the automatic finish of a game that can no longer be lost; a tester's control (F8).</summary>
     public void AutoEndGame() => gameBoard?.AutoEndGameAsync();
 
     /// <summary>Ends the game at once as a win; a tester's control (F9).</summary>
@@ -116,7 +116,7 @@ public sealed class GameView : Screen
     {
         Device.Orientation = ScreenOrientation.LandscapeLeft;
         var (level, drawCount) = ChooseDeal();
-        gameBoard = new GameBoardModel(level, drawCount);
+        gameBoard = new GameBoardModel(level, drawCount, false, FrameLoopFinish.On(Host, GameBoardServices.Default));
         gameBoard.PropertyChanged += OnModelChanged;
         if (Globals.CurrentResumeGameFlag)
         {

@@ -88,8 +88,10 @@ public sealed class GameSessionTests(VirtualDisplay display) : IDisposable
                 }
             }
 
-            figures.AppendLine(CultureInfo.InvariantCulture, $"game {games + 1}: {mirror.Moves} moves by the scripted player, then the automatic finish");
-            driver.Key("F8");
+            // The automatic finish starts only on a game that can no longer be lost; a stuck player's game is ended as won instead.
+            var finishes = mirror.Board.CheckForAutoComplete();
+            figures.AppendLine(CultureInfo.InvariantCulture, $"game {games + 1}: {mirror.Moves} moves by the scripted player, then {(finishes ? "the automatic finish" : "the tester's win")}");
+            driver.Key(finishes ? "F8" : "F9");
             driver.WaitForState("state: GameOverWin\n");
             Thread.Sleep(3600);
             var panel = driver.Capture("game-over-panel.png");
