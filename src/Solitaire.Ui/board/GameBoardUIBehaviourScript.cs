@@ -569,17 +569,6 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         }
     }
 
-    /// <summary>Runs the frame-rate saver and the redraw of queued notices as one frame does; for tests without a host.</summary>
-    internal void StepFrame(Action<int> setFrameRate)
-    {
-        if (IsPrimaryBoard && saver.Step() is { } rate)
-        {
-            setFrameRate(rate);
-        }
-
-        DrainNotices();
-    }
-
     private void DrainNotices()
     {
         hasNotice = false;
