@@ -186,6 +186,7 @@ public static partial class Globals
         Platform = null;
         isLoaded = false;
         ResetLevels();
+        Progress.GameHistory.Reset();
     }
 
     // The level catalogue lives in its own file of this class; these are its three hooks into the

@@ -187,7 +187,8 @@ public sealed class StatsViewTests : IDisposable
             CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
             var view = Open();
             test.Steps(1);
-            Assert.Equal("Siege diese Woche", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_txt_thisWeekWins")!.Text);
+            Assert.Equal("Siege, zuletzt diese Woche gewonnen", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_txt_thisWeekWins")!.Text);
+            Assert.Equal("Alle gespielten Spiele", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_history")!.Text);
             Assert.Equal("Zurück", view.BackButton.Caption);
             Assert.Equal("Siege pro Woche", view.Chart.Title);
         }
