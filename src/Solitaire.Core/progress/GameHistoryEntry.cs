@@ -35,10 +35,11 @@ public sealed class GameHistoryEntry
 
     /// <summary>
     /// The entry of a started game that is given up for a new one, read from its log: level and draw count
-    /// from its start record, moves and undos from its "cm" and "ud" records, time from the largest elapsed
-    /// time of its records. None for a log without a readable start record, or one that holds a win.
+    /// from its start record, moves from its "cm" records, time from the largest elapsed time of its
+    /// records. An undo leaves no record in the log, so the caller gives the count it knows (0 when it
+    /// knows none). None for a log without a readable start record, or one that holds a win.
     /// </summary>
-    public static GameHistoryEntry? Abandon(EventLog log, DateTime now)
+    public static GameHistoryEntry? Abandon(EventLog log, DateTime now, int undos = 0)
     {
         ArgumentNullException.ThrowIfNull(log);
         var records = log.Items.Where(record => record is not null).ToList();
@@ -58,7 +59,7 @@ public sealed class GameHistoryEntry
             Result = Abandoned,
             Time = TimeSpan.FromSeconds(seconds).Ticks,
             Moves = records.Count(record => record.Event == SolitaireEvent.CardMoveTo),
-            Undos = records.Count(record => record.Event == SolitaireEvent.Undo),
+            Undos = Math.Max(0, undos),
             Date = now,
         };
     }

@@ -45,6 +45,10 @@ public sealed class GameView : Screen
     private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
     private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
 
+    // The log and undo count of the last game this screen showed: an undo leaves no record, so a game
+    // given up for a new one takes its undo count from here when its log is still the running one.
+    private static (EventLog? Log, int Undos) lastGame;
+
     private readonly IClock clock;
     private Vector2 fittedViewport;
     private float fittedReserve = -1;
@@ -255,7 +259,7 @@ public sealed class GameView : Screen
     {
         Device.Orientation = ScreenOrientation.LandscapeLeft;
         var (level, drawCount) = ChooseDeal();
-        if (!Globals.CurrentResumeGameFlag && Globals.IsGameInProgress() && GameHistoryEntry.Abandon(Globals.EventLog, clock.Now) is { } abandoned)
+        if (!Globals.CurrentResumeGameFlag && Globals.IsGameInProgress() && GameHistoryEntry.Abandon(Globals.EventLog, clock.Now, ReferenceEquals(lastGame.Log, Globals.EventLog) ? lastGame.Undos : 0) is { } abandoned)
         {
             GameHistory.Append(abandoned);
         }
@@ -318,6 +322,7 @@ public sealed class GameView : Screen
     {
         if (gameBoard is { } board)
         {
+            lastGame = (board.GameLog, board.UndoCount);
             board.PropertyChanged -= OnModelChanged;
             board.Dispose();
         }
