@@ -687,8 +687,8 @@ public sealed class GameView : Screen
 
     private void BuildGameOverPanel()
     {
-        // Translucent, so the won board shows through at its edges as well as around it.
-        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32, 225)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
+        // The panel covers the middle of the won board; the cards around it stay on view.
+        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
         pnlGameOver.Place(Anchor.Center, ToolbarWidth / 2f, 0, 560, 470);
         pnlGameOver.BlocksPointer = true;
 
