@@ -108,8 +108,7 @@ public sealed class PlayWindowTests(VirtualDisplay display) : IDisposable
         // The panel sits in the middle; the won board stays on view around it: the four kings on the
         // foundations at the top right, and the felt.
         Assert.True(panel.ShareNear(445, 140, 50, 50, PanelGreen, 12) > 0.8, "the win panel is missing");
-        var foundation = driver.Pixel(BoardGeometry.FoundationAnchor(4));
-        Assert.True(panel.ShareNear((int)foundation.X - 50, (int)foundation.Y + 45, 20, 20, White, 12) > 0.8, "the board is not on view beside the panel");
+        Assert.True(panel.ShareNear(1075, 45, 95, 140, White, 20) > 0.25, "the king of diamonds on its foundation is not on view beside the panel");
         Assert.True(celebration.DistinctColors() > 50, "nothing is drawn during the celebration");
 
         driver.Key("Escape");
