@@ -353,6 +353,7 @@ public static partial class Globals
         isLoaded = false;
         ResetLevels();
         ResetWinnability();
+        Progress.GameHistory.Reset();
     }
 
     // The level catalogue lives in its own file of this class; these are its three hooks into the

@@ -189,7 +189,7 @@ public partial class GameBoardModel
     /// Ends the game as won, once per board: state "GameOverWin"; "wi" to the application log and the
     /// game log; the level's score record counts the win and keeps its best values (fewest moves and
     /// undos, fastest time), the stars and time of this win and its draw count; "You win!"; the award
-    /// "Win" and the award rules; <see cref="NewAwards"/>; <see cref="GameOver"/>; then "NewAwards",
+    /// "Win" and the award rules; a won entry in the game history (<see cref="GameHistory"/>); <see cref="NewAwards"/>; <see cref="GameOver"/>; then "NewAwards",
     /// "Score", "Message" are announced again. A simulation, or a game a tester's control took over
     /// (<see cref="MarkAsTesterGame"/>), keeps its win in its own record and touches neither the global
     /// records nor the awards. A later call does nothing.
@@ -224,6 +224,16 @@ public partial class GameBoardModel
             Message = WinMessage;
             if (counts)
             {
+                GameHistory.Append(new GameHistoryEntry
+                {
+                    Level = LevelName,
+                    DrawCount = DrawCardCount,
+                    Result = GameHistoryEntry.Won,
+                    Time = elapsed.Ticks,
+                    Moves = moves,
+                    Undos = UndoCount,
+                    Date = now,
+                });
                 AwardsManager.AddAward("Win");
                 AwardsManager.CheckForAwards("");
                 NewAwards = AwardsManager.NewAwards;
