@@ -40,6 +40,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     private bool latchedPressed;
     private bool latchedReleased;
     private bool latchedResize;
+    private bool closeLatched;
     private float latchedWheel;
     private RenderTexture2D target;
     private int chosenWidth;
@@ -65,7 +66,11 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public int WindowHeight => Math.Max(1, Raylib.GetRenderHeight());
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>
+    /// True once the window's close button was pressed. Raylib clears its flag at the next event poll,
+    /// and the wait between frames polls many times, so the request is kept here.
+    /// </summary>
+    public bool CloseRequested => closeLatched |= Raylib.WindowShouldClose();
 
     public IRenderer Renderer => this;
 
@@ -197,10 +202,12 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         latchedReleased |= released;
         latchedWheel += wheel;
         latchedResize |= resized;
+        var closing = Raylib.WindowShouldClose();
+        closeLatched |= closing;
 
         // Pointer movement waits for the frame that is due: answering every movement at once would
         // draw a held card more often than the frame rate asks for.
-        return pressed || released || wheel != 0 || resized || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+        return pressed || released || wheel != 0 || resized || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
     }
 
     public void BeginDraw()

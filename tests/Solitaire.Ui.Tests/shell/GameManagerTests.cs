@@ -86,6 +86,22 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void ClosingTheWindowMidGameEndsTheLoopAndSavesLikeTheBackKeyOnTheMenu()
+    {
+        CreateShell();
+        test.Host.OpenScreen(ScreenTable.Game);
+        test.Steps(1);
+        Globals.User.UserName = "Closed Mid Game";
+
+        test.Backend.CloseRequested = true;
+        test.Host.Run();
+
+        Assert.True(test.Host.IsQuitRequested);
+        Assert.Equal(ScreenTable.Game, test.Host.CurrentScreenName);
+        Assert.Equal("Closed Mid Game", new PlatformHost(test.DataFolder).LoadFile<User>(Globals.UserFile).UserName);
+    }
+
+    [Fact]
     public void LoginWithEmptyPartsKeepsTheStoredValuesAndOpensTheMenu()
     {
         var shell = CreateShell();
