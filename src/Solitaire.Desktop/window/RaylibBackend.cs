@@ -32,6 +32,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     private static int displayHeight;
 
     private readonly FontSet fonts;
+    private readonly X11ExposureWatcher? exposures;
     private readonly Stack<Rect> clips = new();
     private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(33);
 
@@ -53,6 +54,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     private RaylibBackend(FontSet fonts)
     {
         this.fonts = fonts;
+        exposures = X11ExposureWatcher.Open();
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
     }
@@ -197,7 +199,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var wheel = Raylib.GetMouseWheelMove();
-        var resized = Raylib.IsWindowResized();
+        var resized = Raylib.IsWindowResized() | (exposures?.Poll() ?? false);
         latchedPressed |= pressed;
         latchedReleased |= released;
         latchedWheel += wheel;
@@ -405,6 +407,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     public void Dispose()
     {
         fonts.Dispose();
+        exposures?.Dispose();
         if (target.Id != 0)
         {
             Raylib.UnloadRenderTexture(target);
