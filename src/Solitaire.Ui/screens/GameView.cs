@@ -5,6 +5,7 @@ using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Ui.Board;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Stage;
@@ -67,6 +68,9 @@ public sealed class GameView : Screen
 
     public NoticeQueue LogEventQueue { get; } = new();
 
+    /// <summary>The game's sounds, from the board's log; a refused drop is queued on it by the board view.</summary>
+    public BoardSounds Sounds { get; private set; } = null!;
+
     /// <summary>The end-of-game task once started; null before the win.</summary>
     public Core.Tasks.FrameTask? GameOverTask { get; private set; }
 
@@ -110,6 +114,7 @@ public sealed class GameView : Screen
         animator.AddState(PopUpText, PopUpClip(messageBand));
 
         BuildBoard();
+        Sounds = Canvas.AddBehaviour(new BoardSounds());
     }
 
     protected override void Open()
@@ -125,9 +130,11 @@ public sealed class GameView : Screen
         }
 
         Globals.EventLog = gameBoard.GameLog;
+        gameBoard.AutomaticFinish = GamePreferences.Of(Host).AutoFinish;
+        Sounds.Watch(gameBoard);
         if (txtLevel is not null)
         {
-            txtLevel.Text = string.Create(CultureInfo.InvariantCulture, $"Level {gameBoard.LevelName}\nDraw {gameBoard.DrawCardCount}");
+            txtLevel.Text = LocalizationHelper.Format(Device, "Game.Level", gameBoard.LevelName) + "\n" + LocalizationHelper.Format(Device, "Game.Draw", gameBoard.DrawCardCount);
         }
 
         if (gameBoardUIBehaviourScript is { } view)
@@ -222,13 +229,15 @@ public sealed class GameView : Screen
         }
     }
 
+    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
     private void ShowMoves(GameBoardModel board)
     {
         var moves = board.MoveCount();
         if (txtMoves is not null && moves != shownMoves)
         {
             shownMoves = moves;
-            txtMoves.Text = string.Create(CultureInfo.InvariantCulture, $"Moves\n{moves}");
+            txtMoves.Text = Text("Game.Moves") + "\n" + moves.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -304,8 +313,8 @@ public sealed class GameView : Screen
         pnlMenu.OffsetMax = new Vector2(ToolbarWidth, 0);
         pnlMenu.BlocksPointer = true;
 
-        btnBack = AddToolButton("btnBack", "Back", 20, Back);
-        btnUndo = AddToolButton("btnUndo", "Undo", 110, () => gameBoardUIBehaviourScript?.Undo());
+        btnBack = AddToolButton("btnBack", Text("Game.Back"), 20, Back);
+        btnUndo = AddToolButton("btnUndo", Text("Game.Undo"), 110, () => gameBoardUIBehaviourScript?.Undo());
 
         txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 20, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
         txtLevel.Place(Anchor.Bottom, 0, -16, ToolbarWidth - 12, 56);
@@ -328,23 +337,23 @@ public sealed class GameView : Screen
         pnlGameOver.Place(Anchor.Center, 0, 0, 560, 380);
         pnlGameOver.BlocksPointer = true;
 
-        var title = pnlGameOver.Add(new TextLabel("txtTitle", "You win!") { FontSize = 64, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
+        var title = pnlGameOver.Add(new TextLabel("txtTitle", Text("Game.Win")) { FontSize = 64, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
         title.Place(Anchor.Top, 0, 26, 520, 80);
 
-        var timeCaption = pnlGameOver.Add(new TextLabel("txtTimeCaption", "Time") { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
+        var timeCaption = pnlGameOver.Add(new TextLabel("txtTimeCaption", Text("Game.Time")) { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
         timeCaption.Place(Anchor.Top, -90, 130, 160, 44);
         txtTime = pnlGameOver.Add(new TextLabel("txtTime", "") { FontSize = 34, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
         txtTime.Place(Anchor.Top, 90, 128, 160, 46);
 
-        var undoCaption = pnlGameOver.Add(new TextLabel("txtUndosCaption", "Undos") { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
+        var undoCaption = pnlGameOver.Add(new TextLabel("txtUndosCaption", Text("Game.Undos")) { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
         undoCaption.Place(Anchor.Top, -90, 186, 160, 44);
         txtUndos = pnlGameOver.Add(new TextLabel("txtUndos", "") { FontSize = 34, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
         txtUndos.Place(Anchor.Top, 90, 184, 160, 46);
 
-        btnPlayAgain = pnlGameOver.Add(new Button("btnPlayAgain", "Play again"));
+        btnPlayAgain = pnlGameOver.Add(new Button("btnPlayAgain", Text("Game.PlayAgain")));
         btnPlayAgain.Place(Anchor.Bottom, -130, -30, 230, 70);
         btnPlayAgain.Click += () => OpenScreen(ScreenTable.Game);
-        btnLevels = pnlGameOver.Add(new Button("btnLevels", "Levels"));
+        btnLevels = pnlGameOver.Add(new Button("btnLevels", Text("Game.Levels")));
         btnLevels.Place(Anchor.Bottom, 130, -30, 230, 70);
         btnLevels.Click += Back;
         pnlGameOver.Hide();

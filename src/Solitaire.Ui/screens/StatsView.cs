@@ -15,8 +15,10 @@ namespace Solitaire.Ui.Screens;
 /// </summary>
 public sealed class StatsView : Screen
 {
-    private const float RowHeight = 40f;
-    private const float Margin = 40f;
+    private const float RowHeight = 42f;
+    private const float TableWidth = 1220f;
+    private const float ValueWidth = 236f;
+    private const float ColumnGap = 40f;
 
     // The widgets in the order of the figures; each row's caption has a translation key.
     private static readonly (string Widget, string Key, string Caption)[] Rows =
@@ -124,46 +126,51 @@ public sealed class StatsView : Screen
     {
         ScreenStyle.AddBackdrop(Canvas);
         var title = Canvas.Add(new TextLabel("txt_Title", "Statistics") { FontSize = 52, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
-        title.Place(Anchor.Top, 0, 20, 640, 70);
+        title.Place(Anchor.Top, 0, 14, 900, 66);
         LocalizationHelper.Translate(title, "Stats.Title");
 
+        // Landscape: the figures in two columns across the window, the chart beneath them.
+        var rowsPerColumn = (Rows.Length + 1) / 2;
         var table = Canvas.Add(new Panel("pnl_Figures"));
-        table.Place(Anchor.Top, 0, 100, 720 - 2 * Margin, Rows.Length * RowHeight + 16);
+        table.Place(Anchor.Top, 0, 88, TableWidth, rowsPerColumn * RowHeight + 16);
+        var columnWidth = (TableWidth - ColumnGap) / 2f;
         for (var i = 0; i < Rows.Length; i++)
         {
             var (widget, key, caption) = Rows[i];
-            var y = 8 + i * RowHeight;
+            var x = i / rowsPerColumn * (columnWidth + ColumnGap);
+            var y = 8 + i % rowsPerColumn * RowHeight;
             if (i % 2 == 1)
             {
                 var stripe = table.Add(new Image("row_" + widget) { Color = new UiColor(255, 255, 255, 18), BlocksPointer = false });
-                stripe.Place(Anchor.TopLeft, 0, y, 720 - 2 * Margin, RowHeight);
+                stripe.Place(Anchor.TopLeft, x, y, columnWidth, RowHeight);
             }
 
-            var label = table.Add(new TextLabel("lbl_" + widget, caption) { FontSize = 24, Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
-            label.Place(Anchor.TopLeft, 16, y, 380, RowHeight);
+            var label = table.Add(new TextLabel("lbl_" + widget, caption) { FontSize = 26, Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
+            label.Place(Anchor.TopLeft, x + 16, y, columnWidth - ValueWidth - 28, RowHeight);
             LocalizationHelper.Translate(label, key);
 
-            var value = table.Add(new TextLabel(widget, "") { FontSize = 24, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
-            value.Place(Anchor.TopRight, -16, y, 220, RowHeight);
+            var value = table.Add(new TextLabel(widget, "") { FontSize = 26, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
+            value.Place(Anchor.TopLeft, x + columnWidth - ValueWidth - 12, y, ValueWidth, RowHeight);
             texts[widget] = value;
         }
 
-        var chartTop = 100 + Rows.Length * RowHeight + 16 + 20;
+        var chartTop = 88 + rowsPerColumn * RowHeight + 16 + 8;
         Chart = Canvas.Add(new WeeklyWinsChart("chart_WeeklyWins"));
-        Chart.Place(Anchor.Top, 0, chartTop, 720 - 2 * Margin, 250);
+        Chart.Place(Anchor.Top, 0, chartTop, TableWidth, 720 - chartTop - 96);
         Chart.Title = LocalizationHelper.TextOf(Device, "Stats.Chart", "Wins per week");
         Chart.NowCaption = LocalizationHelper.TextOf(Device, "Stats.ChartNow", "this week");
         Chart.WeeksAgoFormat = LocalizationHelper.TextOf(Device, "Stats.ChartWeeksAgo", "{0} weeks ago");
 
         BackButton = Canvas.Add(new Button("btnBack", "Back"));
-        BackButton.Place(Anchor.Bottom, 0, -24, 320, 72);
+        BackButton.Label.FontSize = 30;
+        BackButton.Place(Anchor.Bottom, 0, -14, 320, 70);
         BackButton.Click += Back;
         LocalizationHelper.Translate(BackButton.Label, "Back");
     }
 
     protected override void Open()
     {
-        Device.Orientation = ScreenOrientation.Portrait;
+        Device.Orientation = ScreenOrientation.LandscapeBand;
         var scores = readScores();
         var now = clock.Now;
         var values = TextsOf(StatisticsFigures.Compute(scores, now));

@@ -64,7 +64,7 @@ public sealed class GameManagerTests : IDisposable
         test.Steps(2);
 
         Assert.Equal(["device " + Globals.User.DeviceId, "session", "view Start", "view Menu", "view Stats"], telemetry.Reports);
-        Assert.Equal(ScreenOrientation.Portrait, test.Host.Device.Orientation);
+        Assert.Equal(ScreenTable.Find(ScreenTable.Stats)!.Orientation, test.Host.Device.Orientation);
     }
 
     [Fact]
