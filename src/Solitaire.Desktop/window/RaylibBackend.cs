@@ -78,6 +78,20 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public string FontDescription => fonts.Description;
 
+    /// <summary>The game's sounds; silent until <see cref="OpenSound"/>.</summary>
+    private SoundBank soundBank = SoundBank.Silent();
+
+    public bool HasSound => soundBank.IsReady;
+
+    /// <summary>Opens the audio device for the game's sounds.</summary>
+    public void OpenSound()
+    {
+        soundBank.Dispose();
+        soundBank = SoundBank.Open();
+    }
+
+    public void PlaySound(GameSound sound) => soundBank.Play(sound);
+
     /// <summary>Draws through the off-screen target even at the window's own size, so <see cref="SaveScreenshot"/> has a picture.</summary>
     public bool KeepsTarget { get; set; }
 
@@ -406,6 +420,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public void Dispose()
     {
+        soundBank.Dispose();
         fonts.Dispose();
         exposures?.Dispose();
         if (target.Id != 0)
