@@ -271,7 +271,7 @@ public static class LocalizationTable
             ["Language.English"] = "English",
             ["Language.German"] = "Deutsch",
             ["Game.Back"] = "Zurück",
-            ["Game.Undo"] = "Zurücknehmen",
+            ["Game.Undo"] = "Rückgängig",
             ["Game.Moves"] = "Züge",
             ["Game.Score"] = "Punkte",
             ["Game.Time"] = "Zeit",

@@ -325,7 +325,9 @@ public sealed class GameView : Screen
     private Button AddToolButton(string name, string caption, float top, Action click)
     {
         var button = pnlMenu.Add(new Button(name, caption));
-        button.Label.FontSize = 24;
+
+        // A long translation gets smaller type rather than running past the narrow bar.
+        button.Label.FontSize = ScreenStyle.FittingFontSize(caption, ToolbarWidth - 36, 24);
         button.Place(Anchor.Top, 0, top, ToolbarWidth - 20, 70);
         button.Click += click;
         return button;

@@ -110,6 +110,28 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void ACardBackIsChosenAtOnceAndAgainAtTheNextStart()
+    {
+        var view = Open();
+
+        host.Click(view.Choices["CardBack"].Toggles[2]);
+
+        Assert.Equal(2, host.Backend.CardBack);
+        Assert.Equal(2, GamePreferences.Of(host.Host).CardBack(3));
+        host.Backend.ChooseCardBack(0);
+        GamePreferences.Of(host.Host).Apply(host.Host);
+        Assert.Equal(2, host.Backend.CardBack);
+    }
+
+    [Fact]
+    public void ABackendWithOneCardBackOffersNoChoice()
+    {
+        host.Backend.CardBackCount = 1;
+
+        Assert.False(Open().Choices.ContainsKey("CardBack"));
+    }
+
+    [Fact]
     public void AStoredValueOutOfRangeReadsAsTheDefault()
     {
         host.Host.Settings.SetInt(GamePreferences.CardBackKey, 7);
