@@ -53,6 +53,11 @@ public sealed class ContactView : Screen
         // Without an address there is nobody to write to; the menu hides its way here too.
         address.Active = links.FeedbackAddress.Length > 0;
         EmailButton.Active = address.Active;
+        if (!address.Active)
+        {
+            text.GetBehaviour<LocalizationHelper>()!.Key = "Contact.NoAddress";
+            text.Text = "This version has no contact address.";
+        }
         BackButton = SideScreenLayout.AddButton(sheet, "btnBack", "Back", "Back", Back);
         BackButton.Place(Anchor.Bottom, 0, -32, 320, 64);
     }
