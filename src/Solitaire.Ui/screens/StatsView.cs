@@ -18,11 +18,15 @@ namespace Solitaire.Ui.Screens;
 /// </summary>
 public sealed class StatsView : Screen
 {
-    private const float RowHeight = 29f;
-    private const float Margin = 40f;
-    private const float FontSize = 21f;
-    private const float HistoryTop = 84f;
+    // Landscape, 1280 wide: the records' figures in two columns across the top; under them the game
+    // history's table on the left and the weekly chart on the right.
+    private const float TableWidth = 1220f;
+    private const float ColumnGap = 40f;
+    private const float RowHeight = 34f;
+    private const float ValueWidth = 150f;
+    private const float FontSize = 22f;
     private const float HistoryRowHeight = 29f;
+    private const float HistoryWidth = 640f;
 
     // The widgets in the order of the figures; each row's caption has a translation key.
     private static readonly (string Widget, string Key, string Caption)[] Rows =
@@ -202,52 +206,59 @@ public sealed class StatsView : Screen
     protected override void Build()
     {
         ScreenStyle.AddBackdrop(Canvas);
-        var title = Canvas.Add(new TextLabel("txt_Title", "Statistics") { FontSize = 52, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
-        title.Place(Anchor.Top, 0, 14, 640, 64);
+        var title = Canvas.Add(new TextLabel("txt_Title", "Statistics") { FontSize = 48, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
+        title.Place(Anchor.Top, 0, 12, 700, 60);
         LocalizationHelper.Translate(title, "Stats.Title");
 
-        var tableTop = BuildHistoryTable() + 8;
+        BackButton = Canvas.Add(new Button("btnBack", "Back"));
+        BackButton.Label.FontSize = 28;
+        BackButton.Place(Anchor.TopLeft, 30, 12, 180, 60);
+        BackButton.Click += Back;
+        LocalizationHelper.Translate(BackButton.Label, "Back");
+
+        const float recordsTop = 78f;
         var heading = Canvas.Add(new TextLabel("txt_RecordsHeading", "Records of each level") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Left, Wrap = false });
-        heading.Place(Anchor.Top, 0, tableTop, 720 - 2 * Margin - 32, 30);
+        heading.Place(Anchor.Top, 0, recordsTop, TableWidth - 32, 30);
         LocalizationHelper.Translate(heading, "History.RecordsHeading");
-        tableTop += 32;
+
+        var rowsPerColumn = (Rows.Length + 1) / 2;
         var table = Canvas.Add(new Panel("pnl_Figures"));
-        table.Place(Anchor.Top, 0, tableTop, 720 - 2 * Margin, Rows.Length * RowHeight + 16);
+        table.Place(Anchor.Top, 0, recordsTop + 30, TableWidth, rowsPerColumn * RowHeight + 12);
+        var columnWidth = (TableWidth - ColumnGap) / 2f;
         for (var i = 0; i < Rows.Length; i++)
         {
             var (widget, key, caption) = Rows[i];
-            var y = 8 + i * RowHeight;
+            var x = i / rowsPerColumn * (columnWidth + ColumnGap);
+            var y = 6 + (i % rowsPerColumn * RowHeight);
             if (i % 2 == 1)
             {
                 var stripe = table.Add(new Image("row_" + widget) { Color = new UiColor(255, 255, 255, 18), BlocksPointer = false });
-                stripe.Place(Anchor.TopLeft, 0, y, 720 - 2 * Margin, RowHeight);
+                stripe.Place(Anchor.TopLeft, x, y, columnWidth, RowHeight);
             }
 
             var label = table.Add(new TextLabel("lbl_" + widget, caption) { FontSize = FontSize, Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
-            label.Place(Anchor.TopLeft, 16, y, 420, RowHeight);
+            label.Place(Anchor.TopLeft, x + 14, y, columnWidth - ValueWidth - 24, RowHeight);
             LocalizationHelper.Translate(label, key);
 
             var value = table.Add(new TextLabel(widget, "") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
-            value.Place(Anchor.TopRight, -16, y, 180, RowHeight);
+            value.Place(Anchor.TopLeft, x + columnWidth - ValueWidth - 10, y, ValueWidth, RowHeight);
             texts[widget] = value;
         }
 
-        var chartTop = tableTop + Rows.Length * RowHeight + 16 + 12;
+        var lowerTop = recordsTop + 30 + (rowsPerColumn * RowHeight) + 12 + 10;
+        BuildHistoryTable(lowerTop);
+
+        const float chartLeft = HistoryWidth + 20f;
         Chart = Canvas.Add(new WeeklyWinsChart("chart_WeeklyWins"));
-        Chart.Place(Anchor.Top, 0, chartTop, 720 - 2 * Margin, 180);
+        Chart.Place(Anchor.Top, (chartLeft + TableWidth) / 2f - (TableWidth / 2f), lowerTop, TableWidth - chartLeft, 720 - lowerTop - 14);
         Chart.Title = LocalizationHelper.TextOf(Device, "Stats.Chart", "Wins per week");
         Chart.NowCaption = LocalizationHelper.TextOf(Device, "Stats.ChartNow", "this week");
         Chart.WeeksAgoFormat = LocalizationHelper.TextOf(Device, "Stats.ChartWeeksAgo", "{0} weeks ago");
-
-        BackButton = Canvas.Add(new Button("btnBack", "Back"));
-        BackButton.Place(Anchor.Bottom, 0, -24, 320, 72);
-        BackButton.Click += Back;
-        LocalizationHelper.Translate(BackButton.Label, "Back");
     }
 
     protected override void Open()
     {
-        Device.Orientation = ScreenOrientation.Portrait;
+        Device.Orientation = ScreenOrientation.LandscapeBand;
         var scores = readScores();
         var now = clock.Now;
         var values = TextsOf(StatisticsFigures.Compute(scores, now));
@@ -263,14 +274,14 @@ public sealed class StatsView : Screen
         }
     }
 
-    /// <summary>The game history's table under the title: a header of columns and a row per figure; returns its bottom.</summary>
-    private float BuildHistoryTable()
+    /// <summary>The game history's table at the lower left: a header of columns and a row per figure.</summary>
+    private void BuildHistoryTable(float top)
     {
         const float captionWidth = 290f;
         const float columnWidth = 110f;
-        var width = 720 - 2 * Margin;
+        const float width = HistoryWidth;
         var table = Canvas.Add(new Panel("pnl_History"));
-        table.Place(Anchor.Top, 0, HistoryTop, width, (HistoryRows.Length + 1) * HistoryRowHeight + 16);
+        table.Place(Anchor.Top, (width / 2f) - (TableWidth / 2f), top, width, (HistoryRows.Length + 1) * HistoryRowHeight + 16);
         var heading = table.Add(new TextLabel("lbl_history", "Every game played") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Left, Wrap = false });
         heading.Place(Anchor.TopLeft, 16, 8, captionWidth, HistoryRowHeight);
         LocalizationHelper.Translate(heading, "History.Heading");
@@ -304,7 +315,6 @@ public sealed class StatsView : Screen
             }
         }
 
-        return HistoryTop + (HistoryRows.Length + 1) * HistoryRowHeight + 16;
     }
 
     private static IReadOnlyList<Score> ReadGlobalScores()

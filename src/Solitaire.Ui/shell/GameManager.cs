@@ -229,6 +229,7 @@ public sealed class GameManager : Behaviour
         }
 
         InstallLogHook();
+        GamePreferences.Of(host).Apply(host);
 
         // Errors caught inside the streak watcher of any board reach the event-logging service.
         LogEventServer.ErrorReportRunner = host.Tasks;

@@ -72,11 +72,11 @@ public sealed class StatsViewTests : IDisposable
     }
 
     [Fact]
-    public void WithoutRecordsEveryFigureIsZeroAndTheScreenIsPortrait()
+    public void WithoutRecordsEveryFigureIsZeroAndTheScreenFillsTheWindow()
     {
         var view = Open();
 
-        Assert.Equal(ScreenOrientation.Portrait, test.Host.Device.Orientation);
+        Assert.Equal(ScreenOrientation.LandscapeBand, test.Host.Device.Orientation);
         Assert.Equal(18, view.Texts.Count);
         foreach (var name in StatsView.WidgetNames)
         {
@@ -161,20 +161,23 @@ public sealed class StatsViewTests : IDisposable
     }
 
     [Fact]
-    public void PortraitColumnSitsInTheMiddleOfALandscapeWindowAndHoldsEveryRow()
+    public void TheLandscapeWindowHoldsEveryRowInTwoColumnsAboveTheChart()
     {
         var view = Open();
         test.Steps(1);
 
         var area = view.Canvas.Area;
-        Assert.True(area.Height > area.Width);
-        Assert.InRange(area.X, (1280 - area.Width) / 2 - 1, (1280 - area.Width) / 2);
+        Assert.Equal(new Solitaire.Ui.Platform.Rect(0, 0, 1280, 720), area);
+        var columns = view.Texts.Values.Select(text => text.ScreenRect.X).Distinct().Count();
+        Assert.Equal(2, columns);
         foreach (var text in view.Texts.Values)
         {
             Assert.True(text.ScreenRect.X >= area.X && text.ScreenRect.Right <= area.Right, text.Name);
             Assert.True(text.ScreenRect.Bottom <= view.Chart.ScreenRect.Y, text.Name);
+            Assert.True(text.FontSize >= 26, text.Name);
         }
 
+        Assert.True(view.Chart.ScreenRect.Width > 1000);
         Assert.True(view.Chart.ScreenRect.Bottom <= view.BackButton.ScreenRect.Y);
         Assert.True(view.BackButton.ScreenRect.Bottom <= area.Bottom);
     }
