@@ -46,7 +46,7 @@ internal static class WindowProgram
 
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         var host = new AppHost(backend, new AppHostOptions(PlatformHost.DefaultDataFolder(), resources));
-        host.Time.VerticalSync = options.VerticalSync;
+        host.Pacer.DisplayRefreshRate = RaylibBackend.DisplayRefreshRate;
         ScreenTable.RegisterAll(host);
         host.RegisterScreen(LayerDemoScreen, () => new PlaceholderMenuView());
         var first = GameStartup.FirstScreen(game) ?? options.FirstScreen ?? ScreenTable.Menu;
@@ -59,6 +59,10 @@ internal static class WindowProgram
         // The shell belongs to the first screen: it exists before that screen's opening work.
         host.OpenScreen(first);
         GameStartup.Start(host, game);
+
+        // The command line applies last, over anything the shell or a stored setting chose.
+        host.Time.VerticalSync = options.VerticalSync;
+        backend.SetVerticalSync(options.VerticalSync);
         var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, backend, options);
         host.Shutdown();
         return status;

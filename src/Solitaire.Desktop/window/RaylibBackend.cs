@@ -33,7 +33,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     private readonly FontSet fonts;
     private readonly Stack<Rect> clips = new();
-    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(33);
+    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(200);
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
@@ -136,9 +136,10 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     /// <summary>
     /// Sleeps until the next frame is due, but looks at the input every few milliseconds and returns as
-    /// soon as a button, key or wheel arrives. A click that starts and ends within one idle frame
-    /// (a fifteenth of a second) is kept for the next frame instead of being lost, and the frame that
-    /// answers it runs at once.
+    /// soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
+    /// the next frame instead of being lost, and the frame that answers it runs at once. Pointer
+    /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
+    /// waits for the due frame, so a held card is drawn no more often than the frame rate.
     /// </summary>
     public void WaitForInput(TimeSpan longest)
     {
@@ -149,12 +150,14 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
             polledByDraw = false;
         }
 
+        var wakeOnMove = longest > InputLookInterval;
+        var pointer = Raylib.GetMousePosition();
         while (clock.Elapsed < longest)
         {
             var left = longest - clock.Elapsed;
             Thread.Sleep(left < InputLookInterval ? left : InputLookInterval);
             Raylib.PollInputEvents();
-            if (Gather())
+            if (Gather() || (wakeOnMove && Raylib.GetMousePosition() != pointer))
             {
                 return;
             }
@@ -198,8 +201,6 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         latchedWheel += wheel;
         latchedResize |= resized;
 
-        // Pointer movement waits for the frame that is due: answering every movement at once would
-        // draw a held card more often than the frame rate asks for.
         return pressed || released || wheel != 0 || resized || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
     }
 
@@ -245,6 +246,9 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         chosenWidth = width;
         chosenHeight = height;
     }
+
+    /// <summary>The refresh rate of the window's monitor, or 0 when the system does not say.</summary>
+    public static int DisplayRefreshRate => Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     public void SetVerticalSync(bool enabled)
     {

@@ -340,9 +340,10 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
     protected override void Update()
     {
-        if (IsPrimaryBoard && saver.Step() is { } rate)
+        // The host's pacer alone sets the frame rate; the saver only tells whether the board sits still.
+        if (IsPrimaryBoard)
         {
-            Host.Time.TargetFrameRate = rate;
+            saver.Step();
         }
 
         if (LogEventQueue.DrainAll(UpdateUI))

@@ -41,6 +41,9 @@ public sealed class AppHost
 
     public FrameClock Time { get; } = new();
 
+    /// <summary>Decides how long the loop waits between frames; nothing else sets the pace.</summary>
+    public FramePacer Pacer { get; } = new();
+
     public Input Input { get; } = new();
 
     public Device Device { get; }
@@ -194,16 +197,21 @@ public sealed class AppHost
 
         if (!needsRedraw && !LayoutChanged())
         {
+            Pacer.Record(Time.UnscaledTime, active: false);
             return false;
         }
 
         Draw();
+
+        // A redraw asked for during the drawn frame (an animation's next step) keeps the pace up too.
+        Pacer.Record(Time.UnscaledTime, active: true);
         return true;
     }
 
     /// <summary>
-    /// Runs frames until the application quits or the window closes, at the target frame rate. Between
-    /// frames the thread sleeps, so an idle screen costs next to nothing.
+    /// Runs frames until the application quits or the window closes, paced by <see cref="Pacer"/>:
+    /// at the target frame rate while anything changes, rarely once the screen is still. Between frames
+    /// the thread sleeps, and input wakes it.
     /// </summary>
     public void Run()
     {
@@ -214,7 +222,7 @@ public sealed class AppHost
             var now = clock.Elapsed.TotalSeconds;
             Step(now - last);
             last = now;
-            var frameLength = 1.0 / Time.TargetFrameRate;
+            var frameLength = Pacer.NextWait(Time.TargetFrameRate).TotalSeconds;
             var remaining = frameLength - (clock.Elapsed.TotalSeconds - now);
             if (remaining > 0.0005)
             {

@@ -12,7 +12,7 @@ public sealed class FrameClock
     /// <summary>A stall (a breakpoint, a dragged window) must not make the game time jump.</summary>
     public const double MaximumFrameTime = 1.0 / 3.0;
 
-    private int targetFrameRate = 30;
+    private int targetFrameRate = 60;
 
     /// <summary>The game clock that timed waits of tasks count.</summary>
     public GameTime GameTime { get; } = new();
@@ -38,7 +38,7 @@ public sealed class FrameClock
         set => GameTime.TimeScale = double.IsFinite(value) && value > 0 ? value : 0;
     }
 
-    /// <summary>Frames per second the loop aims for; at least 1.</summary>
+    /// <summary>Frames per second the loop aims for while anything changes; at least 1. The host's <see cref="AppHost.Pacer"/> applies it.</summary>
     public int TargetFrameRate
     {
         get => targetFrameRate;

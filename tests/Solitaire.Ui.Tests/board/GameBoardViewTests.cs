@@ -1,5 +1,6 @@
 using System.Numerics;
 using Solitaire.Ui.Board;
+using Solitaire.Ui.Platform;
 
 using Solitaire.Ui.Tests.Screens;
 
@@ -185,19 +186,21 @@ public sealed class GameBoardViewTests
     }
 
     [Fact]
-    public void IdleSecondLowersTheFrameRateAndAPressRaisesIt()
+    public void IdleSecondSlowsTheHostsPaceAndAPressRestoresIt()
     {
         using var game = new GameScreenFixture();
-        game.Steps(40);
+        var rate = game.Host.Time.TargetFrameRate;
+        game.Steps(80);
 
         Assert.True(game.BoardView.isPowerSaveMode);
-        Assert.Equal(FrameRateSaver.IdleFrameRate, game.Host.Time.TargetFrameRate);
+        Assert.Equal(FramePacer.IdleStepInterval, game.Host.Pacer.NextWait(rate));
+        Assert.Equal(rate, game.Host.Time.TargetFrameRate);
 
         game.Press(game.GrabPoint(TenOfDiamonds));
         game.Step();
 
         Assert.False(game.BoardView.isPowerSaveMode);
-        Assert.Equal(FrameRateSaver.ActiveFrameRate, game.Host.Time.TargetFrameRate);
+        Assert.Equal(TimeSpan.FromSeconds(1.0 / rate), game.Host.Pacer.NextWait(rate));
     }
 
     [Fact]
