@@ -7,6 +7,13 @@ if [ -f scripts/install-test-deps.sh ]; then
   bash scripts/install-test-deps.sh
 fi
 
+# The README promises formatted code; a change that breaks the format fails here like a failing test.
+format_status=0
+dotnet format Solitaire.slnx --verify-no-changes || format_status=$?
+if [ "$format_status" -ne 0 ]; then
+  echo "dotnet format: the code is not formatted (run: dotnet format Solitaire.slnx)" >&2
+fi
+
 results=TestResults
 rm -rf "$results"
 set +e
@@ -26,6 +33,6 @@ for trx in "$results"/*.trx; do
 done
 
 echo "tests: ${passed} passed, ${failed} failed"
-if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ]; then
+if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ] || [ "$format_status" -ne 0 ]; then
   exit 1
 fi

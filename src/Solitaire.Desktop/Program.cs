@@ -1,10 +1,17 @@
 using System.Globalization;
+using Solitaire.Ui.Platform;
 
 namespace Solitaire.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, registerMoreScreens: null);
+
+    /// <summary>
+    /// Runs the program with its command line. <paramref name="registerMoreScreens"/> registers screens beside
+    /// the game's own before the first one opens, for programs built on this one (a demo of the widgets).
+    /// </summary>
+    public static int Run(string[] args, Action<AppHost>? registerMoreScreens)
     {
         if (args.Length == 2 && args[0] == "--generate-art")
         {
@@ -41,6 +48,6 @@ public static class Program
             return 2;
         }
 
-        return WindowProgram.Run(options, game);
+        return WindowProgram.Run(options, game, registerMoreScreens);
     }
 }

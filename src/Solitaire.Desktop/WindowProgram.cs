@@ -5,7 +5,6 @@ using Solitaire.Core.Data;
 using Solitaire.Desktop.Window;
 using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
-using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 
 namespace Solitaire.Desktop;
@@ -13,10 +12,7 @@ namespace Solitaire.Desktop;
 /// <summary>Opens the window, runs the frame loop on the named screens and closes cleanly.</summary>
 internal static class WindowProgram
 {
-    /// <summary>A screen outside the application's screen list that shows every kind of widget and draggable cards.</summary>
-    public const string LayerDemoScreen = "LayerDemo";
-
-    public static int Run(DesktopOptions options, GameOptions game)
+    public static int Run(DesktopOptions options, GameOptions game, Action<AppHost>? registerMoreScreens)
     {
         DiagnosticLog.MessageLogged += EchoToStandardError;
         if (options.DataFolder is not null)
@@ -48,7 +44,7 @@ internal static class WindowProgram
         var host = new AppHost(backend, new AppHostOptions(PlatformHost.DefaultDataFolder(), resources));
         host.Pacer.DisplayRefreshRate = RaylibBackend.DisplayRefreshRate;
         ScreenTable.RegisterAll(host);
-        host.RegisterScreen(LayerDemoScreen, () => new PlaceholderMenuView());
+        registerMoreScreens?.Invoke(host);
         var first = GameStartup.FirstScreen(game) ?? options.FirstScreen ?? ScreenTable.Menu;
         if (!host.HasScreen(first))
         {
@@ -107,7 +103,7 @@ internal static class WindowProgram
 
     private static void ReportStartUp()
     {
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = SystemClock.Instance.Now - Process.GetCurrentProcess().StartTime;
         DiagnosticLog.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started"));
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Solitaire.Core.Online;
 using Solitaire.Core.Tasks;
 
@@ -16,11 +15,6 @@ namespace Solitaire.Core.Telemetry;
 /// </remarks>
 public static class AnalyticsGA
 {
-    private static readonly Lock RandomLock = new();
-
-    // Seeded from the clock: the number only defeats caches between the game and the collector.
-    private static readonly System.Random rand = new(unchecked((int)SystemClock.Instance.Now.Ticks ^ 0x5A5A5A5A));
-
     /// <summary>The collector's endpoint, ending in "/collect?"; the query is appended directly.</summary>
     public static string baseUrl { get; set; } = ServiceSettings.Current.AnalyticsUrl;
 
@@ -65,24 +59,18 @@ public static class AnalyticsGA
             }
 
             var url = endpoint
-                + "v=1&tid=" + UriEscaping.EscapeDataString(gATrackingID)
-                + "&cid=" + UriEscaping.EscapeDataString(deviceUniqueID)
-                + "&t=screenview&cd=" + UriEscaping.EscapeDataString(screen)
-                + "&an=" + UriEscaping.EscapeDataString(appName)
-                + "&av=" + UriEscaping.EscapeDataString(version)
-                + "&aid=" + UriEscaping.EscapeDataString(appId)
-                + "&z=" + NextRandom().ToString(CultureInfo.InvariantCulture);
+                + TelemetryQuery.Build(
+                    ("v=1&tid=", gATrackingID),
+                    ("&cid=", deviceUniqueID),
+                    ("&t=screenview&cd=", screen),
+                    ("&an=", appName),
+                    ("&av=", version),
+                    ("&aid=", appId))
+                + "&z=" + TelemetryQuery.CacheBuster();
             DiagnosticLog.Info("LogScreenView : " + url);
 
             // The collector's answer and any error are not examined.
             await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
         }, nameof(LogScreenView));
 
-    private static int NextRandom()
-    {
-        lock (RandomLock)
-        {
-            return rand.Next(0, 10_000_000);
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Solitaire.Core.Data;
 using Solitaire.Core.Online;
 using Solitaire.Core.Tasks;
@@ -21,11 +20,6 @@ public static class LogEventServer
 {
     /// <summary>The longest error message sent; a longer one is cut to its first 50 characters.</summary>
     public const int MaxErrorMessageLength = 50;
-
-    private static readonly Lock RandomLock = new();
-
-    // Seeded from the clock: the number only defeats caches between the game and the service.
-    private static readonly System.Random rand = new(unchecked((int)SystemClock.Instance.Now.Ticks));
 
     /// <summary>The event-logging endpoint, ending in "/WP7/Service.svc/LogEvent?"; the query is appended directly.</summary>
     public static string baseUrl { get; set; } = ServiceSettings.Current.EventLogUrl;
@@ -133,19 +127,20 @@ public static class LogEventServer
             }
 
             var url = endpoint
-                + "AppName=" + UriEscaping.EscapeDataString(AppName)
-                + "&Event=" + UriEscaping.EscapeDataString(Event)
-                + "&Culture=" + UriEscaping.EscapeDataString(CurrentCulture)
-                + "&DeviceUniqueID=" + UriEscaping.EscapeDataString(DeviceUniqueID)
-                + "&SessionID=" + UriEscaping.EscapeDataString(SessionID)
-                + "&Version=" + UriEscaping.EscapeDataString(Version)
-                + "&Parameter1=" + UriEscaping.EscapeDataString(parameter1)
-                + "&Parameter2=" + UriEscaping.EscapeDataString(parameter2)
-                + "&LiveAnonymousID=" + UriEscaping.EscapeDataString(LiveAnonymousID)
+                + TelemetryQuery.Build(
+                    ("AppName=", AppName),
+                    ("&Event=", Event),
+                    ("&Culture=", CurrentCulture),
+                    ("&DeviceUniqueID=", DeviceUniqueID),
+                    ("&SessionID=", SessionID),
+                    ("&Version=", Version),
+                    ("&Parameter1=", parameter1),
+                    ("&Parameter2=", parameter2),
+                    ("&LiveAnonymousID=", LiveAnonymousID),
 
-                // Platform names are single words, so escaping leaves them as they are; it keeps any other text from breaking the query.
-                + "&OS=" + UriEscaping.EscapeDataString(os)
-                + "&Random=" + NextRandom().ToString(CultureInfo.InvariantCulture);
+                    // Platform names are single words, so escaping leaves them as they are; it keeps any other text from breaking the query.
+                    ("&OS=", os))
+                + "&Random=" + TelemetryQuery.CacheBuster();
             DiagnosticLog.Info("LogEvent : " + url);
 
             // The answer and any error are not examined: the service's reply means nothing to the game.
@@ -155,11 +150,4 @@ public static class LogEventServer
     private static FrameTask FullForm(string? Event, string? parameter1, string? parameter2) =>
         LogEvent(AppName, Event, parameter1, parameter2, CurrentCulture, SessionID.ToString("D"), DeviceUniqueID, Version, LiveAnonymousID, OS);
 
-    private static int NextRandom()
-    {
-        lock (RandomLock)
-        {
-            return rand.Next(0, 10_000_000);
-        }
-    }
 }

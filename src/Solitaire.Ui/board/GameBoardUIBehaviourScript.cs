@@ -360,20 +360,6 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         }
     }
 
-    /// <summary>Runs the frame-rate saver and the redraw of queued notices as one frame does; for tests without a host.</summary>
-    internal void StepFrame(Action<int> setFrameRate)
-    {
-        if (IsPrimaryBoard && saver.Step() is { } rate)
-        {
-            setFrameRate(rate);
-        }
-
-        if (LogEventQueue.DrainAll(UpdateUI))
-        {
-            saver.Touch();
-        }
-    }
-
     private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName);
 
     /// <summary>Lays the shadow under the held run, a little down and to the right, just behind the held card.</summary>

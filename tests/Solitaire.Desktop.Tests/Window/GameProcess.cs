@@ -16,8 +16,13 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>The program with extra environment variables, such as the system language.</summary>
     public GameProcess(VirtualDisplay display, string dataFolder, IReadOnlyDictionary<string, string> environment, params string[] arguments)
+        : this("Solitaire.dll", display, dataFolder, environment, arguments)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Solitaire.dll");
+    }
+
+    private GameProcess(string programFile, VirtualDisplay display, string dataFolder, IReadOnlyDictionary<string, string> environment, string[] arguments)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, programFile);
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -46,6 +51,10 @@ public sealed class GameProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    /// <summary>The game's window program with the widget demo screen "LayerDemo" beside the game's own.</summary>
+    public static GameProcess LayerDemo(VirtualDisplay display, string dataFolder, params string[] arguments) =>
+        new("SolitaireLayerDemo.dll", display, dataFolder, new Dictionary<string, string>(), arguments);
 
     /// <summary>The program's process id, for reading its CPU time and memory from /proc.</summary>
     public int Id => process.Id;

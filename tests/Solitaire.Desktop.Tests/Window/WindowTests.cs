@@ -36,7 +36,7 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
         string[] arguments = resolution is null
             ? ["--screen", "LayerDemo", "--size", windowSize, "--screenshot", path, "--frames", "15"]
             : ["--screen", "LayerDemo", "--size", windowSize, "--resolution", resolution, "--screenshot", path, "--frames", "15"];
-        using var game = new GameProcess(display, dataFolder, arguments);
+        using var game = GameProcess.LayerDemo(display, dataFolder, arguments);
 
         Assert.True(game.WaitForExit(Limit) == 0, game.Output);
         Assert.Matches(FirstFrameLine(), game.Output);
@@ -58,7 +58,7 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void ClickOnQuitEndsTheProgramWithExitCodeZero()
     {
-        using var game = new GameProcess(display, dataFolder, "--screen", "LayerDemo", "--size", "1280x720");
+        using var game = GameProcess.LayerDemo(display, dataFolder, "--screen", "LayerDemo", "--size", "1280x720");
         var window = WaitForWindow();
 
         // Quit is 340 × 64 at (70, 572) of the 1280 × 720 window.
@@ -78,7 +78,7 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
     {
         var path = Artifacts.PathOf("layer-demo-after-card-drag.png");
         File.Delete(path);
-        using var game = new GameProcess(display, dataFolder, "--screen", "LayerDemo", "--size", "1280x720", "--screenshot", path, "--frames", "240");
+        using var game = GameProcess.LayerDemo(display, dataFolder, "--screen", "LayerDemo", "--size", "1280x720", "--screenshot", path, "--frames", "240");
         var window = WaitForWindow();
 
         // The ten of clubs lies in front at about (850 … 990, 298 … 494); it is dragged 200 right and 120 down.

@@ -4,7 +4,7 @@ using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 using Solitaire.Ui.Widgets;
 
-namespace Solitaire.Ui.Screens;
+namespace Solitaire.LayerDemo;
 
 /// <summary>
 /// A screen that exercises the platform layer: a title, buttons, a toggle group, a drop-down list, a

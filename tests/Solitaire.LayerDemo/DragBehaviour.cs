@@ -2,7 +2,7 @@ using System.Numerics;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
-namespace Solitaire.Ui.Screens;
+namespace Solitaire.LayerDemo;
 
 /// <summary>Lets the pointer drag a stage object around; it comes to the front while held.</summary>
 public sealed class DragBehaviour : Behaviour, IPointerHandler

@@ -2,7 +2,7 @@ using System.Numerics;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
-namespace Solitaire.Ui.Shell;
+namespace Solitaire.Ui.Tests.Shell;
 
 /// <summary>
 /// Keeps the stage camera framed on a background sprite, leaving a little room on the left for a menu;

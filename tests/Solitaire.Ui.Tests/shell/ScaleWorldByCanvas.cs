@@ -3,7 +3,7 @@ using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 using Solitaire.Ui.Widgets;
 
-namespace Solitaire.Ui.Shell;
+namespace Solitaire.Ui.Tests.Shell;
 
 /// <summary>
 /// Keeps a stage root at the scale of the on-screen controls: when it starts and whenever the screen
