@@ -26,6 +26,7 @@ internal static class WindowProgram
         GameManager.CollectLogItems();
         RaylibBackend.Preload(Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"));
         var loading = Task.Run(() => Globals.Load(new PlatformHost()));
+        SoftwareRenderer.UseOneRasterizerThread();
         using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);
         loading.GetAwaiter().GetResult();
         if (backend is null)

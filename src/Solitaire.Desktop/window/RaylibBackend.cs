@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Solitaire.Core;
 using Solitaire.Ui.Platform;
@@ -14,7 +15,7 @@ namespace Solitaire.Desktop.Window;
 /// resolution is the window's own and no screenshot is wanted, a redraw goes straight into the window:
 /// with a software renderer the copy of the target costs more than drawing the whole table.
 /// </summary>
-internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
+internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 {
     private static readonly (KeyboardKey Raylib, UiKey Ui)[] Keys =
     [
@@ -42,6 +43,9 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     private bool latchedResize;
     private float latchedWheel;
     private RenderTexture2D target;
+    private RenderTexture2D layer;
+    private long layerSignature;
+    private bool layerComposed;
     private int chosenWidth;
     private int chosenHeight;
     private bool polledByDraw;
@@ -399,9 +403,105 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws the kept layer when its signature matches; otherwise composes it first into an off-screen
+    /// texture of the rendering resolution. The window's open clips are closed while composing and
+    /// opened again afterwards, as the layer keeps its own.
+    /// </summary>
+    public void DrawLayer(Rect area, long signature, Action<IRenderer> compose)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        if (!layerComposed || layerSignature != signature || layer.Texture.Width != RenderWidth || layer.Texture.Height != RenderHeight)
+        {
+            ComposeLayer(compose);
+            layerSignature = signature;
+            layerComposed = true;
+        }
+
+        // A copy between framebuffers of the same size, pixel for pixel: no texturing pass, which a
+        // software renderer would pay for over the whole area on every frame.
+        var x = (int)MathF.Floor(area.X);
+        var width = (int)MathF.Ceiling(area.Right) - x;
+        var bottom = RenderHeight - (int)MathF.Ceiling(area.Bottom);
+        var height = RenderHeight - (int)MathF.Floor(area.Y) - bottom;
+        var drawn = drawingDirect ? 0u : target.Id;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, drawn);
+        NativeBlitFramebuffer(x, bottom, width, height, x, bottom, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, drawn);
+    }
+
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // rlgl's blit between the bound read and draw framebuffers; the binding's own overload takes no
+    // rectangles, the library's function does.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void NativeBlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight, int targetX, int targetY, int targetWidth, int targetHeight, int bufferMask);
+
+    public void ReleaseLayer()
+    {
+        layerComposed = false;
+        if (layer.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(layer);
+            layer = default;
+        }
+    }
+
+    private void ComposeLayer(Action<IRenderer> compose)
+    {
+        if (layer.Id == 0 || layer.Texture.Width != RenderWidth || layer.Texture.Height != RenderHeight)
+        {
+            if (layer.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(layer);
+            }
+
+            layer = Raylib.LoadRenderTexture(RenderWidth, RenderHeight);
+            Raylib.SetTextureFilter(layer.Texture, TextureFilter.Point);
+        }
+
+        var open = clips.ToArray();
+        if (clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+            clips.Clear();
+        }
+
+        Raylib.BeginTextureMode(layer);
+        compose(this);
+        while (clips.Count > 0)
+        {
+            PopClip();
+        }
+
+        Raylib.EndTextureMode();
+
+        // Leaving the layer returns to the window; a frame drawn through the target goes back there.
+        if (!drawingDirect)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+
+        for (var index = open.Length - 1; index >= 0; index--)
+        {
+            clips.Push(open[index]);
+        }
+
+        if (clips.Count > 0)
+        {
+            BeginScissor(clips.Peek());
+        }
+    }
+
     public void Dispose()
     {
         fonts.Dispose();
+        ReleaseLayer();
         if (target.Id != 0)
         {
             Raylib.UnloadRenderTexture(target);

@@ -234,6 +234,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         {
             runLength++;
             cardUI.Position = position;
+            cardUI.Lifted = true;
             if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
             {
                 script.isDragging = true;
@@ -258,13 +259,18 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         if (DragShadow is not null)
         {
             DragShadow.Active = false;
+            DragShadow.Lifted = false;
         }
 
         for (var depth = 0; card is not null && depth < 52; depth++)
         {
-            if (AllCards.GetValueOrDefault(card.Name)?.GetBehaviour<CardUIBehaviourScript>() is { } script)
+            if (AllCards.GetValueOrDefault(card.Name) is { } cardUI)
             {
-                script.isDragging = false;
+                cardUI.Lifted = false;
+                if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
+                {
+                    script.isDragging = false;
+                }
             }
 
             card = card.ChildCard;
@@ -376,6 +382,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         shadow.LocalScale = new Vector3(scale.X, scale.Y * (cardHeight + runDrop) / cardHeight, 1);
         shadow.Position = new Vector3(grabbed.X + 0.05f, grabbed.Y - runDrop / 2f - 0.07f, grabbed.Z + 0.05f);
         shadow.Active = true;
+        shadow.Lifted = true;
     }
 
     private bool IsDraggableCard(StageObject item) =>

@@ -44,6 +44,17 @@ public sealed class HeadlessBackend : IBackend, IRenderer
 
     public int Redraws { get; private set; }
 
+    /// <summary>
+    /// When true, <see cref="DrawLayer"/> keeps layers as a window does: a layer with an unchanged
+    /// signature is recorded as one <see cref="DrawCallKind.Layer"/> call instead of its calls.
+    /// </summary>
+    public bool KeepsLayers { get; set; }
+
+    /// <summary>How many times a layer was composed (its calls run) while <see cref="KeepsLayers"/> is on.</summary>
+    public int LayersComposed { get; private set; }
+
+    private long? keptLayer;
+
     public List<Uri> OpenedLinks { get; } = [];
 
     private bool windowChanged;
@@ -146,6 +157,26 @@ public sealed class HeadlessBackend : IBackend, IRenderer
     public void PushClip(Rect rectangle) => Record(new DrawCall(DrawCallKind.PushClip, rectangle, UiColor.Transparent));
 
     public void PopClip() => Record(new DrawCall(DrawCallKind.PopClip, default, UiColor.Transparent));
+
+    public void DrawLayer(Rect area, long signature, Action<IRenderer> compose)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        if (KeepsLayers && keptLayer == signature)
+        {
+            Record(new DrawCall(DrawCallKind.Layer, area, UiColor.White));
+            return;
+        }
+
+        if (KeepsLayers)
+        {
+            keptLayer = signature;
+            LayersComposed++;
+        }
+
+        compose(this);
+    }
+
+    public void ReleaseLayer() => keptLayer = null;
 
     private void Record(DrawCall call)
     {

@@ -12,7 +12,7 @@ public sealed class FrameClock
     /// <summary>A stall (a breakpoint, a dragged window) must not make the game time jump.</summary>
     public const double MaximumFrameTime = 1.0 / 3.0;
 
-    private int targetFrameRate = 60;
+    private int targetFrameRate = 30;
 
     /// <summary>The game clock that timed waits of tasks count.</summary>
     public GameTime GameTime { get; } = new();

@@ -109,6 +109,45 @@ public sealed class GameBoardViewTests
     }
 
     [Fact]
+    public void HeldCardIsDrawnOverOneKeptPictureOfTheStillBoardUntilItIsDropped()
+    {
+        using var game = new GameScreenFixture();
+        game.Settle();
+        var backend = game.Test.Backend;
+        backend.KeepsLayers = true;
+        var jack = game.CardObject(JackOfSpades);
+
+        game.Press(game.GrabPoint(JackOfSpades));
+        Assert.True(jack.Lifted);
+        Assert.True(game.BoardView.DragShadow!.Lifted);
+        Assert.Equal(1, backend.LayersComposed);
+
+        for (var i = 1; i <= 3; i++)
+        {
+            game.DragTo(game.ScreenPoint(new Vector3(-1f * i, -2f, 0)));
+        }
+
+        // Each moved frame draws the kept layer, then only the shadow and the held card.
+        Assert.Equal(1, backend.LayersComposed);
+        var stageCalls = backend.Calls.SkipWhile(call => call.Kind != Solitaire.Ui.Headless.DrawCallKind.Layer).ToList();
+        Assert.NotEmpty(stageCalls);
+        var textures = stageCalls.TakeWhile(call => call.Kind != Solitaire.Ui.Headless.DrawCallKind.PopClip)
+            .Where(call => call.Kind == Solitaire.Ui.Headless.DrawCallKind.Texture).ToList();
+        Assert.Equal(2, textures.Count);
+        Assert.Equal(game.View.Stage.SpriteScreenRect(jack), textures[^1].Rectangle);
+
+        // A change to the still board is seen: the layer is composed again.
+        game.BoardView.DrawPile!.Tint = new UiColor(200, 200, 200);
+        game.DragTo(game.ScreenPoint(new Vector3(-4f, -2f, 0)));
+        Assert.Equal(2, backend.LayersComposed);
+
+        game.Release(game.ScreenPoint(new Vector3(-4f, -2f, 0)));
+        Assert.False(jack.Lifted);
+        Assert.False(game.BoardView.DragShadow!.Lifted);
+        Assert.DoesNotContain(backend.Calls, call => call.Kind == Solitaire.Ui.Headless.DrawCallKind.Layer);
+    }
+
+    [Fact]
     public void DraggingACardInTheMiddleOfACascadeCarriesTheCardsOnIt()
     {
         using var game = new GameScreenFixture();
