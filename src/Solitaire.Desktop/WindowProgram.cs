@@ -12,6 +12,9 @@ namespace Solitaire.Desktop;
 /// <summary>Opens the window, runs the frame loop on the named screens and closes cleanly.</summary>
 internal static class WindowProgram
 {
+    private const float ShownCardShare = 0.205f;
+    private const float CardPictureHeight = 504f;
+
     public static int Run(DesktopOptions options, GameOptions game, Action<AppHost>? registerMoreScreens)
     {
         DiagnosticLog.MessageLogged += EchoToStandardError;
@@ -24,7 +27,11 @@ internal static class WindowProgram
         // The card sheet (the largest picture, shown by every game) and the saved state are read on workers
         // while the window opens; the shell then finds the state loaded and does not load it again.
         GameManager.CollectLogItems();
-        RaylibBackend.Preload(Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"));
+        // It is decoded near the size a game shows it in a window of this height (a card about a fifth of
+        // the height); the board fits it exactly once laid out.
+        RaylibBackend.Preload(
+            Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"),
+            options.WindowHeight * ShownCardShare / CardPictureHeight);
         var loading = Task.Run(() => Globals.Load(new PlatformHost()));
         SoftwareRenderer.UseOneRasterizerThread();
         using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);

@@ -29,8 +29,6 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     ];
 
     private static readonly Dictionary<string, Task<(Image Image, float Scale)>> Preloaded = [];
-    private static readonly ManualResetEventSlim DisplayKnown = new();
-    private static int displayHeight;
 
     private readonly FontSet fonts;
     private readonly Stack<Rect> clips = new();
@@ -92,13 +90,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         Raylib.InitWindow(width, height, "Solitaire");
         if (!Raylib.IsWindowReady())
         {
-            DisplayKnown.Set();
             DiagnosticLog.Error("The window could not be opened (is there a display?)");
             return null;
         }
-
-        displayHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        DisplayKnown.Set();
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -267,11 +261,11 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Starts decoding a picture and building its smaller levels on a worker, so the work overlaps the
-    /// opening of the window and the loading of the saved state; <see cref="LoadTexture"/> picks it up.
-    /// Image decoding needs no graphics context.
+    /// Starts decoding a picture on a worker at <paramref name="scale"/> pixels per pixel of the file, so
+    /// the work overlaps the opening of the window and the loading of the saved state;
+    /// <see cref="LoadTexture"/> picks it up. Image decoding needs no graphics context.
     /// </summary>
-    public static void Preload(string path)
+    public static void Preload(string path, float scale)
     {
         var full = Path.GetFullPath(path);
         if (!File.Exists(full))
@@ -281,34 +275,87 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         lock (Preloaded)
         {
-            Preloaded[full] = Task.Run(() =>
-            {
-                var image = Raylib.LoadImage(full);
-                var scale = 1f;
-                if (image.Width > 0)
-                {
-                    // The sheet holds cards sharp enough for a 4K screen; on a screen up to 1440 pixels
-                    // high half the size is still sharper than any card drawn there, at a quarter of
-                    // the memory.
-                    DisplayKnown.Wait(TimeSpan.FromSeconds(5));
-                    if (displayHeight is > 0 and <= 1440)
-                    {
-                        scale = 0.5f;
-                        Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
-                    }
-
-                    Raylib.ImageMipmaps(ref image);
-                }
-
-                return (image, scale);
-            });
+            Preloaded[full] = Task.Run(() => DecodeAt(full, scale));
         }
+    }
+
+    /// <summary>
+    /// Decodes a picture at about <paramref name="scale"/> (at most 1) pixels per pixel of the file: from
+    /// the smallest of its smaller copies ("name@50.png", "name@25.png") that is at least that large, shrunk
+    /// to the size exactly. A picture drawn at its own size needs no filtering to look sharp, and holds a
+    /// fraction of the full one's memory.
+    /// </summary>
+    private static (Image Image, float Scale) DecodeAt(string path, float scale)
+    {
+        scale = float.IsFinite(scale) ? Math.Clamp(scale, 0.05f, 1f) : 1f;
+        var source = path;
+        var sourceScale = 1f;
+        foreach (var percent in Art.ArtGenerator.SmallerSheetPercents)
+        {
+            var smaller = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "@" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+            if (percent / 100f >= scale && File.Exists(smaller))
+            {
+                source = smaller;
+                sourceScale = percent / 100f;
+            }
+        }
+
+        var image = Raylib.LoadImage(source);
+        if (image.Width == 0 && source != path)
+        {
+            image = Raylib.LoadImage(path);
+            sourceScale = 1f;
+        }
+
+        if (image.Width == 0)
+        {
+            return (image, 1f);
+        }
+
+        var fullWidth = image.Width / sourceScale;
+        var width = (int)MathF.Round(fullWidth * scale);
+        if (width < image.Width * 0.97f)
+        {
+            var height = (int)MathF.Round(image.Height / sourceScale * scale);
+            Raylib.ImageResize(ref image, width, height);
+            sourceScale = width / fullWidth;
+        }
+
+        return (image, sourceScale);
     }
 
     public Texture? LoadTexture(string path)
     {
         var (image, scale) = TakePreloaded(path) ?? (Raylib.LoadImage(path), 1f);
-        return image.Width == 0 ? Failed(path) : Upload(Path.GetFileNameWithoutExtension(path), image, scale);
+        return image.Width == 0 ? Failed(path) : Upload(Path.GetFileNameWithoutExtension(path), image, scale, Path.GetFullPath(path));
+    }
+
+    /// <summary>
+    /// Draws a picture loaded from a file at <paramref name="scale"/> pixels per pixel of the file from now
+    /// on, decoding it again when its size is off by more than a few percent (a resized window).
+    /// </summary>
+    public void FitTexture(Texture texture, float scale)
+    {
+        if (texture is not RaylibTexture { File: { } file } native || texture.IsDisposed || !float.IsFinite(scale) || scale <= 0)
+        {
+            return;
+        }
+
+        scale = Math.Min(1f, scale);
+        if (Math.Abs(scale - native.Scale) < native.Scale * 0.04f)
+        {
+            return;
+        }
+
+        var (image, actual) = DecodeAt(file, scale);
+        if (image.Width == 0)
+        {
+            return;
+        }
+
+        var (handle, _) = UploadHandle(image);
+        native.Replace(handle, actual);
+        ReleaseLayer();
     }
 
     public Texture? DecodeTexture(string name, byte[] encoded)
@@ -519,7 +566,14 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         return null;
     }
 
-    private static RaylibTexture Upload(string name, Image image, float scale = 1f)
+    private static RaylibTexture Upload(string name, Image image, float scale = 1f, string? file = null)
+    {
+        var (texture, _) = UploadHandle(image);
+        return new RaylibTexture(name, texture, scale, file);
+    }
+
+    /// <summary>Puts a picture on the graphics card with its smaller levels and frees the decoded copy.</summary>
+    private static (Texture2D Texture, bool Mipmapped) UploadHandle(Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -528,12 +582,11 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             Raylib.GenTextureMipmaps(ref texture);
         }
 
-
         // With mipmaps, bilinear filtering samples the nearest level: as smooth as blending two levels
         // at the card sizes of a window, at a good deal less cost for a software renderer.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new RaylibTexture(name, texture, scale);
+        return (texture, texture.Mipmaps > 1);
     }
 
     private static (Image Image, float Scale)? TakePreloaded(string path)

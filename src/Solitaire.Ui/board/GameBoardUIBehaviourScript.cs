@@ -30,6 +30,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     private Vector3[] cascadePositions = new Vector3[52];
     private StageObject? pressedObject;
     private bool spritesLoaded;
+    private float fittedScale;
 
     public GameBoardUIBehaviourScript(IClock? clock = null)
     {
@@ -350,6 +351,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         if (IsPrimaryBoard)
         {
             saver.Step();
+            FitCardArt();
         }
 
         if (LogEventQueue.DrainAll(UpdateUI))
@@ -445,6 +447,27 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         Map(Lake2Pile, board.pileLake2);
         Map(Lake3Pile, board.pileLake3);
         Map(Lake4Pile, board.pileLake4);
+    }
+
+    /// <summary>
+    /// Tells the backend how large the cards are shown (again after a resize), so it holds the card
+    /// pictures at that size rather than at the sheet's.
+    /// </summary>
+    private void FitCardArt()
+    {
+        if (DrawPile is not { } anchor || cardSprites.GetValueOrDefault(CardBackSprite) is not { } back
+            || (Camera ?? Host.CurrentScreen?.Stage.Camera) is not { } camera || back.Source.Height <= 0)
+        {
+            return;
+        }
+
+        var shown = back.UnitSize.Y * Math.Abs(anchor.WorldScale.Y) * camera.PixelsPerUnit;
+        var scale = shown / back.Source.Height;
+        if (scale != fittedScale)
+        {
+            fittedScale = scale;
+            Host.Backend.FitTexture(back.Texture, scale);
+        }
     }
 
     private void LoadSprites()

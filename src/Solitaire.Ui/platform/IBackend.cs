@@ -37,6 +37,14 @@ public interface IBackend
     /// <summary>Reads a picture file; null (with a logged reason) when it cannot be read.</summary>
     Texture? LoadTexture(string path);
 
+    /// <summary>
+    /// Asks for a picture read by <see cref="LoadTexture"/> to be held at <paramref name="scale"/> pixels per
+    /// pixel of its file, the size it is shown at; a backend that holds pictures at one size ignores it.
+    /// </summary>
+    void FitTexture(Texture texture, float scale)
+    {
+    }
+
     /// <summary>Decodes a PNG or JPEG picture held in memory; null when it cannot be decoded.</summary>
     Texture? DecodeTexture(string name, byte[] encoded);
 
