@@ -79,6 +79,8 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     /// <summary>Opens the window, or returns null (with the reason logged) when there is no display.</summary>
     public static RaylibBackend? Open(int width, int height, bool verticalSync)
     {
+        // fontconfig's answer takes a process of its own; it comes while the window opens.
+        var fontFile = Task.Run(FontLocator.FindSansSerif);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (verticalSync)
@@ -96,7 +98,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        return new RaylibBackend(new FontSet(FontLocator.FindSansSerif()));
+        return new RaylibBackend(new FontSet(fontFile.GetAwaiter().GetResult()));
     }
 
     public InputFrame PollInput()
@@ -267,6 +269,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     /// </summary>
     public static void Preload(string path, float scale)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var full = Path.GetFullPath(path);
         if (!File.Exists(full))
         {
@@ -321,6 +324,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             sourceScale = width / fullWidth;
         }
 
+        // The smaller levels are built here, off the window's thread: the software renderer's own
+        // building of them on upload held the first frame back by tens of milliseconds.
+        Raylib.ImageMipmaps(ref image);
         return (image, sourceScale);
     }
 
