@@ -51,9 +51,12 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private int lastWindowWidth;
     private int lastWindowHeight;
 
+    private readonly bool softwareRenderer;
+
     private RaylibBackend(FontSet fonts)
     {
         this.fonts = fonts;
+        softwareRenderer = SoftwareRenderer.IsInUse();
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
     }
@@ -204,10 +207,30 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         return pressed || released || wheel != 0 || resized || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
     }
 
+    /// <summary>
+    /// Mesa's software renderer copies the finished picture to the window and leaves the buffer as it
+    /// was, so drawing straight into the window a frame may redraw only a part; other drivers may hand
+    /// back any buffer, and always get whole frames.
+    /// </summary>
+    public bool KeepsLastFrame => softwareRenderer && DrawsDirect;
+
+    private bool DrawsDirect => !KeepsTarget && chosenWidth == 0 && chosenHeight == 0
+        && Raylib.GetScreenWidth() == Raylib.GetRenderWidth() && Raylib.GetScreenHeight() == Raylib.GetRenderHeight();
+
+    public void BeginPartialDraw(Rect area)
+    {
+        BeginDraw();
+        if (drawingDirect)
+        {
+            // The bottom clip: every clip pushed while drawing lies within it, and the clear too.
+            clips.Push(area);
+            BeginScissor(area);
+        }
+    }
+
     public void BeginDraw()
     {
-        drawingDirect = !KeepsTarget && chosenWidth == 0 && chosenHeight == 0
-            && Raylib.GetScreenWidth() == Raylib.GetRenderWidth() && Raylib.GetScreenHeight() == Raylib.GetRenderHeight();
+        drawingDirect = DrawsDirect;
         if (drawingDirect)
         {
             Raylib.BeginDrawing();

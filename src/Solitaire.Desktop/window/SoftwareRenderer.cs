@@ -26,6 +26,30 @@ internal static partial class SoftwareRenderer
         _ = SetNativeVariable(ThreadsVariable, "1", 0);
     }
 
+    /// <summary>True when the window's OpenGL context is Mesa's software renderer (llvmpipe, softpipe).</summary>
+    public static bool IsInUse()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            var name = Marshal.PtrToStringUTF8(GetString(GlRenderer)) ?? string.Empty;
+            return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private const int GlRenderer = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(int name);
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeVariable(string name, string value, int overwrite);
 }

@@ -467,6 +467,9 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         {
             fittedScale = scale;
             Host.Backend.FitTexture(back.Texture, scale);
+
+            // The same calls now draw other pixels.
+            Host.InvalidateWhole();
         }
     }
 

@@ -55,6 +55,12 @@ public sealed class HeadlessBackend : IBackend, IRenderer
 
     private long? keptLayer;
 
+    /// <summary>Whether the backend claims to keep its last picture, so the host may redraw a part of it.</summary>
+    public bool KeepsLastFrame { get; set; }
+
+    /// <summary>The area of the last redraw: the whole target, or the part a partial redraw was clipped to.</summary>
+    public Rect LastDrawnArea { get; private set; }
+
     public List<Uri> OpenedLinks { get; } = [];
 
     private bool windowChanged;
@@ -95,6 +101,13 @@ public sealed class HeadlessBackend : IBackend, IRenderer
     {
         calls.Clear();
         Redraws++;
+        LastDrawnArea = new Rect(0, 0, RenderWidth, RenderHeight);
+    }
+
+    public void BeginPartialDraw(Rect area)
+    {
+        BeginDraw();
+        LastDrawnArea = area;
     }
 
     public void EndDraw()

@@ -29,6 +29,15 @@ public interface IBackend
 
     void EndDraw();
 
+    /// <summary>
+    /// True when the buffer a redraw goes into still holds the last drawn picture, so a redraw of part
+    /// of it (<see cref="BeginPartialDraw"/>) leaves the rest as it was.
+    /// </summary>
+    bool KeepsLastFrame => false;
+
+    /// <summary>Starts a redraw of <paramref name="area"/> alone: every call is clipped to it.</summary>
+    void BeginPartialDraw(Rect area) => BeginDraw();
+
     /// <summary>Renders at a fixed resolution scaled to the window; 0 × 0 follows the window's size.</summary>
     void SetRenderResolution(int width, int height);
 

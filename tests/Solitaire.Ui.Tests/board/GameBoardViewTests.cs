@@ -141,6 +141,21 @@ public sealed class GameBoardViewTests
         game.DragTo(game.ScreenPoint(new Vector3(-4f, -2f, 0)));
         Assert.Equal(2, backend.LayersComposed);
 
+        // A window that keeps its last picture redraws only around the held card.
+        backend.KeepsLastFrame = true;
+        for (var i = 1; i <= 4; i++)
+        {
+            game.DragTo(game.ScreenPoint(new Vector3(-4f + 0.2f * i, -2f, 0)));
+        }
+
+        Assert.Equal(2, game.Host.PartialFrames);
+
+        var card = game.View.Stage.SpriteScreenRect(jack);
+        var area = backend.LastDrawnArea;
+        Assert.True(area.Width < card.Width * 3 && area.Height < card.Height * 3, area.ToString());
+        Assert.True(area.X <= card.X && area.Right >= card.Right && area.Y <= card.Y && area.Bottom >= card.Bottom, area.ToString());
+        backend.KeepsLastFrame = false;
+
         game.Release(game.ScreenPoint(new Vector3(-4f, -2f, 0)));
         Assert.False(jack.Lifted);
         Assert.False(game.BoardView.DragShadow!.Lifted);
