@@ -5,11 +5,12 @@ namespace Solitaire.Desktop;
 /// <summary>
 /// The game's own command-line options: <c>--level N [--draw 1|3]</c> opens the game screen on that
 /// deal, <c>--login "name;email;avatar;id"</c> calls the shell's login entry point, and
-/// <c>--state-file FILE</c> keeps the shown game's piles in a file for scripts that drive the window.
+/// <c>--state-file FILE</c> keeps the shown game's piles in a file for scripts that drive the window,
+/// and <c>--tester</c> turns the tester controls on.
 /// </summary>
 internal sealed record GameOptions
 {
-    public const string Usage = "\n       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE]";
+    public const string Usage = "\n       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE] [--tester]";
 
     public int? Level { get; init; }
 
@@ -18,6 +19,9 @@ internal sealed record GameOptions
     public string? Login { get; init; }
 
     public string? StateFile { get; init; }
+
+    /// <summary>Turns the tester switch on: finish now (F8), win now (F9), the Debug and "Check save" buttons.</summary>
+    public bool Tester { get; init; }
 
     /// <summary>Takes the game's options out of <paramref name="args"/>; the rest is left for the window's options.</summary>
     public static GameOptions? Extract(IReadOnlyList<string> args, out List<string> rest, out string? error)
@@ -60,6 +64,9 @@ internal sealed record GameOptions
                     }
 
                     options = options with { StateFile = file };
+                    break;
+                case "--tester":
+                    options = options with { Tester = true };
                     break;
                 default:
                     rest.Add(args[i]);

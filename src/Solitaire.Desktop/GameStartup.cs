@@ -25,6 +25,7 @@ internal static class GameStartup
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        GameManager.TesterMode = options.Tester;
         var shell = GameManager.Create(host);
         var watchers = new StageObject("DesktopWatchers");
         watchers.AddBehaviour(new WindowVisibilityWatcher());

@@ -24,6 +24,9 @@ internal static class WindowProgram
             Environment.SetEnvironmentVariable(PlatformHost.DataFolderVariable, Path.GetFullPath(options.DataFolder));
         }
 
+        // Registered only: the service starts when a screen first asks it something.
+        using var localService = LocalServiceHost.RegisterWhenUnconfigured();
+
         // The card sheet (the largest picture, shown by every game) and the saved state are read on workers
         // while the window opens; the shell then finds the state loaded and does not load it again.
         GameManager.CollectLogItems();
@@ -63,6 +66,11 @@ internal static class WindowProgram
         // The shell belongs to the first screen: it exists before that screen's opening work.
         host.OpenScreen(first);
         GameStartup.Start(host, game);
+        if (game.Login is not null && game.Level is null && options.FirstScreen is { } asked)
+        {
+            // The login opens the menu; a screen asked for by name opens after it instead.
+            host.OpenScreen(asked);
+        }
 
         // The command line applies last, over anything the shell or a stored setting chose.
         host.Time.VerticalSync = options.VerticalSync;

@@ -12,6 +12,11 @@ public partial class GameBoardModel
     public void Undo()
     {
         using var operation = BeginOperation();
+        if (RefusesRankedUndo())
+        {
+            return;
+        }
+
         GameLog.IsLogging = false;
         UndoCount++;
         UndoStep();
@@ -99,15 +104,21 @@ public partial class GameBoardModel
     /// <summary>
     /// Rebuilds a saved, unfinished game on this freshly dealt board (state "SetUp"): performs the
     /// log's moves (within the rules, and only of cards the player could pick up; any other move is
-    /// skipped), draws, turn-overs and undos in time
-    /// stamp order, recording them anew in this board's log with the turn-ups they cause. Start, turn-up,
+    /// skipped), draws, turn-overs and undos in log
+    /// order (never by time stamp: the clock may have been set back during the game), recording them anew in this board's log with the turn-ups they cause. Start, turn-up,
     /// finish and win records are skipped. The log may be this board's own.
     /// </summary>
     public void Resume(EventLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         using var operation = BeginOperation();
-        var records = log.Items.Where(record => record is not null).OrderBy(record => record.TimeStamp).ToList();
+        // The log's own order is the order of play; time stamps follow the wall clock, which may be set back.
+        var records = log.Items.Where(record => record is not null).ToList();
+
+        // The game's clock goes on from the time already played: the records performed again, and the
+        // ones the player adds, carry on from the saved log's elapsed seconds, and so does StartGame's clock.
+        ResumedElapsed = PlayedTime(records);
+        GameLog.StartTime = services.Clock.Now - ResumedElapsed;
         foreach (var record in records)
         {
             switch (record.Event)
@@ -115,7 +126,7 @@ public partial class GameBoardModel
                 case SolitaireEvent.CardMoveTo:
                     // The player can only have moved a card that could be picked up; a record of any
                     // other card (face down, in the stock, buried in the waste) comes from a log out of order.
-                    if (GetCardByCode(record.Parameter1) is { okToDrag: true } card)
+                    if (GetCardByCode(record.Parameter1) is { okToDrag: true } card && CanPickUp(card))
                     {
                         OnDrop(GetCardPileByName(record.Parameter2), card, true, false, false);
                     }
@@ -132,6 +143,35 @@ public partial class GameBoardModel
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The time already played by the game a <see cref="Resume"/> rebuilt: the largest elapsed time of
+    /// the saved log's records; zero before a resume. <see cref="StartGame"/> starts the clock that far back.
+    /// </summary>
+    public TimeSpan ResumedElapsed { get; private set; }
+
+    /// <summary>The longest time a saved game can claim to have been played; a larger elapsed time is corrupt.</summary>
+    public static readonly TimeSpan LongestPlayedTime = TimeSpan.FromDays(30);
+
+    // Elapsed times come from a saved file: a negative one counts as none, and one beyond any real game is
+    // logged and ignored rather than allowed to overflow the clock.
+    private static TimeSpan PlayedTime(List<LogEvent> records)
+    {
+        var longest = 0.0;
+        foreach (var record in records)
+        {
+            var seconds = record.TimeElapsed;
+            if (!double.IsFinite(seconds) || seconds > LongestPlayedTime.TotalSeconds)
+            {
+                DiagnosticLog.Warning($"A saved record claims {seconds} s of play; its time is ignored");
+                continue;
+            }
+
+            longest = Math.Max(longest, seconds);
+        }
+
+        return TimeSpan.FromSeconds(longest);
     }
 
     private void TakeBack(LogEvent record)

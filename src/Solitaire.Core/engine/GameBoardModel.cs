@@ -113,6 +113,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         cascades = [pileRiver1, pileRiver2, pileRiver3, pileRiver4, pileRiver5, pileRiver6, pileRiver7];
         foundations = [pileLake1, pileLake2, pileLake3, pileLake4];
         tapOrder = [.. foundations, .. cascades];
+        Piles = Array.AsReadOnly<CardPile>([pileDraw, pileSteam, .. cascades, .. foundations]);
         score = new Score(services.Clock.Now);
 
         LevelName = levelName == -1 ? services.PickRandomLevel() : levelName;
@@ -209,6 +210,13 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>The waste.</summary>
     public readonly CardPile_Steam pileSteam;
+
+    /// <summary>
+    /// The thirteen piles in the order a view lays them out: <see cref="pileDraw"/>,
+    /// <see cref="pileSteam"/>, <see cref="pileRiver1"/> to <see cref="pileRiver7"/>, then
+    /// <see cref="pileLake1"/> to <see cref="pileLake4"/>. The same objects as those fields.
+    /// </summary>
+    public IReadOnlyList<CardPile> Piles { get; }
 
     /// <summary>The board's lock; see the remarks on <see cref="GameBoardModel"/>.</summary>
     public Lock SyncRoot { get; } = new();
@@ -324,7 +332,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <summary>
     /// Begins play: the state becomes "Game"; unless the board is a simulation, the level's start is
     /// counted in its score record, the "sg" record (level, draw count) is written to the application
-    /// log and then to the game log, the streak watcher starts following the log and the clock starts.
+    /// log and then to the game log, the streak watcher starts following the log and the clock starts (after a
+    /// <see cref="Resume"/>, <see cref="ResumedElapsed"/> back, so a resumed game keeps its time).
     /// </summary>
     public void StartGame()
     {
@@ -346,7 +355,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
 
         WatchLog();
-        StartTime = services.Clock.Now;
+        StartTime = services.Clock.Now - ResumedElapsed;
     }
 
     /// <summary>Stops the streak watcher from following the log. The board stays usable, and a running automatic finish ends the game.</summary>
@@ -442,7 +451,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     public bool OnDrop(CardPile? pile, Card? card, bool isUserInitiated, bool isOverRide, bool isInnerRecursion)
     {
         using var operation = BeginOperation();
-        if (pile is null || card is null || (!isOverRide && !pile.IsLegalDrop(card)) || card.cardList == pile)
+        if (pile is null || card is null || (!isOverRide && !(pile.IsLegalDrop(card) && CanPickUp(card))) || card.cardList == pile)
         {
             return false;
         }
@@ -556,8 +565,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     }
 
     /// <summary>
-    /// Refreshes the draggable marks of the cascades' cards. Foundation cards keep their marks; stock
-    /// and waste cards get theirs from their piles.
+    /// Refreshes the draggable marks of the cascades' and foundations' cards: on a foundation only the
+    /// top card can be picked up. Stock and waste cards get theirs from their piles.
     /// </summary>
     public void SmartDragUpdate()
     {
@@ -566,7 +575,31 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         {
             SmartDragUpdateCardPile_Cascade(cascade);
         }
+
+        foreach (var foundation in foundations)
+        {
+            var top = foundation.TopCard;
+            foreach (var card in AllCards)
+            {
+                if (card.cardList == foundation && card != top)
+                {
+                    card.okToDrag = false;
+                }
+            }
+        }
     }
+
+    /// <summary>
+    /// Whether the player could pick the card up now, whatever its mark says: a face-up cascade card,
+    /// the top card of the waste or of a foundation; never a stock card. A move of the player, and a
+    /// resumed move, of any other card is refused.
+    /// </summary>
+    public bool CanPickUp(Card? card) => card?.cardList switch
+    {
+        CardPile_Cascade => card.showFront,
+        CardPile_Lake or CardPile_Steam => card.cardList.TopCard == card,
+        _ => false,
+    };
 
     /// <summary>
     /// Marks one cascade's cards: face-down cards are not draggable; a face-up card is when it is the

@@ -76,7 +76,7 @@ public static class AnalyticsGA
                     ("&av=", version),
                     ("&aid=", appId))
                 + "&z=" + TelemetryQuery.CacheBuster();
-            DiagnosticLog.Info("LogScreenView : " + url);
+            DiagnosticLog.Info(ServiceLogText.ForLog("LogScreenView : " + url, [deviceUniqueID]));
 
             // The collector's answer and any error are not examined.
             await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);

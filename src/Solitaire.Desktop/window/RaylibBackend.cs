@@ -26,6 +26,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         (KeyboardKey.Space, UiKey.Space), (KeyboardKey.F1, UiKey.F1), (KeyboardKey.F2, UiKey.F2), (KeyboardKey.F3, UiKey.F3),
         (KeyboardKey.F4, UiKey.F4), (KeyboardKey.F5, UiKey.F5), (KeyboardKey.F6, UiKey.F6), (KeyboardKey.F7, UiKey.F7),
         (KeyboardKey.F8, UiKey.F8), (KeyboardKey.F9, UiKey.F9), (KeyboardKey.F10, UiKey.F10), (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
+        (KeyboardKey.D, UiKey.D), (KeyboardKey.H, UiKey.H), (KeyboardKey.Z, UiKey.Z),
     ];
 
     private static readonly Dictionary<string, Task<(Image Image, float Scale)>> Preloaded = [];

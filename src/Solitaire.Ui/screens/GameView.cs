@@ -374,19 +374,17 @@ public sealed class GameView : Screen
             return anchor;
         }
 
-        view.DrawPile = Anchor("DrawPile", BoardGeometry.StockAnchor, BoardGeometry.StockArea);
-        view.StreamPile = Anchor("StreamPile", BoardGeometry.WasteAnchor, BoardGeometry.WasteArea, placeholder: false);
-        view.River1Pile = Anchor("River1Pile", BoardGeometry.CascadeAnchor(1), BoardGeometry.CascadeArea);
-        view.River2Pile = Anchor("River2Pile", BoardGeometry.CascadeAnchor(2), BoardGeometry.CascadeArea);
-        view.River3Pile = Anchor("River3Pile", BoardGeometry.CascadeAnchor(3), BoardGeometry.CascadeArea);
-        view.River4Pile = Anchor("River4Pile", BoardGeometry.CascadeAnchor(4), BoardGeometry.CascadeArea);
-        view.River5Pile = Anchor("River5Pile", BoardGeometry.CascadeAnchor(5), BoardGeometry.CascadeArea);
-        view.River6Pile = Anchor("River6Pile", BoardGeometry.CascadeAnchor(6), BoardGeometry.CascadeArea);
-        view.River7Pile = Anchor("River7Pile", BoardGeometry.CascadeAnchor(7), BoardGeometry.CascadeArea);
-        view.Lake1Pile = Anchor("Lake1Pile", BoardGeometry.FoundationAnchor(1), BoardGeometry.FoundationArea);
-        view.Lake2Pile = Anchor("Lake2Pile", BoardGeometry.FoundationAnchor(2), BoardGeometry.FoundationArea);
-        view.Lake3Pile = Anchor("Lake3Pile", BoardGeometry.FoundationAnchor(3), BoardGeometry.FoundationArea);
-        view.Lake4Pile = Anchor("Lake4Pile", BoardGeometry.FoundationAnchor(4), BoardGeometry.FoundationArea);
+        for (var i = 0; i < GameBoardUIBehaviourScript.PileTable.Count; i++)
+        {
+            var (name, pile) = GameBoardUIBehaviourScript.PileTable[i];
+            view.Anchors[i] = pile switch
+            {
+                "pd" => Anchor(name, BoardGeometry.StockAnchor, BoardGeometry.StockArea),
+                "ps" => Anchor(name, BoardGeometry.WasteAnchor, BoardGeometry.WasteArea, placeholder: false),
+                ['p', 'r', var n] => Anchor(name, BoardGeometry.CascadeAnchor(n - '0'), BoardGeometry.CascadeArea),
+                _ => Anchor(name, BoardGeometry.FoundationAnchor(pile[^1] - '0'), BoardGeometry.FoundationArea),
+            };
+        }
 
         if (back is not null)
         {
