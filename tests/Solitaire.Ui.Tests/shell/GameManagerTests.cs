@@ -53,7 +53,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Single(telemetry.Reports, report => report == "session");
         Assert.Single(telemetry.Reports, report => report == "view Start");
         Assert.Single(test.Host.Survivors);
-        Assert.Equal(GameManager.ShellFrameRate, test.Host.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void ShellLeavesTheFrameRateAndVerticalSyncAsTheProgramSetThem()
+    {
+        test.Host.Time.TargetFrameRate = 45;
+        test.Host.Time.VerticalSync = true;
+        test.Host.Backend.SetVerticalSync(true);
+
+        CreateShell();
+        test.Steps(3);
+
+        Assert.Equal(45, test.Host.Time.TargetFrameRate);
+        Assert.True(test.Host.Time.VerticalSync);
+        Assert.True(((Solitaire.Ui.Headless.HeadlessBackend)test.Host.Backend).VerticalSync);
     }
 
     [Fact]
