@@ -401,8 +401,7 @@ public static class RankedGameVerifier
                     return null;
                 case SolitaireEvent.Undo:
                     // The board's own log mirrors the game as it stands; its last action is what the undo takes back.
-                    var last = board.GameLog.Items.LastOrDefault(item => item.Event != SolitaireEvent.StartGame);
-                    if (last?.Event is SolitaireEvent.ShowFront or SolitaireEvent.DrawCardToSteamPile)
+                    if (RankedUndoRule.UndoWouldHideShownCard(board.GameLog.Items))
                     {
                         return $"undo of a shown card at record {line}";
                     }
