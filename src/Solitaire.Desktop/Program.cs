@@ -19,6 +19,11 @@ public static class Program
             return Art.ArtGenerator.Run(args[1]);
         }
 
+        if (SolveCommand.IsRequested(args))
+        {
+            return SolveCommand.Run(args, Console.Out, Console.Error);
+        }
+
         var dealIndex = Array.IndexOf(args, "--deal");
         if (dealIndex >= 0)
         {

@@ -136,6 +136,7 @@ public static partial class Globals
         });
         TryLoad<User>(platform, UserFile, loaded => User = loaded);
         LoadLevelCatalogue(platform);
+        LoadWinnability(platform);
         LoadAwards(platform);
         if (host is not null)
         {
@@ -352,6 +353,8 @@ public static partial class Globals
         Platform = null;
         isLoaded = false;
         ResetLevels();
+        ResetWinnability();
+        Progress.GameHistory.Reset();
     }
 
     // The level catalogue lives in its own file of this class; these are its three hooks into the
@@ -361,6 +364,10 @@ public static partial class Globals
     static partial void LoadLevelCatalogue(IPlatform platform);
 
     static partial void ResetLevels();
+
+    static partial void LoadWinnability(IPlatform platform);
+
+    static partial void ResetWinnability();
 
     private static void LoadAwards(IPlatform platform) =>
         TryLoad<List<string>>(platform, AwardsFile, loaded => AwardsManager.AwardsEarned = WithoutAbsentEntries(loaded, AwardsFile));

@@ -26,7 +26,33 @@ public partial class GameBoardModel
 
     private bool hasEnded;
 
-    /// <summary>The task of the automatic finish once it has started; none before.</summary>
+    private bool isTesterGame;
+
+    /// <summary>
+    /// True once a tester's control has taken over this game (<see cref="MarkAsTesterGame"/>): its end
+    /// then counts nowhere, as for a simulation.
+    /// </summary>
+    public bool IsTesterGame
+    {
+        get
+        {
+            using var operation = BeginOperation();
+            return isTesterGame;
+        }
+    }
+
+    /// <summary>
+    /// Marks the game as ended by a tester's control (finish now, win now): from then on its end writes
+    /// no "wi" to the application log and leaves the score records and the awards alone, so a game a
+    /// tester finished is never a win of the player's. The mark is never cleared.
+    /// </summary>
+    public void MarkAsTesterGame()
+    {
+        using var operation = BeginOperation();
+        isTesterGame = true;
+    }
+
+        /// <summary>The task of the automatic finish once it has started; none before.</summary>
     public Task? AutoEndGameTask
     {
         get
@@ -163,9 +189,10 @@ public partial class GameBoardModel
     /// Ends the game as won, once per board: state "GameOverWin"; "wi" to the application log and the
     /// game log; the level's score record counts the win and keeps its best values (fewest moves and
     /// undos, fastest time), the stars and time of this win and its draw count; "You win!"; the award
-    /// "Win" and the award rules; <see cref="NewAwards"/>; <see cref="GameOver"/>; then "NewAwards",
-    /// "Score", "Message" are announced again. A simulation keeps its win in its own record and
-    /// touches neither the global records nor the awards. A later call does nothing.
+    /// "Win" and the award rules; a won entry in the game history (<see cref="GameHistory"/>); <see cref="NewAwards"/>; <see cref="GameOver"/>; then "NewAwards",
+    /// "Score", "Message" are announced again. A simulation, or a game a tester's control took over
+    /// (<see cref="MarkAsTesterGame"/>), keeps its win in its own record and touches neither the global
+    /// records nor the awards. A later call does nothing.
     /// </summary>
     public void EndGame()
     {
@@ -183,19 +210,30 @@ public partial class GameBoardModel
 
         // The score records, the award lists and the application log are shared with the frame loop,
         // with other boards and with saving; this board's log is saved as the running game's.
+        var counts = !IsSimulation && !isTesterGame;
         lock (Globals.SyncRoot)
         {
-            if (!IsSimulation)
+            if (counts)
             {
                 EventLog.App.Add(SolitaireEvent.GameOverWin, "", "", "");
             }
 
             GameLog.Add(SolitaireEvent.GameOverWin, "", "", "");
-            Score = IsSimulation ? score : Globals.Scores.GetScore(LevelName);
+            Score = counts ? Globals.Scores.GetScore(LevelName) : score;
             RecordWin(Score, elapsed, moves, UndoCount, DrawCardCount, now);
             Message = WinMessage;
-            if (!IsSimulation)
+            if (counts)
             {
+                GameHistory.Append(new GameHistoryEntry
+                {
+                    Level = LevelName,
+                    DrawCount = DrawCardCount,
+                    Result = GameHistoryEntry.Won,
+                    Time = elapsed.Ticks,
+                    Moves = moves,
+                    Undos = UndoCount,
+                    Date = now,
+                });
                 AwardsManager.AddAward("Win");
                 AwardsManager.CheckForAwards("");
                 NewAwards = AwardsManager.NewAwards;

@@ -13,7 +13,7 @@ public partial class GameBoardModel
     public void Undo()
     {
         using var operation = BeginOperation();
-        if (isAutoEndRunning)
+        if (isAutoEndRunning || RefusesRankedUndo())
         {
             return;
         }
@@ -100,6 +100,11 @@ public partial class GameBoardModel
         using var operation = BeginOperation();
         // The log's own order is the order of play; time stamps follow the wall clock, which may be set back.
         var records = log.Items.Where(record => record is not null).ToList();
+
+        // The game's clock goes on from the time already played: the records performed again, and the
+        // ones the player adds, carry on from the saved log's elapsed seconds, and so does StartGame's clock.
+        ResumedElapsed = PlayedTime(records);
+        GameLog.StartTime = services.Clock.Now - ResumedElapsed;
         foreach (var record in records)
         {
             Perform(record, asPlayer: true);
@@ -145,6 +150,35 @@ public partial class GameBoardModel
                 Undo();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The time already played by the game a <see cref="Resume"/> rebuilt: the largest elapsed time of
+    /// the saved log's records; zero before a resume. <see cref="StartGame"/> starts the clock that far back.
+    /// </summary>
+    public TimeSpan ResumedElapsed { get; private set; }
+
+    /// <summary>The longest time a saved game can claim to have been played; a larger elapsed time is corrupt.</summary>
+    public static readonly TimeSpan LongestPlayedTime = TimeSpan.FromDays(30);
+
+    // Elapsed times come from a saved file: a negative one counts as none, and one beyond any real game is
+    // logged and ignored rather than allowed to overflow the clock.
+    private static TimeSpan PlayedTime(List<LogEvent> records)
+    {
+        var longest = 0.0;
+        foreach (var record in records)
+        {
+            var seconds = record.TimeElapsed;
+            if (!double.IsFinite(seconds) || seconds > LongestPlayedTime.TotalSeconds)
+            {
+                DiagnosticLog.Warning($"A saved record claims {seconds} s of play; its time is ignored");
+                continue;
+            }
+
+            longest = Math.Max(longest, seconds);
+        }
+
+        return TimeSpan.FromSeconds(longest);
     }
 
     private void TakeBack(LogEvent record)

@@ -118,6 +118,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         cascades = [pileRiver1, pileRiver2, pileRiver3, pileRiver4, pileRiver5, pileRiver6, pileRiver7];
         foundations = [pileLake1, pileLake2, pileLake3, pileLake4];
         tapOrder = [.. foundations, .. cascades];
+        Piles = Array.AsReadOnly<CardPile>([pileDraw, pileSteam, .. cascades, .. foundations]);
         score = new Score(services.Clock.Now);
 
         LevelName = levelName == -1 ? services.PickRandomLevel() : levelName;
@@ -187,6 +188,12 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <summary>Not read by any operation.</summary>
     public bool canAutoComplete;
 
+    /// <summary>
+    /// Whether a game that can no longer be lost finishes by itself; the player's choice, on by default.
+    /// When off, the player plays the last cards up as any others.
+    /// </summary>
+    public bool AutomaticFinish { get; set; } = true;
+
     public readonly CardPile_Cascade pileRiver1;
 
     public readonly CardPile_Cascade pileRiver2;
@@ -214,6 +221,13 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>The waste.</summary>
     public readonly CardPile_Steam pileSteam;
+
+    /// <summary>
+    /// The thirteen piles in the order a view lays them out: <see cref="pileDraw"/>,
+    /// <see cref="pileSteam"/>, <see cref="pileRiver1"/> to <see cref="pileRiver7"/>, then
+    /// <see cref="pileLake1"/> to <see cref="pileLake4"/>. The same objects as those fields.
+    /// </summary>
+    public IReadOnlyList<CardPile> Piles { get; }
 
     /// <summary>The board's lock; see the remarks on <see cref="GameBoardModel"/>.</summary>
     public Lock SyncRoot { get; } = new();
@@ -329,7 +343,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <summary>
     /// Begins play: the state becomes "Game"; unless the board is a simulation, the level's start is
     /// counted in its score record, the "sg" record (level, draw count) is written to the application
-    /// log and then to the game log, the streak watcher starts following the log and the clock starts.
+    /// log and then to the game log, the streak watcher starts following the log and the clock starts (after a
+    /// <see cref="Resume"/>, <see cref="ResumedElapsed"/> back, so a resumed game keeps its time).
     /// </summary>
     public void StartGame()
     {
@@ -351,7 +366,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
 
         WatchLog();
-        StartTime = services.Clock.Now;
+        StartTime = services.Clock.Now - ResumedElapsed;
     }
 
     /// <summary>Stops the streak watcher from following the log. The board stays usable, and a running automatic finish ends the game.</summary>
@@ -382,7 +397,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         {
             EndGame();
         }
-        else if (CheckForAutoComplete() && !isAutoEnding)
+        else if (AutomaticFinish && CheckForAutoComplete() && !isAutoEnding)
         {
             AutoEndGameAsync();
         }

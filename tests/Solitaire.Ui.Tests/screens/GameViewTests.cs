@@ -40,7 +40,8 @@ public sealed class GameViewTests
 
         Assert.True(game.View.pnlGameOver.Active);
         Assert.False(game.View.pnlMenu.Active);
-        Assert.False(game.View.gameBoardObject.Active);
+        Assert.True(game.View.gameBoardObject.Active);
+        Assert.False(game.BoardView.AcceptsInput);
         Assert.Equal("4", game.View.txtUndos.Text);
         Assert.Equal("02:05", game.View.txtTime.Text);
     }
