@@ -24,7 +24,11 @@ public static class SolutionReplay
     /// The services of a board for replaying solutions: the automatic finish runs to its end on the
     /// thread of the move that starts it, without pauses.
     /// </summary>
-    public static GameBoardServices ImmediateServices { get; } = new() { Pause = (_, _) => Task.CompletedTask };
+    public static GameBoardServices ImmediateServices { get; } = new()
+    {
+        Pause = (_, _) => Task.CompletedTask,
+        RunFinish = work => work(CancellationToken.None),
+    };
 
     /// <summary>
     /// Plays the moves on the board as they stand and tells whether it reached "GameOverWin". Every
