@@ -37,8 +37,10 @@ public sealed class SettingsView : Screen
     {
         if (ReturnScreen == ScreenTable.Game)
         {
-            // The game comes back as it was left: the board is saved with every action.
-            Core.Data.Globals.CurrentResumeGameFlag = Core.Data.Globals.IsGameInProgress();
+            // The game comes back as it was left, however few moves it has: the board is saved with every
+            // action. (The menu's resume prompt waits for a longer game; a short one here must not be dealt anew.)
+            var records = Core.Data.Globals.EventLog.Items;
+            Core.Data.Globals.CurrentResumeGameFlag = records.Count > 0 && !records.Exists(record => record.Event == Core.Engine.SolitaireEvent.GameOverWin);
         }
 
         GameManager.OpenScreen(Host, ReturnScreen);

@@ -153,6 +153,25 @@ public sealed class SettingsViewTests : IDisposable
     public void EachLogRecordHasItsSound(string record, GameSound? sound) => Assert.Equal(sound, BoardSounds.SoundOf(record));
 
     [Fact]
+    public void AShortGameLeftForTheSettingsComesBackAsItWasLeft()
+    {
+        host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+
+        host.Click(game.btnSettings);
+        host.Steps(2);
+        host.Click(Assert.IsType<SettingsView>(host.Host.CurrentScreen).BackButton);
+        host.Steps(2);
+
+        var back = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.NotSame(game, back);
+        Assert.Contains(back.gameBoard!.GameLog.Items, record => record.Event == SolitaireEvent.DrawCardToSteamPile);
+    }
+
+    [Fact]
     public void TheGameIsSilentWhereNoSpeakerIsAndPlaysWhereOneIs()
     {
         var game = host.Show(ScreenTable.Game, () => new GameView());
