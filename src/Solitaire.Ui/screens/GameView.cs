@@ -564,11 +564,14 @@ public sealed class GameView : Screen
                 Overlay.Invalidate();
             }
 
-            foreach (var (key, command) in CursorKeys)
+            foreach (var pressed in Input.KeyPresses)
             {
-                if (Input.IsKeyPressed(key))
+                foreach (var (key, command) in CursorKeys)
                 {
-                    PressCursor(view, cursor, command);
+                    if (key == pressed)
+                    {
+                        PressCursor(view, cursor, command);
+                    }
                 }
             }
         }

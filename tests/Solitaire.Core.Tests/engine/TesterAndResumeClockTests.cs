@@ -37,13 +37,13 @@ public sealed class TesterAndResumeClockTests : IDisposable
     }
 
     [Fact]
-    public async Task TesterFinishNowEndsTheGameWithoutAWin()
+    public void GameEndedByATestersControlCountsNoWin()
     {
         var board = TestBoards.New(1102, 3, new ManualClock());
         board.StartGame();
 
         board.MarkAsTesterGame();
-        await board.AutoEndGameAsync();
+        board.EndGame();
 
         Assert.Equal(GameStates.GameOverWin, board.GameState);
         Assert.Equal(0, Globals.Scores.GetScore(1102).Wins);

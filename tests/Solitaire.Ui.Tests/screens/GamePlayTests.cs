@@ -33,6 +33,18 @@ public sealed class GamePlayTests
     }
 
     [Fact]
+    public void EveryPressOfAFrameMovesTheCursorInTheOrderTheyCame()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        // A slow frame holds a whole sequence: pick up, the same key twice, drop.
+        game.Test.Backend.Enqueue(new InputFrame { KeysPressed = [Key.Enter, Key.Left, Key.Left, Key.Right, Key.Enter] });
+        game.Step();
+
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+    }
+
+    [Fact]
     public void EscapeWithAHeldCardPutsItBackAndKeepsTheGameOpen()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);

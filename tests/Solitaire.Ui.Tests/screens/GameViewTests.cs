@@ -96,14 +96,23 @@ public sealed class GameViewTests
     {
         // Level 1102, three-card draw: a draw, the nine of clubs onto the ten of hearts, F8, and Backspace 4 s later.
         using var game = new GameScreenFixture(level: 1102, drawCount: 3);
-        game.Test.Backend.Key(Key.Space);
+        game.Test.Backend.Key(Key.D);
         game.Step();
         game.Settle();
         game.Drag("0800", game.GrabPoint("0902"));
         Assert.Same(game.Board.pileRiver4, game.Card("0800").cardList);
 
-        game.Test.Backend.Key(Key.F8);
-        game.Steps(120);
+        GameManager.TesterMode = true;
+        try
+        {
+            game.Test.Backend.Key(Key.F8);
+            game.Steps(120);
+        }
+        finally
+        {
+            GameManager.TesterMode = false;
+        }
+
         game.Test.Backend.Key(Key.Backspace);
         game.Steps(240);
 
