@@ -187,6 +187,12 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <summary>Not read by any operation.</summary>
     public bool canAutoComplete;
 
+    /// <summary>
+    /// Whether a game that can no longer be lost finishes by itself; the player's choice, on by default.
+    /// When off, the player plays the last cards up as any others.
+    /// </summary>
+    public bool AutomaticFinish { get; set; } = true;
+
     public readonly CardPile_Cascade pileRiver1;
 
     public readonly CardPile_Cascade pileRiver2;
@@ -390,7 +396,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         {
             EndGame();
         }
-        else if (CheckForAutoComplete() && !isAutoEnding)
+        else if (AutomaticFinish && CheckForAutoComplete() && !isAutoEnding)
         {
             AutoEndGameAsync();
         }

@@ -61,6 +61,7 @@ public sealed class CardUIBehaviourScript : Behaviour
             if (!value)
             {
                 isDragging = false;
+                Card.Lifted = false;
             }
 
             if (Card.Collider is { } collider)

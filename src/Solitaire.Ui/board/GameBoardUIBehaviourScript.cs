@@ -50,6 +50,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     private Card? lastTapCard;
     private DateTime lastTapTime;
     private bool spritesLoaded;
+    private float fittedScale;
     private bool hasNotice;
 
     public GameBoardUIBehaviourScript(IClock? clock = null)
@@ -387,6 +388,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         {
             runLength++;
             cardUI.Position = position;
+            cardUI.Lifted = true;
             if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
             {
                 script.isDragging = true;
@@ -411,13 +413,18 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         if (DragShadow is not null)
         {
             DragShadow.Active = false;
+            DragShadow.Lifted = false;
         }
 
         for (var depth = 0; card is not null && depth < 52; depth++)
         {
-            if (AllCards.GetValueOrDefault(card.Name)?.GetBehaviour<CardUIBehaviourScript>() is { } script)
+            if (AllCards.GetValueOrDefault(card.Name) is { } cardUI)
             {
-                script.isDragging = false;
+                cardUI.Lifted = false;
+                if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
+                {
+                    script.isDragging = false;
+                }
             }
 
             card = card.ChildCard;
@@ -553,9 +560,11 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
     protected override void Update()
     {
-        if (IsPrimaryBoard && saver.Step() is { } rate)
+        // The host's pacer alone sets the frame rate; the saver only tells whether the board sits still.
+        if (IsPrimaryBoard)
         {
-            Host.Time.TargetFrameRate = rate;
+            saver.Step();
+            FitCardArt();
         }
 
         DrainNotices();
@@ -596,6 +605,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         shadow.LocalScale = new Vector3(scale.X, scale.Y * (cardHeight + runDrop) / cardHeight, 1);
         shadow.Position = new Vector3(grabbed.X + 0.05f, grabbed.Y - runDrop / 2f - 0.07f, grabbed.Z + 0.05f);
         shadow.Active = true;
+        shadow.Lifted = true;
     }
 
     // While the automatic finish runs the board refuses moves, so no card is picked up either.
@@ -645,6 +655,30 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
             {
                 pilesByAnchor[anchor] = board.Piles[i];
             }
+        }
+    }
+
+    /// <summary>
+    /// Tells the backend how large the cards are shown (again after a resize), so it holds the card
+    /// pictures at that size rather than at the sheet's.
+    /// </summary>
+    private void FitCardArt()
+    {
+        if (DrawPile is not { } anchor || cardSprites.GetValueOrDefault(CardBackSprite) is not { } back
+            || (Camera ?? Host.CurrentScreen?.Stage.Camera) is not { } camera || back.Source.Height <= 0)
+        {
+            return;
+        }
+
+        var shown = back.UnitSize.Y * Math.Abs(anchor.WorldScale.Y) * camera.PixelsPerUnit;
+        var scale = shown / back.Source.Height;
+        if (scale != fittedScale)
+        {
+            fittedScale = scale;
+            Host.Backend.FitTexture(back.Texture, scale);
+
+            // The same calls now draw other pixels.
+            Host.InvalidateWhole();
         }
     }
 

@@ -95,6 +95,9 @@ public sealed class GameView : Screen
 
     public NoticeQueue LogEventQueue { get; } = new();
 
+    /// <summary>The game's sounds, from the board's log; a refused drop is queued on it by the board view.</summary>
+    public BoardSounds Sounds { get; private set; } = null!;
+
     /// <summary>The end-of-game task once started; null before the win.</summary>
     public Core.Tasks.FrameTask? GameOverTask { get; private set; }
 
@@ -253,6 +256,7 @@ public sealed class GameView : Screen
         Celebration = Canvas.Add(new WinCelebration());
         BuildGameOverPanel();
         BuildHelpPanel();
+        Sounds = Canvas.AddBehaviour(new BoardSounds());
     }
 
     protected override void Open()
@@ -273,6 +277,8 @@ public sealed class GameView : Screen
         }
 
         Globals.EventLog = gameBoard.GameLog;
+        gameBoard.AutomaticFinish = GamePreferences.Of(Host).AutoFinish;
+        Sounds.Watch(gameBoard);
         if (txtLevel is not null)
         {
             txtLevel.Text = string.Format(CultureInfo.InvariantCulture, Text("Game.Level", "Level {0}"), gameBoard.LevelName) + "\n"
@@ -395,6 +401,8 @@ public sealed class GameView : Screen
             animator.Play(PopUpText);
         }
     }
+
+    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
 
     private void ShowMoves(GameBoardModel board)
     {

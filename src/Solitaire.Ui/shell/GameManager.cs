@@ -19,7 +19,6 @@ namespace Solitaire.Ui.Shell;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public const int ShellFrameRate = 30;
     public const string LogItemFormat = "Condition: {0} \r\nStackTrace: {1} \r\nType: {2}";
 
     private static readonly CompositeFormat LogItemComposite = CompositeFormat.Parse(LogItemFormat);
@@ -81,7 +80,6 @@ public sealed class GameManager : Behaviour
     public static GameManager Create(AppHost host, IShellTelemetry? telemetry = null, Func<IPlatform>? createPlatform = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Time.TargetFrameRate = ShellFrameRate;
         var node = new StageObject("GameManager");
         var shell = node.AddBehaviour(new GameManager(telemetry ?? ServiceTelemetry.Instance, createPlatform ?? (() => new PlatformHost())));
         if (instance is { } existing && !existing.IsDestroyed)
@@ -220,15 +218,13 @@ public sealed class GameManager : Behaviour
 
     private void Initialise(AppHost host)
     {
-        host.Time.VerticalSync = false;
-        host.Backend.SetVerticalSync(false);
-        host.Time.TargetFrameRate = ShellFrameRate;
         if (!Globals.isLoaded)
         {
             Globals.Load(createPlatform());
         }
 
         InstallLogHook();
+        GamePreferences.Of(host).Apply(host);
 
         // Errors caught inside the streak watcher of any board reach the event-logging service.
         LogEventServer.ErrorReportRunner = host.Tasks;

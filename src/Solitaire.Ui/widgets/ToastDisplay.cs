@@ -121,10 +121,25 @@ public sealed class ToastDisplay : Panel
         {
             shownAt = now;
             showFor = next.Seconds;
-            text.Text = next.Text;
+            text.Text = Shown(next.Text);
             var lines = next.Text.Count(character => character == '\n') + 1;
             Place(Anchor.Top, 0, 16, 620, 64 + (LineHeight * (lines - 1)));
         }
+    }
+
+    /// <summary>An award notice with the award's title in the player's language; any other notice as it came.</summary>
+    public static string Shown(string notice)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        if (!notice.StartsWith(Core.Progress.AwardsManager.ToastPrefix, StringComparison.Ordinal))
+        {
+            return notice;
+        }
+
+        var language = Localization.LanguageManager.Instance?.CurrentLanguage ?? Localization.LocalizationTable.English;
+        var award = notice[Core.Progress.AwardsManager.ToastPrefix.Length..];
+        var format = Localization.LocalizationTable.Lookup(language, "Achievements.Toast");
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format.Length > 0 ? format : "Achievement: {0}", Localization.AwardTitles.Of(award, language));
     }
 
     private sealed class Pump(ToastDisplay display) : Behaviour

@@ -37,13 +37,17 @@ public sealed class TesterAndResumeClockTests : IDisposable
     }
 
     [Fact]
-    public void GameEndedByATestersControlCountsNoWin()
+    public async Task TesterFinishNowEndsTheGameWithoutAWin()
     {
         var board = TestBoards.New(1102, 3, new ManualClock());
         board.StartGame();
+        board.ArrangeThirtySixLeft();
 
+        // The finish runs only on a game that can no longer be lost; the tester's mark comes first.
         board.MarkAsTesterGame();
-        board.EndGame();
+        board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
+        await board.AutoEndGameAsync();
+        board.DoGameEvents();
 
         Assert.Equal(GameStates.GameOverWin, board.GameState);
         Assert.Equal(0, Globals.Scores.GetScore(1102).Wins);

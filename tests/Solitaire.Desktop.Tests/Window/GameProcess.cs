@@ -40,6 +40,9 @@ public sealed class GameProcess : IDisposable
 
         start.Environment["DISPLAY"] = display.Display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        // The game under test stays quiet even on a machine with a speaker.
+        start.Environment["SOLITAIRE_NO_SOUND"] = "1";
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;
