@@ -270,11 +270,6 @@ public sealed class GamePlayTests
     public void NewGameDealsTheNextLevelAndRecordsTheStartedOneAsAbandoned()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);
-        for (var i = 0; i < 12; i++)
-        {
-            game.Board.DrawCardToSteamPile();
-        }
-
         game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
         game.Board.Undo();
         game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
@@ -287,6 +282,23 @@ public sealed class GamePlayTests
         Assert.Equal((1103, 1), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
         var entry = Assert.Single(GameHistory.Entries);
         Assert.Equal((1102, 1, GameHistoryEntry.Abandoned, 1, 1), (entry.Level, entry.DrawCount, entry.Result, entry.Moves, entry.Undos));
+    }
+
+    [Fact]
+    public void ADealOnlyLookedAtOrATestersGameIsNotRecordedWhenReplaced()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        game.View.NewGame();
+        game.Step();
+        var second = (GameView)game.Host.CurrentScreen!;
+        second.gameBoard!.DrawCardToSteamPile();
+        second.gameBoard.MarkAsTesterGame();
+        second.NewGame();
+        game.Step();
+
+        Assert.Empty(GameHistory.Entries);
+        Assert.Equal(1104, ((GameView)game.Host.CurrentScreen!).gameBoard!.LevelName);
     }
 
     [Fact]
