@@ -149,6 +149,23 @@ public sealed class GamePlayTests
     }
 
     [Fact]
+    public void HeldCardIsTheLastThingDrawnEvenOverTheSideBarAndTheMessage()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.Message = "Three in a row";
+        game.Step();
+
+        game.Press(game.GrabPoint(TenOfDiamonds));
+        game.DragTo(new System.Numerics.Vector2(60, 600));
+        game.DragTo(new System.Numerics.Vector2(62, 600));
+
+        var frame = game.Test.Backend.Calls;
+        var last = frame[^1];
+        Assert.Equal(DrawCallKind.Texture, last.Kind);
+        Assert.True(last.Rectangle.X < 60 && last.Rectangle.Right > 62, "the last drawing is not the held card under the pointer");
+    }
+
+    [Fact]
     public void DoubleClickSendsTheWastesAceToItsFoundationAndTheSecondClickLeavesItThere()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);
