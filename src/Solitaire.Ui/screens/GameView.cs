@@ -191,7 +191,7 @@ public sealed class GameView : Screen
     /// </summary>
     public void ShowHint()
     {
-        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game)
+        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game || !GamePreferences.Of(Host).Hints)
         {
             return;
         }
@@ -287,6 +287,9 @@ public sealed class GameView : Screen
                 txtLevel.Text += "\n" + verdict;
             }
         }
+
+        // A player who switched hints off in the settings gets none, by the bar or by the key.
+        btnHint.Interactable = GamePreferences.Of(Host).Hints;
 
         if (gameBoardUIBehaviourScript is { } view)
         {

@@ -110,6 +110,23 @@ public sealed class GamePlayTests
     }
 
     [Fact]
+    public void HintsSwitchedOffInTheSettingsGiveNoHint()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        GamePreferences.Of(game.Host).Hints = false;
+        game.View.RestartDeal();
+        game.Step();
+        var view = (GameView)game.Host.CurrentScreen!;
+
+        game.Test.Backend.Key(Key.H);
+        game.Step();
+        view.ShowHint();
+
+        Assert.Null(view.ShownHint);
+        Assert.False(view.btnHint.Interactable);
+    }
+
+    [Fact]
     public void HintWithNoUsefulCardMoveSaysDrawAndOutlinesTheStock()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);
