@@ -28,9 +28,6 @@ public sealed class GameView : Screen
     public const float CardGlideSpeed = 12f;
     public const float ToolbarWidth = 150f;
 
-    /// <summary>The screen the game bar's Settings opens.</summary>
-    public const string SettingsScreen = "Settings";
-
     /// <summary>The highest level number; New game after it starts again at 0.</summary>
     public const int LastLevel = 9999;
 
@@ -181,8 +178,8 @@ public sealed class GameView : Screen
         OpenScreen(ScreenTable.Game);
     }
 
-    /// <summary>Opens the settings; the running game stays the saved one, to be resumed from the menu.</summary>
-    public void OpenSettings() => GameManager.OpenScreen(Host, SettingsScreen);
+    /// <summary>Opens the settings, whose Back brings the running game back.</summary>
+    public void OpenSettings() => GameManager.OpenScreen(Host, ScreenTable.Settings);
 
     /// <summary>
     /// Shows the next sensible move (its card and target outlined; for a draw, the stock) or, when no card
