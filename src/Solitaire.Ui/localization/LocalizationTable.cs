@@ -51,6 +51,9 @@ public static class LocalizationTable
             ["MoreGames.Open"] = "Open",
             ["Ad.Label"] = "Advertisement",
             ["Ad.Get"] = "Get it",
+
+            // Ranked match rules
+            ["Ranked.UndoRefused"] = "In a ranked match, undo can't hide a card you have seen.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -91,6 +94,9 @@ public static class LocalizationTable
             ["MoreGames.Open"] = "Öffnen",
             ["Ad.Label"] = "Werbung",
             ["Ad.Get"] = "Holen",
+
+            // Ranked match rules
+            ["Ranked.UndoRefused"] = "Im Ranglistenspiel kann Rückgängig keine Karte verdecken, die Sie schon gesehen haben.",
         },
     };
 
