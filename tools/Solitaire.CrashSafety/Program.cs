@@ -111,7 +111,16 @@ for (var kill = 0; kill < kills; kill++)
 
     if (exitedEarly)
     {
-        Fault($"the program ended by itself with exit code {game.ExitCode}: {string.Join(" | ", output.TakeLast(3))}");
+        // Its whole output and the folder it left go beside the lane's data for a look afterwards.
+        var evidence = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(data))!, string.Create(CultureInfo.InvariantCulture, $"ended-{kill}"));
+        Directory.CreateDirectory(evidence);
+        File.WriteAllLines(Path.Combine(evidence, "output.txt"), output);
+        foreach (var file in Directory.GetFiles(data))
+        {
+            File.Copy(file, Path.Combine(evidence, Path.GetFileName(file)), overwrite: true);
+        }
+
+        Fault($"the program ended by itself with exit code {game.ExitCode} (output and files in {evidence}): {output.FirstOrDefault(line => line.Contains("Exception", StringComparison.Ordinal)) ?? output.LastOrDefault()}");
     }
 
     foreach (var failure in check.FileFailures)

@@ -149,9 +149,10 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
             polledByDraw = false;
         }
 
-        while (clock.Elapsed < longest)
+        // The time left is read once per turn: read again after the test, a busy machine can make it
+        // negative, and a negative sleep other than -1 ms throws.
+        for (var left = longest - clock.Elapsed; left > TimeSpan.Zero; left = longest - clock.Elapsed)
         {
-            var left = longest - clock.Elapsed;
             Thread.Sleep(left < InputLookInterval ? left : InputLookInterval);
             Raylib.PollInputEvents();
             if (Gather())
