@@ -6,11 +6,12 @@ namespace Solitaire.Desktop;
 /// The game's own command-line options: <c>--level N [--draw 1|3]</c> opens the game screen on that
 /// deal, <c>--login "name;email;avatar;id"</c> calls the shell's login entry point, and
 /// <c>--state-file FILE</c> keeps the shown game's piles in a file for scripts that drive the window,
-/// and <c>--autoplay SEED</c> (a tester's switch) lets the computer player play game after game.
+/// <c>--tester</c> turns the tester controls on, and <c>--autoplay SEED</c> (a tester's switch) lets the computer
+/// player play game after game.
 /// </summary>
 internal sealed record GameOptions
 {
-    public const string Usage = "\n       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE] [--autoplay SEED]";
+    public const string Usage = "\n       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE] [--tester] [--autoplay SEED]";
 
     public int? Level { get; init; }
 
@@ -19,6 +20,9 @@ internal sealed record GameOptions
     public string? Login { get; init; }
 
     public string? StateFile { get; init; }
+
+    /// <summary>Turns the tester switch on: finish now (F8), win now (F9), the Debug and "Check save" buttons.</summary>
+    public bool Tester { get; init; }
 
     public int? AutoPlaySeed { get; init; }
 
@@ -63,6 +67,9 @@ internal sealed record GameOptions
                     }
 
                     options = options with { StateFile = file };
+                    break;
+                case "--tester":
+                    options = options with { Tester = true };
                     break;
                 case "--autoplay":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))

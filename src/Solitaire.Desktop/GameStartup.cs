@@ -25,9 +25,11 @@ internal static class GameStartup
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        GameManager.TesterMode = options.Tester;
         var shell = GameManager.Create(host);
         var watchers = new StageObject("DesktopWatchers");
         watchers.AddBehaviour(new WindowVisibilityWatcher());
+        watchers.AddBehaviour(new ShutdownSignals());
         if (options.StateFile is { } stateFile)
         {
             watchers.AddBehaviour(new BoardStateFile(Path.GetFullPath(stateFile)));

@@ -61,7 +61,7 @@ internal sealed class LocalServiceHost : IDisposable
 
     private async Task<string> StartAsync(CancellationToken cancellationToken)
     {
-        var service = await EmbeddedService.StartAsync(dataFolder, null, cancellationToken).ConfigureAwait(false);
+        var service = await EmbeddedService.StartAsync(dataFolder, cancellationToken: cancellationToken).ConfigureAwait(false);
         lock (gate)
         {
             running = service;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Solitaire.Server.Seeding;
 
 namespace Solitaire.Server;
 
@@ -29,8 +30,9 @@ public sealed class EmbeddedService : IAsyncDisposable
     /// <summary>Starts the service over <paramref name="dataFolder"/> and returns once it answers requests.</summary>
     /// <param name="dataFolder">Where the SQLite file and the service's secret are kept; made when missing.</param>
     /// <param name="settings">More settings ("GameService:…" keys), for tests.</param>
+    /// <param name="preferLevel">Which levels (level, draw count) the computer players should record first, such as winnable ones; none: any.</param>
     /// <param name="cancellationToken">Stops the start.</param>
-    public static async Task<EmbeddedService> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings = null, CancellationToken cancellationToken = default)
+    public static async Task<EmbeddedService> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings = null, Func<int, int, bool>? preferLevel = null, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         Directory.CreateDirectory(dataFolder);
@@ -49,6 +51,11 @@ public sealed class EmbeddedService : IAsyncDisposable
 
             // Port 0: the system picks a free port, so two games (or a game and its tests) never collide.
             builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+            if (preferLevel is not null)
+            {
+                builder.Services.AddSingleton(new SeedLevelPreference(preferLevel));
+            }
+
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(new EmbeddedLogProvider());
         });

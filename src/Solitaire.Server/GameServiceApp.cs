@@ -98,6 +98,8 @@ public static class GameServiceApp
     public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(app);
+        // The secret is read (or made) now, so a bad one stops the start instead of failing every request.
+        _ = app.Services.GetRequiredService<DeviceKeys>();
         var store = app.Services.GetRequiredService<IGameStore>();
         await store.MigrateAsync(cancellationToken).ConfigureAwait(false);
         var options = app.Services.GetRequiredService<IOptions<GameServiceOptions>>().Value;
@@ -105,6 +107,18 @@ public static class GameServiceApp
         {
             await app.Services.GetRequiredService<ComputerOpponents>().SeedAsync(cancellationToken).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>True for an address the service may listen on: https anywhere, plain http only on the loopback interface.</summary>
+    public static bool IsSafeAddress(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!Uri.TryCreate(address.Replace("://+", "://0.0.0.0", StringComparison.Ordinal).Replace("://*", "://0.0.0.0", StringComparison.Ordinal), UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttps || uri.IsLoopback;
     }
 
     /// <summary>The storage the settings name.</summary>

@@ -52,6 +52,12 @@ public sealed class GameServiceOptions
     [Range(100, 100_000_000)]
     public int TelemetryRetentionRows { get; set; } = 200_000;
 
+    /// <summary>
+    /// Serve plain http on addresses beyond this machine, for a service behind a proxy that ends https;
+    /// otherwise such an address stops the start.
+    /// </summary>
+    public bool AllowPlainHttpBeyondLoopback { get; set; }
+
     /// <summary>The Glicko-2 system constant τ.</summary>
     [Range(0.2, 1.5)]
     public double Tau { get; set; } = 0.5;

@@ -23,29 +23,32 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
     {
         ArgumentNullException.ThrowIfNull(post);
         limiter.Check(post.DeviceId);
-        var player = await players.UpsertAsync(post.DeviceId, post.Name, "", "", "", cancellationToken).ConfigureAwait(false);
 
+        // Nothing is written before the game has passed: a refused post leaves not even a new player behind.
+        var deviceKey = players.KeyOf(post.DeviceId);
+        var known = await store.FindPlayerAsync(deviceKey, cancellationToken).ConfigureAwait(false);
         StoredGame? opponent = null;
         if (post.GameReplayId != 0)
         {
             opponent = await store.GetGameAsync(post.GameReplayId, cancellationToken).ConfigureAwait(false);
             if (opponent is null)
             {
-                throw Refuse(player.Id, $"there is no recorded game {post.GameReplayId}");
+                throw Refuse($"there is no recorded game {post.GameReplayId}");
             }
 
-            if (opponent.PlayerId == player.Id)
+            if (opponent.PlayerId == known?.Id)
             {
-                throw Refuse(player.Id, "a game against the player's own recording does not count");
+                throw Refuse("a game against the player's own recording does not count");
             }
         }
 
         var verdict = RankedGameVerifier.Verify(new RankedGameClaim(post.Level, post.GameData, post.Results, post.Score), opponent?.GameData);
         if (!verdict.IsAccepted)
         {
-            throw Refuse(player.Id, verdict.Reason);
+            throw Refuse(verdict.Reason);
         }
 
+        var player = await players.EnsureAsync(post.DeviceId, post.Name, cancellationToken).ConfigureAwait(false);
         var hash = HashOf(post.GameData);
         var game = new NewRankedGame(
             player.Id,
@@ -95,11 +98,14 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
             Glicko2.Update(ownerRating, [new Glicko2Game(playerRating, 1 - score)], tau));
     }
 
-    private ProtocolException Refuse(int playerId, string reason)
+    private ProtocolException Refuse(string reason)
     {
-        LogRefused(logger, playerId, reason);
+        LogRefusedPost(logger, reason);
         return new ProtocolException("game refused: " + reason);
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Ranked game refused: {Reason}")]
+    private static partial void LogRefusedPost(ILogger logger, string reason);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Ranked game of player {PlayerId} refused: {Reason}")]
     private static partial void LogRefused(ILogger logger, int playerId, string reason);

@@ -31,7 +31,7 @@ public static class MatchEndpoints
         var name = query.RequiredNotEmpty("userName", Limits.Name);
         var deviceId = query.RequiredNotEmpty("deviceId", Limits.DeviceId);
         limiter.Check(deviceId);
-        var player = await players.UpsertAsync(deviceId, name, "", "", "", cancellationToken).ConfigureAwait(false);
+        var player = await players.EnsureAsync(deviceId, name, cancellationToken).ConfigureAwait(false);
 
         foreach (var width in BandWidths)
         {

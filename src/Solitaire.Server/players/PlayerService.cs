@@ -8,9 +8,25 @@ namespace Solitaire.Server.Players;
 /// <summary>Finds players by their device id (through its keyed hash) and states their standing as the game reads it.</summary>
 public sealed class PlayerService(IGameStore store, DeviceKeys keys)
 {
+    /// <summary>The stored form of a device id.</summary>
+    public string KeyOf(string deviceId) => keys.KeyOf(deviceId);
+
     /// <summary>The player of a device id, added with the given profile values when unknown and updated with them otherwise.</summary>
     public Task<PlayerRow> UpsertAsync(string deviceId, string name, string avatar, string email, string culture, CancellationToken cancellationToken) =>
         store.UpsertPlayerAsync(new PlayerProfile(keys.KeyOf(deviceId), name, avatar, email, culture), cancellationToken);
+
+    /// <summary>
+    /// The player of a device id, added when unknown or renamed when the name differs; a known player
+    /// with the same name is only read, so matchmaking's many requests write nothing.
+    /// </summary>
+    public async Task<PlayerRow> EnsureAsync(string deviceId, string name, CancellationToken cancellationToken)
+    {
+        var key = keys.KeyOf(deviceId);
+        var known = await store.FindPlayerAsync(key, cancellationToken).ConfigureAwait(false);
+        return known is not null && (name.Length == 0 || known.Name == name)
+            ? known
+            : await store.UpsertPlayerAsync(new PlayerProfile(key, name, "", "", ""), cancellationToken).ConfigureAwait(false);
+    }
 
     /// <summary>
     /// The player's ranking statistics: no rating, league or ranks before the first rated game.

@@ -21,12 +21,7 @@ public sealed partial class DeviceKeys
         var settings = options.Value;
         if (settings.Secret.Length > 0)
         {
-            secret = Convert.FromBase64String(settings.Secret);
-            if (secret.Length < 32)
-            {
-                throw new InvalidOperationException("GameService:Secret must hold at least 32 bytes (base64).");
-            }
-
+            secret = Decode(settings.Secret, "GameService:Secret");
             return;
         }
 
@@ -41,12 +36,24 @@ public sealed partial class DeviceKeys
         return Convert.ToHexStringLower(HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes(deviceId)));
     }
 
+    private static byte[] Decode(string text, string source)
+    {
+        try
+        {
+            var bytes = Convert.FromBase64String(text.Trim());
+            return bytes.Length >= 32 ? bytes : throw new InvalidOperationException($"{source} must hold at least 32 bytes (base64); it holds {bytes.Length}.");
+        }
+        catch (FormatException)
+        {
+            throw new InvalidOperationException($"{source} is not base64 text.");
+        }
+    }
+
     private static byte[] ReadOrMake(string path, ILogger logger)
     {
         if (File.Exists(path))
         {
-            var text = File.ReadAllText(path).Trim();
-            return Convert.FromBase64String(text);
+            return Decode(File.ReadAllText(path), path);
         }
 
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -65,7 +72,7 @@ public sealed partial class DeviceKeys
         catch (IOException) when (File.Exists(path))
         {
             // Another instance made it first; use theirs.
-            return Convert.FromBase64String(File.ReadAllText(path).Trim());
+            return Decode(File.ReadAllText(path), path);
         }
 
         LogMadeSecret(logger, path);

@@ -35,6 +35,12 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Takes the lock that keeps two instances from migrating at once, inside the migration transaction.</summary>
     protected abstract Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Waits for this process's turn to write, held until the result is disposed; none when the
+    /// database queues writers itself.
+    /// </summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>True when the error is a broken unique rule.</summary>
     protected abstract bool IsUniqueViolation(Exception error);
 
@@ -43,6 +49,7 @@ public abstract class SqlGameStore : IGameStore
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
         // One transaction under the migration lock: instances that start together apply each file once, and a failed file leaves nothing half done.
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await BeginWriteAsync(connection, cancellationToken).ConfigureAwait(false);
         await LockMigrationsAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
@@ -82,6 +89,7 @@ public abstract class SqlGameStore : IGameStore
     {
         ArgumentNullException.ThrowIfNull(profile);
         var initial = Glicko2Rating.Initial;
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         return await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
             $"""
@@ -161,6 +169,7 @@ public abstract class SqlGameStore : IGameStore
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(rate);
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await BeginWriteAsync(connection, cancellationToken).ConfigureAwait(false);
         var duplicate = await connection.ExecuteScalarAsync<string?>(new CommandDefinition(
@@ -251,6 +260,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task SetRatingAsync(int playerId, Glicko2Rating rating, int ratedGames, CancellationToken cancellationToken)
     {
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await connection.ExecuteAsync(new CommandDefinition(
             "UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = @ratedGames, shown_rating = @shown WHERE id = @playerId",
@@ -261,6 +271,7 @@ public abstract class SqlGameStore : IGameStore
     public async Task AddTelemetryEventAsync(TelemetryEvent telemetryEvent, int keepRows, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(telemetryEvent);
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         var id = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
             """
@@ -276,6 +287,7 @@ public abstract class SqlGameStore : IGameStore
     public async Task AddScreenViewAsync(ScreenView view, int keepRows, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(view);
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         var id = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
             """

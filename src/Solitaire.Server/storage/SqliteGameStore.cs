@@ -13,6 +13,9 @@ namespace Solitaire.Server.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string connectionString;
+
+    // One writer at a time, as SQLite allows: waiting here is fair and prompt, where SQLite's busy handler sleeps and retries.
+    private readonly SemaphoreSlim writer = new(1, 1);
     private int walChecked;
 
     public SqliteGameStore(string connectionString)
@@ -56,6 +59,12 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken)
+    {
+        await writer.WaitAsync(cancellationToken).ConfigureAwait(false);
+        return new Turn(writer);
+    }
+
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellationToken) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable, deferred: false));
 
@@ -64,4 +73,17 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override bool IsUniqueViolation(Exception error) =>
         error is SqliteException { SqliteErrorCode: 19 };
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0)
+            {
+                writer.Release();
+            }
+        }
+    }
 }

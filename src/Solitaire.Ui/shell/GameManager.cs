@@ -5,6 +5,7 @@ using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
 using Solitaire.Core.Telemetry;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
@@ -18,7 +19,6 @@ namespace Solitaire.Ui.Shell;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public const int ShellFrameRate = 30;
     public const string LogItemFormat = "Condition: {0} \r\nStackTrace: {1} \r\nType: {2}";
 
     private static readonly CompositeFormat LogItemComposite = CompositeFormat.Parse(LogItemFormat);
@@ -29,7 +29,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The most characters of one kept line's message; the rest is replaced by a count.</summary>
     public const int MaxLogItemCharacters = 8000;
 
-    // Lines arrive from worker threads too (the automatic finish logs there), so the ring is locked.
+    // Lines arrive from other threads too (the state loaded on a worker at start, request completions), so the ring is locked.
     // A ring of fixed size: a long session, or a server answering megabytes, can't make it grow.
     private static readonly Queue<string> logItems = new();
     private static readonly Lock logItemsLock = new();
@@ -43,6 +43,14 @@ public sealed class GameManager : Behaviour
         this.telemetry = telemetry;
         this.createPlatform = createPlatform;
     }
+
+    /// <summary>
+    /// The tester switch: while it is on, the game screen offers finish now (F8) and win now (F9), and
+    /// the menu shows the Debug and "Check save" buttons. Off by default; the window program's
+    /// <c>--tester</c> option and the debug screen's toggle turn it on. A game those controls end is
+    /// never counted as a win.
+    /// </summary>
+    public static bool TesterMode { get; set; }
 
     /// <summary>
     /// Makes the game-service client through which the shell sends the ranked results kept by an
@@ -72,7 +80,6 @@ public sealed class GameManager : Behaviour
     public static GameManager Create(AppHost host, IShellTelemetry? telemetry = null, Func<IPlatform>? createPlatform = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Time.TargetFrameRate = ShellFrameRate;
         var node = new StageObject("GameManager");
         var shell = node.AddBehaviour(new GameManager(telemetry ?? ServiceTelemetry.Instance, createPlatform ?? (() => new PlatformHost())));
         if (instance is { } existing && !existing.IsDestroyed)
@@ -211,19 +218,18 @@ public sealed class GameManager : Behaviour
 
     private void Initialise(AppHost host)
     {
-        host.Time.VerticalSync = false;
-        host.Backend.SetVerticalSync(false);
-        host.Time.TargetFrameRate = ShellFrameRate;
         if (!Globals.isLoaded)
         {
             Globals.Load(createPlatform());
         }
 
         InstallLogHook();
+        GamePreferences.Of(host).Apply(host);
 
         // Errors caught inside the streak watcher of any board reach the event-logging service.
         LogEventServer.ErrorReportRunner = host.Tasks;
-        GameBoardServices.Default = GameBoardServices.Default with { ReportError = LogEventServer.ReportError };
+        // Every board's automatic finish runs on the frame loop, so boards are changed on one thread only.
+        GameBoardServices.Default = FrameLoopFinish.On(host, GameBoardServices.Default with { ReportError = LogEventServer.ReportError });
         telemetry.SetDeviceId(Globals.User.DeviceId);
         host.Tasks.Start(telemetry.StartSession());
         host.Tasks.Start(telemetry.LogScreenView("Start"));

@@ -53,7 +53,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Single(telemetry.Reports, report => report == "session");
         Assert.Single(telemetry.Reports, report => report == "view Start");
         Assert.Single(test.Host.Survivors);
-        Assert.Equal(GameManager.ShellFrameRate, test.Host.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void ShellLeavesTheFrameRateAndVerticalSyncAsTheProgramSetThem()
+    {
+        test.Host.Time.TargetFrameRate = 45;
+        test.Host.Time.VerticalSync = true;
+        test.Host.Backend.SetVerticalSync(true);
+
+        CreateShell();
+        test.Steps(3);
+
+        Assert.Equal(45, test.Host.Time.TargetFrameRate);
+        Assert.True(test.Host.Time.VerticalSync);
+        Assert.True(((Solitaire.Ui.Headless.HeadlessBackend)test.Host.Backend).VerticalSync);
     }
 
     [Fact]
@@ -66,7 +80,7 @@ public sealed class GameManagerTests : IDisposable
         test.Steps(2);
 
         Assert.Equal(["device " + Globals.User.DeviceId, "session", "view Start", "view Menu", "view Stats"], telemetry.Reports);
-        Assert.Equal(ScreenOrientation.Portrait, test.Host.Device.Orientation);
+        Assert.Equal(ScreenTable.Find(ScreenTable.Stats)!.Orientation, test.Host.Device.Orientation);
     }
 
     [Fact]
@@ -85,6 +99,22 @@ public sealed class GameManagerTests : IDisposable
         test.Steps(1);
         Assert.True(test.Host.IsQuitRequested);
         Assert.True(File.Exists(Path.Combine(test.DataFolder, Globals.UserFile)));
+    }
+
+    [Fact]
+    public void ClosingTheWindowMidGameEndsTheLoopAndSavesLikeTheBackKeyOnTheMenu()
+    {
+        CreateShell();
+        test.Host.OpenScreen(ScreenTable.Game);
+        test.Steps(1);
+        Globals.User.UserName = "Closed Mid Game";
+
+        test.Backend.CloseRequested = true;
+        test.Host.Run();
+
+        Assert.True(test.Host.IsQuitRequested);
+        Assert.Equal(ScreenTable.Game, test.Host.CurrentScreenName);
+        Assert.Equal("Closed Mid Game", new PlatformHost(test.DataFolder).LoadFile<User>(Globals.UserFile).UserName);
     }
 
     [Fact]
