@@ -103,24 +103,26 @@ for (var kill = 0; kill < kills; kill++)
     var run = RunLog.Read(output);
     var check = SaveFolderCheck.Of(data);
     figures.Add(run, check);
+    // The whole output and the folder of a run that left a fault go beside the lane's data for a look afterwards.
+    var evidence = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(data))!, string.Create(CultureInfo.InvariantCulture, $"fault-{kill}"));
     void Fault(string what)
     {
         figures.Faults++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kill {kill}: {what}"));
+        if (!Directory.Exists(evidence))
+        {
+            Directory.CreateDirectory(evidence);
+            File.WriteAllLines(Path.Combine(evidence, "output.txt"), output);
+            foreach (var file in Directory.GetFiles(data))
+            {
+                File.Copy(file, Path.Combine(evidence, Path.GetFileName(file)), overwrite: true);
+            }
+        }
     }
 
     if (exitedEarly)
     {
-        // Its whole output and the folder it left go beside the lane's data for a look afterwards.
-        var evidence = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(data))!, string.Create(CultureInfo.InvariantCulture, $"ended-{kill}"));
-        Directory.CreateDirectory(evidence);
-        File.WriteAllLines(Path.Combine(evidence, "output.txt"), output);
-        foreach (var file in Directory.GetFiles(data))
-        {
-            File.Copy(file, Path.Combine(evidence, Path.GetFileName(file)), overwrite: true);
-        }
-
-        Fault($"the program ended by itself with exit code {game.ExitCode} (output and files in {evidence}): {output.FirstOrDefault(line => line.Contains("Exception", StringComparison.Ordinal)) ?? output.LastOrDefault()}");
+        Fault($"the program ended by itself with exit code {game.ExitCode} (output in {evidence}): {output.FirstOrDefault(line => line.Contains("Exception", StringComparison.Ordinal)) ?? output.LastOrDefault()}");
     }
 
     foreach (var failure in check.FileFailures)

@@ -276,7 +276,6 @@ public sealed class GameView : Screen
             Globals.CurrentResumeGameFlag = false;
         }
 
-        Globals.EventLog = gameBoard.GameLog;
         gameBoard.AutomaticFinish = GamePreferences.Of(Host).AutoFinish;
         Sounds.Watch(gameBoard);
         if (txtLevel is not null)
@@ -296,6 +295,10 @@ public sealed class GameView : Screen
             gameBoard.StartGame();
             view.UpdateUI();
         }
+
+        // The saved running game (and its journal) follows the new log only once the log holds its start
+        // record: a crash in between then finds the old game, never resumed records without their deal.
+        Globals.EventLog = gameBoard.GameLog;
 
         if (txtGameState is not null)
         {
