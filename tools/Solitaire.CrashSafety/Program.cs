@@ -150,10 +150,11 @@ for (var kill = 0; kill < kills; kill++)
         expected = (check.Wins, check.Awards);
     }
 
-    if (run.BeforeLastAction is { } before)
+    if (run.BeforeLastAction is { } before && run.LastState is { } after)
     {
+        // The files may hold the game as it was before the last action or after it; an undo has fewer records after.
         figures.KillsDuringAGame++;
-        if (check.Level != before.Level || check.DrawCount != before.DrawCount || check.Records < before.Records)
+        if (check.Level != before.Level || check.DrawCount != before.DrawCount || check.Records < Math.Min(before.Records, after.Records))
         {
             figures.LostMoves++;
             Fault($"running game lost more than its last move: the program had level {before.Level} draw {before.DrawCount} with {before.Records} records before its last action, the files hold level {check.Level} draw {check.DrawCount} with {check.Records}");
