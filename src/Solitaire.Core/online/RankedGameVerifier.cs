@@ -58,8 +58,8 @@ public static class RankedGameVerifier
     // Boards of a verification are never started, so no worker runs; this keeps it so whatever the defaults become.
     private static readonly GameBoardServices Services = new()
     {
-        StartWorker = _ => Task.CompletedTask,
-        Sleep = _ => { },
+        RunFinish = _ => Task.CompletedTask,
+        Pause = (_, _) => Task.CompletedTask,
         PickRandomLevel = () => 0,
     };
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 
@@ -21,7 +22,7 @@ public sealed class GameOnlineViewTests : IDisposable
 
     public GameOnlineViewTests()
     {
-        GameBoardServices.Default = services with { Clock = clock, Sleep = _ => { } };
+        GameBoardServices.Default = FrameLoopFinish.On(host.Host, services with { Clock = clock });
         GameScreenFixture.WriteCardSheet(host.ResourceFolder);
         Globals.User.UserName = "Ada";
         Globals.User.DeviceId = "4242";

@@ -3,6 +3,7 @@ using System.Net;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 
@@ -26,7 +27,7 @@ public sealed class RankedFlowTests : IDisposable
 
     public RankedFlowTests()
     {
-        GameBoardServices.Default = services with { Clock = clock, Sleep = _ => { } };
+        GameBoardServices.Default = FrameLoopFinish.On(host.Host, services with { Clock = clock });
         GameScreenFixture.WriteCardSheet(host.ResourceFolder);
         Globals.User.UserName = "Ada";
         Globals.User.DeviceId = "4242";
