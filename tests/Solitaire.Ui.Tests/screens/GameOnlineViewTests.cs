@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
-using Solitaire.Ui.Board;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 
@@ -22,7 +21,7 @@ public sealed class GameOnlineViewTests : IDisposable
 
     public GameOnlineViewTests()
     {
-        GameBoardServices.Default = FrameLoopFinish.On(host.Host, services with { Clock = clock });
+        GameBoardServices.Default = services with { Clock = clock, Pause = (_, _) => Task.CompletedTask };
         GameScreenFixture.WriteCardSheet(host.ResourceFolder);
         Globals.User.UserName = "Ada";
         Globals.User.DeviceId = "4242";

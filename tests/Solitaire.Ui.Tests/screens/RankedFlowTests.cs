@@ -3,7 +3,6 @@ using System.Net;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
-using Solitaire.Ui.Board;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 
@@ -27,7 +26,7 @@ public sealed class RankedFlowTests : IDisposable
 
     public RankedFlowTests()
     {
-        GameBoardServices.Default = FrameLoopFinish.On(host.Host, services with { Clock = clock });
+        GameBoardServices.Default = services with { Clock = clock, Pause = (_, _) => Task.CompletedTask };
         GameScreenFixture.WriteCardSheet(host.ResourceFolder);
         Globals.User.UserName = "Ada";
         Globals.User.DeviceId = "4242";
