@@ -63,6 +63,9 @@ public sealed class GameOnlineView : Screen
 
     public GameBoardUIBehaviourScript gameBoardViewMini { get; private set; } = null!;
 
+    /// <summary>The small board that shows the opponent's replay.</summary>
+    public MiniBoardView? MiniBoard => mini;
+
     public StageObject gameBoardObject { get; private set; } = null!;
 
     public TextLabel txtMessage { get; private set; } = null!;
