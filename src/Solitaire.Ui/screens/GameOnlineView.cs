@@ -74,8 +74,6 @@ public sealed class GameOnlineView : Screen
 
     public TextLabel txtPlayer2 { get; private set; } = null!;
 
-    public TextLabel? txtGameState { get; private set; }
-
     public TextLabel txtNotice { get; private set; } = null!;
 
     public Panel pnlGameOver { get; private set; } = null!;
@@ -231,11 +229,6 @@ public sealed class GameOnlineView : Screen
         {
             ShowResult(match);
             SendResultsToServer();
-        }
-
-        if (txtGameState is not null)
-        {
-            txtGameState.Text = state;
         }
     }
 
