@@ -355,6 +355,17 @@ public sealed class KlondikeSolver
             return new SolverResult(SolverVerdict.Winnable, Solution(), positions, clock.Elapsed);
         }
 
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            for (var i = 0; i < columnLength[c] && i <= hiddenCount[c]; i++)
+            {
+                if (IsStuckForGood(c, i))
+                {
+                    return new SolverResult(SolverVerdict.NotWinnable, [], 1, clock.Elapsed);
+                }
+            }
+        }
+
         visited.Add(hashA, hashB);
         positions++;
         var depth = 0;
@@ -399,6 +410,35 @@ public sealed class KlondikeSolver
             depth++;
             OpenFrame(depth);
         }
+    }
+
+    /// <summary>
+    /// A face-down card, or the lowest face-up card of a cascade, that lies above a lower card of its
+    /// own suit and above both cards it could be laid on can never leave its cascade: not home, since
+    /// the lower card is under it; not onto a cascade, since neither card that takes it can come to the
+    /// top while it stays; and not carried by a card below it, since only face-down cards lie below it.
+    /// A king could go to an empty cascade and is never stuck. Such a position cannot be won. (A
+    /// face-up card lying on another face-up card is not judged: the run under it may carry it away.)
+    /// </summary>
+    private bool IsStuckForGood(int column, int index)
+    {
+        var start = column * ColumnCapacity;
+        var card = columns[start + index];
+        if (StartsEmpty[card])
+        {
+            return false;
+        }
+
+        var lowerOfSuit = false;
+        var basesBelow = 0;
+        for (var i = 0; i < index; i++)
+        {
+            var below = columns[start + i];
+            lowerOfSuit |= Suit(below) == Suit(card) && Rank(below) < Rank(card);
+            basesBelow += Follows[(card * 52) + below] ? 1 : 0;
+        }
+
+        return lowerOfSuit && basesBelow == 2;
     }
 
     private bool IsWon() => talonMask == 0 && hiddenTotal == 0;

@@ -84,6 +84,39 @@ public class KlondikeSolverTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
+    public void NoLevelTheComputerPlayerWinsIsJudgedNotWinnable(int drawCount)
+    {
+        var solver = new KlondikeSolver();
+        for (var level = 0; level < 80; level++)
+        {
+            var won = Enumerable.Range(0, 3).Any(seed => new ComputerPlayer(new GameBoardModel(level, drawCount, true), seed).Play() == ComputerGameOutcome.Won);
+            if (won)
+            {
+                Assert.NotEqual(SolverVerdict.NotWinnable, solver.SolveLevel(level, drawCount, SolverLimits.Quick).Verdict);
+            }
+        }
+    }
+
+    [Fact]
+    public void ACardBuriedAboveItsOwnSuitAndBothItsBasesIsNotWinnable()
+    {
+        // The queen of hearts lies face down over the jack of hearts and over both black kings, so it can
+        // never leave the cascade; everything else would be free.
+        var board = StartedBoard(1);
+        var layout = Layout("SortedSuits").ToList();
+        layout[2] = ("pr3", "1202- " + Run(2, 9, 0, faceUpFrom: 0));
+        layout[0] = ("pr1", "1200- 1201- 1002- 1102- 1100- 1000- 0900- 0800- 0700- 0600- 0500- 0400- 0300- 0200- 0100- 0000+");
+        layout[1] = ("pr2", Run(1, 11, 0, faceUpFrom: 0));
+        board.Arrange([.. layout]);
+
+        var result = new KlondikeSolver().Solve(board, new SolverLimits(10, TimeSpan.FromMinutes(1)));
+
+        Assert.Equal(SolverVerdict.NotWinnable, result.Verdict);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
     public void EveryVerdictOnTheFirstLevelsIsRightAndEverySolutionWinsOnTheBoard(int drawCount)
     {
         var solver = new KlondikeSolver();
