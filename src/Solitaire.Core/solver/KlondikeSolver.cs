@@ -355,15 +355,9 @@ public sealed class KlondikeSolver
             return new SolverResult(SolverVerdict.Winnable, Solution(), positions, clock.Elapsed);
         }
 
-        for (var c = 0; c < ColumnCount; c++)
+        if (SomeCardCanNeverLeave())
         {
-            for (var i = 0; i < columnLength[c] && i <= hiddenCount[c]; i++)
-            {
-                if (IsStuckForGood(c, i))
-                {
-                    return new SolverResult(SolverVerdict.NotWinnable, [], 1, clock.Elapsed);
-                }
-            }
+            return new SolverResult(SolverVerdict.NotWinnable, [], 1, clock.Elapsed);
         }
 
         visited.Add(hashA, hashB);
@@ -413,32 +407,83 @@ public sealed class KlondikeSolver
     }
 
     /// <summary>
-    /// A face-down card, or the lowest face-up card of a cascade, that lies above a lower card of its
-    /// own suit and above both cards it could be laid on can never leave its cascade: not home, since
-    /// the lower card is under it; not onto a cascade, since neither card that takes it can come to the
-    /// top while it stays; and not carried by a card below it, since only face-down cards lie below it.
-    /// A king could go to an empty cascade and is never stuck. Such a position cannot be won. (A
-    /// face-up card lying on another face-up card is not judged: the run under it may carry it away.)
+    /// Whether some card that has not moved yet (a face-down card, or the lowest face-up card of a
+    /// cascade) can never leave its place, so the game cannot be won. Such a card leaves only once
+    /// every such card above it has left (the run on the lowest face-up card goes with it), and then
+    /// either home, after every lower card of its suit has left its place, or onto a card it may lie
+    /// on, once every such card above that one has left; a king may always go to an empty cascade.
+    /// Cards in the stock, the waste, the foundations or face up on another face-up card count as free.
+    /// Marking every card these conditions let leave, until no more can be marked, over-estimates
+    /// what play can do (it ignores which comes first among free cards), so an unmarked card is proof.
     /// </summary>
-    private bool IsStuckForGood(int column, int index)
+    private bool SomeCardCanNeverLeave()
     {
+        Span<int> columnOf = stackalloc int[52];
+        Span<int> indexOf = stackalloc int[52];
+        Span<bool> canLeave = stackalloc bool[52];
+        columnOf.Fill(-1);
+        var waiting = 0;
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            for (var i = 0; i < columnLength[c] && i <= hiddenCount[c]; i++)
+            {
+                var card = columns[(c * ColumnCapacity) + i];
+                columnOf[card] = c;
+                indexOf[card] = i;
+                waiting++;
+            }
+        }
+
+        bool changed;
+        do
+        {
+            changed = false;
+            for (var card = 0; card < 52; card++)
+            {
+                if (columnOf[card] < 0 || canLeave[card] || !AllAboveCanLeave(card, columnOf, indexOf, canLeave))
+                {
+                    continue;
+                }
+
+                var home = true;
+                for (var rank = 0; rank < Rank(card) && home; rank++)
+                {
+                    var lower = (rank * 4) + Suit(card);
+                    home = columnOf[lower] < 0 || canLeave[lower];
+                }
+
+                var laid = StartsEmpty[card];
+                for (var below = 0; below < 52 && !laid && !home; below++)
+                {
+                    laid = Follows[(card * 52) + below] && (columnOf[below] < 0 || AllAboveCanLeave(below, columnOf, indexOf, canLeave));
+                }
+
+                if (home || laid)
+                {
+                    canLeave[card] = true;
+                    waiting--;
+                    changed = true;
+                }
+            }
+        }
+        while (changed && waiting > 0);
+
+        return waiting > 0;
+    }
+
+    private bool AllAboveCanLeave(int card, ReadOnlySpan<int> columnOf, ReadOnlySpan<int> indexOf, ReadOnlySpan<bool> canLeave)
+    {
+        var column = columnOf[card];
         var start = column * ColumnCapacity;
-        var card = columns[start + index];
-        if (StartsEmpty[card])
+        for (var i = indexOf[card] + 1; i < columnLength[column] && i <= hiddenCount[column]; i++)
         {
-            return false;
+            if (!canLeave[columns[start + i]])
+            {
+                return false;
+            }
         }
 
-        var lowerOfSuit = false;
-        var basesBelow = 0;
-        for (var i = 0; i < index; i++)
-        {
-            var below = columns[start + i];
-            lowerOfSuit |= Suit(below) == Suit(card) && Rank(below) < Rank(card);
-            basesBelow += Follows[(card * 52) + below] ? 1 : 0;
-        }
-
-        return lowerOfSuit && basesBelow == 2;
+        return true;
     }
 
     private bool IsWon() => talonMask == 0 && hiddenTotal == 0;
