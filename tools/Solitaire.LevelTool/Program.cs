@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
 using Solitaire.LevelTool;
 
 // Measures the level catalogue: the computer player plays every level many times with one and with

@@ -29,6 +29,15 @@ public interface IBackend
 
     void EndDraw();
 
+    /// <summary>
+    /// True when the buffer a redraw goes into still holds the last drawn picture, so a redraw of part
+    /// of it (<see cref="BeginPartialDraw"/>) leaves the rest as it was.
+    /// </summary>
+    bool KeepsLastFrame => false;
+
+    /// <summary>Starts a redraw of <paramref name="area"/> alone: every call is clipped to it.</summary>
+    void BeginPartialDraw(Rect area) => BeginDraw();
+
     /// <summary>Renders at a fixed resolution scaled to the window; 0 × 0 follows the window's size.</summary>
     void SetRenderResolution(int width, int height);
 
@@ -36,6 +45,14 @@ public interface IBackend
 
     /// <summary>Reads a picture file; null (with a logged reason) when it cannot be read.</summary>
     Texture? LoadTexture(string path);
+
+    /// <summary>
+    /// Asks for a picture read by <see cref="LoadTexture"/> to be held at <paramref name="scale"/> pixels per
+    /// pixel of its file, the size it is shown at; a backend that holds pictures at one size ignores it.
+    /// </summary>
+    void FitTexture(Texture texture, float scale)
+    {
+    }
 
     /// <summary>Decodes a PNG or JPEG picture held in memory; null when it cannot be decoded.</summary>
     Texture? DecodeTexture(string name, byte[] encoded);
@@ -46,6 +63,22 @@ public interface IBackend
     /// the next <see cref="PollInput"/>.
     /// </summary>
     void WaitForInput(TimeSpan longest) => Thread.Sleep(longest);
+
+    /// <summary>Whether <see cref="PlaySound"/> reaches a speaker; false where nobody listens (tests, a virtual display).</summary>
+    bool HasSound => false;
+
+    /// <summary>Plays one of the game's short sounds, on the frame thread; a backend without sound ignores it.</summary>
+    void PlaySound(GameSound sound)
+    {
+    }
+
+    /// <summary>The card back the backend draws, one of <see cref="CardBackCount"/>; a backend with one back ignores it.</summary>
+    void ChooseCardBack(int back)
+    {
+    }
+
+    /// <summary>How many card backs the backend can draw.</summary>
+    int CardBackCount => 1;
 
     /// <summary>Opens an address with the system's handler for it, without a shell.</summary>
     void OpenLink(Uri address);

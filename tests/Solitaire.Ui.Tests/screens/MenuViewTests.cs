@@ -1,8 +1,10 @@
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
+using Solitaire.Core.Online;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
+using Solitaire.Ui.Tests.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
@@ -16,10 +18,25 @@ public sealed class MenuViewTests : IDisposable
     private readonly ScriptedDownloads downloads = new();
     private readonly LogLines log = new();
 
+    public MenuViewTests() => GameManager.TesterMode = false;
+
     public void Dispose()
     {
+        GameManager.TesterMode = false;
         log.Dispose();
         host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DebugAndSaveCheckButtonsShowOnlyWithTheTesterSwitch(bool testerMode)
+    {
+        GameManager.TesterMode = testerMode;
+
+        var menu = Open();
+
+        Assert.Equal((testerMode, testerMode), (menu.DebugButton.ActiveInHierarchy, menu.LoadButton.ActiveInHierarchy));
     }
 
     [Fact]
@@ -62,18 +79,29 @@ public sealed class MenuViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bronze", 1000L, "Bronze (1000)")]
-    [InlineData("Gold", null, "Gold ()")]
-    [InlineData(null, 5L, " (5)")]
-    public void RatingLabelShowsLeagueAndRatingInBrackets(string? league, long? rating, string expected)
+    [InlineData("Bronze", 1000, "Bronze (1000)")]
+    [InlineData("Gold", null, "Gold (1000)")]
+    [InlineData(null, 5, " (5)")]
+    public void RatingLabelShowsTheServicesLastLeagueAndRatingInBrackets(string? league, int? rating, string expected)
     {
-        Globals.User.League = league;
-        Globals.User.Rating = rating;
+        RankedStanding.Store(host.Host.Settings, new LeaderBoard { League = league, Rating = rating });
 
         var menu = Open();
 
         Assert.Equal(expected, menu.Rating_Text.Text);
         Assert.Equal(league ?? "", menu.League_Text.Text);
+    }
+
+    [Fact]
+    public void APlayerTheServiceNeverRatedShowsTheStartingRatingAndNoLeague()
+    {
+        Globals.User.League = "Bronze";
+        Globals.User.Rating = 1000;
+
+        var menu = Open();
+
+        Assert.Equal(" (1000)", menu.Rating_Text.Text);
+        Assert.Equal("", menu.League_Text.Text);
     }
 
     [Fact]
@@ -156,6 +184,7 @@ public sealed class MenuViewTests : IDisposable
     [InlineData(nameof(MenuView.MoreGamesButton), ScreenTable.MoreGames)]
     public void EachScreenButtonOpensItsScreen(string button, string expected)
     {
+        GameManager.TesterMode = true;
         var menu = Open();
 
         host.Click(ButtonOf(menu, button));
@@ -185,7 +214,7 @@ public sealed class MenuViewTests : IDisposable
 
         host.Click(menu.RateButton);
         Assert.Contains("Rate Game", AwardsManager.AwardsEarned);
-        Assert.Equal(OutsideLinks.Default.StorePage, Assert.Single(host.Backend.OpenedLinks).AbsoluteUri);
+        Assert.Equal(TestLinks.Full.StorePage, Assert.Single(host.Backend.OpenedLinks).AbsoluteUri);
 
         host.Click(menu.MoreGamesButton);
         Assert.Contains("See More Games", AwardsManager.AwardsEarned);
@@ -194,7 +223,7 @@ public sealed class MenuViewTests : IDisposable
     [Fact]
     public void OutsideLinksAreOpenedWithTheSystemHandler()
     {
-        var links = OutsideLinks.Default with
+        var links = TestLinks.Full with
         {
             SocialAppPage = "https://social.example.com/app/solitaire",
             FeedbackAddress = "care@example.com",
@@ -215,10 +244,27 @@ public sealed class MenuViewTests : IDisposable
                 links.SocialWebPage,
                 "mailto:care@example.com?subject=solitaire-2.4.1%20Feedback&body=",
                 "https://social.example.com/dialog/apprequests?app_id=42&redirect_uri=https://example.com/back"
-                    + "&message=I%20challenge%20you%20to%20a%20game%20of%20Ruvodeder%20Udirad%21",
+                    + "&message=I%20challenge%20you%20to%20a%20game%20of%20Solitaire%21",
                 links.OtherGames[4].StorePage,
             ],
             host.Backend.OpenedLinks.Select(link => link.OriginalString));
+    }
+
+    [Fact]
+    public void ABuildWithoutAddressesHidesEveryOutsideLinkAndOpensNothing()
+    {
+        var menu = Open(OutsideLinks.Default);
+
+        Button[] links = [menu.RateButton, menu.FacebookButton, menu.InviteButton, menu.EmailButton, menu.ContactButton, menu.MoreGamesButton];
+        Assert.All(links, button => Assert.False(button.Active));
+        Assert.Empty(menu.OtherGameButtons);
+        Assert.True(menu.StatsButton.Active && menu.SettingsButton.Active);
+        menu.btnFacebook();
+        menu.btnInvite();
+        menu.btnEmail();
+
+        Assert.Empty(host.Backend.OpenedLinks);
+        Assert.DoesNotContain(menu.Canvas.SelfAndDescendants().OfType<TextLabel>(), label => label.Text.Contains("example", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -228,7 +274,7 @@ public sealed class MenuViewTests : IDisposable
 
         host.Click(menu.FacebookButton);
 
-        Assert.Equal(OutsideLinks.Default.SocialWebPage, Assert.Single(host.Backend.OpenedLinks).OriginalString);
+        Assert.Equal(TestLinks.Full.SocialWebPage, Assert.Single(host.Backend.OpenedLinks).OriginalString);
     }
 
     [Fact]
@@ -313,6 +359,7 @@ public sealed class MenuViewTests : IDisposable
     public void CheckingTheSaveFileShowsAReadFailureAndRefreshesTheLabels()
     {
         File.WriteAllText(Path.Combine(host.DataFolder, Globals.UserFile), "<User><UserName>broken");
+        GameManager.TesterMode = true;
         var menu = Open();
         Globals.User.UserName = "Renamed";
         Globals.User.Rating = null;
@@ -332,6 +379,7 @@ public sealed class MenuViewTests : IDisposable
     {
         Globals.User.UserName = "Stored";
         Globals.Save();
+        GameManager.TesterMode = true;
         var menu = Open();
         Globals.User.UserName = "Current";
         Globals.User.Rating = 1234;
@@ -345,7 +393,7 @@ public sealed class MenuViewTests : IDisposable
     }
 
     private MenuView Open(OutsideLinks? links = null) =>
-        host.Show(ScreenTable.Menu, () => new MenuView(links ?? OutsideLinks.Default, downloads.Download, () => host.Platform));
+        host.Show(ScreenTable.Menu, () => new MenuView(links ?? TestLinks.Full, downloads.Download, () => host.Platform));
 
     private static Ui.Widgets.Button ButtonOf(MenuView menu, string property) =>
         (Ui.Widgets.Button)typeof(MenuView).GetProperty(property)!.GetValue(menu)!;

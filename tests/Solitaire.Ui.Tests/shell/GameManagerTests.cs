@@ -1,5 +1,7 @@
+using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Core.Online;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
@@ -51,7 +53,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Single(telemetry.Reports, report => report == "session");
         Assert.Single(telemetry.Reports, report => report == "view Start");
         Assert.Single(test.Host.Survivors);
-        Assert.Equal(GameManager.ShellFrameRate, test.Host.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void ShellLeavesTheFrameRateAndVerticalSyncAsTheProgramSetThem()
+    {
+        test.Host.Time.TargetFrameRate = 45;
+        test.Host.Time.VerticalSync = true;
+        test.Host.Backend.SetVerticalSync(true);
+
+        CreateShell();
+        test.Steps(3);
+
+        Assert.Equal(45, test.Host.Time.TargetFrameRate);
+        Assert.True(test.Host.Time.VerticalSync);
+        Assert.True(((Solitaire.Ui.Headless.HeadlessBackend)test.Host.Backend).VerticalSync);
     }
 
     [Fact]
@@ -64,7 +80,7 @@ public sealed class GameManagerTests : IDisposable
         test.Steps(2);
 
         Assert.Equal(["device " + Globals.User.DeviceId, "session", "view Start", "view Menu", "view Stats"], telemetry.Reports);
-        Assert.Equal(ScreenOrientation.Portrait, test.Host.Device.Orientation);
+        Assert.Equal(ScreenTable.Find(ScreenTable.Stats)!.Orientation, test.Host.Device.Orientation);
     }
 
     [Fact]
@@ -83,6 +99,22 @@ public sealed class GameManagerTests : IDisposable
         test.Steps(1);
         Assert.True(test.Host.IsQuitRequested);
         Assert.True(File.Exists(Path.Combine(test.DataFolder, Globals.UserFile)));
+    }
+
+    [Fact]
+    public void ClosingTheWindowMidGameEndsTheLoopAndSavesLikeTheBackKeyOnTheMenu()
+    {
+        CreateShell();
+        test.Host.OpenScreen(ScreenTable.Game);
+        test.Steps(1);
+        Globals.User.UserName = "Closed Mid Game";
+
+        test.Backend.CloseRequested = true;
+        test.Host.Run();
+
+        Assert.True(test.Host.IsQuitRequested);
+        Assert.Equal(ScreenTable.Game, test.Host.CurrentScreenName);
+        Assert.Equal("Closed Mid Game", new PlatformHost(test.DataFolder).LoadFile<User>(Globals.UserFile).UserName);
     }
 
     [Fact]
@@ -129,6 +161,54 @@ public sealed class GameManagerTests : IDisposable
 
         var line = Assert.Single(GameManager.LogItems, item => item.Contains(marker, StringComparison.Ordinal));
         Assert.Equal($"Condition: {marker} \r\nStackTrace: at Somewhere() \r\nType: Warning", line);
+    }
+
+    [Fact]
+    public void RankedResultsKeptByAnEarlierRunAreSentAtStart()
+    {
+        new RankedResultOutbox(new PlatformHost(test.DataFolder)).Keep(new RankedResult { Name = "Mira", Results = "Quit", MatchId = "m1", Provisional = true });
+        var made = 0;
+        var saved = GameManager.CreateRankedService;
+        GameManager.CreateRankedService = () =>
+        {
+            made++;
+            return new SolitaireService("");
+        };
+        try
+        {
+            CreateShell();
+            test.Steps(3);
+        }
+        finally
+        {
+            GameManager.CreateRankedService = saved;
+        }
+
+        Assert.Equal(1, made);
+        Assert.Equal(1, Globals.Scores.ChallengesLost);
+        Assert.Contains(GameManager.LogItems, item => item.Contains("InsertRankedGame: the game service is not configured", StringComparison.Ordinal));
+        Assert.Single(RankedResultOutbox.Current!.Pending);
+    }
+
+    [Fact]
+    public void TheLogListKeepsOnlyTheNewestLinesEachCutShort()
+    {
+        CreateShell();
+        var marker = "ring " + Guid.NewGuid();
+
+        for (var i = 0; i < GameManager.MaxLogItems + 50; i++)
+        {
+            DiagnosticLog.Info(marker + " " + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        DiagnosticLog.Info(marker + " long " + new string('x', 1_000_000));
+
+        var items = GameManager.LogItems;
+        Assert.Equal(GameManager.MaxLogItems, items.Count);
+        Assert.DoesNotContain(items, item => item.Contains(marker + " 50 ", StringComparison.Ordinal));
+        Assert.Contains(items, item => item.Contains(marker + " 51 ", StringComparison.Ordinal));
+        var longLine = Assert.Single(items, item => item.Contains(marker + " long", StringComparison.Ordinal));
+        Assert.InRange(longLine.Length, GameManager.MaxLogItemCharacters, GameManager.MaxLogItemCharacters + 100);
     }
 
     [Fact]
