@@ -94,6 +94,7 @@ public sealed class LostGameVerdict
         };
         var stop = fromStop switch
         {
+            _ when fromStart == SolverVerdict.NotWinnable => ("Solver.FromStop.NeverWinnable", "So it could not be won from where you stopped either."),
             SolverVerdict.Winnable => ("Solver.FromStop.Winnable", "From where you stopped, it could still have been won."),
             SolverVerdict.NotWinnable => ("Solver.FromStop.NotWinnable", "From where you stopped, it could no longer be won."),
             _ => ("Solver.FromStop.Unknown", "From where you stopped, it was not settled in the time allowed."),
