@@ -20,7 +20,8 @@ namespace Solitaire.Core.Solver;
 /// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
-/// from one empty cascade to another.</para>
+/// from one empty cascade to another. A position in which some cascade card can never leave its
+/// place (see <c>SomeCardCanNeverLeave</c>) is given up at once: at the start that proves the deal lost.</para>
 /// <para>One instance holds its own buffers and must be used by one thread at a time; separate
 /// instances run in parallel freely. Buffers grow as needed and are kept for the next solve.</para>
 /// </remarks>
@@ -395,6 +396,12 @@ public sealed class KlondikeSolver
             }
 
             positions++;
+            if (SomeCardCanNeverLeave())
+            {
+                UndoTo(framePathLength[depth]);
+                continue;
+            }
+
             if (positions >= limits.MaxPositions
                 || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
             {
@@ -407,29 +414,30 @@ public sealed class KlondikeSolver
     }
 
     /// <summary>
-    /// Whether some card that has not moved yet (a face-down card, or the lowest face-up card of a
-    /// cascade) can never leave its place, so the game cannot be won. Such a card leaves only once
-    /// every such card above it has left (the run on the lowest face-up card goes with it), and then
-    /// either home, after every lower card of its suit has left its place, or onto a card it may lie
-    /// on, once every such card above that one has left; a king may always go to an empty cascade.
-    /// Cards in the stock, the waste, the foundations or face up on another face-up card count as free.
-    /// Marking every card these conditions let leave, until no more can be marked, over-estimates
-    /// what play can do (it ignores which comes first among free cards), so an unmarked card is proof.
+    /// Whether some cascade card can never leave its place, so the position cannot be won. A card
+    /// leaves its place in one of three ways: alone, as the lowest card of what moves, home (once every
+    /// card above it has gone and every lower card of its suit can go home) or onto a card it may lie on
+    /// (once that card can be reached, or has moved itself) or, a king, to an empty cascade; or carried,
+    /// a face-up card lying on a face-up card that leaves. A face-down card moves only once every card
+    /// above it has gone. Cards off the cascades count as free. Marking every card these conditions let
+    /// leave, until no more can be marked, over-estimates what play can do (it ignores which comes
+    /// first), so a card left unmarked is proof.
     /// </summary>
     private bool SomeCardCanNeverLeave()
     {
-        Span<int> columnOf = stackalloc int[52];
-        Span<int> indexOf = stackalloc int[52];
-        Span<bool> canLeave = stackalloc bool[52];
+        Span<sbyte> columnOf = stackalloc sbyte[52];
+        Span<byte> indexOf = stackalloc byte[52];
+        Span<bool> leaves = stackalloc bool[52];
+        Span<bool> alone = stackalloc bool[52];
         columnOf.Fill(-1);
         var waiting = 0;
         for (var c = 0; c < ColumnCount; c++)
         {
-            for (var i = 0; i < columnLength[c] && i <= hiddenCount[c]; i++)
+            for (var i = 0; i < columnLength[c]; i++)
             {
                 var card = columns[(c * ColumnCapacity) + i];
-                columnOf[card] = c;
-                indexOf[card] = i;
+                columnOf[card] = (sbyte)c;
+                indexOf[card] = (byte)i;
                 waiting++;
             }
         }
@@ -438,31 +446,33 @@ public sealed class KlondikeSolver
         do
         {
             changed = false;
-            for (var card = 0; card < 52; card++)
+            for (var c = 0; c < ColumnCount; c++)
             {
-                if (columnOf[card] < 0 || canLeave[card] || !AllAboveCanLeave(card, columnOf, indexOf, canLeave))
+                var start = c * ColumnCapacity;
+                for (var i = 0; i < columnLength[c]; i++)
                 {
-                    continue;
-                }
+                    var card = columns[start + i];
+                    if (leaves[card])
+                    {
+                        continue;
+                    }
 
-                var home = true;
-                for (var rank = 0; rank < Rank(card) && home; rank++)
-                {
-                    var lower = (rank * 4) + Suit(card);
-                    home = columnOf[lower] < 0 || canLeave[lower];
-                }
+                    var faceUp = i >= hiddenCount[c];
+                    var goes = faceUp && i > hiddenCount[c] && leaves[columns[start + i - 1]];
+                    if (!goes)
+                    {
+                        var aboveGone = AboveGone(c, i, leaves, alone);
+                        goes = (aboveGone && CanGoHome(card, columnOf, leaves))
+                            || ((faceUp || aboveGone) && (StartsEmpty[card] || CanBeLaid(card, columnOf, indexOf, leaves, alone)));
+                        alone[card] = goes;
+                    }
 
-                var laid = StartsEmpty[card];
-                for (var below = 0; below < 52 && !laid && !home; below++)
-                {
-                    laid = Follows[(card * 52) + below] && (columnOf[below] < 0 || AllAboveCanLeave(below, columnOf, indexOf, canLeave));
-                }
-
-                if (home || laid)
-                {
-                    canLeave[card] = true;
-                    waiting--;
-                    changed = true;
+                    if (goes)
+                    {
+                        leaves[card] = true;
+                        waiting--;
+                        changed = true;
+                    }
                 }
             }
         }
@@ -471,19 +481,65 @@ public sealed class KlondikeSolver
         return waiting > 0;
     }
 
-    private bool AllAboveCanLeave(int card, ReadOnlySpan<int> columnOf, ReadOnlySpan<int> indexOf, ReadOnlySpan<bool> canLeave)
+    // Every card above the one at the index can be gone without it: the card lying on a face-up card
+    // leaves alone; above a face-down card, every card up to the lowest face-up one leaves.
+    private bool AboveGone(int column, int index, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> alone)
     {
-        var column = columnOf[card];
         var start = column * ColumnCapacity;
-        for (var i = indexOf[card] + 1; i < columnLength[column] && i <= hiddenCount[column]; i++)
+        if (index == columnLength[column] - 1)
         {
-            if (!canLeave[columns[start + i]])
+            return true;
+        }
+
+        if (index >= hiddenCount[column])
+        {
+            return alone[columns[start + index + 1]];
+        }
+
+        for (var i = index + 1; i <= hiddenCount[column]; i++)
+        {
+            if (!leaves[columns[start + i]])
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    private bool CanGoHome(int card, ReadOnlySpan<sbyte> columnOf, ReadOnlySpan<bool> leaves)
+    {
+        for (var rank = foundation[Suit(card)]; rank < Rank(card); rank++)
+        {
+            var lower = (rank * 4) + Suit(card);
+            if (columnOf[lower] >= 0 && !leaves[lower])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool CanBeLaid(int card, ReadOnlySpan<sbyte> columnOf, ReadOnlySpan<byte> indexOf, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> alone)
+    {
+        var rank = Rank(card) + 1;
+        if (rank > 12)
+        {
+            return false;
+        }
+
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var below = (rank * 4) + suit;
+            if (Follows[(card * 52) + below]
+                && (columnOf[below] < 0 || leaves[below] || AboveGone(columnOf[below], indexOf[below], leaves, alone)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool IsWon() => talonMask == 0 && hiddenTotal == 0;
