@@ -290,6 +290,7 @@ public sealed class GameView : Screen
             if (verdict.Length > 0)
             {
                 txtLevel.Text += "\n" + verdict;
+                txtLevel.Place(Anchor.Bottom, 0, -16, ToolbarWidth - 12, 112);
             }
         }
 
