@@ -84,6 +84,9 @@ public sealed class SettingsView : Screen
         // Sounds stay off where nothing can play them, whatever was stored.
         if (!Host.Backend.HasSound)
         {
+            var note = ScreenStyle.AddLabel(Canvas, "NoSoundNote", Text("Settings.NoSound"), 22, ScreenStyle.FaintText);
+            note.Wrap = true;
+            note.Place(Anchor.BottomLeft, 80, -20, 360, 72);
             foreach (var toggle in choices["Sounds"].Toggles)
             {
                 toggle.Interactable = false;
