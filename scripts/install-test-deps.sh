@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the window tests need: a virtual X display (Xvfb), Mesa's software OpenGL, fontconfig
-# with a TrueType font, xdotool to click and type into the window and ImageMagick to photograph it.
+# with a TrueType font, xdotool to click and type into the window and ImageMagick to photograph it;
+# and PostgreSQL's programs for the game service's storage tests.
 # Runs apt only as root on Debian and only when something is missing; elsewhere it says what to
 # install and goes on.
 set -euo pipefail
@@ -18,6 +19,10 @@ if ! compgen -G '/usr/lib/*/dri/swrast_dri.so' >/dev/null && ! compgen -G '/usr/
   needed+=(libgl1-mesa-dri)
 fi
 compgen -G '/usr/lib/*/libGLX_mesa.so.0' >/dev/null || needed+=(libglx-mesa0 libgl1)
+# The game service's storage tests start a throwaway PostgreSQL cluster with initdb and pg_ctl.
+if ! command -v initdb >/dev/null 2>&1 && ! compgen -G '/usr/lib/postgresql/*/bin/initdb' >/dev/null; then
+  needed+=(postgresql)
+fi
 
 if [ "${#needed[@]}" -eq 0 ]; then
   exit 0

@@ -1,6 +1,7 @@
 using System.Text;
 using Solitaire.Core;
 using Solitaire.Core.Engine;
+using Solitaire.Core.Online;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 
@@ -15,6 +16,7 @@ internal sealed class BoardStateFile(string path) : Behaviour
     private GameBoardModel? shown;
     private int shownRecords = -1;
     private int shownUndos = -1;
+    private string? shownMatch;
 
     /// <summary>The piles as lines "pr1: 0903+ …", bottom card first, then the log's record count and the undo count.</summary>
     public static string Describe(GameBoardModel board)
@@ -47,8 +49,35 @@ internal sealed class BoardStateFile(string path) : Behaviour
         return text.ToString();
     }
 
+    /// <summary>
+    /// A ranked match as the player's board (as <see cref="Describe"/>), then the line "opponent:" and
+    /// the opponent's board the same way, then "match: " with its state, time left and both points.
+    /// </summary>
+    public static string DescribeMatch(GameChallenge match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var text = new StringBuilder(Describe(match.GameBoardModel1!));
+        text.Append("opponent:\n").Append(Describe(match.GameBoardModel2!));
+        text.Append("match: ").Append(match.GameState).Append(' ').Append(GameOnlineView.TimeLeftText(match.TimeElapsed))
+            .Append(' ').Append(match.Player1Points).Append(' ').Append(match.Player2Points).Append('\n');
+        return text.ToString();
+    }
+
     protected override void Update()
     {
+        if (Host.CurrentScreen is GameOnlineView { gameChallenge: { IsBuilt: true } match })
+        {
+            // The opponent's replay records nothing, so the text itself tells whether anything changed.
+            var described = DescribeMatch(match);
+            if (described != shownMatch)
+            {
+                shownMatch = described;
+                Write(described);
+            }
+
+            return;
+        }
+
         var board = (Host.CurrentScreen as GameView)?.gameBoard;
         if (board is null)
         {
@@ -64,9 +93,14 @@ internal sealed class BoardStateFile(string path) : Behaviour
         shown = board;
         shownRecords = records;
         shownUndos = board.UndoCount;
+        Write(Describe(board));
+    }
+
+    private void Write(string text)
+    {
         try
         {
-            File.WriteAllText(path + ".tmp", Describe(board));
+            File.WriteAllText(path + ".tmp", text);
             File.Move(path + ".tmp", path, overwrite: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

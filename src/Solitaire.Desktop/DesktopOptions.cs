@@ -11,6 +11,7 @@ internal sealed record DesktopOptions
                          [--service-url URL] [--event-log-url URL] [--analytics-url URL]
                          [--analytics-tracking-id ID]
                Solitaire --deal LEVEL
+               Solitaire --solve LEVEL [--draw 1|3]
         """;
 
     public string? DataFolder { get; init; }

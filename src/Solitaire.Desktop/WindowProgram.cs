@@ -12,6 +12,9 @@ namespace Solitaire.Desktop;
 /// <summary>Opens the window, runs the frame loop on the named screens and closes cleanly.</summary>
 internal static class WindowProgram
 {
+    private const float ShownCardShare = 0.205f;
+    private const float CardPictureHeight = 504f;
+
     public static int Run(DesktopOptions options, GameOptions game, Action<AppHost>? registerMoreScreens)
     {
         DiagnosticLog.MessageLogged += EchoToStandardError;
@@ -21,11 +24,19 @@ internal static class WindowProgram
             Environment.SetEnvironmentVariable(PlatformHost.DataFolderVariable, Path.GetFullPath(options.DataFolder));
         }
 
+        // Registered only: the service starts when a screen first asks it something.
+        using var localService = LocalServiceHost.RegisterWhenUnconfigured();
+
         // The card sheet (the largest picture, shown by every game) and the saved state are read on workers
         // while the window opens; the shell then finds the state loaded and does not load it again.
         GameManager.CollectLogItems();
-        RaylibBackend.Preload(Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"));
+        // It is decoded near the size a game shows it in a window of this height (a card about a fifth of
+        // the height); the board fits it exactly once laid out.
+        RaylibBackend.Preload(
+            Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"),
+            options.WindowHeight * ShownCardShare / CardPictureHeight);
         var loading = Task.Run(() => Globals.Load(new PlatformHost()));
+        SoftwareRenderer.UseOneRasterizerThread();
         using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);
         loading.GetAwaiter().GetResult();
         if (backend is null)
@@ -53,7 +64,7 @@ internal static class WindowProgram
 
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         var host = new AppHost(backend, new AppHostOptions(PlatformHost.DefaultDataFolder(), resources));
-        host.Time.VerticalSync = options.VerticalSync;
+        host.Pacer.DisplayRefreshRate = RaylibBackend.DisplayRefreshRate;
         ScreenTable.RegisterAll(host);
         registerMoreScreens?.Invoke(host);
         var first = GameStartup.FirstScreen(game) ?? options.FirstScreen ?? ScreenTable.Menu;
@@ -66,6 +77,15 @@ internal static class WindowProgram
         // The shell belongs to the first screen: it exists before that screen's opening work.
         host.OpenScreen(first);
         GameStartup.Start(host, game);
+        if (game.Login is not null && game.Level is null && options.FirstScreen is { } asked)
+        {
+            // The login opens the menu; a screen asked for by name opens after it instead.
+            host.OpenScreen(asked);
+        }
+
+        // The command line applies last, over anything the shell or a stored setting chose.
+        host.Time.VerticalSync = options.VerticalSync;
+        backend.SetVerticalSync(options.VerticalSync);
         var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, backend, options);
         host.Shutdown();
         return status;

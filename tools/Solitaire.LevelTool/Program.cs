@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
 using Solitaire.LevelTool;
 
 // Measures the level catalogue: the computer player plays every level many times with one and with
@@ -19,6 +20,16 @@ if (options is null)
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(LevelToolOptions.Usage);
     return 2;
+}
+
+if (options.MeasuresWinnability)
+{
+    WinnabilityMeasurement.Run(options);
+}
+
+if (!options.MeasuresWinRates)
+{
+    return 0;
 }
 
 var pace = HumanPace.Casual;

@@ -195,24 +195,14 @@ public class CardPile : IEnumerable<Card>
     }
 
     /// <summary>
-    /// Shuffles the pile with the deal generator: three passes, each exchanging position j with
-    /// position Next(n) for j = 0 to n-1. Every numbered deal depends on this exact sequence.
+    /// Shuffles the pile with the deal generator, in the order <see cref="Dealer.Shuffle"/> gives
+    /// cards at positions 0 to n-1. Every numbered deal depends on this exact sequence.
     /// </summary>
     public void Shuffle(int seed)
     {
-        var random = new SubtractiveGenerator(seed);
-        var count = Count;
-        for (var pass = 0; pass < 3; pass++)
-        {
-            for (var j = 0; j < count; j++)
-            {
-                var k = random.Next(count);
-                if (k != j)
-                {
-                    SwapCard(this[j]!, this[k]!);
-                }
-            }
-        }
+        var cards = Cards.ToArray();
+        Dealer.Shuffle(cards, seed);
+        OnPropertyChanged(CollectionName);
     }
 
     /// <summary>Raises <see cref="PropertyChanged"/>, then <see cref="CollectionChanged"/>, with the name.</summary>

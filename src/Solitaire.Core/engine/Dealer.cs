@@ -55,8 +55,11 @@ public static class Dealer
             throw new ArgumentException("A board has seven cascades.", nameof(cascades));
         }
 
-        var deckPile = new CardPile { AllCards = allCards };
-        foreach (var card in FillNormalDeck())
+        // The deck is kept as an array indexed by position while it is shuffled and dealt: the same
+        // exchanges and the same cards as a pile of the shared list gives, without searching that list
+        // for a position on every step.
+        var deck = FillNormalDeck().ToArray();
+        foreach (var card in deck)
         {
             if (cardChanged is not null)
             {
@@ -64,34 +67,36 @@ public static class Dealer
             }
 
             allCards.Add(card);
-            deckPile.Add(card);
         }
 
-        deckPile.Shuffle(level);
+        Shuffle(deck, level);
 
         foreach (var pile in boardPiles)
         {
             pile.AllCards = allCards;
         }
 
-        foreach (var card in deckPile.Cards)
+        foreach (var card in deck)
         {
             card.Owner = "You";
             card.showFront = false;
             card.okToDrag = false;
         }
 
+        // Cards leave the deck from its top.
+        var next = deck.Length - 1;
         for (var column = 0; column < CascadeCount; column++)
         {
             var cascade = cascades[column];
             for (var i = 0; i <= column; i++)
             {
-                var card = deckPile.TopCard!;
                 var isLast = i == column;
+                var card = deck[next--];
                 card.showFront = isLast;
                 card.okToDrag = isLast;
-                cascade.Add(card);
             }
+
+            PlaceOnEmptyPile(cascade, deck, next + 1, column + 1);
         }
 
         foreach (var cascade in cascades)
@@ -99,9 +104,56 @@ public static class Dealer
             cascade.Update();
         }
 
-        while (deckPile.TopCard is { } card)
+        // The stock takes the rest one by one from the deck's top, so its bottom card is the deck's top.
+        PlaceOnEmptyPile(stock, deck, 0, next + 1);
+    }
+
+    /// <summary>
+    /// Shuffles cards lying at positions 0 to n-1 with the deal generator: three passes, each
+    /// exchanging position j with position Next(n) for j = 0 to n-1. Every numbered deal depends on
+    /// this exact sequence. Each card's <see cref="Card.Z"/> is set to its new position.
+    /// </summary>
+    public static void Shuffle(Card[] cards, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        var random = new SubtractiveGenerator(seed);
+        var count = cards.Length;
+        for (var pass = 0; pass < 3; pass++)
         {
-            stock.Add(card);
+            for (var j = 0; j < count; j++)
+            {
+                var k = random.Next(count);
+                (cards[j], cards[k]) = (cards[k], cards[j]);
+            }
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            cards[i].Z = i;
+        }
+    }
+
+    /// <summary>
+    /// Puts deck[first + count - 1] down to deck[first] onto an empty pile in that order (the deck's
+    /// top card first), as that many <see cref="CardPile.Add"/> calls would leave them.
+    /// </summary>
+    private static void PlaceOnEmptyPile(CardPile pile, Card[] deck, int first, int count)
+    {
+        Card? below = null;
+        for (var z = 0; z < count; z++)
+        {
+            var card = deck[first + count - 1 - z];
+            card.cardList = pile;
+            card.Z = z;
+            card.ChildCard = null;
+            if (below is not null)
+            {
+                below.ChildCard = card;
+            }
+
+            below = card;
+        }
+
+        pile.OnPropertyChanged(CardPile.CollectionName);
     }
 }

@@ -4,7 +4,7 @@ namespace Solitaire.Core.Engine;
 
 /// <summary>
 /// The streak rules of a game in progress: pure functions over the log's records, recomputed from
-/// scratch for every new record. Each walk goes from the newest record back, ordered by time stamp.
+/// scratch for every new record. Each walk goes from the newest record back, in log order.
 /// </summary>
 internal static class InGameStreaks
 {
@@ -36,28 +36,16 @@ internal static class InGameStreaks
     }
 
     /// <summary>
-    /// The records newest first by time stamp. Records with equal stamps (a move and the card it turned
-    /// up are often stamped within one clock tick) are taken newest first by log position, so that a
-    /// coarse clock cannot swap a move and its turn-up and change the counts.
+    /// The records newest first by log position. The log's order is the order of play; time stamps
+    /// follow the wall clock, which can be set back (the end of summer time) or be coarse, so they
+    /// never reorder the walk.
     /// </summary>
     internal static LogEvent[] NewestFirst(IReadOnlyList<LogEvent> records)
     {
         var ordered = new LogEvent[records.Count];
-        var inOrder = true;
         for (var i = 0; i < records.Count; i++)
         {
             ordered[records.Count - 1 - i] = records[i];
-            if (i > 0 && records[i].TimeStamp < records[i - 1].TimeStamp)
-            {
-                inOrder = false;
-            }
-        }
-
-        if (!inOrder)
-        {
-            // Stable sort of the reversed list keeps later log positions first among equal stamps.
-            var sorted = ordered.OrderByDescending(record => record.TimeStamp).ToArray();
-            return sorted;
         }
 
         return ordered;
@@ -97,7 +85,10 @@ internal static class InGameStreaks
                 continue;
             }
 
-            if (newer - record.TimeStamp > SpeedGap)
+            // A gap that is negative (the clock was set back between the moves) cannot be measured
+            // and ends the streak like a long one.
+            var gap = newer - record.TimeStamp;
+            if (count > 0 && (gap > SpeedGap || gap < TimeSpan.Zero))
             {
                 break;
             }

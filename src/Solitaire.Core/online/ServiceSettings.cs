@@ -12,15 +12,18 @@ namespace Solitaire.Core.Online;
 /// Values are read from <see cref="FileName"/> beside the program, then from the same file in the
 /// player's data folder, then from the environment variables, then from the command line; each
 /// source replaces only the values it names. The file is a JSON object with the keys
-/// "serviceBaseUrl", "eventLogUrl", "analyticsUrl" and "analyticsTrackingId"; the variables are
-/// SOLITAIRE_SERVICE_URL, SOLITAIRE_EVENT_LOG_URL, SOLITAIRE_ANALYTICS_URL and
-/// SOLITAIRE_ANALYTICS_TRACKING_ID; the command-line options are --service-url, --event-log-url,
-/// --analytics-url and --analytics-tracking-id, each followed by its value (or joined to it by "=").
+/// "serviceBaseUrl", "eventLogUrl", "analyticsUrl", "analyticsTrackingId" and "requestTimeoutSeconds"
+/// (a number or text); the variables are SOLITAIRE_SERVICE_URL, SOLITAIRE_EVENT_LOG_URL,
+/// SOLITAIRE_ANALYTICS_URL, SOLITAIRE_ANALYTICS_TRACKING_ID and SOLITAIRE_SERVICE_TIMEOUT; the
+/// command-line options are --service-url, --event-log-url, --analytics-url,
+/// --analytics-tracking-id and --service-timeout, each followed by its value (or joined to it by "=").
 /// </remarks>
 public sealed record ServiceSettings
 {
     /// <summary>The settings file's name, beside the program and in the data folder.</summary>
     public const string FileName = "services.json";
+
+    private const string TimeoutKey = "requestTimeoutSeconds";
 
     private static readonly Setting[] Settings =
     [
@@ -28,7 +31,11 @@ public sealed record ServiceSettings
         new("eventLogUrl", "SOLITAIRE_EVENT_LOG_URL", "--event-log-url", static (settings, value) => settings with { EventLogUrl = value }),
         new("analyticsUrl", "SOLITAIRE_ANALYTICS_URL", "--analytics-url", static (settings, value) => settings with { AnalyticsUrl = value }),
         new("analyticsTrackingId", "SOLITAIRE_ANALYTICS_TRACKING_ID", "--analytics-tracking-id", static (settings, value) => settings with { AnalyticsTrackingId = value }),
+        new(TimeoutKey, "SOLITAIRE_SERVICE_TIMEOUT", "--service-timeout", static (settings, value) => settings.WithTimeout(value)),
     ];
+
+    /// <summary>The longest time-out a setting may ask for, in seconds.</summary>
+    public const double MaxRequestTimeoutSeconds = 300;
 
     private static readonly Lock CurrentLock = new();
     private static ServiceSettings? current;
@@ -46,6 +53,15 @@ public sealed record ServiceSettings
 
     /// <summary>The analytics property id ("UA-" followed by 8 digits, a hyphen and 1 digit).</summary>
     public string AnalyticsTrackingId { get; init; } = "";
+
+    /// <summary>
+    /// Seconds a request to the game service may take before it fails (so a screen can offer Retry);
+    /// 10 unless set, from more than 0 up to <see cref="MaxRequestTimeoutSeconds"/>.
+    /// </summary>
+    public double RequestTimeoutSeconds { get; init; } = 10;
+
+    /// <summary><see cref="RequestTimeoutSeconds"/> as a span.</summary>
+    public TimeSpan RequestTimeout => TimeSpan.FromSeconds(RequestTimeoutSeconds);
 
     /// <summary>
     /// The settings of this process: read on first use from the files, the environment and the
@@ -153,6 +169,10 @@ public sealed record ServiceSettings
                 {
                     settings = setting.Apply(settings, property.Value.GetString()!.Trim());
                 }
+                else if (property.Value.ValueKind == JsonValueKind.Number && setting.Key == TimeoutKey)
+                {
+                    settings = setting.Apply(settings, property.Value.GetRawText());
+                }
                 else if (property.Value.ValueKind != JsonValueKind.Null)
                 {
                     DiagnosticLog.Warning($"Service setting \"{property.Name}\" in {path} ignored: it is not text");
@@ -166,6 +186,19 @@ public sealed record ServiceSettings
             DiagnosticLog.Warning($"Service settings ignored: {path} is unreadable: {failure.Message}");
             return this;
         }
+    }
+
+    private ServiceSettings WithTimeout(string value)
+    {
+        if (double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds > 0
+            && seconds <= MaxRequestTimeoutSeconds)
+        {
+            return this with { RequestTimeoutSeconds = seconds };
+        }
+
+        DiagnosticLog.Warning($"Service time-out \"{value}\" ignored: it must be a number of seconds above 0 and at most {MaxRequestTimeoutSeconds}");
+        return this;
     }
 
     private sealed record Setting(string Key, string Variable, string Option, Func<ServiceSettings, string, ServiceSettings> Apply);

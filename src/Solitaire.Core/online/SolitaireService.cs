@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
+using Solitaire.Core.Data;
 using Solitaire.Core.Tasks;
 
 namespace Solitaire.Core.Online;
@@ -16,7 +17,12 @@ namespace Solitaire.Core.Online;
 /// <remarks>
 /// Failures are only logged ("WWW Error: " and the error text); an operation with a callback then
 /// calls back with nothing. An empty <see cref="baseUrl"/> means the service is not configured: the
-/// operation logs that and calls back with nothing, without a request.
+/// request goes to the game service on this machine when the program registered one
+/// (<see cref="LocalGameService"/>); otherwise the operation logs that and calls back with nothing,
+/// without a request. Plain http is sent only to this machine; any other address must be https.
+/// Every request fails after <see cref="RequestTimeout"/>, so a caller never waits for ever. Every
+/// logged line has the player's secrets (e-mail, access token, device id) masked wherever they
+/// appear and is cut to <see cref="ServiceLogText.MaxLoggedCharacters"/> characters.
 /// </remarks>
 public class SolitaireService
 {
@@ -30,6 +36,7 @@ public class SolitaireService
     public SolitaireService()
         : this(ServiceSettings.Current.ServiceBaseUrl)
     {
+        RequestTimeout = ServiceSettings.Current.RequestTimeout;
     }
 
     /// <summary>A client of the service at the given base URL (empty: not configured).</summary>
@@ -41,7 +48,43 @@ public class SolitaireService
     /// <summary>The service's base URL, ending in "/Solitaire/v1_1/service.svc"; every operation appends its path.</summary>
     public string baseUrl { get; }
 
-    private bool IsConfigured => baseUrl.Length > 0;
+    /// <summary>How long one request may take before it fails; 10 s unless set (the settings' value for the parameterless form).</summary>
+    public TimeSpan RequestTimeout { get; init; } = HttpRequests.DefaultTimeout;
+
+
+    /// <summary>
+    /// True for an address the client may send to: https anywhere, plain http only to this machine
+    /// (the loopback address or "localhost"), since the requests carry the player's device id.
+    /// </summary>
+    public static bool IsAllowedAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
+    /// <summary>
+    /// The base URL this request goes to: the configured one, else the local service's (started now
+    /// when registered); none, logged, when there is neither or the configured one is not allowed.
+    /// </summary>
+    private async Task<string?> ResolveBaseUrlAsync(string operation, CancellationToken cancellationToken)
+    {
+        if (baseUrl.Length > 0)
+        {
+            if (IsAllowedAddress(baseUrl))
+            {
+                return baseUrl;
+            }
+
+            DiagnosticLog.Warning($"{operation}: the game service address must use https unless it is on this machine");
+            return null;
+        }
+
+        var local = await LocalGameService.BaseUrlAsync(cancellationToken).ConfigureAwait(true);
+        if (local is null)
+        {
+            LogNotConfigured(operation);
+        }
+
+        return local;
+    }
 
     /// <summary>
     /// Sends the player's profile (GET "/UpdateUser2?"). The outcome is only logged. The address
@@ -50,13 +93,13 @@ public class SolitaireService
     public FrameTask UpdateUser(string? name, string? deviceId, string? avatar, string? email, string? facebookId, string? facebookAccessToken) =>
         new(async cancellationToken =>
         {
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(UpdateUser), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(UpdateUser));
                 return;
             }
 
-            var url = new StringBuilder(baseUrl).Append("/UpdateUser2?")
+            var url = new StringBuilder(root).Append("/UpdateUser2?")
                 .Append("name=").Append(UriEscaping.EscapeDataString(name))
                 .Append("&deviceId=").Append(UriEscaping.EscapeDataString(deviceId))
                 .Append("&avatar=").Append(UriEscaping.EscapeDataString(avatar))
@@ -66,12 +109,12 @@ public class SolitaireService
                 .Append("&culture=").Append(UriEscaping.EscapeDataString(CultureInfo.CurrentCulture.Name))
                 .ToString();
 
-            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.GetAsync(url, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
 
             // A service or proxy may echo the request in its answer or error; neither it nor the token may reach the log.
             var line = answer.IsError ? "WWW Error: " + answer.Error : "WWW Ok!: " + answer.Text;
-            DiagnosticLog.Info(WithoutSecret(line.Replace(url, "(address)", StringComparison.Ordinal), facebookAccessToken));
+            Log(line.Replace(url, "(address)", StringComparison.OrdinalIgnoreCase), deviceId, email, facebookAccessToken);
         }, nameof(UpdateUser));
 
     /// <summary>
@@ -85,21 +128,21 @@ public class SolitaireService
         ArgumentNullException.ThrowIfNull(callback);
         return new(async cancellationToken =>
         {
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(GetUserStats), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(GetUserStats));
                 callback(null);
                 return;
             }
 
-            var url = new StringBuilder(baseUrl).Append("/GetUserStats2?")
+            var url = new StringBuilder(root).Append("/GetUserStats2?")
                 .Append("name=").Append(UriEscaping.EscapeDataString(name))
                 .Append("&deviceId=").Append(UriEscaping.EscapeDataString(deviceId))
                 .Append("&email=").Append(UriEscaping.EscapeDataString(email))
                 .Append("&cache=").Append(Guid.NewGuid().ToString("D"))
                 .ToString();
 
-            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.GetAsync(url, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
 
             // The empty-answer test comes first: a failed request without a body logs this line, not its error.
@@ -112,12 +155,12 @@ public class SolitaireService
 
             if (answer.IsError)
             {
-                DiagnosticLog.Info("WWW Error: " + answer.Error);
+                Log("WWW Error: " + answer.Error, deviceId, email);
                 callback(null);
                 return;
             }
 
-            DiagnosticLog.Info("WWW Ok!: " + answer.Text);
+            Log("WWW Ok!: " + answer.Text, deviceId, email);
             callback(Deserialize<LeaderBoard>(answer.Text));
         }, nameof(GetUserStats));
     }
@@ -135,28 +178,28 @@ public class SolitaireService
         {
             ArgumentNullException.ThrowIfNull(name);
             ArgumentNullException.ThrowIfNull(deviceId);
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(FindRankedMatch), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(FindRankedMatch));
                 callback(null);
                 return;
             }
 
-            var url = baseUrl + "/FindRankedMatch?"
+            var url = root + "/FindRankedMatch?"
                 + "userName=" + UriEscaping.EscapeDataString(name)
                 + "&deviceId=" + UriEscaping.EscapeDataString(deviceId);
 
-            var answer = await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.GetAsync(url, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
 
             if (answer.IsError)
             {
-                DiagnosticLog.Info("WWW Error: " + answer.Error);
+                Log("WWW Error: " + answer.Error, deviceId);
                 callback(null);
                 return;
             }
 
-            DiagnosticLog.Info("WWW Ok!: " + answer.Text);
+            Log("WWW Ok!: " + answer.Text, deviceId);
             try
             {
                 callback(Deserialize<uspFindRankedMatchResult>(answer.Text));
@@ -171,26 +214,43 @@ public class SolitaireService
     /// <summary>
     /// Posts the result of a ranked game (POST "/InsertRankedGame2", JSON body). The body follows the
     /// service's template exactly, trailing comma included; every value is a JSON string, the game
-    /// data is URI-escaped first and no value can leave its string. The outcome is only logged.
+    /// data is URI-escaped first and no value can leave its string. The outcome is logged, and told to
+    /// <paramref name="posted"/> when given (<see cref="OutcomeOf"/>; <see cref="RankedPostOutcome.Failed"/>
+    /// when the service is not configured). An abandoned task tells nothing.
     /// </summary>
-    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score) =>
+    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score, Action<RankedPostOutcome>? posted = null) =>
         new(async cancellationToken =>
         {
-            if (!IsConfigured)
+            var root = await ResolveBaseUrlAsync(nameof(InsertRankedGame), cancellationToken).ConfigureAwait(true);
+            if (root is null)
             {
-                LogNotConfigured(nameof(InsertRankedGame));
+                posted?.Invoke(RankedPostOutcome.Failed);
                 return;
             }
 
-            var url = baseUrl + "/InsertRankedGame2";
+            var url = root + "/InsertRankedGame2";
             var body = RankedGameBody(name, deviceId, gameReplayId, level, gameData, results, score);
-            DiagnosticLog.Info("WWW : InsertRankedGame url: " + url);
-            DiagnosticLog.Info("WWW : InsertRankedGame Data: " + body);
+            Log("WWW : InsertRankedGame url: " + url, deviceId);
+            Log("WWW : InsertRankedGame Data: " + body, deviceId);
 
-            var answer = await HttpRequests.PostAsync(url, body, JsonHeaders, cancellationToken).ConfigureAwait(true);
+            var answer = await HttpRequests.PostAsync(url, body, JsonHeaders, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
-            DiagnosticLog.Info(answer.IsError ? "InsertRankedGame WWW Error: " + answer.Error : "InsertRankedGame WWW Ok!: " + answer.Text);
+            Log(answer.IsError ? "InsertRankedGame WWW Error: " + answer.Error : "InsertRankedGame WWW Ok!: " + answer.Text, deviceId);
+            posted?.Invoke(OutcomeOf(answer));
         }, nameof(InsertRankedGame));
+
+    /// <summary>
+    /// How the service took a post: accepted on success; refused for good on a status from 400 to 499
+    /// other than 408 (time-out) and 429 (too many requests); failed otherwise (no answer, a redirect
+    /// not followed, a server error), so it is worth sending again.
+    /// </summary>
+    public static RankedPostOutcome OutcomeOf(HttpAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        return !answer.IsError ? RankedPostOutcome.Accepted
+            : answer.StatusCode is >= 400 and < 500 and not 408 and not 429 ? RankedPostOutcome.Refused
+            : RankedPostOutcome.Failed;
+    }
 
     /// <summary>
     /// Reads a service answer as a record of type <typeparamref name="T"/>: the root element must be
@@ -214,12 +274,15 @@ public class SolitaireService
 
         try
         {
-            using var reader = new XmlTextReader(new StringReader(text))
+            // Elements marked xsi:nil="true" are left out first: with namespaces off the serialiser cannot
+            // see the mark and would try to convert the empty text of a nil number or date.
+            var document = WithoutNilElements(text);
+            if (document is null)
             {
-                Namespaces = false,
-                DtdProcessing = DtdProcessing.Prohibit,
-                XmlResolver = null,
-            };
+                return null;
+            }
+
+            using var reader = NewReader(document);
             return (T?)Serializers.GetOrAdd(typeof(T), static type => new XmlSerializer(type)).Deserialize(reader);
         }
         catch (InvalidOperationException error)
@@ -245,18 +308,118 @@ public class SolitaireService
             .Append("\",}")
             .ToString();
 
+    private static XmlTextReader NewReader(string text) => new(new StringReader(text))
+    {
+        Namespaces = false,
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+    };
+
+    /// <summary>
+    /// The document again, element for element and text for text, without attributes (the records have
+    /// none; namespace declarations are plain attributes here), comments or processing instructions,
+    /// and without every element that carries a nil mark ("nil" under any prefix, "true" or "1").
+    /// </summary>
+    /// <returns>The document; none when the root element itself is nil, so the document yields no record.</returns>
+    private static string? WithoutNilElements(string text)
+    {
+        using var reader = NewReader(text);
+        var output = new StringBuilder(text.Length);
+        while (reader.Read())
+        {
+            switch (reader.NodeType)
+            {
+                case XmlNodeType.Element:
+                    if (IsNil(reader))
+                    {
+                        if (reader.Depth == 0)
+                        {
+                            return null;
+                        }
+
+                        if (!reader.IsEmptyElement)
+                        {
+                            var depth = reader.Depth;
+                            while (reader.Read() && !(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+                            {
+                            }
+                        }
+
+                        break;
+                    }
+
+                    output.Append('<').Append(reader.Name).Append(reader.IsEmptyElement ? "/>" : ">");
+                    break;
+                case XmlNodeType.EndElement:
+                    output.Append("</").Append(reader.Name).Append('>');
+                    break;
+                case XmlNodeType.Text:
+                case XmlNodeType.CDATA:
+                case XmlNodeType.SignificantWhitespace:
+                    AppendEscaped(output, reader.Value);
+                    break;
+            }
+        }
+
+        return output.ToString();
+    }
+
+    private static bool IsNil(XmlReader reader)
+    {
+        if (!reader.HasAttributes)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < reader.AttributeCount; i++)
+        {
+            reader.MoveToAttribute(i);
+            var name = reader.Name;
+            if ((name == "nil" || name.EndsWith(":nil", StringComparison.Ordinal)) && reader.Value.Trim() is "true" or "1")
+            {
+                reader.MoveToElement();
+                return true;
+            }
+        }
+
+        reader.MoveToElement();
+        return false;
+    }
+
+    private static void AppendEscaped(StringBuilder output, string value)
+    {
+        foreach (var character in value)
+        {
+            switch (character)
+            {
+                case '&':
+                    output.Append("&amp;");
+                    break;
+                case '<':
+                    output.Append("&lt;");
+                    break;
+                case '>':
+                    output.Append("&gt;");
+                    break;
+                case < ' ':
+                    output.Append("&#x").Append(((int)character).ToString("X", CultureInfo.InvariantCulture)).Append(';');
+                    break;
+                default:
+                    output.Append(character);
+                    break;
+            }
+        }
+    }
+
     private static void LogNotConfigured(string operation) =>
         DiagnosticLog.Warning($"{operation}: the game service is not configured (no service address)");
 
-    private static string WithoutSecret(string line, string? secret)
+    /// <summary>Logs a line with the operation's secrets and the player's own masked, cut short.</summary>
+    private static void Log(string line, params string?[] secrets)
     {
-        if (string.IsNullOrEmpty(secret))
-        {
-            return line;
-        }
-
-        line = line.Replace(secret, "***", StringComparison.Ordinal);
-        var escaped = UriEscaping.EscapeDataString(secret);
-        return escaped == secret ? line : line.Replace(escaped, "***", StringComparison.Ordinal);
+        var user = Globals.User;
+        ServiceLogText.Remember(secrets);
+        DiagnosticLog.Info(ServiceLogText.ForLog(line, [.. secrets, user.Email, user.FacebookToken, user.DeviceId]));
     }
 }
+

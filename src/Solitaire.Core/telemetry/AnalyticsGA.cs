@@ -31,11 +31,20 @@ public static class AnalyticsGA
     public static string Version { get; set; } = PlatformFacts.Version;
 
     /// <summary>The platform's identifier of this device (not the user record's device id).</summary>
-    public static string DeviceUniqueID { get; set; } = PlatformFacts.DeviceIdentifier;
+    /// <remarks>Worked out when first asked for: the hash brings in the cryptography libraries.</remarks>
+    public static string DeviceUniqueID
+    {
+        get => deviceUniqueId ??= PlatformFacts.DeviceIdentifier;
+        set => deviceUniqueId = value;
+    }
+
+    private static string? deviceUniqueId;
 
     /// <summary>Sends the hit of a screen with this process's facts.</summary>
     public static FrameTask LogScreenView(string? screen) =>
-        new(cancellationToken => LogScreenView(GATrackingID, DeviceUniqueID, AppName, AppID, Version, screen).RunAsync(cancellationToken), nameof(LogScreenView));
+        new(
+            cancellationToken => LogScreenView(GATrackingID, string.IsNullOrWhiteSpace(baseUrl) ? string.Empty : DeviceUniqueID, AppName, AppID, Version, screen).RunAsync(cancellationToken),
+            nameof(LogScreenView));
 
     /// <summary>
     /// The full form, which sends the hit. Every value must be present; an absent one ends the task
@@ -67,7 +76,7 @@ public static class AnalyticsGA
                     ("&av=", version),
                     ("&aid=", appId))
                 + "&z=" + TelemetryQuery.CacheBuster();
-            DiagnosticLog.Info("LogScreenView : " + url);
+            DiagnosticLog.Info(ServiceLogText.ForLog("LogScreenView : " + url, [deviceUniqueID]));
 
             // The collector's answer and any error are not examined.
             await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);

@@ -141,7 +141,7 @@ public static class LogEventServer
                     // Platform names are single words, so escaping leaves them as they are; it keeps any other text from breaking the query.
                     ("&OS=", os))
                 + "&Random=" + TelemetryQuery.CacheBuster();
-            DiagnosticLog.Info("LogEvent : " + url);
+            DiagnosticLog.Info(ServiceLogText.ForLog("LogEvent : " + url, [DeviceUniqueID]));
 
             // The answer and any error are not examined: the service's reply means nothing to the game.
             await HttpRequests.GetAsync(url, cancellationToken).ConfigureAwait(true);

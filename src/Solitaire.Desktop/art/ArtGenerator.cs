@@ -27,6 +27,27 @@ public static class ArtGenerator
     private const int Columns = 9;
     private const int Rows = 6;
 
+    /// <summary>The smaller copies of the card sheet, in pixels per pixel of the full one; each is named <see cref="SmallerSheetName"/>.</summary>
+    public static readonly int[] SmallerSheetPercents = [50, 25];
+
+    /// <summary>"SimpleCardMedium_SpriteSheet_200@50" is the sheet at half its size: same layout, every rectangle halved.</summary>
+    public static string SmallerSheetName(int percent) => SheetName + "@" + percent.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Writes the card sheet at half and a quarter of its size beside it, so a window of ordinary size
+    /// decodes a picture near the size it shows instead of the full sheet (sharp enough for 4K).
+    /// </summary>
+    public static void WriteSmallerSheets(string directory, Image sheet)
+    {
+        foreach (var percent in SmallerSheetPercents)
+        {
+            var copy = Raylib.ImageCopy(sheet);
+            Raylib.ImageResize(ref copy, sheet.Width * percent / 100, sheet.Height * percent / 100);
+            Raylib.ExportImage(copy, Path.Combine(directory, SmallerSheetName(percent) + ".png"));
+            Raylib.UnloadImage(copy);
+        }
+    }
+
     public static int Run(string directory)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -76,6 +97,7 @@ public static class ArtGenerator
 
         Place("CardBack", CardBackArt.Draw());
         Raylib.ExportImage(sheet, Path.Combine(directory, SheetName + ".png"));
+        WriteSmallerSheets(directory, sheet);
         Raylib.UnloadImage(sheet);
 
         var document = new XDocument(new XElement(

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Solitaire.Core;
 using Solitaire.Ui.Platform;
@@ -14,7 +15,7 @@ namespace Solitaire.Desktop.Window;
 /// resolution is the window's own and no screenshot is wanted, a redraw goes straight into the window:
 /// with a software renderer the copy of the target costs more than drawing the whole table.
 /// </summary>
-internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
+internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 {
     private static readonly (KeyboardKey Raylib, UiKey Ui)[] Keys =
     [
@@ -25,16 +26,15 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         (KeyboardKey.Space, UiKey.Space), (KeyboardKey.F1, UiKey.F1), (KeyboardKey.F2, UiKey.F2), (KeyboardKey.F3, UiKey.F3),
         (KeyboardKey.F4, UiKey.F4), (KeyboardKey.F5, UiKey.F5), (KeyboardKey.F6, UiKey.F6), (KeyboardKey.F7, UiKey.F7),
         (KeyboardKey.F8, UiKey.F8), (KeyboardKey.F9, UiKey.F9), (KeyboardKey.F10, UiKey.F10), (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
+        (KeyboardKey.D, UiKey.D), (KeyboardKey.H, UiKey.H), (KeyboardKey.Z, UiKey.Z),
     ];
 
     private static readonly Dictionary<string, Task<(Image Image, float Scale)>> Preloaded = [];
-    private static readonly ManualResetEventSlim DisplayKnown = new();
-    private static int displayHeight;
 
     private readonly FontSet fonts;
     private readonly X11ExposureWatcher? exposures;
     private readonly Stack<Rect> clips = new();
-    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(33);
+    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(200);
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
@@ -44,6 +44,9 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     private bool closeLatched;
     private float latchedWheel;
     private RenderTexture2D target;
+    private RenderTexture2D layer;
+    private long layerSignature;
+    private bool layerComposed;
     private int chosenWidth;
     private int chosenHeight;
     private bool polledByDraw;
@@ -51,10 +54,13 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     private int lastWindowWidth;
     private int lastWindowHeight;
 
+    private readonly bool softwareRenderer;
+
     private RaylibBackend(FontSet fonts)
     {
         this.fonts = fonts;
         exposures = X11ExposureWatcher.Open();
+        softwareRenderer = SoftwareRenderer.IsInUse();
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
     }
@@ -119,6 +125,8 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     /// <summary>Opens the window, or returns null (with the reason logged) when there is no display.</summary>
     public static RaylibBackend? Open(int width, int height, bool verticalSync)
     {
+        // fontconfig's answer takes a process of its own; it comes while the window opens.
+        var fontFile = Task.Run(FontLocator.FindSansSerif);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (verticalSync)
@@ -130,17 +138,13 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         Raylib.InitWindow(width, height, "Solitaire");
         if (!Raylib.IsWindowReady())
         {
-            DisplayKnown.Set();
             DiagnosticLog.Error("The window could not be opened (is there a display?)");
             return null;
         }
 
-        displayHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        DisplayKnown.Set();
-
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        return new RaylibBackend(new FontSet(FontLocator.FindSansSerif()));
+        return new RaylibBackend(new FontSet(fontFile.GetAwaiter().GetResult()));
     }
 
     public InputFrame PollInput()
@@ -178,9 +182,10 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
     /// <summary>
     /// Sleeps until the next frame is due, but looks at the input every few milliseconds and returns as
-    /// soon as a button, key or wheel arrives. A click that starts and ends within one idle frame
-    /// (a fifteenth of a second) is kept for the next frame instead of being lost, and the frame that
-    /// answers it runs at once.
+    /// soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
+    /// the next frame instead of being lost, and the frame that answers it runs at once. Pointer
+    /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
+    /// waits for the due frame, so a held card is drawn no more often than the frame rate.
     /// </summary>
     public void WaitForInput(TimeSpan longest)
     {
@@ -191,12 +196,14 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
             polledByDraw = false;
         }
 
+        var wakeOnMove = longest > InputLookInterval;
+        var pointer = Raylib.GetMousePosition();
         while (clock.Elapsed < longest)
         {
             var left = longest - clock.Elapsed;
             Thread.Sleep(left < InputLookInterval ? left : InputLookInterval);
             Raylib.PollInputEvents();
-            if (Gather())
+            if (Gather() || (wakeOnMove && Raylib.GetMousePosition() != pointer))
             {
                 return;
             }
@@ -242,15 +249,33 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         var closing = Raylib.WindowShouldClose();
         closeLatched |= closing;
 
-        // Pointer movement waits for the frame that is due: answering every movement at once would
-        // draw a held card more often than the frame rate asks for.
         return pressed || released || wheel != 0 || resized || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+    }
+
+    /// <summary>
+    /// Mesa's software renderer copies the finished picture to the window and leaves the buffer as it
+    /// was, so drawing straight into the window a frame may redraw only a part; other drivers may hand
+    /// back any buffer, and always get whole frames.
+    /// </summary>
+    public bool KeepsLastFrame => softwareRenderer && DrawsDirect;
+
+    private bool DrawsDirect => !KeepsTarget && chosenWidth == 0 && chosenHeight == 0
+        && Raylib.GetScreenWidth() == Raylib.GetRenderWidth() && Raylib.GetScreenHeight() == Raylib.GetRenderHeight();
+
+    public void BeginPartialDraw(Rect area)
+    {
+        BeginDraw();
+        if (drawingDirect)
+        {
+            // The bottom clip: every clip pushed while drawing lies within it, and the clear too.
+            clips.Push(area);
+            BeginScissor(area);
+        }
     }
 
     public void BeginDraw()
     {
-        drawingDirect = !KeepsTarget && chosenWidth == 0 && chosenHeight == 0
-            && Raylib.GetScreenWidth() == Raylib.GetRenderWidth() && Raylib.GetScreenHeight() == Raylib.GetRenderHeight();
+        drawingDirect = DrawsDirect;
         if (drawingDirect)
         {
             Raylib.BeginDrawing();
@@ -290,6 +315,9 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         chosenHeight = height;
     }
 
+    /// <summary>The refresh rate of the window's monitor, or 0 when the system does not say.</summary>
+    public static int DisplayRefreshRate => Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+
     public void SetVerticalSync(bool enabled)
     {
         if (enabled)
@@ -303,12 +331,13 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Starts decoding a picture and building its smaller levels on a worker, so the work overlaps the
-    /// opening of the window and the loading of the saved state; <see cref="LoadTexture"/> picks it up.
-    /// Image decoding needs no graphics context.
+    /// Starts decoding a picture on a worker at <paramref name="scale"/> pixels per pixel of the file, so
+    /// the work overlaps the opening of the window and the loading of the saved state;
+    /// <see cref="LoadTexture"/> picks it up. Image decoding needs no graphics context.
     /// </summary>
-    public static void Preload(string path)
+    public static void Preload(string path, float scale)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var full = Path.GetFullPath(path);
         if (!File.Exists(full))
         {
@@ -317,28 +346,56 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
 
         lock (Preloaded)
         {
-            Preloaded[full] = Task.Run(() =>
-            {
-                var image = Raylib.LoadImage(full);
-                var scale = 1f;
-                if (image.Width > 0)
-                {
-                    // The sheet holds cards sharp enough for a 4K screen; on a screen up to 1440 pixels
-                    // high half the size is still sharper than any card drawn there, at a quarter of
-                    // the memory.
-                    DisplayKnown.Wait(TimeSpan.FromSeconds(5));
-                    if (displayHeight is > 0 and <= 1440)
-                    {
-                        scale = 0.5f;
-                        Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
-                    }
-
-                    Raylib.ImageMipmaps(ref image);
-                }
-
-                return (image, scale);
-            });
+            Preloaded[full] = Task.Run(() => DecodeAt(full, scale));
         }
+    }
+
+    /// <summary>
+    /// Decodes a picture at about <paramref name="scale"/> (at most 1) pixels per pixel of the file: from
+    /// the smallest of its smaller copies ("name@50.png", "name@25.png") that is at least that large, shrunk
+    /// to the size exactly. A picture drawn at its own size needs no filtering to look sharp, and holds a
+    /// fraction of the full one's memory.
+    /// </summary>
+    private static (Image Image, float Scale) DecodeAt(string path, float scale)
+    {
+        scale = float.IsFinite(scale) ? Math.Clamp(scale, 0.05f, 1f) : 1f;
+        var source = path;
+        var sourceScale = 1f;
+        foreach (var percent in Art.ArtGenerator.SmallerSheetPercents)
+        {
+            var smaller = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "@" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+            if (percent / 100f >= scale && File.Exists(smaller))
+            {
+                source = smaller;
+                sourceScale = percent / 100f;
+            }
+        }
+
+        var image = Raylib.LoadImage(source);
+        if (image.Width == 0 && source != path)
+        {
+            image = Raylib.LoadImage(path);
+            sourceScale = 1f;
+        }
+
+        if (image.Width == 0)
+        {
+            return (image, 1f);
+        }
+
+        var fullWidth = image.Width / sourceScale;
+        var width = (int)MathF.Round(fullWidth * scale);
+        if (width < image.Width * 0.97f)
+        {
+            var height = (int)MathF.Round(image.Height / sourceScale * scale);
+            Raylib.ImageResize(ref image, width, height);
+            sourceScale = width / fullWidth;
+        }
+
+        // The smaller levels are built here, off the window's thread: the software renderer's own
+        // building of them on upload held the first frame back by tens of milliseconds.
+        Raylib.ImageMipmaps(ref image);
+        return (image, sourceScale);
     }
 
     public Texture? LoadTexture(string path)
@@ -349,7 +406,7 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
             return Failed(path);
         }
 
-        var texture = Upload(Path.GetFileNameWithoutExtension(path), image, scale);
+        var texture = Upload(Path.GetFileNameWithoutExtension(path), image, scale, Path.GetFullPath(path));
         if (CardBackRegion(path) is { } back)
         {
             cardSheet = (texture, back);
@@ -408,6 +465,40 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         // The smaller levels are made again from the painted one, or a small card would keep the old back.
         Raylib.GenTextureMipmaps(ref handle);
         DiagnosticLog.Info($"Card back {chosenBack} painted over the sheet's.");
+    }
+
+    /// <summary>
+    /// Draws a picture loaded from a file at <paramref name="scale"/> pixels per pixel of the file from now
+    /// on, decoding it again when its size is off by more than a few percent (a resized window).
+    /// </summary>
+    public void FitTexture(Texture texture, float scale)
+    {
+        if (texture is not RaylibTexture { File: { } file } native || texture.IsDisposed || !float.IsFinite(scale) || scale <= 0)
+        {
+            return;
+        }
+
+        scale = Math.Min(1f, scale);
+        if (Math.Abs(scale - native.Scale) < native.Scale * 0.04f)
+        {
+            return;
+        }
+
+        var (image, actual) = DecodeAt(file, scale);
+        if (image.Width == 0)
+        {
+            return;
+        }
+
+        var (handle, _) = UploadHandle(image);
+        native.Replace(handle, actual);
+        ReleaseLayer();
+
+        // A sheet decoded again brings its own back; the chosen one is painted over it once more.
+        if (cardSheet is { } sheet && ReferenceEquals(sheet.Texture, native) && chosenBack != 0)
+        {
+            PaintCardBack(sheet);
+        }
     }
 
     public Texture? DecodeTexture(string name, byte[] encoded)
@@ -502,11 +593,107 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws the kept layer when its signature matches; otherwise composes it first into an off-screen
+    /// texture of the rendering resolution. The window's open clips are closed while composing and
+    /// opened again afterwards, as the layer keeps its own.
+    /// </summary>
+    public void DrawLayer(Rect area, long signature, Action<IRenderer> compose)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        if (!layerComposed || layerSignature != signature || layer.Texture.Width != RenderWidth || layer.Texture.Height != RenderHeight)
+        {
+            ComposeLayer(compose);
+            layerSignature = signature;
+            layerComposed = true;
+        }
+
+        // A copy between framebuffers of the same size, pixel for pixel: no texturing pass, which a
+        // software renderer would pay for over the whole area on every frame.
+        var x = (int)MathF.Floor(area.X);
+        var width = (int)MathF.Ceiling(area.Right) - x;
+        var bottom = RenderHeight - (int)MathF.Ceiling(area.Bottom);
+        var height = RenderHeight - (int)MathF.Floor(area.Y) - bottom;
+        var drawn = drawingDirect ? 0u : target.Id;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, drawn);
+        NativeBlitFramebuffer(x, bottom, width, height, x, bottom, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, drawn);
+    }
+
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // rlgl's blit between the bound read and draw framebuffers; the binding's own overload takes no
+    // rectangles, the library's function does.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void NativeBlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight, int targetX, int targetY, int targetWidth, int targetHeight, int bufferMask);
+
+    public void ReleaseLayer()
+    {
+        layerComposed = false;
+        if (layer.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(layer);
+            layer = default;
+        }
+    }
+
+    private void ComposeLayer(Action<IRenderer> compose)
+    {
+        if (layer.Id == 0 || layer.Texture.Width != RenderWidth || layer.Texture.Height != RenderHeight)
+        {
+            if (layer.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(layer);
+            }
+
+            layer = Raylib.LoadRenderTexture(RenderWidth, RenderHeight);
+            Raylib.SetTextureFilter(layer.Texture, TextureFilter.Point);
+        }
+
+        var open = clips.ToArray();
+        if (clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+            clips.Clear();
+        }
+
+        Raylib.BeginTextureMode(layer);
+        compose(this);
+        while (clips.Count > 0)
+        {
+            PopClip();
+        }
+
+        Raylib.EndTextureMode();
+
+        // Leaving the layer returns to the window; a frame drawn through the target goes back there.
+        if (!drawingDirect)
+        {
+            Raylib.BeginTextureMode(target);
+        }
+
+        for (var index = open.Length - 1; index >= 0; index--)
+        {
+            clips.Push(open[index]);
+        }
+
+        if (clips.Count > 0)
+        {
+            BeginScissor(clips.Peek());
+        }
+    }
+
     public void Dispose()
     {
         soundBank.Dispose();
         fonts.Dispose();
         exposures?.Dispose();
+        ReleaseLayer();
         if (target.Id != 0)
         {
             Raylib.UnloadRenderTexture(target);
@@ -524,7 +711,14 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
         return null;
     }
 
-    private static RaylibTexture Upload(string name, Image image, float scale = 1f)
+    private static RaylibTexture Upload(string name, Image image, float scale = 1f, string? file = null)
+    {
+        var (texture, _) = UploadHandle(image);
+        return new RaylibTexture(name, texture, scale, file);
+    }
+
+    /// <summary>Puts a picture on the graphics card with its smaller levels and frees the decoded copy.</summary>
+    private static (Texture2D Texture, bool Mipmapped) UploadHandle(Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -533,12 +727,11 @@ internal sealed class RaylibBackend : IBackend, IRenderer, IDisposable
             Raylib.GenTextureMipmaps(ref texture);
         }
 
-
         // With mipmaps, bilinear filtering samples the nearest level: as smooth as blending two levels
         // at the card sizes of a window, at a good deal less cost for a software renderer.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new RaylibTexture(name, texture, scale);
+        return (texture, texture.Mipmaps > 1);
     }
 
     private static (Image Image, float Scale)? TakePreloaded(string path)

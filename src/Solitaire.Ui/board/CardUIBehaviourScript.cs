@@ -44,6 +44,12 @@ public sealed class CardUIBehaviourScript : Behaviour
     /// </summary>
     public bool IsCovered;
 
+    /// <summary>Seconds left of a refusal's shake: the card trembles sideways about its place.</summary>
+    public float ShakeTimeLeft;
+
+    /// <summary>How long a refusal shakes a card.</summary>
+    public const float ShakeDuration = 0.35f;
+
     private StageObject Card => (StageObject)Node;
 
     public bool AllowDrag
@@ -55,6 +61,7 @@ public sealed class CardUIBehaviourScript : Behaviour
             if (!value)
             {
                 isDragging = false;
+                Card.Lifted = false;
             }
 
             if (Card.Collider is { } collider)
@@ -80,9 +87,12 @@ public sealed class CardUIBehaviourScript : Behaviour
         get
         {
             var card = Card;
-            return card.LocalPosition != Pos || card.LocalScale != Scale;
+            return card.LocalPosition != Pos || card.LocalScale != Scale || ShakeTimeLeft > 0;
         }
     }
+
+    /// <summary>Starts the short sideways shake that says "no legal move".</summary>
+    public void Shake() => ShakeTimeLeft = ShakeDuration;
 
     protected override void OnEnable()
     {
@@ -115,6 +125,13 @@ public sealed class CardUIBehaviourScript : Behaviour
         else if (remaining > LandingDistance)
         {
             position.Z = Pos.Z - FlightLift;
+        }
+
+        if (ShakeTimeLeft > 0)
+        {
+            ShakeTimeLeft = Math.Max(0, ShakeTimeLeft - frameTime);
+            var swing = MathF.Sin(ShakeTimeLeft * 60f) * 0.05f * (ShakeTimeLeft / ShakeDuration);
+            position = ShakeTimeLeft > 0 ? Pos with { X = Pos.X + swing } : Pos;
         }
 
         card.LocalPosition = position;

@@ -10,7 +10,7 @@ namespace Solitaire.Ui.Board;
 /// <summary>
 /// Draws one board as 52 card objects on the stage and turns the pointer into the board's moves. It never
 /// moves a card in the model itself: it asks the model to move, draw or undo, queues the names the model
-/// announces (from any thread) and lays the cards out again once per frame when any arrived.
+/// announces and lays the cards out again once per frame when any arrived.
 /// </summary>
 public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 {
@@ -23,40 +23,143 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     private static readonly string[] RankTexts = ["A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
     private static readonly string[] SuitLetters = ["C", "S", "H", "D"];
 
+    // Names the board announces for its own properties; they move no card.
+    private static readonly HashSet<string> BoardProperties = new(StringComparer.Ordinal)
+    {
+        nameof(GameBoardModel.GameState), nameof(GameBoardModel.Message), nameof(GameBoardModel.Score),
+        nameof(GameBoardModel.NewAwards), nameof(GameBoardModel.IsShowAd), nameof(GameBoardModel.Points),
+    };
+
     private readonly Dictionary<StageObject, CardPile> pilesByAnchor = [];
     private readonly List<Card> pileCards = new(24);
     private readonly IClock clock;
     private readonly FrameRateSaver saver;
     private Vector3[] cascadePositions = new Vector3[52];
+    private readonly bool[] dirtyPiles = new bool[13];
+    private readonly Action<string> markDirty;
+    private const int FirstFoundationIndex = 9;
+
+    // Pixels the pointer may move between press and release for the release still to be a tap.
+    private const float TapDistance = 8f;
+
     private StageObject? pressedObject;
+    private const float DoubleClickDistance = 12f;
+
+    private Vector2 pressPoint;
+    private Vector2 lastTapPoint;
+    private Card? lastTapCard;
+    private DateTime lastTapTime;
     private bool spritesLoaded;
+    private float fittedScale;
+    private bool hasNotice;
 
     public GameBoardUIBehaviourScript(IClock? clock = null)
     {
         this.clock = clock ?? SystemClock.Instance;
         saver = new FrameRateSaver(this.clock);
+        markDirty = MarkDirty;
     }
 
+    /// <summary>
+    /// The board view's piles, one row per anchor, in the order of <see cref="GameBoardModel.Piles"/>
+    /// (stock, waste, cascades 1 to 7, foundations 1 to 4): the anchor's object name and the pile's name.
+    /// </summary>
+    public static IReadOnlyList<(string Anchor, string Pile)> PileTable { get; } =
+    [
+        ("DrawPile", "pd"),
+        ("StreamPile", "ps"),
+        ("River1Pile", "pr1"),
+        ("River2Pile", "pr2"),
+        ("River3Pile", "pr3"),
+        ("River4Pile", "pr4"),
+        ("River5Pile", "pr5"),
+        ("River6Pile", "pr6"),
+        ("River7Pile", "pr7"),
+        ("Lake1Pile", "pl1"),
+        ("Lake2Pile", "pl2"),
+        ("Lake3Pile", "pl3"),
+        ("Lake4Pile", "pl4"),
+    ];
+
     public StageCamera? Camera;
-    public StageObject? DrawPile;
-    public StageObject? StreamPile;
-    public StageObject? River1Pile;
-    public StageObject? River2Pile;
-    public StageObject? River3Pile;
-    public StageObject? River4Pile;
-    public StageObject? River5Pile;
-    public StageObject? River6Pile;
-    public StageObject? River7Pile;
-    public StageObject? Lake1Pile;
-    public StageObject? Lake2Pile;
-    public StageObject? Lake3Pile;
-    public StageObject? Lake4Pile;
+
+    /// <summary>The anchor objects, indexed as <see cref="PileTable"/>; a missing anchor leaves its pile undrawn.</summary>
+    public StageObject?[] Anchors { get; } = new StageObject?[13];
+
+    public StageObject? DrawPile { get => Anchors[0]; set => Anchors[0] = value; }
+
+    public StageObject? StreamPile { get => Anchors[1]; set => Anchors[1] = value; }
+
+    public StageObject? River1Pile { get => Anchors[2]; set => Anchors[2] = value; }
+
+    public StageObject? River2Pile { get => Anchors[3]; set => Anchors[3] = value; }
+
+    public StageObject? River3Pile { get => Anchors[4]; set => Anchors[4] = value; }
+
+    public StageObject? River4Pile { get => Anchors[5]; set => Anchors[5] = value; }
+
+    public StageObject? River5Pile { get => Anchors[6]; set => Anchors[6] = value; }
+
+    public StageObject? River6Pile { get => Anchors[7]; set => Anchors[7] = value; }
+
+    public StageObject? River7Pile { get => Anchors[8]; set => Anchors[8] = value; }
+
+    public StageObject? Lake1Pile { get => Anchors[9]; set => Anchors[9] = value; }
+
+    public StageObject? Lake2Pile { get => Anchors[10]; set => Anchors[10] = value; }
+
+    public StageObject? Lake3Pile { get => Anchors[11]; set => Anchors[11] = value; }
+
+    public StageObject? Lake4Pile { get => Anchors[12]; set => Anchors[12] = value; }
 
     /// <summary>A soft shadow shown under a held card and the run on it; optional.</summary>
     public StageObject? DragShadow;
 
     /// <summary>Makes a fresh card object: a sprite, a collision area and a <see cref="CardUIBehaviourScript"/>.</summary>
     public Func<StageObject>? CardUI;
+
+    /// <summary>Two taps on the same card closer together than this are a double-click.</summary>
+    public const double DoubleClickSeconds = 0.45;
+
+    /// <summary>False while the board shows a finished game: the pointer then moves nothing.</summary>
+    public bool AcceptsInput = true;
+
+    /// <summary>The pile a held card would land on if released now; none when it would land nowhere.</summary>
+    public CardPile? DropTarget { get; private set; }
+
+    /// <summary>The card the pointer holds; none between drags.</summary>
+    public Card? HeldCard { get; private set; }
+
+    /// <summary>Raised on the frame loop when a tap finds no legal place for its card (the card shakes).</summary>
+    public event Action<Card>? MoveRefused;
+
+    /// <summary>The anchor object of a pile of the board; none for a pile without one.</summary>
+    public StageObject? AnchorOf(CardPile? pile)
+    {
+        if (gameBoard is not { } board || pile is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < board.Piles.Count && i < Anchors.Length; i++)
+        {
+            if (ReferenceEquals(board.Piles[i], pile))
+            {
+                return Anchors[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Shakes a card's object to show that it has no legal move, and tells <see cref="MoveRefused"/>.</summary>
+    public void Refuse(Card card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        AllCards.GetValueOrDefault(card.Name)?.GetBehaviour<CardUIBehaviourScript>()?.Shake();
+        MoveRefused?.Invoke(card);
+        saver.Touch();
+    }
 
     public float RiverYOffSet = 0.3f;
     public float RiverYOffSetBack = 0.06f;
@@ -97,6 +200,16 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     /// <summary>The layout pass: gives every card object its sprite, its drag permission and its target.</summary>
     public void UpdateUI()
     {
+        Array.Fill(dirtyPiles, true);
+        LayOutDirtyPiles();
+    }
+
+    /// <summary>
+    /// Gives every card object its sprite and drag permission (a move changes the marks of other piles
+    /// too) and lays out again only the piles marked dirty, then clears the marks.
+    /// </summary>
+    private void LayOutDirtyPiles()
+    {
         var board = gameBoard;
         if (board is null)
         {
@@ -106,8 +219,8 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         LoadSprites();
         LayoutPasses++;
 
-        // The automatic finish moves cards on a worker; its steps hold the board's lock, so reading
-        // under the same lock sees the board between two steps, never in the middle of one.
+        // The board's operations hold its lock; reading under it sees the board between two of them,
+        // whichever thread a board's finish runs on.
         lock (board.SyncRoot)
         {
             foreach (var card in board.AllCards)
@@ -120,20 +233,76 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
                 }
             }
 
-            LayOutPile(board.pileDraw, DrawPile);
-            LayOutPile(board.pileSteam, StreamPile);
-            LayOutPile(board.pileRiver1, River1Pile);
-            LayOutPile(board.pileRiver2, River2Pile);
-            LayOutPile(board.pileRiver3, River3Pile);
-            LayOutPile(board.pileRiver4, River4Pile);
-            LayOutPile(board.pileRiver5, River5Pile);
-            LayOutPile(board.pileRiver6, River6Pile);
-            LayOutPile(board.pileRiver7, River7Pile);
-            LayOutPile(board.pileLake1, Lake1Pile);
-            LayOutPile(board.pileLake2, Lake2Pile);
-            LayOutPile(board.pileLake3, Lake3Pile);
-            LayOutPile(board.pileLake4, Lake4Pile);
+            var piles = board.Piles;
+            for (var i = 0; i < piles.Count && i < Anchors.Length; i++)
+            {
+                if (dirtyPiles[i])
+                {
+                    LayOutPile(piles[i], Anchors[i]);
+                }
+            }
         }
+
+        Array.Clear(dirtyPiles);
+    }
+
+    /// <summary>
+    /// Marks the piles a notice concerns: a pile's name marks that pile; a card's text form ("123")
+    /// marks the pile the card lies in; the board's own properties mark nothing; any other name (the
+    /// board's type name at the end of the deal) marks every pile.
+    /// </summary>
+    private void MarkDirty(string name)
+    {
+        hasNotice = true;
+        if (gameBoard is not { } board || string.IsNullOrEmpty(name))
+        {
+            return;
+        }
+
+        var index = PileIndex(name);
+        if (index >= 0)
+        {
+            dirtyPiles[index] = true;
+            return;
+        }
+
+        if (BoardProperties.Contains(name))
+        {
+            return;
+        }
+
+        if (CardOfTextForm(board, name)?.cardList is { } pile && PileIndex(pile.Name) is var cardPile and >= 0)
+        {
+            dirtyPiles[cardPile] = true;
+            return;
+        }
+
+        Array.Fill(dirtyPiles, true);
+    }
+
+    private static int PileIndex(string name)
+    {
+        for (var i = 0; i < PileTable.Count; i++)
+        {
+            if (PileTable[i].Pile == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The card whose text form (rank then suit digit, no leading zeros) is <paramref name="name"/>, or none.</summary>
+    private static Card? CardOfTextForm(GameBoardModel board, string name)
+    {
+        if (name.Length is < 2 or > 3 || !int.TryParse(name.AsSpan(0, name.Length - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank)
+            || name[^1] is < '0' or > '3' || (name.Length == 3 && name[0] == '0'))
+        {
+            return null;
+        }
+
+        return board.GetCardByCode(Card.FormatCode(rank, name[^1] - '0'));
     }
 
     public void DrawCard()
@@ -186,23 +355,8 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         return cardUI;
     }
 
-    public Card? FindCard(string? name)
-    {
-        if (gameBoard is not { } board || name is null)
-        {
-            return null;
-        }
-
-        foreach (var card in board.AllCards)
-        {
-            if (card.Name == name)
-            {
-                return card;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The board's card of a name (its code, "0002"), looked up by the board; none for any other name.</summary>
+    public Card? FindCard(string? name) => gameBoard?.GetCardByCode(name);
 
     public IEnumerable<Card> GetCardPile(CardPile cardPile) => gameBoard?.GetCardPile(cardPile) ?? [];
 
@@ -234,6 +388,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         {
             runLength++;
             cardUI.Position = position;
+            cardUI.Lifted = true;
             if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
             {
                 script.isDragging = true;
@@ -258,13 +413,18 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         if (DragShadow is not null)
         {
             DragShadow.Active = false;
+            DragShadow.Lifted = false;
         }
 
         for (var depth = 0; card is not null && depth < 52; depth++)
         {
-            if (AllCards.GetValueOrDefault(card.Name)?.GetBehaviour<CardUIBehaviourScript>() is { } script)
+            if (AllCards.GetValueOrDefault(card.Name) is { } cardUI)
             {
-                script.isDragging = false;
+                cardUI.Lifted = false;
+                if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
+                {
+                    script.isDragging = false;
+                }
             }
 
             card = card.ChildCard;
@@ -274,12 +434,30 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     public void OnPointerDown(PointerEvent pointer)
     {
         ArgumentNullException.ThrowIfNull(pointer);
-        if (!IsPrimaryBoard)
+        if (!IsPrimaryBoard || !AcceptsInput)
         {
             return;
         }
 
+        // A second press where a tap just was, soon enough, is a double-click on the tapped card, even
+        // if the first tap moved it away from under the pointer: it goes to its foundation.
+        var now = clock.Now;
+        if (lastTapCard is { } tapped && gameBoard is { } board && (now - lastTapTime).TotalSeconds < DoubleClickSeconds
+            && Vector2.Distance(lastTapPoint, pointer.Position) < DoubleClickDistance)
+        {
+            lastTapCard = null;
+            pressedObject = null;
+            if (tapped.cardList is not CardPile_Lake)
+            {
+                board.TryToPlayCardOnPile1(board.Piles[FirstFoundationIndex + tapped.cardType], tapped);
+            }
+
+            saver.Touch();
+            return;
+        }
+
         pressedObject = pointer.PressedObject as StageObject;
+        pressPoint = pointer.Position;
         if (pressedObject is null)
         {
             return;
@@ -287,6 +465,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
         if (IsDraggableCard(pressedObject))
         {
+            HeldCard = FindCard(pressedObject.Name);
             MoveCardUI(pressedObject, StagePoint(pointer.Position, DragDepth));
         }
 
@@ -299,7 +478,36 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         if (IsPrimaryBoard && pressedObject is { } held && IsDraggableCard(held))
         {
             MoveCardUI(held, StagePoint(pointer.Position, DragDepth));
+            var target = LandingPile(HeldCard, PilesAt(pointer.Position));
+            if (!ReferenceEquals(target, DropTarget))
+            {
+                DropTarget = target;
+                Node.Invalidate();
+            }
         }
+    }
+
+    /// <summary>
+    /// Where a card released over these anchors goes: the first pile other than its own that takes it
+    /// by the rules; none when it goes back or only to a fallback place.
+    /// </summary>
+    private CardPile? LandingPile(Card? card, List<StageObject> anchors)
+    {
+        if (card is null || gameBoard is not { } board)
+        {
+            return null;
+        }
+
+        foreach (var anchor in anchors)
+        {
+            var pile = pilesByAnchor.GetValueOrDefault(anchor);
+            if (pile is not null && pile != card.cardList && board.CanPlayCard(pile, card))
+            {
+                return pile;
+            }
+        }
+
+        return null;
     }
 
     public void OnPointerUp(PointerEvent pointer)
@@ -332,23 +540,34 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         }
 
         DropCardUI(card);
+        HeldCard = null;
+        DropTarget = null;
+        var isTap = Vector2.Distance(pressPoint, pointer.Position) < TapDistance;
+        lastTapCard = isTap ? card : null;
+        lastTapTime = clock.Now;
+        lastTapPoint = pointer.Position;
+        var source = card.cardList;
         foreach (var anchor in hits)
         {
             board.TryToPlayCardOnPile(pilesByAnchor.GetValueOrDefault(anchor), card);
+        }
+
+        if (isTap && card.cardList == source && hits.Count > 0)
+        {
+            Refuse(card);
         }
     }
 
     protected override void Update()
     {
-        if (IsPrimaryBoard && saver.Step() is { } rate)
+        // The host's pacer alone sets the frame rate; the saver only tells whether the board sits still.
+        if (IsPrimaryBoard)
         {
-            Host.Time.TargetFrameRate = rate;
+            saver.Step();
+            FitCardArt();
         }
 
-        if (LogEventQueue.DrainAll(UpdateUI))
-        {
-            saver.Touch();
-        }
+        DrainNotices();
     }
 
     protected override void OnDestroy()
@@ -356,6 +575,17 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         if (gameBoard is not null)
         {
             gameBoard.PropertyChanged -= OnModelChanged;
+        }
+    }
+
+    private void DrainNotices()
+    {
+        hasNotice = false;
+        LogEventQueue.DrainEach(markDirty);
+        if (hasNotice)
+        {
+            LayOutDirtyPiles();
+            saver.Touch();
         }
     }
 
@@ -375,10 +605,13 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         shadow.LocalScale = new Vector3(scale.X, scale.Y * (cardHeight + runDrop) / cardHeight, 1);
         shadow.Position = new Vector3(grabbed.X + 0.05f, grabbed.Y - runDrop / 2f - 0.07f, grabbed.Z + 0.05f);
         shadow.Active = true;
+        shadow.Lifted = true;
     }
 
+    // While the automatic finish runs the board refuses moves, so no card is picked up either.
     private bool IsDraggableCard(StageObject item) =>
-        item.GetBehaviour<CardUIBehaviourScript>() is { AllowDrag: true } && AllCards.ContainsKey(item.Name);
+        item.GetBehaviour<CardUIBehaviourScript>() is { AllowDrag: true } && AllCards.ContainsKey(item.Name)
+        && gameBoard is { IsAutoEndRunning: false };
 
     private Vector3 StagePoint(Vector2 screenPoint, float z)
     {
@@ -416,27 +649,37 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
             return;
         }
 
-        void Map(StageObject? anchor, CardPile pile)
+        for (var i = 0; i < board.Piles.Count && i < Anchors.Length; i++)
         {
-            if (anchor is not null)
+            if (Anchors[i] is { } anchor)
             {
-                pilesByAnchor[anchor] = pile;
+                pilesByAnchor[anchor] = board.Piles[i];
             }
         }
+    }
 
-        Map(DrawPile, board.pileDraw);
-        Map(StreamPile, board.pileSteam);
-        Map(River1Pile, board.pileRiver1);
-        Map(River2Pile, board.pileRiver2);
-        Map(River3Pile, board.pileRiver3);
-        Map(River4Pile, board.pileRiver4);
-        Map(River5Pile, board.pileRiver5);
-        Map(River6Pile, board.pileRiver6);
-        Map(River7Pile, board.pileRiver7);
-        Map(Lake1Pile, board.pileLake1);
-        Map(Lake2Pile, board.pileLake2);
-        Map(Lake3Pile, board.pileLake3);
-        Map(Lake4Pile, board.pileLake4);
+    /// <summary>
+    /// Tells the backend how large the cards are shown (again after a resize), so it holds the card
+    /// pictures at that size rather than at the sheet's.
+    /// </summary>
+    private void FitCardArt()
+    {
+        if (DrawPile is not { } anchor || cardSprites.GetValueOrDefault(CardBackSprite) is not { } back
+            || (Camera ?? Host.CurrentScreen?.Stage.Camera) is not { } camera || back.Source.Height <= 0)
+        {
+            return;
+        }
+
+        var shown = back.UnitSize.Y * Math.Abs(anchor.WorldScale.Y) * camera.PixelsPerUnit;
+        var scale = shown / back.Source.Height;
+        if (scale != fittedScale)
+        {
+            fittedScale = scale;
+            Host.Backend.FitTexture(back.Texture, scale);
+
+            // The same calls now draw other pixels.
+            Host.InvalidateWhole();
+        }
     }
 
     private void LoadSprites()

@@ -9,4 +9,7 @@ public enum DrawCallKind
     Text,
     PushClip,
     PopClip,
+
+    /// <summary>A kept layer drawn again instead of the calls that composed it.</summary>
+    Layer,
 }

@@ -44,6 +44,23 @@ public sealed class HeadlessBackend : IBackend, IRenderer
 
     public int Redraws { get; private set; }
 
+    /// <summary>
+    /// When true, <see cref="DrawLayer"/> keeps layers as a window does: a layer with an unchanged
+    /// signature is recorded as one <see cref="DrawCallKind.Layer"/> call instead of its calls.
+    /// </summary>
+    public bool KeepsLayers { get; set; }
+
+    /// <summary>How many times a layer was composed (its calls run) while <see cref="KeepsLayers"/> is on.</summary>
+    public int LayersComposed { get; private set; }
+
+    private long? keptLayer;
+
+    /// <summary>Whether the backend claims to keep its last picture, so the host may redraw a part of it.</summary>
+    public bool KeepsLastFrame { get; set; }
+
+    /// <summary>The area of the last redraw: the whole target, or the part a partial redraw was clipped to.</summary>
+    public Rect LastDrawnArea { get; private set; }
+
     public List<Uri> OpenedLinks { get; } = [];
 
     /// <summary>Whether the backend pretends to reach a speaker; off, as for a machine nobody listens to.</summary>
@@ -97,6 +114,13 @@ public sealed class HeadlessBackend : IBackend, IRenderer
     {
         calls.Clear();
         Redraws++;
+        LastDrawnArea = new Rect(0, 0, RenderWidth, RenderHeight);
+    }
+
+    public void BeginPartialDraw(Rect area)
+    {
+        BeginDraw();
+        LastDrawnArea = area;
     }
 
     public void EndDraw()
@@ -163,6 +187,26 @@ public sealed class HeadlessBackend : IBackend, IRenderer
     public void PushClip(Rect rectangle) => Record(new DrawCall(DrawCallKind.PushClip, rectangle, UiColor.Transparent));
 
     public void PopClip() => Record(new DrawCall(DrawCallKind.PopClip, default, UiColor.Transparent));
+
+    public void DrawLayer(Rect area, long signature, Action<IRenderer> compose)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        if (KeepsLayers && keptLayer == signature)
+        {
+            Record(new DrawCall(DrawCallKind.Layer, area, UiColor.White));
+            return;
+        }
+
+        if (KeepsLayers)
+        {
+            keptLayer = signature;
+            LayersComposed++;
+        }
+
+        compose(this);
+    }
+
+    public void ReleaseLayer() => keptLayer = null;
 
     private void Record(DrawCall call)
     {

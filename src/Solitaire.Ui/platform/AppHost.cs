@@ -19,6 +19,7 @@ public sealed class AppHost
     private readonly List<Widget> canvases = [];
     private readonly List<Widget> overlays = [];
     private readonly PointerRouter router = new();
+    private readonly FrameRecorder recorder = new();
     private string? pendingScreen;
     private bool needsRedraw = true;
     private int laidOutWidth = -1;
@@ -40,6 +41,9 @@ public sealed class AppHost
     public IBackend Backend { get; }
 
     public FrameClock Time { get; } = new();
+
+    /// <summary>Decides how long the loop waits between frames; nothing else sets the pace.</summary>
+    public FramePacer Pacer { get; } = new();
 
     public Input Input { get; } = new();
 
@@ -118,6 +122,16 @@ public sealed class AppHost
     /// <summary>Asks for a redraw in this frame.</summary>
     public void Invalidate() => needsRedraw = true;
 
+    /// <summary>Asks for a redraw of the whole window, as after a change the drawing calls do not show (a picture's pixels).</summary>
+    public void InvalidateWhole()
+    {
+        needsRedraw = true;
+        recorder.Reset();
+    }
+
+    /// <summary>How many drawn frames redrew only the part that changed.</summary>
+    public long PartialFrames { get; private set; }
+
     public bool NeedsRedraw => needsRedraw;
 
     /// <summary>Asks the loop to end after this frame; <see cref="Quitting"/> runs once.</summary>
@@ -160,7 +174,7 @@ public sealed class AppHost
         Input.Apply(frame);
         if (frame.WindowChanged)
         {
-            needsRedraw = true;
+            InvalidateWhole();
         }
 
         LayoutIfNeeded();
@@ -197,16 +211,21 @@ public sealed class AppHost
 
         if (!needsRedraw && !LayoutChanged())
         {
+            Pacer.Record(Time.UnscaledTime, active: false);
             return false;
         }
 
         Draw();
+
+        // A redraw asked for during the drawn frame (an animation's next step) keeps the pace up too.
+        Pacer.Record(Time.UnscaledTime, active: true);
         return true;
     }
 
     /// <summary>
-    /// Runs frames until the application quits or the window closes, at the target frame rate. Between
-    /// frames the thread sleeps, so an idle screen costs next to nothing.
+    /// Runs frames until the application quits or the window closes, paced by <see cref="Pacer"/>:
+    /// at the target frame rate while anything changes, rarely once the screen is still. Between frames
+    /// the thread sleeps, and input wakes it.
     /// </summary>
     public void Run()
     {
@@ -217,7 +236,7 @@ public sealed class AppHost
             var now = clock.Elapsed.TotalSeconds;
             Step(now - last);
             last = now;
-            var frameLength = 1.0 / Time.TargetFrameRate;
+            var frameLength = Pacer.NextWait(Time.TargetFrameRate).TotalSeconds;
             var remaining = frameLength - (clock.Elapsed.TotalSeconds - now);
             if (remaining > 0.0005)
             {
@@ -291,8 +310,9 @@ public sealed class AppHost
     {
         Layout();
         needsRedraw = false;
-        var renderer = Backend.Renderer;
-        Backend.BeginDraw();
+        var renderer = recorder;
+        recorder.Begin(Backend.Renderer);
+
         // A stage whose opaque background covers the whole target is cleared to that colour instead of
         // being filled over the clear: a software renderer pays for every full-screen pass.
         var stage = CurrentScreen?.Stage;
@@ -322,6 +342,36 @@ public sealed class AppHost
             overlay.DrawOverlay(renderer);
         }
 
+        // The calls are collected first, so a window that keeps its last picture redraws only what differs.
+        if (!Backend.KeepsLastFrame)
+        {
+            Present(null);
+            recorder.Reset();
+            return;
+        }
+
+        var damage = recorder.Damage(Backend.RenderWidth, Backend.RenderHeight);
+        if (damage is { Width: <= 0 } or { Height: <= 0 })
+        {
+            return;
+        }
+
+        Present(damage);
+    }
+
+    private void Present(Rect? area)
+    {
+        if (area is { } part)
+        {
+            Backend.BeginPartialDraw(part);
+            PartialFrames++;
+        }
+        else
+        {
+            Backend.BeginDraw();
+        }
+
+        recorder.Replay(Backend.Renderer);
         Backend.EndDraw();
         FramesDrawn++;
     }

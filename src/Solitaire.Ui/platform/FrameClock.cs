@@ -38,7 +38,7 @@ public sealed class FrameClock
         set => GameTime.TimeScale = double.IsFinite(value) && value > 0 ? value : 0;
     }
 
-    /// <summary>Frames per second the loop aims for; at least 1.</summary>
+    /// <summary>Frames per second the loop aims for while anything changes; at least 1. The host's <see cref="AppHost.Pacer"/> applies it.</summary>
     public int TargetFrameRate
     {
         get => targetFrameRate;

@@ -29,6 +29,15 @@ public interface IBackend
 
     void EndDraw();
 
+    /// <summary>
+    /// True when the buffer a redraw goes into still holds the last drawn picture, so a redraw of part
+    /// of it (<see cref="BeginPartialDraw"/>) leaves the rest as it was.
+    /// </summary>
+    bool KeepsLastFrame => false;
+
+    /// <summary>Starts a redraw of <paramref name="area"/> alone: every call is clipped to it.</summary>
+    void BeginPartialDraw(Rect area) => BeginDraw();
+
     /// <summary>Renders at a fixed resolution scaled to the window; 0 × 0 follows the window's size.</summary>
     void SetRenderResolution(int width, int height);
 
@@ -36,6 +45,14 @@ public interface IBackend
 
     /// <summary>Reads a picture file; null (with a logged reason) when it cannot be read.</summary>
     Texture? LoadTexture(string path);
+
+    /// <summary>
+    /// Asks for a picture read by <see cref="LoadTexture"/> to be held at <paramref name="scale"/> pixels per
+    /// pixel of its file, the size it is shown at; a backend that holds pictures at one size ignores it.
+    /// </summary>
+    void FitTexture(Texture texture, float scale)
+    {
+    }
 
     /// <summary>Decodes a PNG or JPEG picture held in memory; null when it cannot be decoded.</summary>
     Texture? DecodeTexture(string name, byte[] encoded);

@@ -25,4 +25,22 @@ public interface IRenderer
     void PushClip(Rect rectangle);
 
     void PopClip();
+
+    /// <summary>
+    /// Draws a picture of everything <paramref name="compose"/> draws, covering <paramref name="area"/>.
+    /// A renderer that can keep pictures composes it once into an off-screen layer and, while
+    /// <paramref name="signature"/> stays the same, draws only that layer again; one that cannot simply
+    /// runs <paramref name="compose"/> every time. What <paramref name="compose"/> draws must cover the
+    /// area opaquely and depend on nothing but the signature.
+    /// </summary>
+    void DrawLayer(Rect area, long signature, Action<IRenderer> compose)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        compose(this);
+    }
+
+    /// <summary>Lets go of a kept layer; the next <see cref="DrawLayer"/> composes afresh.</summary>
+    void ReleaseLayer()
+    {
+    }
 }

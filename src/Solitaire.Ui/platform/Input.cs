@@ -29,6 +29,12 @@ public sealed class Input
 
     public bool IsKeyPressed(Key key) => keysPressed.Contains(key);
 
+    /// <summary>
+    /// Takes a key press of this frame for the caller: true when it was pressed, and later readers of the
+    /// frame no longer see it (a screen that uses Escape itself keeps it from the shell's back key).
+    /// </summary>
+    public bool TakeKeyPress(Key key) => keysPressed.Remove(key);
+
     internal bool PointerMoved { get; private set; }
 
     internal void Apply(InputFrame frame)

@@ -30,4 +30,9 @@ public enum Key
     F10,
     F11,
     F12,
+
+    // Letter keys the game plays with; pressed with or without Ctrl (Ctrl+Z types no text).
+    D,
+    H,
+    Z,
 }

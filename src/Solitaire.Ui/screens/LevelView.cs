@@ -40,6 +40,9 @@ public sealed class LevelView : Screen
 
     public Button btnBack { get; private set; } = null!;
 
+    /// <summary>"Winnable deals only": the difficulty buttons and Random deal only levels known to be winnable.</summary>
+    public Toggle? ToggleWinnableOnly { get; private set; }
+
     /// <summary>The level number field, 0 to 9999.</summary>
     public TextInput LevelNumberInput { get; private set; } = null!;
 
@@ -56,15 +59,21 @@ public sealed class LevelView : Screen
     /// <summary>Raised with the typed level (null for none) after the panel shows it, for more facts about it.</summary>
     public event Action<int?>? ChosenLevelChanged;
 
-    public void Easy() => Play(LevelDifficulty.Easy, Catalogue().GetEasyLevel());
+    /// <summary>The verdict on the last game left unwon; empty when there is none.</summary>
+    public TextLabel? txtLastGameVerdict { get; private set; }
 
-    public void Medium() => Play(LevelDifficulty.Medium, Catalogue().GetMediumLevel());
+    /// <summary>The task settling the verdict on the last game left unwon; null when there was none.</summary>
+    public Core.Tasks.FrameTask? LastGameVerdictTask { get; private set; }
 
-    public void Hard() => Play(LevelDifficulty.Hard, Catalogue().GetHardLevel());
+    public void Easy() => Play(LevelDifficulty.Easy, PickLevel(LevelDifficulty.Easy));
 
-    public void CrazyNinja() => Play(LevelDifficulty.CrazyNinja, Catalogue().GetCrazyNinjaLevel());
+    public void Medium() => Play(LevelDifficulty.Medium, PickLevel(LevelDifficulty.Medium));
 
-    public void Random() => Play("Random", Catalogue().GetRandomLevel());
+    public void Hard() => Play(LevelDifficulty.Hard, PickLevel(LevelDifficulty.Hard));
+
+    public void CrazyNinja() => Play(LevelDifficulty.CrazyNinja, PickLevel(LevelDifficulty.CrazyNinja));
+
+    public void Random() => Play("Random", PickLevel(null));
 
     /// <summary>Deals the typed level; does nothing while the field holds no level.</summary>
     public void PlayNumber()
@@ -138,6 +147,17 @@ public sealed class LevelView : Screen
             ChosenDifficultyText.Text = Text("Level.NotMeasured");
         }
 
+        // Whether the deal can be won at all, as the solver settled it for the chosen draw count.
+        if (ChosenLevel is { } chosen)
+        {
+            var drawCount = toggletCardCount?.ActiveToggle?.Name == ThreeCardToggleName ? 3 : 1;
+            var verdict = WinnableDeals.VerdictText(Device, chosen, drawCount);
+            if (verdict.Length > 0)
+            {
+                ChosenDifficultyText.Text += "\n" + verdict;
+            }
+        }
+
         ChosenLevelChanged?.Invoke(ChosenLevel);
     }
 
@@ -172,7 +192,16 @@ public sealed class LevelView : Screen
         btnRandom = ScreenStyle.AddButton(sheet, "Random", Text("Level.Random"), Random, 30);
         btnRandom.Place(Anchor.Top, 0, 200 + 2 * 92, 640, 76);
 
+        ToggleWinnableOnly = sheet.Add(new Toggle("Toggle_WinnableOnly", LocalizationHelper.TextOf(Device, "Solver.WinnableOnly", "Winnable deals only")) { IsOn = true });
+        ToggleWinnableOnly.Label.Color = UiTheme.LightText;
+        ToggleWinnableOnly.Place(Anchor.Top, 0, 480, 420, 52);
+        ToggleWinnableOnly.ValueChanged += on => WinnableDeals.SetWinnableOnly(Settings, on);
+
+        txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 22, UiTheme.LightText, TextAlignment.Center);
+        txtLastGameVerdict.Place(Anchor.Bottom, 0, -2, 1180, 38);
+
         BuildNumberPanel();
+        Toggle3CardDraw.ValueChanged += _ => ShowChosenLevel();
 
         btnBack = ScreenStyle.AddButton(Canvas, "Back", Text("Back"), Back, 28);
         btnBack.Place(Anchor.TopLeft, 32, 30, 180, 64);
@@ -189,7 +218,41 @@ public sealed class LevelView : Screen
         }
 
         ShowClassSizes();
+        if (ToggleWinnableOnly is { } winnableOnly)
+        {
+            winnableOnly.IsOn = WinnableDeals.IsWinnableOnly(Settings);
+        }
+
+        ShowLastGameVerdict();
         ShowChosenLevel();
+    }
+
+    private int PickLevel(string? difficulty) =>
+        WinnableDeals.Pick(Catalogue(), difficulty, GetCardCount(), ToggleWinnableOnly?.IsOn ?? true);
+
+    // The solves run off the frame thread; the line says so until they are done.
+    private void ShowLastGameVerdict()
+    {
+        if (txtLastGameVerdict is not { } line)
+        {
+            return;
+        }
+
+        line.Text = "";
+        if (LostGameVerdict.Take() is not { } verdict)
+        {
+            return;
+        }
+
+        line.Text = verdict.CheckingText(Device);
+        LastGameVerdictTask = StartTask(
+            async cancellation =>
+            {
+                var (fromStart, fromStop) = await verdict.SettleAsync(cancellation).ConfigureAwait(true);
+                cancellation.ThrowIfCancellationRequested();
+                line.Text = verdict.Text(Device, fromStart, fromStop);
+            },
+            "LastGameVerdict");
     }
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);

@@ -221,10 +221,17 @@ public sealed class MenuView : Screen
     protected override void Open()
     {
         Device.Orientation = ScreenOrientation.LandscapeBand;
+
+        // The debug screen and the save check are testers' tools.
+        DebugButton.Active = GameManager.TesterMode;
+        LoadButton.Active = GameManager.TesterMode;
         var user = Globals.User;
         UserName = user.UserName ?? User.DefaultUserName;
-        Rating = user.Rating;
-        League = user.League;
+
+        // What the game service last answered, not a new profile's defaults: an unrated player shows 1000 and no league.
+        var standing = RankedStanding.Read(Settings);
+        Rating = standing.Rating;
+        League = standing.League;
         Avatar = user.Avatar;
         AchievementPercent = AwardsManager.GetAwardsEarnedCount() / (float)AwardsManager.AllAwards.Count;
         if (Version_Text is not null)

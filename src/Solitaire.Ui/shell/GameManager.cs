@@ -3,7 +3,9 @@ using System.Text;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
+using Solitaire.Core.Online;
 using Solitaire.Core.Telemetry;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
@@ -11,19 +13,25 @@ namespace Solitaire.Ui.Shell;
 
 /// <summary>
 /// The app shell: one per process, kept across every screen change. It loads the global state once,
-/// keeps every diagnostic line for the debug screen, reports the session and each opened screen to
+/// keeps the recent diagnostic lines for the debug screen, reports the session and each opened screen to
 /// telemetry, turns the back key into navigation, saves at quit, and offers the host entry points
 /// <see cref="Login"/>, <see cref="LoadData"/> and <see cref="OnHideHost"/>.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public const int ShellFrameRate = 30;
     public const string LogItemFormat = "Condition: {0} \r\nStackTrace: {1} \r\nType: {2}";
 
     private static readonly CompositeFormat LogItemComposite = CompositeFormat.Parse(LogItemFormat);
 
-    // Lines arrive from worker threads too (the automatic finish logs there), so the list is locked.
-    private static readonly List<string> logItems = [];
+    /// <summary>The most lines <see cref="LogItems"/> keeps; each new line past it drops the oldest.</summary>
+    public const int MaxLogItems = 1000;
+
+    /// <summary>The most characters of one kept line's message; the rest is replaced by a count.</summary>
+    public const int MaxLogItemCharacters = 8000;
+
+    // Lines arrive from other threads too (the state loaded on a worker at start, request completions), so the ring is locked.
+    // A ring of fixed size: a long session, or a server answering megabytes, can't make it grow.
+    private static readonly Queue<string> logItems = new();
     private static readonly Lock logItemsLock = new();
 
     private readonly IShellTelemetry telemetry;
@@ -36,10 +44,24 @@ public sealed class GameManager : Behaviour
         this.createPlatform = createPlatform;
     }
 
+    /// <summary>
+    /// The tester switch: while it is on, the game screen offers finish now (F8) and win now (F9), and
+    /// the menu shows the Debug and "Check save" buttons. Off by default; the window program's
+    /// <c>--tester</c> option and the debug screen's toggle turn it on. A game those controls end is
+    /// never counted as a win.
+    /// </summary>
+    public static bool TesterMode { get; set; }
+
+    /// <summary>
+    /// Makes the game-service client through which the shell sends the ranked results kept by an
+    /// earlier run; the settings' service unless the program sets another (an embedded service).
+    /// </summary>
+    public static Func<SolitaireService> CreateRankedService { get; set; } = static () => new SolitaireService();
+
     /// <summary>The one live shell; null until the first shell is created.</summary>
     public static GameManager? instance { get; private set; }
 
-    /// <summary>Every diagnostic line since the process started, oldest first, as a copy.</summary>
+    /// <summary>The last <see cref="MaxLogItems"/> diagnostic lines, oldest first, as a copy.</summary>
     public static IReadOnlyList<string> LogItems
     {
         get
@@ -58,7 +80,6 @@ public sealed class GameManager : Behaviour
     public static GameManager Create(AppHost host, IShellTelemetry? telemetry = null, Func<IPlatform>? createPlatform = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Time.TargetFrameRate = ShellFrameRate;
         var node = new StageObject("GameManager");
         var shell = node.AddBehaviour(new GameManager(telemetry ?? ServiceTelemetry.Instance, createPlatform ?? (() => new PlatformHost())));
         if (instance is { } existing && !existing.IsDestroyed)
@@ -183,18 +204,20 @@ public sealed class GameManager : Behaviour
 
     private static void OnLogMessage(string message, string stackTrace, LogSeverity severity)
     {
-        var line = string.Format(CultureInfo.InvariantCulture, LogItemComposite, message, stackTrace, severity);
+        var line = string.Format(CultureInfo.InvariantCulture, LogItemComposite, ServiceLogText.Shorten(message, MaxLogItemCharacters), ServiceLogText.Shorten(stackTrace, MaxLogItemCharacters), severity);
         lock (logItemsLock)
         {
-            logItems.Add(line);
+            if (logItems.Count == MaxLogItems)
+            {
+                logItems.Dequeue();
+            }
+
+            logItems.Enqueue(line);
         }
     }
 
     private void Initialise(AppHost host)
     {
-        host.Time.VerticalSync = false;
-        host.Backend.SetVerticalSync(false);
-        host.Time.TargetFrameRate = ShellFrameRate;
         if (!Globals.isLoaded)
         {
             Globals.Load(createPlatform());
@@ -205,10 +228,17 @@ public sealed class GameManager : Behaviour
 
         // Errors caught inside the streak watcher of any board reach the event-logging service.
         LogEventServer.ErrorReportRunner = host.Tasks;
-        GameBoardServices.Default = GameBoardServices.Default with { ReportError = LogEventServer.ReportError };
+        // Every board's automatic finish runs on the frame loop, so boards are changed on one thread only.
+        GameBoardServices.Default = FrameLoopFinish.On(host, GameBoardServices.Default with { ReportError = LogEventServer.ReportError });
         telemetry.SetDeviceId(Globals.User.DeviceId);
         host.Tasks.Start(telemetry.StartSession());
         host.Tasks.Start(telemetry.LogScreenView("Start"));
+
+        // Ranked results that an earlier run could not post, or did not live to post, go out now.
+        if (RankedResultOutbox.Current is { Pending.Count: > 0 } outbox)
+        {
+            host.Tasks.Start(outbox.SendPending(CreateRankedService()));
+        }
     }
 
     private void OnScreenLoaded(string name)

@@ -74,6 +74,12 @@ public class StageObject : Node
 
     public CollisionArea? Collider { get; set; }
 
+    /// <summary>
+    /// True while the pointer carries the object (a held card, its shadow). While any object is lifted
+    /// the stage draws the others from one kept picture and only the lifted ones afresh each frame.
+    /// </summary>
+    public bool Lifted { get; set; }
+
     public StageObject? ParentObject => Parent as StageObject;
 
     /// <summary>The scale on the stage: the product of the local scales up the parent chain.</summary>

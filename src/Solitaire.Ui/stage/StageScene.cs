@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Solitaire.Ui.Platform;
 
 namespace Solitaire.Ui.Stage;
@@ -7,6 +8,8 @@ namespace Solitaire.Ui.Stage;
 public sealed class StageScene
 {
     private readonly List<(StageObject Item, int Order)> drawList = [];
+    private readonly List<(StageObject Item, Rect Rect)> visible = [];
+    private bool layerKept;
 
     public StageScene()
     {
@@ -80,16 +83,14 @@ public sealed class StageScene
 
     /// <summary>
     /// Draws every live sprite that is not fully transparent, back (larger z) to front, over the camera's background; a caller that
-    /// has already cleared the viewport to that colour passes <paramref name="backgroundCleared"/>.
+    /// has already cleared the viewport to that colour passes <paramref name="backgroundCleared"/>. While an object is
+    /// <see cref="StageObject.Lifted"/>, everything drawn before the first lifted object goes through one
+    /// <see cref="IRenderer.DrawLayer"/>, signed by what it shows, so a renderer that keeps layers composes the still
+    /// board once and draws per frame only that picture and the objects from the first lifted one on.
     /// </summary>
     public void Draw(IRenderer renderer, bool backgroundCleared = false)
     {
-        renderer.PushClip(Camera.Viewport);
-        if (Camera.Background.A > 0 && !backgroundCleared)
-        {
-            renderer.DrawRectangle(Camera.Viewport, Camera.Background);
-        }
-
+        ArgumentNullException.ThrowIfNull(renderer);
         drawList.Clear();
         CollectSprites(Root);
         drawList.Sort((a, b) =>
@@ -97,7 +98,9 @@ public sealed class StageScene
             var byDepth = b.Item.Position.Z.CompareTo(a.Item.Position.Z);
             return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
         });
+        visible.Clear();
         var viewport = Camera.Viewport;
+        var firstLifted = -1;
         foreach (var (item, _) in drawList)
         {
             if (item.Tint.A == 0)
@@ -105,17 +108,104 @@ public sealed class StageScene
                 continue;
             }
 
-            var sprite = item.Sprite!;
             var rect = SpriteScreenRect(item);
             if (rect.Right < viewport.X || rect.X > viewport.Right || rect.Bottom < viewport.Y || rect.Y > viewport.Bottom)
             {
                 continue;
             }
 
+            if (firstLifted < 0 && item.Lifted)
+            {
+                firstLifted = visible.Count;
+            }
+
+            visible.Add((item, rect));
+        }
+
+        var live = 0;
+        if (firstLifted >= 0)
+        {
+            // The layer is opaque: it holds the background even where the caller cleared to it.
+            renderer.DrawLayer(viewport, StillSignature(firstLifted), layer => DrawRange(layer, 0, firstLifted, fillBackground: true));
+            layerKept = true;
+            live = firstLifted;
+        }
+        else if (layerKept)
+        {
+            renderer.ReleaseLayer();
+            layerKept = false;
+        }
+
+        DrawRange(renderer, live, visible.Count, fillBackground: live == 0 && !backgroundCleared);
+    }
+
+    private void DrawRange(IRenderer renderer, int from, int to, bool fillBackground)
+    {
+        var viewport = Camera.Viewport;
+        renderer.PushClip(viewport);
+        if (fillBackground && Camera.Background.A > 0)
+        {
+            renderer.DrawRectangle(viewport, Camera.Background);
+        }
+
+        for (var index = from; index < to; index++)
+        {
+            var (item, rect) = visible[index];
+            var sprite = item.Sprite!;
             renderer.DrawTexture(sprite.Texture, sprite.Source, rect, item.Tint);
         }
 
         renderer.PopClip();
+    }
+
+    /// <summary>A 64-bit fingerprint of what the first <paramref name="count"/> visible sprites and the background show.</summary>
+    private long StillSignature(int count)
+    {
+        var hash = new Fingerprint();
+        var viewport = Camera.Viewport;
+        hash.Add(viewport);
+        hash.Add(Camera.Background.R | (Camera.Background.G << 8) | (Camera.Background.B << 16) | (Camera.Background.A << 24));
+        for (var index = 0; index < count; index++)
+        {
+            var (item, rect) = visible[index];
+            var sprite = item.Sprite!;
+            hash.Add(RuntimeHelpers.GetHashCode(sprite.Texture));
+            hash.Add(sprite.Source);
+            hash.Add(rect);
+            hash.Add(item.Tint.R | (item.Tint.G << 8) | (item.Tint.B << 16) | (item.Tint.A << 24));
+        }
+
+        return hash.Value;
+    }
+
+    /// <summary>FNV-1a over 32-bit words, 64 bits wide: stable within a run, and a chance collision is negligible.</summary>
+    private struct Fingerprint
+    {
+        private ulong value;
+        private bool started;
+
+        public readonly long Value => unchecked((long)value);
+
+        public void Add(int word)
+        {
+            if (!started)
+            {
+                value = 14695981039346656037UL;
+                started = true;
+            }
+
+            value = unchecked((value ^ (uint)word) * 1099511628211UL);
+        }
+
+        public void Add(float number) => Add(BitConverter.SingleToInt32Bits(number));
+
+        public void Add(Rect rect)
+        {
+            Add(rect.X);
+            Add(rect.Y);
+            Add(rect.Width);
+            Add(rect.Height);
+        }
     }
 
     private void CollectSprites(StageObject item)

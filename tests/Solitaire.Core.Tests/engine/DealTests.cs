@@ -78,4 +78,94 @@ public class DealTests
     {
         Assert.Equal(new DeckFixture(4242).Text(), new DeckFixture(4242).Text());
     }
+
+    [Fact]
+    public void DealLeavesTheSameStateAsMovingCardsOnePileAddAtATime()
+    {
+        foreach (var level in Enumerable.Range(-50, 400).Append(int.MaxValue).Append(int.MinValue))
+        {
+            Assert.Equal(PileByPileDeal(level), StateText(new DeckFixture(level).AllCards));
+        }
+    }
+
+    [Fact]
+    public void PileShuffleKeepsTheDealOrder()
+    {
+        var deal = new DeckFixture(77);
+        var pile = new CardPile { AllCards = deal.AllCards };
+        foreach (var card in deal.AllCards.OrderBy(c => c.Name, StringComparer.Ordinal))
+        {
+            pile.Add(card);
+        }
+
+        var byPosition = pile.Cards.ToArray();
+        pile.Shuffle(1102);
+        Dealer.Shuffle(byPosition, 1102);
+        Assert.Equal(byPosition.Select(c => c.Name), pile.Cards.Select(c => c.Name));
+    }
+
+    // Every card's pile, position, link and flags, in the order the deck was filled.
+    private static string StateText(IEnumerable<Card> cards) => string.Join(' ', cards.Select(c =>
+        $"{c.Name}:{c.CardList?.Name}/{c.Z}/{c.ChildCard?.Name}/{(c.showFront ? 1 : 0)}{(c.okToDrag ? 1 : 0)}{c.Owner}"));
+
+    // The deal as the board's piles do it one Add at a time: the reference the deal keeps to.
+    private static string PileByPileDeal(int level)
+    {
+        var allCards = new List<Card>();
+        var cascades = Enumerable.Range(1, 7).Select(i => new CardPile_Cascade($"pr{i}")).ToArray();
+        var stock = new CardPile_Draw("pd");
+        var deck = new CardPile { AllCards = allCards };
+        foreach (var card in Dealer.FillNormalDeck())
+        {
+            allCards.Add(card);
+            deck.Add(card);
+        }
+
+        var random = new SubtractiveGenerator(level);
+        for (var pass = 0; pass < 3; pass++)
+        {
+            for (var j = 0; j < 52; j++)
+            {
+                var k = random.Next(52);
+                if (k != j)
+                {
+                    deck.SwapCard(deck[j]!, deck[k]!);
+                }
+            }
+        }
+
+        foreach (var pile in cascades.Cast<CardPile>().Append(stock))
+        {
+            pile.AllCards = allCards;
+        }
+
+        foreach (var card in deck.Cards)
+        {
+            card.Owner = "You";
+            card.showFront = false;
+            card.okToDrag = false;
+        }
+
+        for (var column = 0; column < 7; column++)
+        {
+            for (var i = 0; i <= column; i++)
+            {
+                var card = deck.TopCard!;
+                card.showFront = card.okToDrag = i == column;
+                cascades[column].Add(card);
+            }
+        }
+
+        foreach (var cascade in cascades)
+        {
+            cascade.Update();
+        }
+
+        while (deck.TopCard is { } card)
+        {
+            stock.Add(card);
+        }
+
+        return StateText(allCards);
+    }
 }

@@ -176,14 +176,15 @@ public class StreakTests
     }
 
     [Fact]
-    public void WalksFollowTimeStampsNotLogPositions()
+    public void WalksFollowLogPositionsNotTimeStamps()
     {
-        // A record stamped earlier than the records before it counts as older than them.
+        // A record stamped earlier than the records before it (the clock was set back) still counts
+        // where it stands in the log: the move to a cascade breaks the foundation streak.
         var log = new LogFixture().Start().Move("pr1");
         log.Move("pl1").Move("pl1").Move("pl1");
         log.Add("cm", "pl1", "pr2", atSeconds: -100);
         log.Move("pl1");
-        Assert.Equal("Foundations Club Steak 4x", log.Award());
+        Assert.Null(log.Award());
     }
 
     /// <summary>A log built record by record; each record is stamped a given time after the previous one.</summary>

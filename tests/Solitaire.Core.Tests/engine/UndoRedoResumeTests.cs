@@ -334,7 +334,7 @@ public class UndoRedoResumeTests
     }
 
     [Fact]
-    public void ResumeFollowsTimeStampsAndRecordsTheTurnUpsItCauses()
+    public void ResumeKeepsTheLogOrderWhateverTheTimeStampsAndRecordsTheTurnUpsItCauses()
     {
         var clock = new ManualClock();
         var log = new EventLog(clock);
@@ -344,11 +344,11 @@ public class UndoRedoResumeTests
         var draw = new LogEvent("dc", "", "", "") { TimeStamp = clock.Now.AddSeconds(2) };
         log.Items.AddRange([move, draw]);
 
-        // In time order: draw, draw, move; the second draw buries the nine of clubs, so the move is refused.
+        // In log order: draw, move of the nine of clubs from the waste, draw; the stamps would put the move last.
         var board = TestBoards.New();
         board.Resume(log);
 
-        Assert.Equal(["dc", "dc"], BoardText.Records(board.GameLog));
+        Assert.Equal(["dc", "cm 0800 pr4 ps", "dc"], BoardText.Records(board.GameLog));
     }
 
     [Fact]
@@ -368,6 +368,9 @@ public class UndoRedoResumeTests
 
             var resumed = TestBoards.New(game);
             resumed.Resume(log);
+            Assert.Empty(BoardRuleCheck.Faults(resumed));
+            resumed.Undo();
+            Assert.Empty(BoardRuleCheck.Faults(resumed));
             var replayed = TestBoards.New(game);
             foreach (var record in log.Items)
             {

@@ -54,4 +54,40 @@ public sealed class DeserializeTests
         var error = Assert.Throws<InvalidDataException>(() => SolitaireService.Deserialize<LeaderBoard>(text));
         Assert.Contains("more than", error.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void NilElementsAreReadAsAbsentValues()
+    {
+        var stats = SolitaireService.Deserialize<LeaderBoard>(
+            "<LeaderBoard xmlns=\"http://schemas.datacontract.org/2004/07/Solitaire\" xmlns:i=\"http://www.w3.org/2001/XMLSchema-instance\">"
+            + "<GlobalRank i:nil=\"true\"/><League i:nil=\"true\"></League><LastPlayed xsi:nil=\"true\" /><LeagueRank i:nil=\"1\">7</LeagueRank>"
+            + "<NTile10 i:nil=\"false\">4</NTile10><Rating i:nil=\"true\"/><UserId>17</UserId><UserName>Zoë &amp; Co &lt;3</UserName></LeaderBoard>");
+
+        Assert.NotNull(stats);
+        Assert.Equal((17, "Zoë & Co <3"), (stats.UserId, stats.UserName));
+        Assert.Equal((null, null, null, null), (stats.GlobalRank, stats.League, stats.LastPlayed, stats.LeagueRank));
+        Assert.Null(stats.Rating);
+        Assert.Equal(4, stats.NTile10);
+    }
+
+    [Fact]
+    public void NilElementsOfAMatchAreReadAsAbsentValues()
+    {
+        var match = SolitaireService.Deserialize<uspFindRankedMatchResult>(
+            "<uspFindRankedMatchResult xmlns:i=\"http://www.w3.org/2001/XMLSchema-instance\"><Id>3</Id><Score i:nil=\"true\"/>"
+            + "<CreateDate i:nil=\"true\"/><League i:nil=\"true\"/><GameData>sg;0;7;3;\ncm;1;0000;pl1;pr1\n</GameData></uspFindRankedMatchResult>");
+
+        Assert.NotNull(match);
+        Assert.Equal(3, match.Id);
+        Assert.Null(match.Score);
+        Assert.Null(match.League);
+        Assert.Equal(DateTime.MinValue, match.CreateDate);
+        Assert.Equal("sg;0;7;3;\ncm;1;0000;pl1;pr1\n", match.GameData);
+    }
+
+    [Fact]
+    public void NilRootYieldsNoRecord()
+    {
+        Assert.Null(SolitaireService.Deserialize<LeaderBoard>("<LeaderBoard xmlns:i=\"urn:i\" i:nil=\"true\"/>"));
+    }
 }

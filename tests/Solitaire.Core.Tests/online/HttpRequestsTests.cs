@@ -125,4 +125,65 @@ public sealed class HttpRequestsTests(LoopbackServer server) : IClassFixture<Loo
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => pending);
         route.ReleaseHeldAnswers();
     }
+
+    [Fact]
+    public async Task RequestThatOutlastsItsTimeOutIsAFailedAnswer()
+    {
+        var route = server.NewRoute();
+        route.Answer = _ => CannedAnswer.Held("late");
+
+        var answer = await HttpRequests.GetAsync(route.BaseUrl + "/slow", TimeSpan.FromMilliseconds(300), CancellationToken.None);
+        route.ReleaseHeldAnswers();
+
+        Assert.True(answer.IsError);
+        Assert.Equal(0, answer.StatusCode);
+        Assert.Contains("timed out after 0.3 s", answer.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(302, "file:///etc/passwd")]
+    [InlineData(301, "data:text/plain,hello")]
+    [InlineData(307, "ftp://127.0.0.1/x")]
+    [InlineData(308, "{other}/stolen")]
+    [InlineData(307, "https://localhost:{port}/r")]
+    [InlineData(302, "https://127.0.0.1:{otherPort}/r")]
+    [InlineData(303, "{self}/again")]
+    [InlineData(302, "https://user:secret@127.0.0.1:{port}/r")]
+    [InlineData(302, "http://[::1")]
+    public async Task RedirectOutsideHttpsOnTheSameHostIsAFailedAnswerAndSendsNothingThere(int status, string location)
+    {
+        using var other = new LoopbackServer();
+        var otherRoute = other.NewRoute();
+        var route = server.NewRoute();
+        var target = location.Replace("{other}", otherRoute.BaseUrl, StringComparison.Ordinal)
+            .Replace("{self}", route.BaseUrl, StringComparison.Ordinal)
+            .Replace("{otherPort}", other.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{port}", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        route.Answer = _ => CannedAnswer.Redirect(status, target);
+
+        var answer = await HttpRequests.PostAsync(route.BaseUrl + "/post", "{\"secret\":1}", null, CancellationToken.None);
+
+        Assert.True(answer.IsError);
+        Assert.Equal(0, answer.StatusCode);
+        Assert.DoesNotContain("secret", answer.Error, StringComparison.Ordinal);
+        Assert.Single(route.Requests);
+        Assert.Empty(otherRoute.Requests);
+    }
+
+    [Theory]
+    [InlineData("https://games.example/a", "https://games.example/b", true)]
+    [InlineData("http://games.example/a", "https://GAMES.example/b", true)]
+    [InlineData("https://games.example:8443/a", "https://games.example:8443/b", true)]
+    [InlineData("http://games.example:8080/a", "https://games.example/b", false)]
+    [InlineData("https://games.example/a", "http://games.example/b", false)]
+    [InlineData("https://games.example/a", "https://other.example/b", false)]
+    [InlineData("https://games.example/a", "https://games.example.evil/b", false)]
+    [InlineData("https://games.example/a", "https://games.example:444/b", false)]
+    [InlineData("https://games.example/a", "https://me@games.example/b", false)]
+    [InlineData("https://games.example/a", "file:///etc/passwd", false)]
+    [InlineData("https://games.example/a", "ftp://games.example/b", false)]
+    public void RedirectIsFollowedOnlyToHttpsOnTheSameHostAndPort(string from, string to, bool allowed)
+    {
+        Assert.Equal(allowed, HttpRequests.IsAllowedRedirect(new Uri(from), new Uri(to)));
+    }
 }

@@ -126,6 +126,11 @@ public sealed class LoopbackServer : IDisposable
                 context.Response.ContentType = answer.ContentType;
             }
 
+            foreach (var (header, value) in answer.Headers ?? new Dictionary<string, string>())
+            {
+                context.Response.Headers[header] = value;
+            }
+
             context.Response.ContentLength64 = answer.Body.Length;
             await context.Response.OutputStream.WriteAsync(answer.Body);
             context.Response.Close();
@@ -212,8 +217,12 @@ public sealed record RecordedRequest(string Method, string Url, IReadOnlyDiction
     }
 }
 
-public sealed record CannedAnswer(int Status, byte[] Body, string? ContentType, bool Hold)
+public sealed record CannedAnswer(int Status, byte[] Body, string? ContentType, bool Hold, IReadOnlyDictionary<string, string>? Headers = null)
 {
+    /// <summary>A redirect to the given location.</summary>
+    public static CannedAnswer Redirect(int status, string location) =>
+        new(status, [], "text/plain", false, new Dictionary<string, string> { ["Location"] = location });
+
     public static CannedAnswer Text(int status, string body, string? contentType = "text/xml; charset=utf-8") =>
         new(status, Encoding.UTF8.GetBytes(body), contentType, false);
 

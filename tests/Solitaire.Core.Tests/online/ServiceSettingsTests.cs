@@ -58,4 +58,20 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.Equal("", settings.ServiceBaseUrl);
         Assert.Contains(log.Lines, line => line.Contains(ServiceSettings.FileName, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("{ \"requestTimeoutSeconds\": 2.5 }", null, 2.5)]
+    [InlineData("{ \"requestTimeoutSeconds\": \"4\" }", null, 4)]
+    [InlineData("{}", "--service-timeout=3", 3)]
+    [InlineData("{}", "--service-timeout=0", 10)]
+    [InlineData("{}", "--service-timeout=soon", 10)]
+    [InlineData("{}", "--service-timeout=86400", 10)]
+    public void RequestTimeOutIsTenSecondsUnlessASourceSetsAUsableOne(string file, string? argument, double seconds)
+    {
+        File.WriteAllText(Path.Combine(program.Path, ServiceSettings.FileName), file);
+
+        var settings = argument is null ? Load() : Load(null, argument);
+
+        Assert.Equal(TimeSpan.FromSeconds(seconds), settings.RequestTimeout);
+    }
 }

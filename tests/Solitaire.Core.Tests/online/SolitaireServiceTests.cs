@@ -141,6 +141,38 @@ public sealed partial class SolitaireServiceTests(LoopbackServer server) : IClas
         Assert.Contains(line, log.Lines);
     }
 
+    [Theory]
+    [InlineData(200)]
+    [InlineData(404)]
+    public void SecretsAServerEchoesBackAreMaskedInTheLogInAnyLetterCase(int status)
+    {
+        var (route, service) = Service();
+        route.Answer = request => CannedAnswer.Text(status, "<LeaderBoard><UserName>ANN.LEE@MAIL.TEST dev-4711 " + request.Url + "</UserName></LeaderBoard>");
+
+        pump.RunToEnd(service.GetUserStats("Ann", "Dev-4711", "ann.lee@mail.test", _ => { }));
+        pump.RunToEnd(service.FindRankedMatch("Ann", "Dev-4711", _ => { }));
+
+        Assert.DoesNotContain("mail.test", log.All, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("4711", log.All, StringComparison.Ordinal);
+        Assert.Equal(status == 200 ? 2 : 0, log.Lines.Count(line => line.Contains(ServiceLogText.Mask + " " + ServiceLogText.Mask, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ALongAnswerIsLoggedCutShortButParsedWhole()
+    {
+        var (route, service) = Service();
+        var name = new string('n', 1_000_000);
+        route.Answer = _ => CannedAnswer.Text(200, "<LeaderBoard><UserName>" + name + "</UserName></LeaderBoard>");
+        LeaderBoard? received = null;
+
+        pump.RunToEnd(service.GetUserStats("Ann", "dev", "", stats => received = stats));
+
+        Assert.Equal(name, received?.UserName);
+        var line = Assert.Single(log.Lines, line => line.StartsWith("WWW Ok!: ", StringComparison.Ordinal));
+        Assert.InRange(line.Length, ServiceLogText.MaxLoggedCharacters, ServiceLogText.MaxLoggedCharacters + 40);
+        Assert.EndsWith(" more)", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void GetUserStatsWithAnUnparsableAnswerEndsWithTheErrorAndNeverCallsBack()
     {
@@ -278,7 +310,8 @@ public sealed partial class SolitaireServiceTests(LoopbackServer server) : IClas
         Assert.Equal(7, json.RootElement.EnumerateObject().Count());
 
         Assert.Contains("WWW : InsertRankedGame url: " + route.BaseUrl + Path + "/InsertRankedGame2", log.Lines);
-        Assert.Contains("WWW : InsertRankedGame Data: " + Expected, log.Lines);
+        // The device id is a secret of the player's: the logged body carries it masked.
+        Assert.Contains("WWW : InsertRankedGame Data: " + Expected.Replace("dev\\n1", ServiceLogText.Mask, StringComparison.Ordinal), log.Lines);
         Assert.Contains("InsertRankedGame WWW Ok!: <ok/>", log.Lines);
     }
 

@@ -1,3 +1,4 @@
+using Solitaire.Core.Online;
 using Solitaire.Core.Tasks;
 using Solitaire.Core.Telemetry;
 using Solitaire.Core.Tests.Online;
@@ -43,7 +44,7 @@ public sealed class AnalyticsGATests : IDisposable
             url,
             StringComparison.Ordinal);
         Assert.Matches("&z=[0-9]{1,7}$", url);
-        Assert.Contains("LogScreenView : " + url, log.Lines);
+        Assert.Contains("LogScreenView : " + url.Replace("cid=a1b2c3", "cid=" + ServiceLogText.Mask, StringComparison.Ordinal), log.Lines);
     }
 
     [Fact]

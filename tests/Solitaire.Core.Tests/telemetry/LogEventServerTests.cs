@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Solitaire.Core.Online;
 using Solitaire.Core.Tasks;
 using Solitaire.Core.Telemetry;
 using Solitaire.Core.Tests.Online;
@@ -49,7 +50,9 @@ public sealed partial class LogEventServerTests : IDisposable
         Assert.StartsWith(expected, url, StringComparison.Ordinal);
         Assert.Matches(RandomPattern(), url);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", Session);
-        Assert.Contains("LogEvent : " + url, log.Lines);
+        // The device id is the player's: the logged address carries it masked.
+        Assert.Contains("LogEvent : " + url.Replace("dev%201", ServiceLogText.Mask, StringComparison.Ordinal), log.Lines);
+        Assert.DoesNotContain("dev%201", log.All, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Solitaire.Ui.Board;
+using Solitaire.Ui.Platform;
 
 using Solitaire.Ui.Tests.Screens;
 
@@ -108,6 +109,60 @@ public sealed class GameBoardViewTests
     }
 
     [Fact]
+    public void HeldCardIsDrawnOverOneKeptPictureOfTheStillBoardUntilItIsDropped()
+    {
+        using var game = new GameScreenFixture();
+        game.Settle();
+        var backend = game.Test.Backend;
+        backend.KeepsLayers = true;
+        var jack = game.CardObject(JackOfSpades);
+
+        game.Press(game.GrabPoint(JackOfSpades));
+        Assert.True(jack.Lifted);
+        Assert.True(game.BoardView.DragShadow!.Lifted);
+        Assert.Equal(1, backend.LayersComposed);
+
+        for (var i = 1; i <= 3; i++)
+        {
+            game.DragTo(game.ScreenPoint(new Vector3(-1f * i, -2f, 0)));
+        }
+
+        // Each moved frame draws the kept layer, then only the shadow and the held card.
+        Assert.Equal(1, backend.LayersComposed);
+        var stageCalls = backend.Calls.SkipWhile(call => call.Kind != Solitaire.Ui.Headless.DrawCallKind.Layer).ToList();
+        Assert.NotEmpty(stageCalls);
+        var textures = stageCalls.TakeWhile(call => call.Kind != Solitaire.Ui.Headless.DrawCallKind.PopClip)
+            .Where(call => call.Kind == Solitaire.Ui.Headless.DrawCallKind.Texture).ToList();
+        Assert.Equal(2, textures.Count);
+        Assert.Equal(game.View.Stage.SpriteScreenRect(jack), textures[^1].Rectangle);
+
+        // A change to the still board is seen: the layer is composed again.
+        game.BoardView.DrawPile!.Tint = new UiColor(200, 200, 200);
+        game.DragTo(game.ScreenPoint(new Vector3(-4f, -2f, 0)));
+        Assert.Equal(2, backend.LayersComposed);
+
+        // A window that keeps its last picture redraws only around the held card.
+        backend.KeepsLastFrame = true;
+        for (var i = 1; i <= 4; i++)
+        {
+            game.DragTo(game.ScreenPoint(new Vector3(-4f + 0.2f * i, -2f, 0)));
+        }
+
+        Assert.Equal(2, game.Host.PartialFrames);
+
+        var card = game.View.Stage.SpriteScreenRect(jack);
+        var area = backend.LastDrawnArea;
+        Assert.True(area.Width < card.Width * 3 && area.Height < card.Height * 3, area.ToString());
+        Assert.True(area.X <= card.X && area.Right >= card.Right && area.Y <= card.Y && area.Bottom >= card.Bottom, area.ToString());
+        backend.KeepsLastFrame = false;
+
+        game.Release(game.ScreenPoint(new Vector3(-4f, -2f, 0)));
+        Assert.False(jack.Lifted);
+        Assert.False(game.BoardView.DragShadow!.Lifted);
+        Assert.DoesNotContain(backend.Calls, call => call.Kind == Solitaire.Ui.Headless.DrawCallKind.Layer);
+    }
+
+    [Fact]
     public void DraggingACardInTheMiddleOfACascadeCarriesTheCardsOnIt()
     {
         using var game = new GameScreenFixture();
@@ -185,19 +240,21 @@ public sealed class GameBoardViewTests
     }
 
     [Fact]
-    public void IdleSecondLowersTheFrameRateAndAPressRaisesIt()
+    public void IdleSecondSlowsTheHostsPaceAndAPressRestoresIt()
     {
         using var game = new GameScreenFixture();
-        game.Steps(40);
+        var rate = game.Host.Time.TargetFrameRate;
+        game.Steps(80);
 
         Assert.True(game.BoardView.isPowerSaveMode);
-        Assert.Equal(FrameRateSaver.IdleFrameRate, game.Host.Time.TargetFrameRate);
+        Assert.Equal(FramePacer.IdleStepInterval, game.Host.Pacer.NextWait(rate));
+        Assert.Equal(rate, game.Host.Time.TargetFrameRate);
 
         game.Press(game.GrabPoint(TenOfDiamonds));
         game.Step();
 
         Assert.False(game.BoardView.isPowerSaveMode);
-        Assert.Equal(FrameRateSaver.ActiveFrameRate, game.Host.Time.TargetFrameRate);
+        Assert.Equal(TimeSpan.FromSeconds(1.0 / rate), game.Host.Pacer.NextWait(rate));
     }
 
     [Fact]

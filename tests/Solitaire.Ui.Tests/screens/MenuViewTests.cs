@@ -1,5 +1,6 @@
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
+using Solitaire.Core.Online;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
@@ -17,10 +18,25 @@ public sealed class MenuViewTests : IDisposable
     private readonly ScriptedDownloads downloads = new();
     private readonly LogLines log = new();
 
+    public MenuViewTests() => GameManager.TesterMode = false;
+
     public void Dispose()
     {
+        GameManager.TesterMode = false;
         log.Dispose();
         host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DebugAndSaveCheckButtonsShowOnlyWithTheTesterSwitch(bool testerMode)
+    {
+        GameManager.TesterMode = testerMode;
+
+        var menu = Open();
+
+        Assert.Equal((testerMode, testerMode), (menu.DebugButton.ActiveInHierarchy, menu.LoadButton.ActiveInHierarchy));
     }
 
     [Fact]
@@ -63,18 +79,29 @@ public sealed class MenuViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bronze", 1000L, "Bronze (1000)")]
-    [InlineData("Gold", null, "Gold ()")]
-    [InlineData(null, 5L, " (5)")]
-    public void RatingLabelShowsLeagueAndRatingInBrackets(string? league, long? rating, string expected)
+    [InlineData("Bronze", 1000, "Bronze (1000)")]
+    [InlineData("Gold", null, "Gold (1000)")]
+    [InlineData(null, 5, " (5)")]
+    public void RatingLabelShowsTheServicesLastLeagueAndRatingInBrackets(string? league, int? rating, string expected)
     {
-        Globals.User.League = league;
-        Globals.User.Rating = rating;
+        RankedStanding.Store(host.Host.Settings, new LeaderBoard { League = league, Rating = rating });
 
         var menu = Open();
 
         Assert.Equal(expected, menu.Rating_Text.Text);
         Assert.Equal(league ?? "", menu.League_Text.Text);
+    }
+
+    [Fact]
+    public void APlayerTheServiceNeverRatedShowsTheStartingRatingAndNoLeague()
+    {
+        Globals.User.League = "Bronze";
+        Globals.User.Rating = 1000;
+
+        var menu = Open();
+
+        Assert.Equal(" (1000)", menu.Rating_Text.Text);
+        Assert.Equal("", menu.League_Text.Text);
     }
 
     [Fact]
@@ -157,6 +184,7 @@ public sealed class MenuViewTests : IDisposable
     [InlineData(nameof(MenuView.MoreGamesButton), ScreenTable.MoreGames)]
     public void EachScreenButtonOpensItsScreen(string button, string expected)
     {
+        GameManager.TesterMode = true;
         var menu = Open();
 
         host.Click(ButtonOf(menu, button));
@@ -355,6 +383,7 @@ public sealed class MenuViewTests : IDisposable
     public void CheckingTheSaveFileShowsAReadFailureAndRefreshesTheLabels()
     {
         File.WriteAllText(Path.Combine(host.DataFolder, Globals.UserFile), "<User><UserName>broken");
+        GameManager.TesterMode = true;
         var menu = Open();
         Globals.User.UserName = "Renamed";
         Globals.User.Rating = null;
@@ -374,6 +403,7 @@ public sealed class MenuViewTests : IDisposable
     {
         Globals.User.UserName = "Stored";
         Globals.Save();
+        GameManager.TesterMode = true;
         var menu = Open();
         Globals.User.UserName = "Current";
         Globals.User.Rating = 1234;

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Core.Online;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
@@ -51,7 +53,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Single(telemetry.Reports, report => report == "session");
         Assert.Single(telemetry.Reports, report => report == "view Start");
         Assert.Single(test.Host.Survivors);
-        Assert.Equal(GameManager.ShellFrameRate, test.Host.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void ShellLeavesTheFrameRateAndVerticalSyncAsTheProgramSetThem()
+    {
+        test.Host.Time.TargetFrameRate = 45;
+        test.Host.Time.VerticalSync = true;
+        test.Host.Backend.SetVerticalSync(true);
+
+        CreateShell();
+        test.Steps(3);
+
+        Assert.Equal(45, test.Host.Time.TargetFrameRate);
+        Assert.True(test.Host.Time.VerticalSync);
+        Assert.True(((Solitaire.Ui.Headless.HeadlessBackend)test.Host.Backend).VerticalSync);
     }
 
     [Fact]
@@ -145,6 +161,54 @@ public sealed class GameManagerTests : IDisposable
 
         var line = Assert.Single(GameManager.LogItems, item => item.Contains(marker, StringComparison.Ordinal));
         Assert.Equal($"Condition: {marker} \r\nStackTrace: at Somewhere() \r\nType: Warning", line);
+    }
+
+    [Fact]
+    public void RankedResultsKeptByAnEarlierRunAreSentAtStart()
+    {
+        new RankedResultOutbox(new PlatformHost(test.DataFolder)).Keep(new RankedResult { Name = "Mira", Results = "Quit", MatchId = "m1", Provisional = true });
+        var made = 0;
+        var saved = GameManager.CreateRankedService;
+        GameManager.CreateRankedService = () =>
+        {
+            made++;
+            return new SolitaireService("");
+        };
+        try
+        {
+            CreateShell();
+            test.Steps(3);
+        }
+        finally
+        {
+            GameManager.CreateRankedService = saved;
+        }
+
+        Assert.Equal(1, made);
+        Assert.Equal(1, Globals.Scores.ChallengesLost);
+        Assert.Contains(GameManager.LogItems, item => item.Contains("InsertRankedGame: the game service is not configured", StringComparison.Ordinal));
+        Assert.Single(RankedResultOutbox.Current!.Pending);
+    }
+
+    [Fact]
+    public void TheLogListKeepsOnlyTheNewestLinesEachCutShort()
+    {
+        CreateShell();
+        var marker = "ring " + Guid.NewGuid();
+
+        for (var i = 0; i < GameManager.MaxLogItems + 50; i++)
+        {
+            DiagnosticLog.Info(marker + " " + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        DiagnosticLog.Info(marker + " long " + new string('x', 1_000_000));
+
+        var items = GameManager.LogItems;
+        Assert.Equal(GameManager.MaxLogItems, items.Count);
+        Assert.DoesNotContain(items, item => item.Contains(marker + " 50 ", StringComparison.Ordinal));
+        Assert.Contains(items, item => item.Contains(marker + " 51 ", StringComparison.Ordinal));
+        var longLine = Assert.Single(items, item => item.Contains(marker + " long", StringComparison.Ordinal));
+        Assert.InRange(longLine.Length, GameManager.MaxLogItemCharacters, GameManager.MaxLogItemCharacters + 100);
     }
 
     [Fact]

@@ -1,6 +1,4 @@
-using Solitaire.Core.Engine;
-
-namespace Solitaire.LevelTool;
+namespace Solitaire.Core.Engine;
 
 /// <summary>
 /// The pace of a person at the table, from which the catalogue's winning times are modelled: the
@@ -9,7 +7,7 @@ namespace Solitaire.LevelTool;
 /// waste, and then the board's automatic finish (a tenth of a second per card still off the
 /// foundations and two seconds before the win), as a game on the screen would.
 /// </summary>
-internal sealed record HumanPace(double FirstLookSeconds, double SecondsPerCardMove, double SecondsPerDraw, double SecondsPerTurnOver)
+public sealed record HumanPace(double FirstLookSeconds, double SecondsPerCardMove, double SecondsPerDraw, double SecondsPerTurnOver)
 {
     /// <summary>A casual player: 5 s to take in the deal, 2 s per card move, 0.8 s per draw, 1.5 s per turn-over.</summary>
     public static readonly HumanPace Casual = new(5.0, 2.0, 0.8, 1.5);

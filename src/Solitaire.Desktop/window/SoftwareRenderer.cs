@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+
+namespace Solitaire.Desktop.Window;
+
+/// <summary>
+/// Settings for Mesa's software OpenGL, the renderer of machines without a graphics driver. Its
+/// rasterizer starts one thread per core; the game's frames are small (mostly one held card over a
+/// kept picture of the board) and handing each of them to fifteen threads cost more than it saved:
+/// dragging a card took 70 % of a core with a thread per core and 41 % with one. Unless the user chose
+/// a number, the rasterizer gets one thread. Other drivers ignore the variable.
+/// </summary>
+internal static partial class SoftwareRenderer
+{
+    public const string ThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>Call before the window opens: the driver reads its environment when it starts.</summary>
+    public static void UseOneRasterizerThread()
+    {
+        if (OperatingSystem.IsWindows() || Environment.GetEnvironmentVariable(ThreadsVariable) is not null)
+        {
+            return;
+        }
+
+        // The runtime's own environment is not the C library's, which the driver reads.
+        Environment.SetEnvironmentVariable(ThreadsVariable, "1");
+        _ = SetNativeVariable(ThreadsVariable, "1", 0);
+    }
+
+    /// <summary>True when the window's OpenGL context is Mesa's software renderer (llvmpipe, softpipe).</summary>
+    public static bool IsInUse()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            var name = Marshal.PtrToStringUTF8(GetString(GlRenderer)) ?? string.Empty;
+            return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private const int GlRenderer = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(int name);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeVariable(string name, string value, int overwrite);
+}

@@ -1,0 +1,150 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+using Solitaire.Server.Games;
+using Solitaire.Server.Health;
+using Solitaire.Server.Matches;
+using Solitaire.Server.Players;
+using Solitaire.Server.Protocol;
+using Solitaire.Server.Security;
+using Solitaire.Server.Seeding;
+using Solitaire.Server.Storage;
+using Solitaire.Server.Telemetry;
+
+namespace Solitaire.Server;
+
+/// <summary>
+/// Builds the game service: its settings, storage, limits and endpoints. The standalone program, the
+/// game's in-process host and the tests all build it here, so they run the same service.
+/// </summary>
+public static class GameServiceApp
+{
+    /// <summary>The path under which the game's requests arrive.</summary>
+    public const string BasePath = "/Solitaire/v1_1/service.svc";
+
+    private const string PerAddressPolicy = "per-address";
+
+    /// <summary>
+    /// The service's application, configured from appsettings, the environment and
+    /// <paramref name="args"/>; <paramref name="configure"/> may add settings of its own (tests, the
+    /// in-process host) before the services are built.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        configure?.Invoke(builder);
+
+        // The framework's request logging writes whole URLs, which carry device ids and tokens; the service logs its own lines.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        builder.Services.AddOptions<GameServiceOptions>()
+            .Bind(builder.Configuration.GetSection(GameServiceOptions.Section))
+            .ValidateDataAnnotations()
+            .ValidateOnStart();
+
+        var settings = builder.Configuration.GetSection(GameServiceOptions.Section).Get<GameServiceOptions>() ?? new GameServiceOptions();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            kestrel.Limits.MaxRequestLineSize = 32 * 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 48 * 1024;
+        });
+
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<DeviceKeys>();
+        builder.Services.AddSingleton<DeviceRateLimiter>();
+        builder.Services.AddSingleton<IGameStore>(services => CreateStore(services.GetRequiredService<IOptions<GameServiceOptions>>().Value));
+        builder.Services.AddSingleton<PlayerService>();
+        builder.Services.AddSingleton<RankedGameService>();
+        builder.Services.AddSingleton<ComputerOpponents>();
+
+        // Every level is as good as another unless the host names a preference (such as winnable levels) first.
+        builder.Services.TryAddSingleton<SeedLevelPreference>(static (_, _) => true);
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = static (context, cancellationToken) =>
+                new ValueTask(context.HttpContext.Response.WriteAsync("too many requests from this address; try again in a few seconds", cancellationToken));
+            limiter.AddPolicy(PerAddressPolicy, context =>
+            {
+                var perSecond = context.RequestServices.GetRequiredService<IOptions<GameServiceOptions>>().Value.RequestsPerSecondPerAddress;
+                var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
+                return RateLimitPartition.GetTokenBucketLimiter(address.ToString(), _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = perSecond * 10,
+                    TokensPerPeriod = perSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                });
+            });
+        });
+
+        var app = builder.Build();
+        app.UseMiddleware<ProtocolErrors>();
+        app.UseRateLimiter();
+        MapEndpoints(app);
+        return app;
+    }
+
+    /// <summary>Brings the database up to date and seeds the computer players' recordings when it has none.</summary>
+    public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        // The secret is read (or made) now, so a bad one stops the start instead of failing every request.
+        _ = app.Services.GetRequiredService<DeviceKeys>();
+        var store = app.Services.GetRequiredService<IGameStore>();
+        await store.MigrateAsync(cancellationToken).ConfigureAwait(false);
+        var options = app.Services.GetRequiredService<IOptions<GameServiceOptions>>().Value;
+        if (options.SeedComputerPlayers)
+        {
+            await app.Services.GetRequiredService<ComputerOpponents>().SeedAsync(cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>True for an address the service may listen on: https anywhere, plain http only on the loopback interface.</summary>
+    public static bool IsSafeAddress(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!Uri.TryCreate(address.Replace("://+", "://0.0.0.0", StringComparison.Ordinal).Replace("://*", "://0.0.0.0", StringComparison.Ordinal), UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttps || uri.IsLoopback;
+    }
+
+    /// <summary>The storage the settings name.</summary>
+    public static IGameStore CreateStore(GameServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Provider == "PostgreSql")
+        {
+            return options.ConnectionString.Length > 0
+                ? new PostgresGameStore(options.ConnectionString)
+                : throw new InvalidOperationException("GameService:ConnectionString is needed for PostgreSql.");
+        }
+
+        return options.ConnectionString.Length > 0
+            ? new SqliteGameStore(options.ConnectionString)
+            : SqliteGameStore.InFolder(ServicePaths.DataFolder(options));
+    }
+
+    private static void MapEndpoints(WebApplication app)
+    {
+        var service = app.MapGroup(BasePath).RequireRateLimiting(PerAddressPolicy);
+        service.MapGroup("").MapPlayers();
+        service.MapGroup("").MapMatches();
+        service.MapGroup("").MapRankedGames();
+        app.MapGroup("").RequireRateLimiting(PerAddressPolicy).MapTelemetry();
+        app.MapHealth();
+        app.MapFallback(static () => Results.Text("no such request", statusCode: StatusCodes.Status404NotFound));
+    }
+}

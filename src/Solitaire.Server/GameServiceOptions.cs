@@ -1,0 +1,64 @@
+using System.ComponentModel.DataAnnotations;
+
+namespace Solitaire.Server;
+
+/// <summary>
+/// The service's settings, bound from the configuration section "GameService" (appsettings.json,
+/// environment variables such as GameService__Provider, or the command line).
+/// </summary>
+public sealed class GameServiceOptions
+{
+    public const string Section = "GameService";
+
+    /// <summary>"Sqlite" (one file, the default) or "PostgreSql" (one database shared by several instances).</summary>
+    [RegularExpression("^(Sqlite|PostgreSql)$", ErrorMessage = "GameService:Provider is Sqlite or PostgreSql")]
+    public string Provider { get; set; } = "Sqlite";
+
+    /// <summary>
+    /// The database's connection string. For SQLite it may be left empty: the file "solitaire-service.db"
+    /// in <see cref="DataFolder"/> is used. PostgreSQL needs one (Host, Port, Database, Username, Password).
+    /// </summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>Where the SQLite file and the generated secret are kept; empty: "data" beside the working folder.</summary>
+    public string DataFolder { get; set; } = "";
+
+    /// <summary>
+    /// The key of the device-id hashes, base64 (at least 32 bytes). Empty: read from
+    /// "service-secret.key" in <see cref="DataFolder"/>, made there (owner-readable only) on first start.
+    /// </summary>
+    public string Secret { get; set; } = "";
+
+    /// <summary>Seed a database that has no computer players with their recorded games.</summary>
+    public bool SeedComputerPlayers { get; set; } = true;
+
+    /// <summary>How many recordings each computer player leaves on a new database.</summary>
+    [Range(0, 1000)]
+    public int SeedGamesPerComputerPlayer { get; set; } = 6;
+
+    /// <summary>The most bytes a request body may hold; a longer one is refused with 413.</summary>
+    [Range(1024, 16 * 1024 * 1024)]
+    public int MaxBodyBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Requests per second that one address may make (with a burst of ten times that).</summary>
+    [Range(1, 1_000_000)]
+    public int RequestsPerSecondPerAddress { get; set; } = 20;
+
+    /// <summary>Requests per second that one device id may make (with a burst of ten times that).</summary>
+    [Range(1, 1_000_000)]
+    public int RequestsPerSecondPerDevice { get; set; } = 5;
+
+    /// <summary>The most rows each telemetry table keeps; older rows are dropped.</summary>
+    [Range(100, 100_000_000)]
+    public int TelemetryRetentionRows { get; set; } = 200_000;
+
+    /// <summary>
+    /// Serve plain http on addresses beyond this machine, for a service behind a proxy that ends https;
+    /// otherwise such an address stops the start.
+    /// </summary>
+    public bool AllowPlainHttpBeyondLoopback { get; set; }
+
+    /// <summary>The Glicko-2 system constant τ.</summary>
+    [Range(0.2, 1.5)]
+    public double Tau { get; set; } = 0.5;
+}

@@ -1,0 +1,69 @@
+using Solitaire.Core.Online;
+using Solitaire.Server.Players;
+using Solitaire.Server.Protocol;
+using Solitaire.Server.Ratings;
+using Solitaire.Server.Security;
+using Solitaire.Server.Seeding;
+using Solitaire.Server.Storage;
+
+namespace Solitaire.Server.Matches;
+
+/// <summary>Matchmaking: "/FindRankedMatch" offers another player's recorded ranked game.</summary>
+public static class MatchEndpoints
+{
+    /// <summary>The half-widths of the rating bands tried in turn, closest first; the last band takes anyone.</summary>
+    private static readonly int[] BandWidths = [100, 200, 400, 800, int.MaxValue / 2];
+
+    public static RouteGroupBuilder MapMatches(this RouteGroupBuilder group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        group.MapGet("/FindRankedMatch", FindRankedMatch);
+        return group;
+    }
+
+    /// <summary>
+    /// A recorded game of another player, never the asker's own nor one the asker has played, from
+    /// the closest rating band that has one, at random within the band.
+    /// </summary>
+    private static async Task<IResult> FindRankedMatch(HttpContext context, PlayerService players, IGameStore store, ComputerOpponents computers, DeviceRateLimiter limiter, CancellationToken cancellationToken)
+    {
+        var query = StrictQuery.Parse(context.Request.QueryString.Value);
+        var name = query.RequiredNotEmpty("userName", Limits.Name);
+        var deviceId = query.RequiredNotEmpty("deviceId", Limits.DeviceId);
+        limiter.Check(deviceId);
+        var player = await players.EnsureAsync(deviceId, name, cancellationToken).ConfigureAwait(false);
+
+        foreach (var width in BandWidths)
+        {
+            var game = await store.FindMatchAsync(player.Id, player.ShownRating - width, player.ShownRating + width, cancellationToken).ConfigureAwait(false);
+            if (game is not null)
+            {
+                return XmlAnswer.Ok(Offer(game));
+            }
+        }
+
+        // Every recording has been met: the nearest computer player records a fresh game.
+        if (await computers.RecordFreshAsync(player.ShownRating, cancellationToken).ConfigureAwait(false) is not null
+            && await store.FindMatchAsync(player.Id, int.MinValue / 2, int.MaxValue / 2, cancellationToken).ConfigureAwait(false) is { } fresh)
+        {
+            return XmlAnswer.Ok(Offer(fresh));
+        }
+
+        throw new ProtocolException("no recorded game is left to play; try again later", StatusCodes.Status404NotFound);
+    }
+
+    private static uspFindRankedMatchResult Offer(OfferedGame game) => new()
+    {
+        Id = game.Id,
+        UserId = game.UserId,
+        Rating = game.Rating,
+        Level = game.Level,
+        GameData = game.GameData,
+        Results = game.Results,
+        Score = game.Score,
+        CreateDate = DateTimeOffset.FromUnixTimeMilliseconds(game.CreatedAt).UtcDateTime,
+        UserName = game.UserName,
+        League = Leagues.Of(game.Rating),
+        Avatar = game.Avatar.Length > 0 ? game.Avatar : null,
+    };
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Xml;
+
+namespace Solitaire.Server.Protocol;
+
+/// <summary>
+/// The answers the game reads: an XML document rooted in the record's name ("LeaderBoard",
+/// "uspFindRankedMatchResult"), one child element per property in declaration order, absent values
+/// left out (never "xsi:nil"), no namespace declarations, numbers and date-times in XML Schema form.
+/// </summary>
+public static class XmlAnswer
+{
+    private static readonly XmlWriterSettings Settings = new() { Encoding = new UTF8Encoding(false), Indent = false };
+
+    /// <summary>The document of a record.</summary>
+    public static string Write<T>(T record)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var text = new StringBuilder(512);
+        using (var writer = XmlWriter.Create(new Utf8StringWriter(text), Settings))
+        {
+            writer.WriteStartElement(typeof(T).Name);
+            foreach (var property in Properties<T>.InOrder)
+            {
+                if (Format(property.GetValue(record)) is { } value)
+                {
+                    writer.WriteElementString(property.Name, value);
+                }
+            }
+
+            writer.WriteEndElement();
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>A 200 answer with the record's document.</summary>
+    public static IResult Ok<T>(T record)
+        where T : class => Results.Text(Write(record), "application/xml; charset=utf-8");
+
+    private static string? Format(object? value) => value switch
+    {
+        null => null,
+        string text => text,
+        DateTime time => XmlConvert.ToString(time, XmlDateTimeSerializationMode.Utc),
+        double number => XmlConvert.ToString(number),
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString(),
+    };
+
+    private static class Properties<T>
+    {
+        public static readonly PropertyInfo[] InOrder =
+            [.. typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(property => property.CanRead).OrderBy(property => property.MetadataToken)];
+    }
+
+    private sealed class Utf8StringWriter(StringBuilder builder) : StringWriter(builder, CultureInfo.InvariantCulture)
+    {
+        public override Encoding Encoding => Encoding.UTF8;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Data.Common;
+using Dapper;
+using Npgsql;
+
+namespace Solitaire.Server.Storage;
+
+/// <summary>
+/// The storage in a PostgreSQL database, for one service run as several stateless instances over one
+/// database: rows a write depends on are locked with FOR UPDATE, and migrations run under an advisory
+/// lock so instances that start together apply each one once.
+/// </summary>
+public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
+{
+    // Any fixed number serves; it only has to be the same in every instance of the service.
+    private const long MigrationLockKey = 7_274_2026;
+
+    private readonly NpgsqlDataSource dataSource;
+
+    public PostgresGameStore(string connectionString)
+    {
+        dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    protected override string MigrationFolder => "postgresql";
+
+    protected override string LockRowsClause => " FOR UPDATE";
+
+    public override async Task<bool> CheckIntegrityAsync(CancellationToken cancellationToken)
+    {
+        // PostgreSQL keeps its own consistency; this checks that the tables answer and their keys are whole.
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        var orphans = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+            "SELECT count(*) FROM ranked_games g LEFT JOIN players p ON p.id = g.player_id WHERE p.id IS NULL", cancellationToken: cancellationToken)).ConfigureAwait(false);
+        return orphans == 0;
+    }
+
+    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+        await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+
+    protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellationToken) =>
+        await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+
+    protected override async Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) =>
+        await connection.ExecuteAsync(new CommandDefinition("SELECT pg_advisory_xact_lock(@key)", new { key = MigrationLockKey }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+
+    protected override bool IsUniqueViolation(Exception error) =>
+        error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+}

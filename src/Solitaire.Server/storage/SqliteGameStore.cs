@@ -1,0 +1,89 @@
+using System.Data;
+using System.Data.Common;
+using Dapper;
+using Microsoft.Data.Sqlite;
+
+namespace Solitaire.Server.Storage;
+
+/// <summary>
+/// The storage in one SQLite file, in write-ahead-log mode: readers never wait for the writer, and a
+/// committed write survives the process being killed. Writes take the file's write lock when their
+/// transaction begins, so two writers queue instead of failing halfway.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    private readonly string connectionString;
+
+    // One writer at a time, as SQLite allows: waiting here is fair and prompt, where SQLite's busy handler sleeps and retries.
+    private readonly SemaphoreSlim writer = new(1, 1);
+    private int walChecked;
+
+    public SqliteGameStore(string connectionString)
+    {
+        var builder = new SqliteConnectionStringBuilder(connectionString) { Pooling = true, DefaultTimeout = 30 };
+        if (Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        this.connectionString = builder.ToString();
+    }
+
+    /// <summary>The storage in the SQLite file of the settings' data folder.</summary>
+    public static SqliteGameStore InFolder(string folder) =>
+        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, ServicePaths.SqliteFileName) }.ToString());
+
+    protected override string MigrationFolder => "sqlite";
+
+    protected override string LockRowsClause => "";
+
+    public override async Task<bool> CheckIntegrityAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        var result = await connection.ExecuteScalarAsync<string>(new CommandDefinition("PRAGMA integrity_check", cancellationToken: cancellationToken)).ConfigureAwait(false);
+        return result == "ok";
+    }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+
+        // The journal mode is kept in the file; the other settings belong to each connection.
+        if (Interlocked.Exchange(ref walChecked, 1) == 0)
+        {
+            await connection.ExecuteAsync("PRAGMA journal_mode=WAL").ConfigureAwait(false);
+        }
+
+        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000").ConfigureAwait(false);
+        return connection;
+    }
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken cancellationToken)
+    {
+        await writer.WaitAsync(cancellationToken).ConfigureAwait(false);
+        return new Turn(writer);
+    }
+
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellationToken) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable, deferred: false));
+
+    protected override Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) =>
+        Task.CompletedTask;
+
+    protected override bool IsUniqueViolation(Exception error) =>
+        error is SqliteException { SqliteErrorCode: 19 };
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0)
+            {
+                writer.Release();
+            }
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Solitaire.Ui.Platform;
+
+/// <summary>
+/// Collects one frame's drawing calls before they reach the window, and compares them with the last
+/// frame's: where the two lists differ only in some calls, the part of the target those calls cover
+/// (before and after) is all that changed. A window that keeps its last picture then redraws only
+/// that part, every call clipped to it; a held card moving over a still board costs a card's area
+/// instead of the whole window.
+/// </summary>
+public sealed class FrameRecorder : IRenderer
+{
+    // Antialiased edges and rounded coordinates reach a little beyond a call's rectangle.
+    private const float EdgeAllowance = 3f;
+
+    private List<Call> calls = [];
+    private List<Call> previous = [];
+    private IRenderer? target;
+    private Rect? lastDamage;
+    private bool hasPrevious;
+
+    private enum Kind
+    {
+        Clear,
+        Rectangle,
+        Outline,
+        Texture,
+        Text,
+        PushClip,
+        PopClip,
+        Layer,
+        ReleaseLayer,
+    }
+
+    /// <summary>Starts recording a frame for <paramref name="renderer"/>, which answers text measurements.</summary>
+    public void Begin(IRenderer renderer)
+    {
+        target = renderer;
+        (previous, calls) = (calls, previous);
+        calls.Clear();
+    }
+
+    /// <summary>
+    /// The area that differs from the frame before the last one and the last one, or null when the
+    /// whole target must be drawn: the first frame, a different sequence of calls, or a changed clip.
+    /// The last two frames count, so a window that alternates two pictures is served as well as one
+    /// that keeps a single picture.
+    /// </summary>
+    public Rect? Damage(int width, int height)
+    {
+        var damage = Compare();
+        var result = damage is { } now && lastDamage is { } before ? Union(now, before) : (Rect?)null;
+        lastDamage = damage;
+        hasPrevious = true;
+        if (result is { } area)
+        {
+            var bounded = area.Intersect(new Rect(0, 0, width, height));
+            return bounded.Width <= 0 || bounded.Height <= 0 ? new Rect(0, 0, 0, 0) : bounded;
+        }
+
+        return null;
+    }
+
+    /// <summary>Forgets the last frames: the next frame is drawn whole.</summary>
+    public void Reset()
+    {
+        hasPrevious = false;
+        lastDamage = null;
+    }
+
+    /// <summary>Plays the recorded frame on <paramref name="renderer"/>.</summary>
+    public void Replay(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        foreach (var call in calls)
+        {
+            switch (call.Kind)
+            {
+                case Kind.Clear:
+                    renderer.Clear(call.Color);
+                    break;
+                case Kind.Rectangle:
+                    renderer.DrawRectangle(call.Rect, call.Color, call.Number);
+                    break;
+                case Kind.Outline:
+                    renderer.DrawRectangleOutline(call.Rect, call.Thickness, call.Color, call.Number);
+                    break;
+                case Kind.Texture:
+                    renderer.DrawTexture(call.Texture!, call.Source, call.Rect, call.Color);
+                    break;
+                case Kind.Text:
+                    renderer.DrawText(call.Text!, new Vector2(call.Rect.X, call.Rect.Y), call.Number, call.Color);
+                    break;
+                case Kind.PushClip:
+                    renderer.PushClip(call.Rect);
+                    break;
+                case Kind.PopClip:
+                    renderer.PopClip();
+                    break;
+                case Kind.Layer:
+                    renderer.DrawLayer(call.Rect, call.Signature, call.Compose!);
+                    break;
+                case Kind.ReleaseLayer:
+                    renderer.ReleaseLayer();
+                    break;
+            }
+        }
+    }
+
+    public void Clear(UiColor color) => calls.Add(new Call(Kind.Clear, new Rect(-1e6f, -1e6f, 2e6f, 2e6f)) { Color = color });
+
+    public void DrawRectangle(Rect rectangle, UiColor color, float cornerRadius = 0f) =>
+        calls.Add(new Call(Kind.Rectangle, rectangle) { Color = color, Number = cornerRadius });
+
+    public void DrawRectangleOutline(Rect rectangle, float thickness, UiColor color, float cornerRadius = 0f) =>
+        calls.Add(new Call(Kind.Outline, rectangle) { Color = color, Number = cornerRadius, Thickness = thickness });
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, UiColor tint) =>
+        calls.Add(new Call(Kind.Texture, destination) { Color = tint, Texture = texture, Source = source });
+
+    public void DrawText(string text, Vector2 position, float size, UiColor color)
+    {
+        var measured = MeasureText(text, size);
+        calls.Add(new Call(Kind.Text, new Rect(position.X, position.Y, measured.X, Math.Max(measured.Y, size))) { Color = color, Number = size, Text = text });
+    }
+
+    public Vector2 MeasureText(string text, float size) => target?.MeasureText(text, size) ?? Vector2.Zero;
+
+    public void PushClip(Rect rectangle) => calls.Add(new Call(Kind.PushClip, rectangle));
+
+    public void PopClip() => calls.Add(new Call(Kind.PopClip, default));
+
+    public void DrawLayer(Rect area, long signature, Action<IRenderer> compose) =>
+        calls.Add(new Call(Kind.Layer, area) { Signature = signature, Compose = compose });
+
+    public void ReleaseLayer() => calls.Add(new Call(Kind.ReleaseLayer, default));
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        if (a.Width <= 0 || a.Height <= 0)
+        {
+            return b;
+        }
+
+        if (b.Width <= 0 || b.Height <= 0)
+        {
+            return a;
+        }
+
+        var left = Math.Min(a.X, b.X);
+        var top = Math.Min(a.Y, b.Y);
+        return new Rect(left, top, Math.Max(a.Right, b.Right) - left, Math.Max(a.Bottom, b.Bottom) - top);
+    }
+
+    private static Rect Grow(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + 2 * by, rect.Height + 2 * by);
+
+    /// <summary>The area the differing calls of the last two lists cover; null when they cannot be compared call by call.</summary>
+    private Rect? Compare()
+    {
+        if (!hasPrevious || previous.Count != calls.Count)
+        {
+            return null;
+        }
+
+        Rect? damage = null;
+        for (var index = 0; index < calls.Count; index++)
+        {
+            var now = calls[index];
+            var before = previous[index];
+            if (now.Same(before))
+            {
+                continue;
+            }
+
+            // A different kind of call, clip or layer picture changes more than a known rectangle.
+            if (now.Kind != before.Kind || now.Kind is Kind.PushClip or Kind.PopClip or Kind.Clear or Kind.Layer or Kind.ReleaseLayer)
+            {
+                return null;
+            }
+
+            var covered = Union(Grow(now.Rect, EdgeAllowance + now.Thickness), Grow(before.Rect, EdgeAllowance + before.Thickness));
+            damage = damage is { } sofar ? Union(sofar, covered) : covered;
+        }
+
+        return damage ?? new Rect(0, 0, 0, 0);
+    }
+
+    private readonly record struct Call(Kind Kind, Rect Rect)
+    {
+        public UiColor Color { get; init; }
+
+        public float Number { get; init; }
+
+        public float Thickness { get; init; }
+
+        public Texture? Texture { get; init; }
+
+        public Rect Source { get; init; }
+
+        public string? Text { get; init; }
+
+        public long Signature { get; init; }
+
+        public Action<IRenderer>? Compose { get; init; }
+
+        /// <summary>Draws the same pixels as <paramref name="other"/>; the layer's composing callback does not count, its signature does.</summary>
+        public bool Same(Call other) =>
+            Kind == other.Kind && Rect == other.Rect && Color == other.Color && Number == other.Number && Thickness == other.Thickness
+            && ReferenceEquals(Texture, other.Texture) && Source == other.Source && string.Equals(Text, other.Text, StringComparison.Ordinal)
+            && Signature == other.Signature;
+    }
+}

@@ -1,0 +1,599 @@
+using System.ComponentModel;
+using System.Globalization;
+using System.Numerics;
+using Solitaire.Core;
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Online;
+using Solitaire.Ui.Board;
+using Solitaire.Ui.Localization;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Shell;
+using Solitaire.Ui.Stage;
+using Solitaire.Ui.Widgets;
+
+namespace Solitaire.Ui.Screens;
+
+/// <summary>
+/// The screen "GameOnline", where a ranked match is played: the player's board large, the opponent's
+/// replayed game small beside it, the time left and both players' points. When the match is over it
+/// shows the result and hands the result to the poster that outlives the screen, so leaving at once
+/// loses nothing; the rating the service then answers is shown on the result and kept for the menu.
+/// </summary>
+public sealed class GameOnlineView : Screen
+{
+    public const float ToolbarWidth = 120f;
+    public const float SideWidth = 400f;
+    public const float CardGlideSpeed = 12f;
+    public const string PopUpText = "PopUpText";
+
+    private static readonly UiColor Felt = new(22, 96, 52);
+    private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
+    private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
+    private static readonly UiColor SideTint = new(14, 66, 36);
+
+    private readonly IClock clock;
+    private readonly Func<SolitaireService> createService;
+    private readonly NoticeQueue boardNotices = new();
+    private Vector2 fittedViewport;
+    private Rect fittedSide;
+    private Rect fittedMenu;
+    private bool posted;
+    private MiniBoardView? mini;
+    private StageObject? sideBackdrop;
+
+    public GameOnlineView()
+        : this(SystemClock.Instance, () => new SolitaireService())
+    {
+    }
+
+    public GameOnlineView(IClock clock, Func<SolitaireService> createService)
+    {
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        this.createService = createService ?? throw new ArgumentNullException(nameof(createService));
+    }
+
+    /// <summary>The match; none without a current challenge.</summary>
+    public GameChallenge? gameChallenge { get; private set; }
+
+    /// <summary>The last match state this screen has seen; empty before the first.</summary>
+    public string GameState { get; private set; } = "";
+
+    public GameBoardUIBehaviourScript gameBoardView { get; private set; } = null!;
+
+    public GameBoardUIBehaviourScript gameBoardViewMini { get; private set; } = null!;
+
+    public StageObject gameBoardObject { get; private set; } = null!;
+
+    public TextLabel txtMessage { get; private set; } = null!;
+
+    public TextLabel txtPlayer1 { get; private set; } = null!;
+
+    public TextLabel txtPlayer2 { get; private set; } = null!;
+
+    public TextLabel? txtGameState { get; private set; }
+
+    public TextLabel txtNotice { get; private set; } = null!;
+
+    public Panel pnlGameOver { get; private set; } = null!;
+
+    public TextLabel txtWinMessage { get; private set; } = null!;
+
+    public TextLabel txtPlayer1Name { get; private set; } = null!;
+
+    public TextLabel txtPlayer2Name { get; private set; } = null!;
+
+    public TextLabel txtPlayer1Points { get; private set; } = null!;
+
+    public TextLabel txtPlayer2Points { get; private set; } = null!;
+
+    /// <summary>The player's rating as the service answers it after the post; empty until then.</summary>
+    public TextLabel txtNewRating { get; private set; } = null!;
+
+    public Panel pnlMenu { get; private set; } = null!;
+
+    public Panel pnlSide { get; private set; } = null!;
+
+    public Button btnBack { get; private set; } = null!;
+
+    public Button btnUndo { get; private set; } = null!;
+
+    /// <summary>The tester's control that wins the match at once; only with the tester switch on.</summary>
+    public Button? btnEndGame { get; private set; }
+
+    /// <summary>The tester's control that lets the opponent win at once; only with the tester switch on.</summary>
+    public Button? btnEndGameLose { get; private set; }
+
+    public Button btnResultBack { get; private set; } = null!;
+
+    public AnimationController animator { get; private set; } = null!;
+
+    public void Back() => OpenScreen(ScreenTable.Menu);
+
+    /// <summary>The tester's control: the player's board is won at once, which ends the match.</summary>
+    public void btnEndGame_Click() => EndByTester(gameChallenge?.GameBoardModel1);
+
+    /// <summary>The tester's control: the opponent's board is won at once, which ends the match.</summary>
+    public void btnEndGameLose_Click() => EndByTester(gameChallenge?.GameBoardModel2);
+
+    /// <summary>Whether a tester's control ended the match; such a match is shown but never posted.</summary>
+    public bool EndedByTester { get; private set; }
+
+    /// <summary>The match's time left as shown: past the end, where the match's own text runs negative ("00:-05"), "00:00".</summary>
+    public static string TimeLeftText(string timeLeft) =>
+        timeLeft.Contains('-', StringComparison.Ordinal) ? "00:00" : timeLeft;
+
+    /// <summary>Hands the ended match's result to the poster that outlives this screen, once.</summary>
+    public void SendResultsToServer()
+    {
+        if (posted || gameChallenge?.Result is not { } result)
+        {
+            return;
+        }
+
+        if (EndedByTester)
+        {
+            // The match kept its result for sending like any other; a tester's match is never sent.
+            posted = true;
+            RankedResultOutbox.Current?.Discard(gameChallenge.MatchId);
+            DiagnosticLog.Info("GameOnline: a match a tester's control ended is not posted");
+            return;
+        }
+
+        posted = true;
+        RankedResultRunner.Post(Host, result, createService, OnStanding, OnKept);
+    }
+
+    protected override void Build()
+    {
+        Stage.Camera.Background = Felt;
+        BuildBoard();
+        BuildMenu();
+        BuildSide();
+        BuildGameOverPanel();
+        mini = MiniBoardView.Build(Stage.Root, Resources, clock, "GameBoardMini");
+        if (MiniBoardView.PlainSprite(Resources.LoadSpriteSheet(GameBoardUIBehaviourScript.CardSheetName)) is { } plain)
+        {
+            sideBackdrop = Stage.Add(new StageObject("SideBackdrop", plain) { Tint = SideTint });
+        }
+
+        gameBoardViewMini = mini.View;
+
+        var band = Canvas.Add(new Panel("pnlNotice", new UiColor(8, 30, 16, 215)) { OutlineColor = UiTheme.Accent, CornerRadius = 16 });
+        band.Place(Anchor.Center, (ToolbarWidth - SideWidth) / 2f, -40, 640, 84);
+        band.BlocksPointer = false;
+        band.Alpha = 0f;
+        txtNotice = band.Add(new TextLabel("txtNotice", "") { FontSize = 30, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
+        txtNotice.Stretch(12, 6, 12, 6);
+        txtNotice.BlocksPointer = false;
+        animator = Canvas.AddBehaviour(new AnimationController());
+        animator.AddState(PopUpText, PopUpClip(band));
+    }
+
+    protected override void Open()
+    {
+        Device.Orientation = ScreenOrientation.LandscapeLeft;
+        if (Globals.CurrentChallenge is not { } challenge)
+        {
+            ShowIdle(LocalizationHelper.TextOf(Device, "GameOnline.NoMatch", "There is no match to play. Find an opponent first."));
+            return;
+        }
+
+        var match = new GameChallenge(challenge);
+        gameChallenge = match;
+        if (!match.IsBuilt)
+        {
+            DiagnosticLog.Warning("GameOnline: the match was not built: " + match.RefusalReason);
+            ShowIdle(LocalizationHelper.TextOf(Device, "GameOnline.Refused", "This match can't be played: the opponent's recorded game could not be read."));
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(challenge.GamesData))
+        {
+            gameBoardViewMini.SetUpGame(match.GameBoardModel2!);
+        }
+        else
+        {
+            mini!.Root.Active = false;
+        }
+
+        gameBoardView.SetUpGame(match.GameBoardModel1!);
+        match.GameBoardModel1!.PropertyChanged += OnBoardChanged;
+        match.Start();
+        gameBoardView.UpdateUI();
+        ShowPlayers(match);
+    }
+
+    protected override void Update()
+    {
+        FitToWindow();
+        HandleKeys();
+        boardNotices.DrainEach(ShowBoardMessage);
+        if (gameChallenge is not { } match || match.GameState == "PreSetUp")
+        {
+            return;
+        }
+
+        match.Tick();
+        txtMessage.Text = TimeLeftText(match.TimeElapsed);
+        ShowPlayers(match);
+        var state = match.GameState;
+        if (state == GameState)
+        {
+            return;
+        }
+
+        GameState = state;
+        if (state == "GameOver")
+        {
+            ShowResult(match);
+            SendResultsToServer();
+        }
+
+        if (txtGameState is not null)
+        {
+            txtGameState.Text = state;
+        }
+    }
+
+    protected override void Close()
+    {
+        if (gameChallenge is not { } match)
+        {
+            return;
+        }
+
+        if (match.GameBoardModel1 is { } board)
+        {
+            board.PropertyChanged -= OnBoardChanged;
+        }
+
+        // Leaving a started match after 45 s makes it a counted loss; it is posted like any other result.
+        match.Dispose();
+        SendResultsToServer();
+    }
+
+    private void OnBoardChanged(object? sender, PropertyChangedEventArgs e)
+    {
+        if (e.PropertyName == nameof(GameBoardModel.Message))
+        {
+            boardNotices.Add(e.PropertyName);
+        }
+    }
+
+    private void ShowBoardMessage(string name)
+    {
+        var message = gameChallenge?.GameBoardModel1?.Message ?? "";
+        if (message.Length == 0 || GameState == "GameOver")
+        {
+            return;
+        }
+
+        txtNotice.Text = message == GameBoardModel.RankedUndoRefusedMessage
+            ? LocalizationHelper.TextOf(Device, "GameOnline.UndoRefused", message)
+            : message;
+        animator.Play(PopUpText);
+    }
+
+    private void ShowPlayers(GameChallenge match)
+    {
+        var player1 = PlayerName(match.Player1Name) + "   " + match.Player1Points.ToString(CultureInfo.InvariantCulture);
+        var player2 = (match.Player2Name ?? "") + "   " + match.Player2Points.ToString(CultureInfo.InvariantCulture);
+        if (txtPlayer1.Text != player1)
+        {
+            txtPlayer1.Text = player1;
+            txtPlayer1.FontSize = ScreenStyle.FittingFontSize(player1, SideWidth - 40, 30);
+        }
+
+        if (txtPlayer2.Text != player2)
+        {
+            txtPlayer2.Text = player2;
+            txtPlayer2.FontSize = ScreenStyle.FittingFontSize(player2, SideWidth - 40, 30);
+        }
+    }
+
+    private string PlayerName(string name) =>
+        name == GameChallenge.DefaultPlayer1Name ? LocalizationHelper.TextOf(Device, "GameOnline.You", name) : name;
+
+    private void ShowResult(GameChallenge match)
+    {
+        ShowFitted(txtWinMessage, ResultLine(match), 50);
+        txtPlayer1Name.Text = PlayerName(match.Player1Name);
+        txtPlayer2Name.Text = match.Player2Name ?? "";
+        txtPlayer1Points.Text = match.Player1Points.ToString(CultureInfo.InvariantCulture);
+        txtPlayer2Points.Text = match.Player2Points.ToString(CultureInfo.InvariantCulture);
+        ShowFitted(txtNewRating, match.Result is null ? ""
+            : EndedByTester ? LocalizationHelper.TextOf(Device, "GameOnline.TesterEnd", "A tester's control ended this match; it is not sent.")
+            : LocalizationHelper.TextOf(Device, "GameOnline.Posting", "Sending the result…"), 28);
+        pnlGameOver.Show();
+        pnlMenu.Hide();
+        gameBoardObject.Active = false;
+        if (mini is not null)
+        {
+            mini.Root.Active = false;
+        }
+    }
+
+    /// <summary>The result line in the player's language; the English lines are the match's own.</summary>
+    private string ResultLine(GameChallenge match) => match.Challenge?.Results switch
+    {
+        "Win" => string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "GameOnline.Wins", "{0} Wins!"), PlayerName(match.Player1Name)),
+        "Lose" => string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "GameOnline.Wins", "{0} Wins!"), match.Player2Name),
+        "Tie" => LocalizationHelper.TextOf(Device, "GameOnline.Tie", " Tie!"),
+        "Sent" => LocalizationHelper.TextOf(Device, "GameOnline.Sent", "Challenge Sent"),
+        GameChallenge.VoidResult => LocalizationHelper.TextOf(Device, "GameOnline.Void", match.Results),
+        _ => match.Results,
+    };
+
+    /// <summary>The service's answer after the post; the poster has already kept it for the menu.</summary>
+    private void OnStanding(RankedStanding standing)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        var text = LocalizationHelper.TextOf(Device, "GameOnline.NewRating", "Your rating: {0}");
+        var rating = standing.Rating.ToString(CultureInfo.InvariantCulture);
+        ShowFitted(txtNewRating, string.Format(CultureInfo.InvariantCulture, text, standing.League is null ? rating : rating + " (" + standing.League + ")"), 28);
+    }
+
+    private void EndByTester(GameBoardModel? board)
+    {
+        if (!GameManager.TesterMode || board is null || gameChallenge is not { IsEnded: false } match)
+        {
+            return;
+        }
+
+        EndedByTester = true;
+        match.GameBoardModel1!.MarkAsTesterGame();
+        board.GameState = GameStates.GameOverWin;
+    }
+
+    /// <summary>The service did not take the result; it is kept and sent again at the next start or post.</summary>
+    private void OnKept()
+    {
+        if (IsOpen)
+        {
+            ShowFitted(txtNewRating, LocalizationHelper.TextOf(Device, "GameOnline.Kept", "The result is kept and sent when the service answers."), 28);
+        }
+    }
+
+    /// <summary>Shows a text on a label of the result panel in at most two lines, smaller when it is long.</summary>
+    private static void ShowFitted(TextLabel label, string text, float largest)
+    {
+        label.Text = text;
+        label.FontSize = ScreenStyle.FittingFontSize(text, 2 * ResultTextWidth, largest);
+    }
+
+    private void ShowIdle(string message)
+    {
+        txtMessage.Text = "";
+        txtNotice.Text = message;
+        txtNotice.Parent!.Active = true;
+        ((Widget)txtNotice.Parent).Alpha = 1f;
+        gameBoardObject.Active = false;
+        if (mini is not null)
+        {
+            mini.Root.Active = false;
+        }
+    }
+
+    private void HandleKeys()
+    {
+        if (!gameBoardObject.Active || Host.FocusedWidget is not null || gameChallenge?.GameState != "Game")
+        {
+            return;
+        }
+
+        if (Input.IsKeyPressed(Key.Space))
+        {
+            gameBoardView.DrawCard();
+        }
+
+        if (Input.IsKeyPressed(Key.Backspace) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
+        {
+            gameBoardView.Undo();
+        }
+    }
+
+    /// <summary>Frames the player's board between the toolbar and the side column, and the small board in the column.</summary>
+    private void FitToWindow()
+    {
+        var viewport = Stage.Camera.Viewport;
+        var size = new Vector2(viewport.Width, viewport.Height);
+        var side = pnlSide.ScreenRect;
+        var menu = pnlMenu.Active ? pnlMenu.ScreenRect : default;
+        if (size == fittedViewport && side == fittedSide && menu == fittedMenu)
+        {
+            return;
+        }
+
+        fittedViewport = size;
+        fittedSide = side;
+        fittedMenu = menu;
+        var reserveLeft = pnlMenu.Active ? menu.Right : 0f;
+        var reserveRight = Math.Max(0f, viewport.Width - side.X);
+        var frame = BoardGeometry.Default.Fit(viewport.Width - reserveRight, viewport.Height, reserveLeft);
+        var camera = Stage.Camera;
+        camera.Position = new Vector3(frame.Center.X + reserveRight / 2f / frame.PixelsPerUnit, frame.Center.Y, -10);
+        camera.OrthographicSize = frame.OrthographicSize;
+        gameBoardView.CascadeDepthLimit = BoardGeometry.MaximumCascadeDepth(frame.VisibleBottom);
+        gameBoardView.UpdateUI();
+
+        if (sideBackdrop?.Sprite is { } plain)
+        {
+            var topLeft = camera.ScreenToStage(new Vector2(side.X, side.Y));
+            var bottomRight = camera.ScreenToStage(new Vector2(side.Right, side.Bottom));
+            sideBackdrop.LocalPosition = new Vector3((topLeft + bottomRight) / 2f, 20);
+            sideBackdrop.LocalScale = new Vector3(Math.Abs(bottomRight.X - topLeft.X) / plain.UnitSize.X, Math.Abs(topLeft.Y - bottomRight.Y) / plain.UnitSize.Y, 1);
+        }
+
+        if (mini is not null)
+        {
+            var margin = 12f * side.Width / SideWidth;
+            var top = camera.ScreenToStage(new Vector2(side.X + margin, side.Y + MiniBoardTop * side.Width / SideWidth));
+            var right = camera.ScreenToStage(new Vector2(side.X + side.Width - margin, side.Y));
+            mini.Place(top, right.X - top.X);
+            gameBoardViewMini.UpdateUI();
+        }
+    }
+
+    private const float MiniBoardTop = 236f;
+
+    // The width within which the result panel's wrapped lines are kept (the panel is 640 wide).
+    private const float ResultTextWidth = 560f;
+
+    private void BuildMenu()
+    {
+        pnlMenu = Canvas.Add(new Panel("pnlMenu", new UiColor(10, 52, 28, 210)) { CornerRadius = 0 });
+        pnlMenu.AnchorMin = Vector2.Zero;
+        pnlMenu.AnchorMax = new Vector2(0, 1);
+        pnlMenu.OffsetMin = Vector2.Zero;
+        pnlMenu.OffsetMax = new Vector2(ToolbarWidth, 0);
+        pnlMenu.BlocksPointer = true;
+
+        btnBack = AddToolButton("btnBack", "Back", "Back", 20, Back);
+        btnUndo = AddToolButton("btnUndo", "GameOnline.Undo", "Undo", 110, () => gameBoardView.Undo());
+        if (GameManager.TesterMode)
+        {
+            btnEndGame = AddToolButton("btnEndGame", "GameOnline.TestWin", "Win", 400, btnEndGame_Click);
+            btnEndGameLose = AddToolButton("btnEndGameLose", "GameOnline.TestLose", "Lose", 490, btnEndGameLose_Click);
+        }
+    }
+
+    private Button AddToolButton(string name, string key, string caption, float top, Action click)
+    {
+        // Sized for the caption in the player's language: "Rückgängig" is twice as long as "Undo".
+        var fontSize = ScreenStyle.FittingFontSize(LocalizationHelper.TextOf(Device, key, caption), ToolbarWidth - 30, 24);
+        var button = SideScreenLayout.AddButton(pnlMenu, name, key, caption, click, fontSize);
+        button.Place(Anchor.Top, 0, top, ToolbarWidth - 20, 70);
+        return button;
+    }
+
+    private void BuildSide()
+    {
+        // The column's colour is drawn on the stage under the small board (sideBackdrop): a panel
+        // over the stage would dim the opponent's cards.
+        pnlSide = Canvas.Add(new Panel("pnlSide", UiColor.Transparent) { CornerRadius = 0 });
+        pnlSide.AnchorMin = new Vector2(1, 0);
+        pnlSide.AnchorMax = new Vector2(1, 1);
+        pnlSide.OffsetMin = new Vector2(-SideWidth, 0);
+        pnlSide.OffsetMax = Vector2.Zero;
+        pnlSide.BlocksPointer = false;
+
+        var timeCaption = ScreenStyle.AddLabel(pnlSide, "txtTimeCaption", "Time left", 22, ScreenStyle.FaintText, TextAlignment.Center);
+        timeCaption.Place(Anchor.Top, 0, 10, SideWidth - 20, 30);
+        LocalizationHelper.Translate(timeCaption, "GameOnline.TimeLeft");
+        txtMessage = ScreenStyle.AddLabel(pnlSide, "txtMessage", "03:00", 54, new UiColor(255, 228, 120), TextAlignment.Center);
+        txtMessage.Wrap = false;
+        txtMessage.Place(Anchor.Top, 0, 40, SideWidth - 20, 68);
+
+        txtPlayer1 = ScreenStyle.AddLabel(pnlSide, "txtPlayer1", "", 30, UiTheme.LightText, TextAlignment.Center);
+        txtPlayer1.Wrap = false;
+        txtPlayer1.Place(Anchor.Top, 0, 120, SideWidth - 20, 42);
+        txtPlayer2 = ScreenStyle.AddLabel(pnlSide, "txtPlayer2", "", 30, ScreenStyle.Gold, TextAlignment.Center);
+        txtPlayer2.Wrap = false;
+        txtPlayer2.Place(Anchor.Top, 0, 186, SideWidth - 20, 42);
+    }
+
+    private void BuildGameOverPanel()
+    {
+        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32, 240)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
+        pnlGameOver.Place(Anchor.Center, 0, 0, 640, 430);
+        pnlGameOver.BlocksPointer = true;
+
+        txtWinMessage = pnlGameOver.Add(new TextLabel("txtWinMessage", "") { FontSize = 50, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center, Wrap = true });
+        txtWinMessage.Place(Anchor.Top, 0, 22, 600, 120);
+
+        txtPlayer1Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Name", "", 32, UiTheme.LightText, TextAlignment.Right);
+        txtPlayer1Name.Wrap = false;
+        txtPlayer1Name.Place(Anchor.Top, -90, 156, 380, 44);
+        txtPlayer1Points = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Points", "", 34, UiTheme.LightText, TextAlignment.Left);
+        txtPlayer1Points.Place(Anchor.Top, 200, 154, 140, 46);
+        txtPlayer2Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer2Name", "", 32, ScreenStyle.Gold, TextAlignment.Right);
+        txtPlayer2Name.Wrap = false;
+        txtPlayer2Name.Place(Anchor.Top, -90, 208, 380, 44);
+        txtPlayer2Points = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer2Points", "", 34, ScreenStyle.Gold, TextAlignment.Left);
+        txtPlayer2Points.Place(Anchor.Top, 200, 206, 140, 46);
+
+        txtNewRating = ScreenStyle.AddLabel(pnlGameOver, "txtNewRating", "", 28, ScreenStyle.FaintText, TextAlignment.Center);
+        txtNewRating.Wrap = true;
+        txtNewRating.Place(Anchor.Top, 0, 262, 600, 64);
+
+        btnResultBack = SideScreenLayout.AddButton(pnlGameOver, "btnResultBack", "GameOnline.ToMenu", "Menu", Back, 30);
+        btnResultBack.Place(Anchor.Bottom, 0, -28, 260, 70);
+        pnlGameOver.Hide();
+    }
+
+    private void BuildBoard()
+    {
+        gameBoardObject = Stage.Add(new StageObject("GameBoard"));
+        var view = new GameBoardUIBehaviourScript(clock) { Camera = Stage.Camera };
+        var sheet = Resources.LoadSpriteSheet(GameBoardUIBehaviourScript.CardSheetName);
+        var back = sheet?.Find(GameBoardUIBehaviourScript.CardBackSprite);
+        var cardScale = back is null ? 1f : BoardGeometry.CardHeight / back.UnitSize.Y;
+        var scale = new Vector3(cardScale, cardScale, 1);
+
+        StageObject Anchor(string name, Vector3 position, (Vector2 Size, Vector2 Offset) area, bool placeholder = true)
+        {
+            var anchor = gameBoardObject.Add(new StageObject(name) { Tag = GameBoardUIBehaviourScript.PileTag });
+            anchor.LocalPosition = position;
+            anchor.LocalScale = scale;
+            anchor.Collider = new CollisionArea(area.Size / cardScale, area.Offset / cardScale);
+            if (placeholder && back is not null)
+            {
+                anchor.Sprite = back;
+                anchor.Tint = PlaceholderTint;
+            }
+
+            return anchor;
+        }
+
+        view.DrawPile = Anchor("DrawPile", BoardGeometry.StockAnchor, BoardGeometry.StockArea);
+        view.StreamPile = Anchor("StreamPile", BoardGeometry.WasteAnchor, BoardGeometry.WasteArea, placeholder: false);
+        view.River1Pile = Anchor("River1Pile", BoardGeometry.CascadeAnchor(1), BoardGeometry.CascadeArea);
+        view.River2Pile = Anchor("River2Pile", BoardGeometry.CascadeAnchor(2), BoardGeometry.CascadeArea);
+        view.River3Pile = Anchor("River3Pile", BoardGeometry.CascadeAnchor(3), BoardGeometry.CascadeArea);
+        view.River4Pile = Anchor("River4Pile", BoardGeometry.CascadeAnchor(4), BoardGeometry.CascadeArea);
+        view.River5Pile = Anchor("River5Pile", BoardGeometry.CascadeAnchor(5), BoardGeometry.CascadeArea);
+        view.River6Pile = Anchor("River6Pile", BoardGeometry.CascadeAnchor(6), BoardGeometry.CascadeArea);
+        view.River7Pile = Anchor("River7Pile", BoardGeometry.CascadeAnchor(7), BoardGeometry.CascadeArea);
+        view.Lake1Pile = Anchor("Lake1Pile", BoardGeometry.FoundationAnchor(1), BoardGeometry.FoundationArea);
+        view.Lake2Pile = Anchor("Lake2Pile", BoardGeometry.FoundationAnchor(2), BoardGeometry.FoundationArea);
+        view.Lake3Pile = Anchor("Lake3Pile", BoardGeometry.FoundationAnchor(3), BoardGeometry.FoundationArea);
+        view.Lake4Pile = Anchor("Lake4Pile", BoardGeometry.FoundationAnchor(4), BoardGeometry.FoundationArea);
+        if (back is not null)
+        {
+            view.DragShadow = gameBoardObject.Add(new StageObject("DragShadow", back) { Tint = ShadowTint, Active = false });
+        }
+
+        view.CardUI = () =>
+        {
+            var card = new StageObject("CardUI", back);
+            if (back is not null)
+            {
+                card.WithSpriteCollider();
+            }
+            else
+            {
+                card.Collider = new CollisionArea(new Vector2(BoardGeometry.CardWidth, BoardGeometry.CardHeight));
+            }
+
+            card.AddBehaviour(new CardUIBehaviourScript { speed = CardGlideSpeed });
+            return card;
+        };
+        gameBoardView = gameBoardObject.AddBehaviour(view);
+    }
+
+    private static AnimationClip PopUpClip(Widget label)
+    {
+        const float duration = 2.6f;
+        return new AnimationClip(duration, progress =>
+        {
+            var seconds = progress * duration;
+            label.Scale = seconds < 0.35f ? 0.6f + seconds / 0.35f * 0.5f : Math.Max(1f, 1.1f - (seconds - 0.35f) * 0.5f);
+            label.Alpha = seconds < 0.15f ? seconds / 0.15f : seconds > duration - 0.6f ? Math.Max(0f, (duration - seconds) / 0.6f) : 1f;
+        });
+    }
+}

@@ -1,0 +1,168 @@
+using Solitaire.Server.Ratings;
+using Solitaire.Server.Storage;
+
+namespace Solitaire.Server.Tests.Storage;
+
+/// <summary>
+/// What every storage promises, run against each implementation (SQLite and PostgreSQL) so the two
+/// can't drift apart. Each test gets an empty, migrated database.
+/// </summary>
+public abstract class GameStoreContract : IAsyncLifetime
+{
+    private static readonly CancellationToken None = CancellationToken.None;
+
+    protected IGameStore Store { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Store = CreateStore();
+        await Store.MigrateAsync(None);
+    }
+
+    public Task DisposeAsync() => Store is IAsyncDisposable disposable ? disposable.DisposeAsync().AsTask() : Task.CompletedTask;
+
+    protected abstract IGameStore CreateStore();
+
+    [Fact]
+    public async Task MigrationsAreRecordedOnceAndApplyingThemAgainChangesNothing()
+    {
+        var first = await Store.AppliedMigrationsAsync(None);
+        await Store.MigrateAsync(None);
+
+        Assert.Equal([1], first);
+        Assert.Equal(first, await Store.AppliedMigrationsAsync(None));
+        Assert.True(await Store.CheckIntegrityAsync(None));
+    }
+
+    [Fact]
+    public async Task AProfileUpdateKeepsTheStoredValuesItLeavesEmpty()
+    {
+        var added = await Store.UpsertPlayerAsync(new PlayerProfile("key-a", "Ann", "/Avatars/guard_256.png", "ann@mail.test", "en-US"), None);
+        var renamed = await Store.UpsertPlayerAsync(new PlayerProfile("key-a", "Annie", "", "", ""), None);
+
+        Assert.Equal(added.Id, renamed.Id);
+        Assert.Equal(("Annie", "/Avatars/guard_256.png", "ann@mail.test"), (renamed.Name, renamed.Avatar, renamed.Email));
+        Assert.Equal((0, 1000), (renamed.RatedGames, renamed.ShownRating));
+        Assert.Equal(renamed.Id, (await Store.FindPlayerAsync("key-a", None))!.Id);
+        Assert.Null(await Store.FindPlayerAsync("key-b", None));
+    }
+
+    [Fact]
+    public async Task MatchesAreOtherPlayersUnplayedGamesWithinTheRatingBounds()
+    {
+        var me = await Player("me");
+        var near = await Player("near", shown: 1050);
+        var far = await Player("far", shown: 1400);
+        var mine = await Sent(me, "mine");
+        var nearGame = await Sent(near, "near");
+        var farGame = await Sent(far, "far");
+
+        var close = await Store.FindMatchAsync(me.Id, 900, 1100, None);
+        Assert.Equal(nearGame, close!.Id);
+        Assert.Equal(("near", 1050), (close.UserName, close.Rating));
+
+        await Store.InsertGameAsync(Game(me, "me-vs-near", nearGame), (_, _) => null, None);
+        Assert.Null(await Store.FindMatchAsync(me.Id, 900, 1100, None));
+        Assert.Equal(farGame, (await Store.FindMatchAsync(me.Id, 0, 2000, None))!.Id);
+        Assert.NotEqual(mine, (await Store.FindMatchAsync(me.Id, 0, 2000, None))!.Id);
+    }
+
+    [Fact]
+    public async Task AGameIsStoredOnceAndEachRecordingIsPlayedOncePerPlayer()
+    {
+        var me = await Player("me");
+        var owner = await Player("owner");
+        var recording = await Sent(owner, "recording");
+
+        var first = await Store.InsertGameAsync(Game(me, "first", recording), (_, _) => null, None);
+        var sameData = await Store.InsertGameAsync(Game(me, "first", null), (_, _) => null, None);
+        var sameOpponent = await Store.InsertGameAsync(Game(me, "second", recording), (_, _) => null, None);
+
+        Assert.NotNull(first.Id);
+        Assert.Null(sameData.Id);
+        Assert.StartsWith("duplicate game", sameData.Refusal, StringComparison.Ordinal);
+        Assert.Null(sameOpponent.Id);
+        Assert.StartsWith("duplicate game", sameOpponent.Refusal, StringComparison.Ordinal);
+        Assert.Equal(2, (await Store.CountsAsync(None)).Games);
+        Assert.Equal(recording, (await Store.GetGameAsync(recording, None))!.Id);
+        Assert.Null(await Store.GetGameAsync(99_999, None));
+    }
+
+    [Fact]
+    public async Task AStoredGameWritesBothNewRatingsAndTheRanksFollowThem()
+    {
+        var me = await Player("me");
+        var owner = await Player("owner", shown: 1100);
+        var recording = await Sent(owner, "recording");
+        var mine = new Glicko2Rating(1650, 200, 0.06);
+        var theirs = new Glicko2Rating(1550, 90, 0.06);
+
+        var stored = await Store.InsertGameAsync(Game(me, "win", recording), (player, rated) =>
+        {
+            Assert.Equal((me.Id, owner.Id), (player.Id, rated!.Id));
+            return (mine, theirs);
+        }, None);
+
+        var after = (await Store.FindPlayerAsync("me", None))!;
+        var ownerAfter = (await Store.FindPlayerAsync("owner", None))!;
+        Assert.NotNull(stored.Id);
+        Assert.Equal((1650.0, 200.0, 1, 1150), (after.Rating, after.RatingDeviation, after.RatedGames, after.ShownRating));
+        Assert.NotNull(after.LastPlayed);
+        Assert.Equal((1550.0, 1050, 2), (ownerAfter.Rating, ownerAfter.ShownRating, ownerAfter.RatedGames));
+
+        var standing = await Store.StandingAsync(after.ShownRating, 1050, 1150, None);
+        Assert.Equal(new PlayerStanding(1, 1, 2), standing);
+        Assert.Equal(new PlayerStanding(2, 1, 2), await Store.StandingAsync(ownerAfter.ShownRating, 1050, 1150, None));
+    }
+
+    [Fact]
+    public async Task TelemetryTablesKeepOnlyTheirNewestRows()
+    {
+        for (var index = 0; index < 300; index++)
+        {
+            await Store.AddTelemetryEventAsync(new TelemetryEvent(index, "Solitaire", "Start", "", "", "English", Guid.NewGuid().ToString(), "k", "1.0", "Linux"), 150, None);
+            await Store.AddScreenViewAsync(new ScreenView(index, "UA-00000000-1", "k", "Menu", "Solitaire", "1.0", "app"), 150, None);
+        }
+
+        var counts = await Store.CountsAsync(None);
+        Assert.InRange(counts.Events, 150, 249);
+        Assert.InRange(counts.Views, 150, 249);
+    }
+
+    [Fact]
+    public async Task ManyWritersAtOnceLoseNothing()
+    {
+        var owner = await Player("owner");
+        var recording = await Sent(owner, "recording");
+        var players = new List<PlayerRow>();
+        for (var index = 0; index < 20; index++)
+        {
+            players.Add(await Player("p" + index));
+        }
+
+        var results = await Task.WhenAll(players.Select(player => Task.Run(() =>
+            Store.InsertGameAsync(Game(player, "vs-" + player.Id, recording), (_, _) => (Glicko2Rating.Initial with { Rating = 1510 }, Glicko2Rating.Initial with { Rating = 1490 }), None))));
+
+        Assert.All(results, result => Assert.NotNull(result.Id));
+        Assert.Equal(21, (await Store.CountsAsync(None)).Games);
+        Assert.Equal(20, (await Store.FindPlayerAsync("owner", None))!.RatedGames);
+    }
+
+    private async Task<PlayerRow> Player(string key, int shown = 1000)
+    {
+        var player = await Store.UpsertPlayerAsync(new PlayerProfile(key, key, "", "", ""), None);
+        if (shown != 1000)
+        {
+            await Store.SetRatingAsync(player.Id, new Glicko2Rating(shown + Leagues.ShownOffset, 100, 0.06), 1, None);
+            player = (await Store.FindPlayerAsync(key, None))!;
+        }
+
+        return player;
+    }
+
+    private async Task<int> Sent(PlayerRow player, string data) =>
+        (await Store.InsertGameAsync(Game(player, data, null), (_, _) => null, None)).Id!.Value;
+
+    private static NewRankedGame Game(PlayerRow player, string data, int? opponent) =>
+        new(player.Id, opponent, 6, 1, "sg;0;6;1;\n" + data, "hash-" + data, opponent is null ? "Sent" : "Win", opponent is null ? 0 : 1, 100, 50, true, 1_766_000_000_000);
+}

@@ -1,0 +1,37 @@
+using Solitaire.Ui.Platform;
+
+namespace Solitaire.Ui.Tests.Platform;
+
+public class FramePacerTests
+{
+    [Theory]
+    [InlineData(60, 0, 60)]
+    [InlineData(60, 50, 50)]
+    [InlineData(30, 144, 30)]
+    [InlineData(0, 0, 1)]
+    public void ActiveFramesFollowTheTargetRateCappedAtTheDisplay(int target, int display, int expectedRate)
+    {
+        var pacer = new FramePacer { DisplayRefreshRate = display };
+        pacer.Record(5.0, active: true);
+
+        Assert.Equal(TimeSpan.FromSeconds(1.0 / expectedRate), pacer.NextWait(target));
+    }
+
+    [Fact]
+    public void StillScreenIsLookedAtRarelyAfterASecondAndActivityRestoresThePace()
+    {
+        var pacer = new FramePacer();
+        pacer.Record(1.0, active: true);
+        pacer.Record(1.9, active: false);
+        Assert.False(pacer.IsIdle);
+        Assert.Equal(TimeSpan.FromSeconds(1.0 / 60), pacer.NextWait(60));
+
+        pacer.Record(2.1, active: false);
+        Assert.True(pacer.IsIdle);
+        Assert.Equal(FramePacer.IdleStepInterval, pacer.NextWait(60));
+
+        pacer.Record(2.6, active: true);
+        Assert.False(pacer.IsIdle);
+        Assert.Equal(TimeSpan.FromSeconds(1.0 / 60), pacer.NextWait(60));
+    }
+}
