@@ -190,7 +190,7 @@ public sealed class GameView : Screen
     /// </summary>
     public void ShowHint()
     {
-        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game)
+        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game || !GamePreferences.Of(Host).Hints)
         {
             return;
         }
@@ -290,8 +290,13 @@ public sealed class GameView : Screen
             }
         }
 
+        // A player who switched hints off in the settings gets none, by the bar or by the key.
+        btnHint.Interactable = GamePreferences.Of(Host).Hints;
+
         if (gameBoardUIBehaviourScript is { } view)
         {
+            view.MoveRefused -= OnMoveRefused;
+            view.MoveRefused += OnMoveRefused;
             view.SetUpGame(gameBoard);
             gameBoard.StartGame();
             view.UpdateUI();
@@ -403,6 +408,8 @@ public sealed class GameView : Screen
     }
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
+    private void OnMoveRefused(Card card) => Sounds.Queue(GameSound.Refused);
 
     private void ShowMoves(GameBoardModel board)
     {

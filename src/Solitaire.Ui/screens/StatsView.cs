@@ -23,7 +23,7 @@ public sealed class StatsView : Screen
     private const float TableWidth = 1220f;
     private const float ColumnGap = 40f;
     private const float RowHeight = 34f;
-    private const float ValueWidth = 150f;
+    private const float ValueWidth = 200f;
     private const float FontSize = 22f;
     private const float HistoryRowHeight = 29f;
     private const float HistoryWidth = 640f;
@@ -236,9 +236,11 @@ public sealed class StatsView : Screen
                 stripe.Place(Anchor.TopLeft, x, y, columnWidth, RowHeight);
             }
 
-            var label = table.Add(new TextLabel("lbl_" + widget, caption) { FontSize = FontSize, Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
-            label.Place(Anchor.TopLeft, x + 14, y, columnWidth - ValueWidth - 24, RowHeight);
-            LocalizationHelper.Translate(label, key);
+            // A caption too long for its place gets smaller type; the values keep room for 15 digits.
+            var captionWidth = columnWidth - ValueWidth - 24;
+            var shown = LocalizationHelper.TextOf(Device, key, caption);
+            var label = table.Add(new TextLabel("lbl_" + widget, shown) { FontSize = ScreenStyle.FittingFontSize(shown, captionWidth, FontSize), Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
+            label.Place(Anchor.TopLeft, x + 14, y, captionWidth, RowHeight);
 
             var value = table.Add(new TextLabel(widget, "") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
             value.Place(Anchor.TopLeft, x + columnWidth - ValueWidth - 10, y, ValueWidth, RowHeight);

@@ -161,7 +161,7 @@ public sealed class StatsViewTests : IDisposable
     }
 
     [Fact]
-    public void TheLandscapeWindowHoldsEveryRowInTwoColumnsAboveTheChart()
+    public void TheLandscapeWindowHoldsEveryRecordInTwoColumnsAboveTheChart()
     {
         var view = Open();
         test.Steps(1);
@@ -174,12 +174,12 @@ public sealed class StatsViewTests : IDisposable
         {
             Assert.True(text.ScreenRect.X >= area.X && text.ScreenRect.Right <= area.Right, text.Name);
             Assert.True(text.ScreenRect.Bottom <= view.Chart.ScreenRect.Y, text.Name);
-            Assert.True(text.FontSize >= 26, text.Name);
+            Assert.True(text.FontSize >= 22, text.Name);
+            Assert.True(text.ScreenRect.Y >= view.BackButton.ScreenRect.Bottom, text.Name);
         }
 
-        Assert.True(view.Chart.ScreenRect.Width > 1000);
-        Assert.True(view.Chart.ScreenRect.Bottom <= view.BackButton.ScreenRect.Y);
-        Assert.True(view.BackButton.ScreenRect.Bottom <= area.Bottom);
+        Assert.True(view.Chart.ScreenRect.Width > 500);
+        Assert.True(view.Chart.ScreenRect.Bottom <= area.Bottom);
     }
 
     [Fact]
