@@ -52,7 +52,7 @@ public partial class GameBoardModel
         isTesterGame = true;
     }
 
-        /// <summary>The task of the automatic finish once it has started; none before.</summary>
+    /// <summary>The task of the automatic finish once it has started; none before.</summary>
     public Task? AutoEndGameTask
     {
         get
