@@ -37,8 +37,10 @@ public sealed class SettingsView : Screen
     {
         if (ReturnScreen == ScreenTable.Game)
         {
-            // The game comes back as it was left: the board is saved with every action.
-            Core.Data.Globals.CurrentResumeGameFlag = Core.Data.Globals.IsGameInProgress();
+            // The game comes back as it was left, however few its moves: its log holds every action.
+            var log = Core.Data.Globals.EventLog;
+            Core.Data.Globals.CurrentResumeGameFlag = Core.Engine.SolitaireEventLogHelper.IsReadable(log)
+                && !log.Items.Exists(record => record.Event == Core.Engine.SolitaireEvent.GameOverWin);
         }
 
         GameManager.OpenScreen(Host, ReturnScreen);

@@ -132,6 +132,29 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void TheGameBarsSettingsComeBackToTheSameGame()
+    {
+        Globals.CurrentLevelId = 1102;
+        Globals.CurrentCardCount = 1;
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+        var records = game.gameBoard!.GameLog.Items.Count;
+
+        host.Click(game.btnSettings);
+        host.Steps(2);
+        var settings = Assert.IsType<SettingsView>(host.Host.CurrentScreen);
+        host.Click(settings.BackButton);
+        host.Steps(2);
+
+        var back = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.Equal(1102, back.gameBoard!.LevelName);
+        Assert.Equal(records, back.gameBoard.GameLog.Items.Count(record => record.Event != SolitaireEvent.StartGame) + 1);
+    }
+
+    [Fact]
     public void AStoredValueOutOfRangeReadsAsTheDefault()
     {
         host.Host.Settings.SetInt(GamePreferences.CardBackKey, 7);
