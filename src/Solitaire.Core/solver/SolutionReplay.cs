@@ -26,12 +26,8 @@ public static class SolutionReplay
     /// </summary>
     public static GameBoardServices ImmediateServices { get; } = new()
     {
-        Sleep = _ => { },
-        StartWorker = work =>
-        {
-            work();
-            return Task.CompletedTask;
-        },
+        Pause = (_, _) => Task.CompletedTask,
+        RunFinish = work => work(CancellationToken.None),
     };
 
     /// <summary>

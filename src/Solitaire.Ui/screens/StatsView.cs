@@ -18,15 +18,17 @@ namespace Solitaire.Ui.Screens;
 /// </summary>
 public sealed class StatsView : Screen
 {
-    // Landscape, 1280 wide: the records' figures in two columns across the top; under them the game
-    // history's table on the left and the weekly chart on the right.
+    // Landscape, 1280 wide, in two pages a switch under the title turns: every game played (the history's
+    // table and the weekly chart), and the records of each level (one row a figure, captions wide enough
+    // to say what each figure is made of).
+    private const float PageTop = 146f;
     private const float TableWidth = 1220f;
-    private const float ColumnGap = 40f;
-    private const float RowHeight = 34f;
-    private const float ValueWidth = 200f;
-    private const float FontSize = 22f;
-    private const float HistoryRowHeight = 29f;
-    private const float HistoryWidth = 640f;
+    private const float FontSize = 26f;
+    private const float RowHeight = 30f;
+    private const float ValueWidth = 236f;
+    private const float HistoryRowHeight = 36f;
+    private const float HistoryCaptionWidth = 520f;
+    private const float HistoryColumnWidth = 200f;
 
     // The widgets in the order of the figures; each row's caption has a translation key.
     private static readonly (string Widget, string Key, string Caption)[] Rows =
@@ -207,7 +209,7 @@ public sealed class StatsView : Screen
     {
         ScreenStyle.AddBackdrop(Canvas);
         var title = Canvas.Add(new TextLabel("txt_Title", "Statistics") { FontSize = 48, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
-        title.Place(Anchor.Top, 0, 12, 700, 60);
+        title.Place(Anchor.Top, 0, 12, 600, 60);
         LocalizationHelper.Translate(title, "Stats.Title");
 
         BackButton = Canvas.Add(new Button("btnBack", "Back"));
@@ -216,46 +218,69 @@ public sealed class StatsView : Screen
         BackButton.Click += Back;
         LocalizationHelper.Translate(BackButton.Label, "Back");
 
-        const float recordsTop = 78f;
-        var heading = Canvas.Add(new TextLabel("txt_RecordsHeading", "Records of each level") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Left, Wrap = false });
-        heading.Place(Anchor.Top, 0, recordsTop, TableWidth - 32, 30);
-        LocalizationHelper.Translate(heading, "History.RecordsHeading");
+        HistoryPageButton = AddPageButton("btnHistoryPage", "History.Heading", "Every game played", -240, () => ShowPage(history: true));
+        RecordsPageButton = AddPageButton("btnRecordsPage", "History.RecordsHeading", "Records of each level", 240, () => ShowPage(history: false));
 
-        var rowsPerColumn = (Rows.Length + 1) / 2;
-        var table = Canvas.Add(new Panel("pnl_Figures"));
-        table.Place(Anchor.Top, 0, recordsTop + 30, TableWidth, rowsPerColumn * RowHeight + 12);
-        var columnWidth = (TableWidth - ColumnGap) / 2f;
-        for (var i = 0; i < Rows.Length; i++)
-        {
-            var (widget, key, caption) = Rows[i];
-            var x = i / rowsPerColumn * (columnWidth + ColumnGap);
-            var y = 6 + (i % rowsPerColumn * RowHeight);
-            if (i % 2 == 1)
-            {
-                var stripe = table.Add(new Image("row_" + widget) { Color = new UiColor(255, 255, 255, 18), BlocksPointer = false });
-                stripe.Place(Anchor.TopLeft, x, y, columnWidth, RowHeight);
-            }
-
-            // A caption too long for its place gets smaller type; the values keep room for 15 digits.
-            var captionWidth = columnWidth - ValueWidth - 24;
-            var shown = LocalizationHelper.TextOf(Device, key, caption);
-            var label = table.Add(new TextLabel("lbl_" + widget, shown) { FontSize = ScreenStyle.FittingFontSize(shown, captionWidth, FontSize), Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
-            label.Place(Anchor.TopLeft, x + 14, y, captionWidth, RowHeight);
-
-            var value = table.Add(new TextLabel(widget, "") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
-            value.Place(Anchor.TopLeft, x + columnWidth - ValueWidth - 10, y, ValueWidth, RowHeight);
-            texts[widget] = value;
-        }
-
-        var lowerTop = recordsTop + 30 + (rowsPerColumn * RowHeight) + 12 + 10;
-        BuildHistoryTable(lowerTop);
-
-        const float chartLeft = HistoryWidth + 20f;
-        Chart = Canvas.Add(new WeeklyWinsChart("chart_WeeklyWins"));
-        Chart.Place(Anchor.Top, (chartLeft + TableWidth) / 2f - (TableWidth / 2f), lowerTop, TableWidth - chartLeft, 720 - lowerTop - 14);
+        HistoryPage = Canvas.Add(new Panel("pnl_HistoryPage"));
+        HistoryPage.Place(Anchor.Top, 0, PageTop, TableWidth, 720 - PageTop - 10);
+        var historyBottom = BuildHistoryTable(HistoryPage);
+        Chart = HistoryPage.Add(new WeeklyWinsChart("chart_WeeklyWins"));
+        Chart.Place(Anchor.Top, 0, historyBottom + 12, TableWidth, 720 - PageTop - 10 - historyBottom - 12);
         Chart.Title = LocalizationHelper.TextOf(Device, "Stats.Chart", "Wins per week");
         Chart.NowCaption = LocalizationHelper.TextOf(Device, "Stats.ChartNow", "this week");
         Chart.WeeksAgoFormat = LocalizationHelper.TextOf(Device, "Stats.ChartWeeksAgo", "{0} weeks ago");
+
+        RecordsPage = Canvas.Add(new Panel("pnl_Figures"));
+        RecordsPage.Place(Anchor.Top, 0, PageTop, TableWidth, Rows.Length * RowHeight + 12);
+        for (var i = 0; i < Rows.Length; i++)
+        {
+            var (widget, key, caption) = Rows[i];
+            var y = 6 + (i * RowHeight);
+            if (i % 2 == 1)
+            {
+                var stripe = RecordsPage.Add(new Image("row_" + widget) { Color = new UiColor(255, 255, 255, 18), BlocksPointer = false });
+                stripe.Place(Anchor.TopLeft, 0, y, TableWidth, RowHeight);
+            }
+
+            var label = RecordsPage.Add(new TextLabel("lbl_" + widget, caption) { FontSize = FontSize, Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
+            label.Place(Anchor.TopLeft, 16, y, TableWidth - ValueWidth - 48, RowHeight);
+            LocalizationHelper.Translate(label, key);
+
+            var value = RecordsPage.Add(new TextLabel(widget, "") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
+            value.Place(Anchor.TopLeft, TableWidth - ValueWidth - 16, y, ValueWidth, RowHeight);
+            texts[widget] = value;
+        }
+
+        ShowPage(history: true);
+    }
+
+    /// <summary>The page of every game played: the history's table and the weekly chart.</summary>
+    public Panel HistoryPage { get; private set; } = null!;
+
+    /// <summary>The page of the records of each level.</summary>
+    public Panel RecordsPage { get; private set; } = null!;
+
+    public Button HistoryPageButton { get; private set; } = null!;
+
+    public Button RecordsPageButton { get; private set; } = null!;
+
+    /// <summary>Shows one page; the switch of the page shown is gold.</summary>
+    public void ShowPage(bool history)
+    {
+        HistoryPage.Show(history);
+        RecordsPage.Show(!history);
+        HistoryPageButton.Background = history ? ScreenStyle.Gold : UiTheme.Button;
+        RecordsPageButton.Background = history ? UiTheme.Button : ScreenStyle.Gold;
+    }
+
+    private Button AddPageButton(string name, string key, string caption, float x, Action click)
+    {
+        var button = Canvas.Add(new Button(name, caption));
+        button.Label.FontSize = 26;
+        button.Place(Anchor.Top, x, 80, 460, 54);
+        button.Click += click;
+        LocalizationHelper.Translate(button.Label, key);
+        return button;
     }
 
     protected override void Open()
@@ -276,29 +301,24 @@ public sealed class StatsView : Screen
         }
     }
 
-    /// <summary>The game history's table at the lower left: a header of columns and a row per figure.</summary>
-    private void BuildHistoryTable(float top)
+    /// <summary>The game history's table at the top of its page: a header of columns and a row per figure; returns its bottom.</summary>
+    private float BuildHistoryTable(Panel page)
     {
-        const float captionWidth = 290f;
-        const float columnWidth = 110f;
-        const float width = HistoryWidth;
-        var table = Canvas.Add(new Panel("pnl_History"));
-        table.Place(Anchor.Top, (width / 2f) - (TableWidth / 2f), top, width, (HistoryRows.Length + 1) * HistoryRowHeight + 16);
-        var heading = table.Add(new TextLabel("lbl_history", "Every game played") { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Left, Wrap = false });
-        heading.Place(Anchor.TopLeft, 16, 8, captionWidth, HistoryRowHeight);
-        LocalizationHelper.Translate(heading, "History.Heading");
+        const float width = HistoryCaptionWidth + (3 * HistoryColumnWidth) + 48;
+        var table = page.Add(new Panel("pnl_History"));
+        table.Place(Anchor.Top, 0, 0, width, (HistoryRows.Length + 1) * HistoryRowHeight + 16);
         for (var c = 0; c < HistoryColumns.Length; c++)
         {
             var (_, key, caption) = HistoryColumns[c];
             var header = table.Add(new TextLabel("lbl_history_" + HistoryColumns[c].Name, caption) { FontSize = FontSize, Color = UiTheme.Accent, Alignment = TextAlignment.Right, Wrap = false });
-            header.Place(Anchor.TopLeft, 16 + captionWidth + c * columnWidth, 8, columnWidth - 8, HistoryRowHeight);
+            header.Place(Anchor.TopLeft, 16 + HistoryCaptionWidth + (c * HistoryColumnWidth), 8, HistoryColumnWidth - 8, HistoryRowHeight);
             LocalizationHelper.Translate(header, key);
         }
 
         for (var r = 0; r < HistoryRows.Length; r++)
         {
             var (name, key, caption) = HistoryRows[r];
-            var y = 8 + (r + 1) * HistoryRowHeight;
+            var y = 8 + ((r + 1) * HistoryRowHeight);
             if (r % 2 == 0)
             {
                 var stripe = table.Add(new Image("row_history_" + name) { Color = new UiColor(255, 255, 255, 18), BlocksPointer = false });
@@ -306,17 +326,18 @@ public sealed class StatsView : Screen
             }
 
             var label = table.Add(new TextLabel("lbl_history_" + name, caption) { FontSize = FontSize, Color = UiTheme.LightText, Alignment = TextAlignment.Left, Wrap = false });
-            label.Place(Anchor.TopLeft, 16, y, captionWidth, HistoryRowHeight);
+            label.Place(Anchor.TopLeft, 16, y, HistoryCaptionWidth, HistoryRowHeight);
             LocalizationHelper.Translate(label, key);
             for (var c = 0; c < HistoryColumns.Length; c++)
             {
                 var widget = HistoryWidget(name, HistoryColumns[c].Name);
                 var value = table.Add(new TextLabel(widget, "") { FontSize = FontSize, Color = UiTheme.LightText, Alignment = TextAlignment.Right, Wrap = false });
-                value.Place(Anchor.TopLeft, 16 + captionWidth + c * columnWidth, y, columnWidth - 8, HistoryRowHeight);
+                value.Place(Anchor.TopLeft, 16 + HistoryCaptionWidth + (c * HistoryColumnWidth), y, HistoryColumnWidth - 8, HistoryRowHeight);
                 historyTexts[widget] = value;
             }
         }
 
+        return (HistoryRows.Length + 1) * HistoryRowHeight + 16;
     }
 
     private static IReadOnlyList<Score> ReadGlobalScores()

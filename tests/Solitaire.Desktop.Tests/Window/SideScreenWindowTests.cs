@@ -66,11 +66,11 @@ public sealed class SideScreenWindowTests(VirtualDisplay display) : IDisposable
 
         var shot = Shoot("Stats", fileName, new Dictionary<string, string> { ["LC_ALL"] = language, ["LANG"] = language });
 
-        // The figures in two columns across the window, the weekly chart beneath them, Back at the bottom.
+        // Every game played across the window, the weekly chart beneath it, Back at the top left.
         Assert.True(shot.ShareNear(0, 0, 20, 720, Backdrop, 4) > 0.9, "the backdrop does not reach the left edge");
         Assert.True(shot.ShareNear(1260, 0, 20, 720, Backdrop, 4) > 0.9, "the backdrop does not reach the right edge");
-        Assert.True(shot.ShareNear(30, 490, 1220, 134, Gold, 40) > 0.02, "the weekly chart has no bars");
-        Assert.True(shot.ShareNear(500, 640, 280, 60, ButtonCream, 8) > 0.5, "the Back button is missing");
+        Assert.True(shot.ShareNear(30, 520, 1220, 180, Gold, 40) > 0.02, "the weekly chart has no bars");
+        Assert.True(shot.ShareNear(40, 20, 160, 44, ButtonCream, 8) > 0.5, "the Back button is missing");
     }
 
     [Theory]

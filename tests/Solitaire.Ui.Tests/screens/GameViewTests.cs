@@ -96,7 +96,7 @@ public sealed class GameViewTests
     {
         // Level 1102, three-card draw: a draw, the nine of clubs onto the ten of hearts, F8, and Backspace 4 s later.
         using var game = new GameScreenFixture(level: 1102, drawCount: 3);
-        game.Test.Backend.Key(Key.Space);
+        game.Test.Backend.Key(Key.D);
         game.Step();
         game.Settle();
         game.Drag("0800", game.GrabPoint("0902"));

@@ -161,25 +161,37 @@ public sealed class StatsViewTests : IDisposable
     }
 
     [Fact]
-    public void TheLandscapeWindowHoldsEveryRecordInTwoColumnsAboveTheChart()
+    public void TheLandscapeWindowShowsOnePageAtATimeWithLargeType()
     {
         var view = Open();
         test.Steps(1);
 
         var area = view.Canvas.Area;
         Assert.Equal(new Solitaire.Ui.Platform.Rect(0, 0, 1280, 720), area);
-        var columns = view.Texts.Values.Select(text => text.ScreenRect.X).Distinct().Count();
-        Assert.Equal(2, columns);
+
+        // Every game played first: the history's figures above a chart as wide as the window.
+        Assert.True(view.HistoryPage.IsLive);
+        Assert.False(view.RecordsPage.IsLive);
+        foreach (var text in view.HistoryTexts.Values)
+        {
+            Assert.True(text.ScreenRect.Bottom <= view.Chart.ScreenRect.Y, text.Name);
+            Assert.True(text.FontSize >= 26, text.Name);
+        }
+
+        Assert.True(view.Chart.ScreenRect.Width > 1000);
+        Assert.True(view.Chart.ScreenRect.Bottom <= area.Bottom);
+
+        // The records of each level: one row a figure, all within the window.
+        view.RecordsPageButton.PerformClick();
+        test.Steps(1);
+        Assert.True(view.RecordsPage.IsLive);
+        Assert.False(view.HistoryPage.IsLive);
         foreach (var text in view.Texts.Values)
         {
             Assert.True(text.ScreenRect.X >= area.X && text.ScreenRect.Right <= area.Right, text.Name);
-            Assert.True(text.ScreenRect.Bottom <= view.Chart.ScreenRect.Y, text.Name);
-            Assert.True(text.FontSize >= 22, text.Name);
-            Assert.True(text.ScreenRect.Y >= view.BackButton.ScreenRect.Bottom, text.Name);
+            Assert.True(text.ScreenRect.Y >= view.RecordsPageButton.ScreenRect.Bottom && text.ScreenRect.Bottom <= area.Bottom, text.Name);
+            Assert.True(text.FontSize >= 26, text.Name);
         }
-
-        Assert.True(view.Chart.ScreenRect.Width > 500);
-        Assert.True(view.Chart.ScreenRect.Bottom <= area.Bottom);
     }
 
     [Fact]
@@ -191,8 +203,10 @@ public sealed class StatsViewTests : IDisposable
             CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
             var view = Open();
             test.Steps(1);
+            Assert.Equal("Alle gespielten Spiele", view.HistoryPageButton.Caption);
+            view.ShowPage(history: false);
+            test.Steps(1);
             Assert.Equal("Siege, zuletzt diese Woche gewonnen", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_txt_thisWeekWins")!.Text);
-            Assert.Equal("Alle gespielten Spiele", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_history")!.Text);
             Assert.Equal("Zurück", view.BackButton.Caption);
             Assert.Equal("Siege pro Woche", view.Chart.Title);
         }
