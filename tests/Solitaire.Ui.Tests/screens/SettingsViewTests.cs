@@ -66,6 +66,20 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void WithHintsOffTheGameGivesNone()
+    {
+        GamePreferences.Of(host.Host).Hints = false;
+        Globals.CurrentLevelId = 1102;
+
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Steps(2);
+        game.ShowHint();
+
+        Assert.False(game.btnHint.Interactable);
+        Assert.Null(game.ShownHint);
+    }
+
+    [Fact]
     public void WithoutASpeakerSoundsShowOffAndCannotBeSwitchedOn()
     {
         var view = Open();
