@@ -141,13 +141,17 @@ public sealed class GameView : Screen
     public void Back() => GameManager.OpenScreen(Host, ScreenTable.Level);
 
     /// <summary>
-    /// Plays every remaining card to the foundations on a worker and ends the game; a tester's control
-    /// (F8): the game is marked as a tester's, so its end is never counted as the player's win.
+    /// Starts the automatic finish of a game that can no longer be lost; a tester's control (F8): the
+    /// game is marked as a tester's, so its end is never counted as the player's win. On a game that can
+    /// still be lost, or one whose finish is already under way, it does nothing and marks nothing.
     /// </summary>
     public void AutoEndGame()
     {
-        gameBoard?.MarkAsTesterGame();
-        gameBoard?.AutoEndGameAsync();
+        if (gameBoard is { isAutoEnding: false } board && board.CheckForAutoComplete())
+        {
+            board.MarkAsTesterGame();
+            board.AutoEndGameAsync();
+        }
     }
 
     /// <summary>Ends the game at once as a win; a tester's control (F9), never counted as the player's win.</summary>
