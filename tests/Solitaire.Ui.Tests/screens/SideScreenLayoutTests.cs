@@ -116,6 +116,7 @@ public sealed class SideScreenLayoutTests : IDisposable
     [InlineData(ScreenTable.Stats)]
     [InlineData(ScreenTable.Contact)]
     [InlineData(ScreenTable.Login)]
+    [InlineData(ScreenTable.Game)]
     public void UnderAGermanSystemNoEnglishTextIsLeft(string name)
     {
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
@@ -129,6 +130,7 @@ public sealed class SideScreenLayoutTests : IDisposable
             ScreenTable.Achievements => new AchievementsView(),
             ScreenTable.Stats => new StatsView(),
             ScreenTable.Contact => new ContactView(),
+            ScreenTable.Game => new GameView(),
             _ => new LoginView(() => new User(), () => { }),
         });
         test.Steps(2);
