@@ -194,7 +194,7 @@ public sealed class GameView : Screen
     /// </summary>
     public void ShowHint()
     {
-        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game)
+        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game || !GamePreferences.Of(Host).Hints)
         {
             return;
         }
@@ -294,8 +294,13 @@ public sealed class GameView : Screen
             }
         }
 
+        // A player who switched hints off in the settings gets none, by the bar or by the key.
+        btnHint.Interactable = GamePreferences.Of(Host).Hints;
+
         if (gameBoardUIBehaviourScript is { } view)
         {
+            view.MoveRefused -= OnMoveRefused;
+            view.MoveRefused += OnMoveRefused;
             view.SetUpGame(gameBoard);
             gameBoard.StartGame();
             view.UpdateUI();
@@ -411,6 +416,8 @@ public sealed class GameView : Screen
     }
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
+    private void OnMoveRefused(Card card) => Sounds.Queue(GameSound.Refused);
 
     private void ShowMoves(GameBoardModel board)
     {

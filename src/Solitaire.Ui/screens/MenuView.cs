@@ -310,6 +310,8 @@ public sealed class MenuView : Screen
 
     private void ShowUserName(string? name)
     {
+        // The stored default name is shown in the player's language; the record keeps it as it is.
+        name = name == User.DefaultUserName ? Text("Menu.NoName") : name;
         UserName_Text.Text = name ?? "";
         UserName_Text.FontSize = ScreenStyle.FittingFontSize(name, UserNameWidth, 40);
     }
