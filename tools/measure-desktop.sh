@@ -155,7 +155,8 @@ measure() {
     shift
     : > "$work/$label.runs"
     for run in $(seq "$runs"); do
-        measure_once "$label" "$@" >> "$work/$label.runs"
+        # A launch that shows no window is reported and left out of the medians.
+        measure_once "$label" "$@" >> "$work/$label.runs" || echo "$label: launch $run left out" >&2
         [ -n "$keep" ] && cp "$work/$label.log" "$keep/$label-$run.log" 2>/dev/null || true
     done
     local medians=""

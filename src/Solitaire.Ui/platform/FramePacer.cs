@@ -10,7 +10,7 @@ namespace Solitaire.Ui.Platform;
 public sealed class FramePacer
 {
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(1);
-    public static readonly TimeSpan IdleStepInterval = TimeSpan.FromSeconds(0.5);
+    public static readonly TimeSpan IdleStepInterval = TimeSpan.FromSeconds(1);
 
     private double lastActive;
     private double now;
