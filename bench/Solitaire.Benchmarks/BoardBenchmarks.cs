@@ -12,15 +12,7 @@ namespace Solitaire.Benchmarks;
 public class BoardBenchmarks
 {
     // The automatic finish runs at once on the calling thread, without pauses.
-    private static readonly GameBoardServices Instant = new()
-    {
-        Sleep = _ => { },
-        StartWorker = work =>
-        {
-            work();
-            return Task.CompletedTask;
-        },
-    };
+    private static readonly GameBoardServices Instant = new() { Pause = (_, _) => Task.CompletedTask };
 
     private List<LogEvent> recorded = [];
     private EventLog saved = new();

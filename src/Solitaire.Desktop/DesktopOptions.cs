@@ -6,11 +6,12 @@ namespace Solitaire.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Solitaire [--data-dir DIR] [--size WxH] [--resolution WxH] [--vsync]
+        usage: Solitaire [--data-dir DIR] [--size WxH] [--resolution WxH] [--vsync] [--no-sound]
                          [--screenshot FILE.png [--frames N]] [--screen NAME]
                          [--service-url URL] [--event-log-url URL] [--analytics-url URL]
                          [--analytics-tracking-id ID]
                Solitaire --deal LEVEL
+               Solitaire --solve LEVEL [--draw 1|3]
         """;
 
     public string? DataFolder { get; init; }
@@ -25,6 +26,9 @@ internal sealed record DesktopOptions
     public int RenderHeight { get; init; }
 
     public bool VerticalSync { get; init; }
+
+    /// <summary>Keeps the game quiet: the audio device is never opened.</summary>
+    public bool NoSound { get; init; }
 
     /// <summary>When set, the program runs <see cref="Frames"/> frames, writes the last one here and quits.</summary>
     public string? ScreenshotPath { get; init; }
@@ -58,6 +62,7 @@ internal sealed record DesktopOptions
                     "--size" => ParseSize(Next()) is var (w, h) ? options with { WindowWidth = w, WindowHeight = h } : options,
                     "--resolution" => ParseSize(Next()) is var (rw, rh) ? options with { RenderWidth = rw, RenderHeight = rh } : options,
                     "--vsync" => options with { VerticalSync = true },
+                    "--no-sound" => options with { NoSound = true },
                     "--screenshot" => options with { ScreenshotPath = Next() },
                     "--frames" => options with { Frames = ParsePositive(Next()) },
                     "--screen" => options with { FirstScreen = Next() },

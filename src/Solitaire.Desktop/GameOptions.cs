@@ -6,11 +6,12 @@ namespace Solitaire.Desktop;
 /// The game's own command-line options: <c>--level N [--draw 1|3]</c> opens the game screen on that
 /// deal, <c>--login "name;email;avatar;id"</c> calls the shell's login entry point, and
 /// <c>--state-file FILE</c> keeps the shown game's piles in a file for scripts that drive the window,
-/// and <c>--tester</c> turns the tester controls on.
+/// <c>--tester</c> turns the tester controls on, and <c>--autoplay SEED</c> (a tester's switch) lets the computer
+/// player play game after game.
 /// </summary>
 internal sealed record GameOptions
 {
-    public const string Usage = "\n       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE] [--tester]";
+    public const string Usage = "\n       [--level N [--draw 1|3]] [--login \"name;email;avatar;id\"] [--state-file FILE] [--tester] [--autoplay SEED]";
 
     public int? Level { get; init; }
 
@@ -22,6 +23,8 @@ internal sealed record GameOptions
 
     /// <summary>Turns the tester switch on: finish now (F8), win now (F9), the Debug and "Check save" buttons.</summary>
     public bool Tester { get; init; }
+
+    public int? AutoPlaySeed { get; init; }
 
     /// <summary>Takes the game's options out of <paramref name="args"/>; the rest is left for the window's options.</summary>
     public static GameOptions? Extract(IReadOnlyList<string> args, out List<string> rest, out string? error)
@@ -67,6 +70,15 @@ internal sealed record GameOptions
                     break;
                 case "--tester":
                     options = options with { Tester = true };
+                    break;
+                case "--autoplay":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--autoplay needs a seed (a whole number)";
+                        return null;
+                    }
+
+                    options = options with { AutoPlaySeed = seed };
                     break;
                 default:
                     rest.Add(args[i]);

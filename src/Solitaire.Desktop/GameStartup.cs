@@ -29,9 +29,15 @@ internal static class GameStartup
         var shell = GameManager.Create(host);
         var watchers = new StageObject("DesktopWatchers");
         watchers.AddBehaviour(new WindowVisibilityWatcher());
+        watchers.AddBehaviour(new ShutdownSignals());
         if (options.StateFile is { } stateFile)
         {
             watchers.AddBehaviour(new BoardStateFile(Path.GetFullPath(stateFile)));
+        }
+
+        if (options.AutoPlaySeed is { } seed)
+        {
+            watchers.AddBehaviour(new AutoPlayer(seed));
         }
 
         watchers.AddBehaviour(new ScreenManager { ApplyStoredQuality = true });
@@ -47,6 +53,10 @@ internal static class GameStartup
             Globals.CurrentLevelId = level;
             Globals.CurrentCardCount = options.DrawCount;
             host.OpenScreen(ScreenTable.Game);
+        }
+        else if (options.AutoPlaySeed is { } autoSeed)
+        {
+            AutoPlayer.OpenFirstGame(host, autoSeed);
         }
 
         return shell;

@@ -45,6 +45,17 @@ internal static class WindowProgram
         }
 
         DiagnosticLog.Info("Text font: " + backend.FontDescription);
+
+        // Quiet where nobody listens: asked for, a test's environment, or a virtual display.
+        if (options.NoSound || Environment.GetEnvironmentVariable("SOLITAIRE_NO_SOUND") is { Length: > 0 })
+        {
+            DiagnosticLog.Info("Sounds off by request.");
+        }
+        else
+        {
+            backend.OpenSound();
+        }
+
         backend.KeepsTarget = options.ScreenshotPath is not null;
         if (options.RenderWidth > 0)
         {

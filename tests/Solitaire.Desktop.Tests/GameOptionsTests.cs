@@ -27,6 +27,9 @@ public class GameOptionsTests
     [InlineData("--draw", "2")]
     [InlineData("--draw")]
     [InlineData("--state-file")]
+    [InlineData("--autoplay")]
+    [InlineData("--autoplay", "fast")]
+    [InlineData("--autoplay", "-1")]
     public void WrongGameOptionsAreRefusedWithAReason(params string[] args)
     {
         var options = GameOptions.Extract(args, out _, out var error);
@@ -40,5 +43,16 @@ public class GameOptionsTests
     {
         Assert.Equal("Menu", GameStartup.FirstScreen(GameOptions.Extract(["--login", ""], out _, out _)!));
         Assert.Null(GameStartup.FirstScreen(GameOptions.Extract([], out _, out _)!));
+    }
+
+    [Fact]
+    public void AutoplayTakesItsSeedAndLeavesTheFirstScreenToTheComputerPlayer()
+    {
+        var options = GameOptions.Extract(["--autoplay", "17", "--size", "640x400"], out var rest, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(17, options!.AutoPlaySeed);
+        Assert.Equal(["--size", "640x400"], rest);
+        Assert.Null(GameStartup.FirstScreen(options));
     }
 }

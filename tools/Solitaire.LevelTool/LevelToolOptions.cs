@@ -6,8 +6,11 @@ namespace Solitaire.LevelTool;
 internal sealed record LevelToolOptions
 {
     public const string Usage =
-        "usage: Solitaire.LevelTool [--out FILE] [--levels N] [--first N] [--attempts N] [--attention P] [--threads N]\n"
+        "usage: Solitaire.LevelTool [--out FILE] [--winnability FILE] [--measure all|win-rates|winnability]\n"
+        + "                            [--levels N] [--first N] [--attempts N] [--attention P] [--threads N]\n"
         + "  --out FILE      where to write the catalogue (default src/Solitaire.Desktop/Data/levels.xml)\n"
+        + "  --winnability FILE  where to write each level's winnability (default winnability.xml beside --out)\n"
+        + "  --measure WHAT  the played games' win rates, the solver's winnability, or both (default all)\n"
         + "  --levels N      how many levels, from --first on (default 10000)\n"
         + "  --first N       the first level (default 0)\n"
         + "  --attempts N    games per level and draw count, below 500 (default 64, so 128 per level)\n"
@@ -15,6 +18,16 @@ internal sealed record LevelToolOptions
         + "  --threads N     parallel games (default: every core)";
 
     public string OutputPath { get; init; } = Path.Combine("src", "Solitaire.Desktop", "Data", "levels.xml");
+
+    public string? WinnabilityPath { get; init; }
+
+    /// <summary>Where the winnability file goes: as named, else beside the catalogue.</summary>
+    public string WinnabilityOutputPath =>
+        WinnabilityPath ?? Path.Combine(Path.GetDirectoryName(OutputPath) ?? "", "winnability.xml");
+
+    public bool MeasuresWinRates { get; init; } = true;
+
+    public bool MeasuresWinnability { get; init; } = true;
 
     public int FirstLevel { get; init; }
 
@@ -46,6 +59,14 @@ internal sealed record LevelToolOptions
                 options = name switch
                 {
                     "--out" => options with { OutputPath = value },
+                    "--winnability" => options with { WinnabilityPath = value },
+                    "--measure" => value switch
+                    {
+                        "all" => options with { MeasuresWinRates = true, MeasuresWinnability = true },
+                        "win-rates" => options with { MeasuresWinRates = true, MeasuresWinnability = false },
+                        "winnability" => options with { MeasuresWinRates = false, MeasuresWinnability = true },
+                        _ => throw new FormatException("must be all, win-rates or winnability"),
+                    },
                     "--levels" => options with { LevelCount = Positive(value) },
                     "--first" => options with { FirstLevel = int.Parse(value, CultureInfo.InvariantCulture) },
                     "--attempts" => options with { AttemptsPerDrawCount = Positive(value) },

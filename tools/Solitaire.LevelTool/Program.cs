@@ -22,6 +22,16 @@ if (options is null)
     return 2;
 }
 
+if (options.MeasuresWinnability)
+{
+    WinnabilityMeasurement.Run(options);
+}
+
+if (!options.MeasuresWinRates)
+{
+    return 0;
+}
+
 var pace = HumanPace.Casual;
 var results = new LevelMeasurement[options.LevelCount];
 var clock = Stopwatch.StartNew();

@@ -8,13 +8,15 @@ namespace Solitaire.Core.Data;
 /// game's log, the challenge list and the values screens hand to each other.
 /// </summary>
 /// <remarks>
-/// Threads: everything here belongs to the frame loop's thread, except what the board's auto-complete
-/// worker touches when it ends a game: the score records (<see cref="Scores"/>, its records and
-/// counters), the award lists and the records it adds to the game's log. Those are guarded by
-/// <see cref="SyncRoot"/>: every reader and writer of them on any thread holds it, and
-/// <see cref="Save"/> holds it while it writes the files, so a save never sees a game half ended.
-/// A worker that adds to <see cref="EventLog"/> (or to the application log) holds it too, or a save
-/// running at that moment may fail to write the log (the old file then stays, see <see cref="Save"/>).
+/// Threads: in the app everything here belongs to the frame loop's thread, where boards end their
+/// games (their automatic finish runs there too). A board used without a frame loop may end its game
+/// on the thread pool, so what the end of a game touches stays guarded by <see cref="SyncRoot"/>: the
+/// score records (<see cref="Scores"/>, its records and counters), the award lists and the records it
+/// adds to the game's log. Every reader and writer of them holds it, and <see cref="Save"/> holds it
+/// while it writes the files, so a save never sees a game half ended.
+/// The global state is saved at the end of every game and after every award (<see cref="SaveProgress"/>),
+/// at quit and on the signals that end the program; the running game's log is kept in a journal
+/// between saves.
 /// </remarks>
 public static partial class Globals
 {
@@ -32,6 +34,23 @@ public static partial class Globals
     /// </summary>
     public static readonly Lock SyncRoot = new();
 
+    private static readonly Dictionary<string, string> heldBack = new(StringComparer.Ordinal);
+
+    private static EventLog eventLog = new();
+
+    private static GameJournal? journal;
+
+    private static string? lastProblem;
+
+    private static string? lastReported;
+
+    private static SaveProblemNotice? pendingNotice;
+
+    private static bool unsaved;
+
+    [ThreadStatic]
+    private static int saveDeferrals;
+
     /// <summary>One score record per level ever started.</summary>
     public static Scores Scores { get; set; } = [];
 
@@ -41,8 +60,20 @@ public static partial class Globals
     /// <summary>The settings record: written by every save, never read back.</summary>
     public static Settings Settings { get; set; } = new();
 
-    /// <summary>The log of the running (or last) game.</summary>
-    public static EventLog EventLog { get; set; } = new();
+    /// <summary>
+    /// The log of the running (or last) game. Once the state is loaded, the running game's journal
+    /// follows whichever log is set here (<see cref="GameJournal"/>).
+    /// </summary>
+    public static EventLog EventLog
+    {
+        get => eventLog;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            eventLog = value;
+            journal?.Follow(value);
+        }
+    }
 
     /// <summary>Stored challenge records, read and written back unchanged.</summary>
     public static Challenges Challenges { get; set; } = [];
@@ -69,9 +100,13 @@ public static partial class Globals
     public static IClock Clock { get; set; } = SystemClock.Instance;
 
     /// <summary>
-    /// Loads every record through the platform, each file on its own: a file that is missing or
-    /// unreadable leaves its member as it was and loading goes on. An unreadable file is logged and
-    /// copied beside itself as "name.unreadable" before the next save replaces it.
+    /// Loads every record through the platform, each file on its own: a file that is missing leaves its
+    /// member as it was and loading goes on. A file that is there but cannot be read is logged and
+    /// kept: when it cannot be read at all (a permission problem, a folder in its place) or its copy
+    /// "name.unreadable" cannot be made, the file is held back, never written by later saves, and the
+    /// player is told (<see cref="SaveNotice"/>); a damaged file whose copy was made may be replaced.
+    /// On the desktop the data folder is readied first (owner-only, leftover temporary files removed)
+    /// and a journal of the running game newer than "EventLog.xml" replaces its log.
     /// "settings.xml" is not read.
     /// </summary>
     public static void Load(IPlatform platform)
@@ -79,12 +114,15 @@ public static partial class Globals
         ArgumentNullException.ThrowIfNull(platform);
         isLoaded = true;
         Platform = platform;
+        heldBack.Clear();
+        var host = platform as PlatformHost;
+        host?.PrepareFolder(SaveFileNames);
         LoadBuiltInLevels();
         TryLoad<Challenges>(platform, ChallengesFile, loaded => Challenges = WithoutAbsentEntries(loaded, ChallengesFile));
         TryLoad<EventLog>(platform, EventLogFile, loaded =>
         {
             WithoutAbsentEntries(loaded.Items, EventLogFile);
-            EventLog = loaded;
+            eventLog = loaded;
         });
         TryLoad<Scores>(platform, ScoresFile, loaded =>
         {
@@ -97,14 +135,19 @@ public static partial class Globals
         });
         TryLoad<User>(platform, UserFile, loaded => User = loaded);
         LoadLevelCatalogue(platform);
+        LoadWinnability(platform);
         LoadAwards(platform);
+        if (host is not null)
+        {
+            StartJournal(host.PathOf(GameJournal.FileName));
+        }
     }
 
     /// <summary>
     /// Writes every record through the platform while holding <see cref="SyncRoot"/>, in the order
-    /// awards, scores, settings, user, event log, challenges. The writes are one unit: the first one
-    /// that fails ends the save (logged, never shown) and the later files keep their previous
-    /// content; the next save tries all of them again. Does nothing before <see cref="Load"/>.
+    /// awards, scores, settings, user, event log, challenges. Each file saves on its own: one that
+    /// fails (logged, and told to the player once per reason) never stops the others, and the next
+    /// save tries it again. A file held back at load is never written. Does nothing before <see cref="Load"/>.
     /// </summary>
     public static void Save()
     {
@@ -115,9 +158,11 @@ public static partial class Globals
             return;
         }
 
+        unsaved = false;
+        var allSaved = true;
         lock (SyncRoot)
         {
-            var unit = new (string File, Action Write)[]
+            var files = new (string File, Action Write)[]
             {
                 (AwardsFile, () => SaveAwards(platform)),
                 (ScoresFile, () => platform.SaveFile(ScoresFile, Scores)),
@@ -126,19 +171,133 @@ public static partial class Globals
                 (EventLogFile, () => platform.SaveFile(EventLogFile, EventLog)),
                 (ChallengesFile, () => platform.SaveFile(ChallengesFile, Challenges)),
             };
-            foreach (var (file, write) in unit)
+            foreach (var (file, write) in files)
             {
+                if (heldBack.TryGetValue(file, out var reason))
+                {
+                    allSaved = false;
+                    ReportSaveProblem($"\"{file}\" could not be read ({reason}); it is kept as it is and not saved", SaveFailure.Unreadable);
+                    continue;
+                }
+
                 try
                 {
                     write();
+                    if (file == EventLogFile)
+                    {
+                        journal?.Folded();
+                    }
                 }
                 catch (Exception exception)
                 {
-                    DiagnosticLog.Exception($"Saving \"{file}\" failed; it and the files after it keep their previous content", exception);
-                    return;
+                    allSaved = false;
+                    DiagnosticLog.Exception($"Saving \"{file}\" failed; it keeps its previous content", exception);
+                    ReportSaveProblem($"\"{file}\": {exception.Message}", SaveProblemNotice.Classify(exception));
                 }
             }
         }
+
+        if (allSaved)
+        {
+            lastProblem = null;
+        }
+    }
+
+    /// <summary>
+    /// Progress worth keeping has happened (a game ended, an award was earned): saves now, or at the
+    /// end of the running board operation when one is under way (<see cref="DeferSaves"/>). Does
+    /// nothing before <see cref="Load"/>.
+    /// </summary>
+    public static void SaveProgress()
+    {
+        if (Platform is null)
+        {
+            return;
+        }
+
+        if (saveDeferrals > 0)
+        {
+            unsaved = true;
+            return;
+        }
+
+        Save();
+    }
+
+    /// <summary>
+    /// Holds back <see cref="SaveProgress"/> until the returned scope ends, so one operation that ends
+    /// a game and grants several awards saves once, at its end. Scopes nest; per thread.
+    /// </summary>
+    public static SaveDeferral DeferSaves()
+    {
+        saveDeferrals++;
+        return new SaveDeferral();
+    }
+
+    /// <summary>
+    /// The reason the game cannot save, once: the first read after a new reason gives it, later reads
+    /// give none. The frame loop reads it to tell the player; a reason may come from a worker (the load).
+    /// </summary>
+    public static SaveProblemNotice? TakeSaveNotice() => Interlocked.Exchange(ref pendingNotice, null);
+
+    /// <summary>The reason of the last failed save, or none when the last save wrote every file.</summary>
+    public static string? SaveNotice => lastProblem;
+
+    /// <summary>The save files held back at load (they exist but could not be read), with the reason.</summary>
+    public static IReadOnlyDictionary<string, string> HeldBackFiles => heldBack;
+
+    /// <summary>The names of the save files of the global state (with the journal, the game's settings file and the installation's identifier).</summary>
+    public static IReadOnlyList<string> SaveFileNames { get; } =
+        [UserFile, SettingsFile, ScoresFile, AwardsFile, EventLogFile, ChallengesFile, GameJournal.FileName, "preferences.json", "device-id.txt"];
+
+    /// <summary>Tells the player, once per reason, that progress cannot be saved; also for other stores (the settings file).</summary>
+    public static void ReportSaveProblem(string reason, SaveFailure failure)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        lastProblem = reason;
+        if (reason == lastReported)
+        {
+            return;
+        }
+
+        lastReported = reason;
+        Volatile.Write(ref pendingNotice, new SaveProblemNotice(failure, reason));
+    }
+
+    /// <summary>The scope of <see cref="DeferSaves"/>: at its end a save that was asked for meanwhile runs.</summary>
+    public readonly struct SaveDeferral : IDisposable
+    {
+        public void Dispose()
+        {
+            saveDeferrals--;
+            if (saveDeferrals == 0 && unsaved)
+            {
+                unsaved = false;
+                Save();
+            }
+        }
+    }
+
+    private static void StartJournal(string path)
+    {
+        journal?.Dispose();
+        try
+        {
+            if (GameJournal.Read(path, SystemClock.Instance) is { } journalled)
+            {
+                // The journal follows every record; when it is there, it is newer than the saved log.
+                eventLog = journalled;
+                DiagnosticLog.Info($"The running game was taken from its journal ({journalled.Items.Count} records)");
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            DiagnosticLog.Exception("The game journal could not be read; the saved log stays", exception);
+        }
+
+        journal = new GameJournal(path);
+        journal.WriteFailed += exception => ReportSaveProblem($"\"{GameJournal.FileName}\": {exception.Message}", SaveProblemNotice.Classify(exception));
+        journal.Follow(eventLog);
     }
 
     /// <summary>True when the stored game can be resumed: more than 10 records and no win among them.</summary>
@@ -175,6 +334,13 @@ public static partial class Globals
             ResetAwards();
         }
 
+        journal?.Dispose();
+        journal = null;
+        heldBack.Clear();
+        lastProblem = null;
+        lastReported = null;
+        pendingNotice = null;
+        unsaved = false;
         User = new User();
         Settings = new Settings();
         EventLog = new EventLog();
@@ -186,6 +352,8 @@ public static partial class Globals
         Platform = null;
         isLoaded = false;
         ResetLevels();
+        ResetWinnability();
+        Progress.GameHistory.Reset();
     }
 
     // The level catalogue lives in its own file of this class; these are its three hooks into the
@@ -195,6 +363,10 @@ public static partial class Globals
     static partial void LoadLevelCatalogue(IPlatform platform);
 
     static partial void ResetLevels();
+
+    static partial void LoadWinnability(IPlatform platform);
+
+    static partial void ResetWinnability();
 
     private static void LoadAwards(IPlatform platform) =>
         TryLoad<List<string>>(platform, AwardsFile, loaded => AwardsManager.AwardsEarned = WithoutAbsentEntries(loaded, AwardsFile));
@@ -213,11 +385,26 @@ public static partial class Globals
         {
             DiagnosticLog.Info($"No \"{file}\" yet: starting from the defaults");
         }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // The file is there but cannot be read now; it may be sound. It is never written over.
+            DiagnosticLog.Exception($"\"{file}\" could not be read; it is kept and not saved this time", exception);
+            HoldBack(file, exception.Message);
+        }
         catch (Exception exception)
         {
             DiagnosticLog.Exception($"\"{file}\" could not be read; its record keeps its defaults", exception);
-            KeepUnreadableCopy(platform, file);
+            if (!KeepUnreadableCopy(platform, file))
+            {
+                HoldBack(file, exception.Message);
+            }
         }
+    }
+
+    private static void HoldBack(string file, string reason)
+    {
+        heldBack[file] = reason;
+        ReportSaveProblem($"\"{file}\" could not be read ({reason}); it is kept as it is and not saved", SaveFailure.Unreadable);
     }
 
     // A well-formed file can still hold nil list entries (<Score xsi:nil="true" />); they would
@@ -243,11 +430,12 @@ public static partial class Globals
         return list;
     }
 
-    private static void KeepUnreadableCopy(IPlatform platform, string file)
+    // True when the damaged content is safe beside the file (or there is nothing to keep).
+    private static bool KeepUnreadableCopy(IPlatform platform, string file)
     {
         if (platform is not PlatformHost host)
         {
-            return;
+            return true;
         }
 
         try
@@ -257,10 +445,13 @@ public static partial class Globals
             {
                 File.Copy(path, path + ".unreadable", overwrite: true);
             }
+
+            return true;
         }
         catch (Exception exception)
         {
             DiagnosticLog.Exception($"Keeping a copy of the unreadable \"{file}\" failed", exception);
+            return false;
         }
     }
 }

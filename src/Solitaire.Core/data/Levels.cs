@@ -87,6 +87,25 @@ public class Levels : List<Level>
     /// <summary>The number of a random "CrazyNinja" level, or the fallback of an empty class.</summary>
     public int GetCrazyNinjaLevel() => Pick(GetCrazyNinjaLevels());
 
+    /// <summary>
+    /// The number of a random level that <paramref name="accept"/> takes, among the class's levels, or
+    /// among 0 to <see cref="MaxRandomLevel"/> - 1 for a difficulty of null; when it takes none of them,
+    /// the class's usual pick (any random level for null).
+    /// </summary>
+    public int GetLevelWhere(string? difficulty, Predicate<int> accept)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        List<int> candidates = difficulty is null
+            ? [.. Enumerable.Range(0, MaxRandomLevel).Where(level => accept(level))]
+            : [.. LevelsOf(difficulty).Select(level => level.Name).Where(level => accept(level))];
+        if (candidates.Count > 0)
+        {
+            return candidates[random.Next(candidates.Count)];
+        }
+
+        return difficulty is null ? GetRandomLevel() : Pick(LevelsOf(difficulty));
+    }
+
     private List<Level> LevelsOf(string difficulty)
     {
         var levels = FindAll(level => level.Difficulty == difficulty);

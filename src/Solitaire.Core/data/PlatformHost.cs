@@ -154,37 +154,21 @@ public class PlatformHost : IPlatform
             return;
         }
 
-        Directory.CreateDirectory(DataFolder);
-        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                XmlMapping.Write(stream, record);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        DurableFiles.WriteAtomically(path, stream => XmlMapping.Write(stream, record));
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Readies the data folder at start: makes it and the named save files owner-only and removes the
+    /// temporary files an interrupted save left beside them.
+    /// </summary>
+    public void PrepareFolder(IEnumerable<string> fileNames)
     {
-        try
+        var names = fileNames.ToArray();
+        DurableFiles.MakePrivate(DataFolder, names);
+        var removed = DurableFiles.RemoveOrphans(DataFolder, names);
+        if (removed > 0)
         {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-            // The half-written file is only litter beside the intact save file; the original failure matters more.
-        }
-        catch (UnauthorizedAccessException)
-        {
+            DiagnosticLog.Info($"Removed {removed} temporary files left by interrupted saves");
         }
     }
 }

@@ -5,8 +5,8 @@ namespace Solitaire.Core.Data;
 
 /// <summary>
 /// One level's record: its starts, wins and best values. Stored as one element of "scores.xml", its
-/// members in declaration order. Records in <see cref="Globals.Scores"/> are shared with the board's
-/// auto-complete worker: change them only while holding <see cref="Globals.SyncRoot"/>.
+/// members in declaration order. Records in <see cref="Globals.Scores"/> are shared by every board that
+/// ends a game: change them only while holding <see cref="Globals.SyncRoot"/>.
 /// </summary>
 public class Score
 {

@@ -3,7 +3,7 @@ namespace Solitaire.Core.Data;
 /// <summary>
 /// The score records, one per level ever started, in the order they were created. Stored as
 /// "scores.xml" (root ArrayOfScore); the two challenge counters are not stored and start at 0 in every
-/// process. The global list is shared with the board's auto-complete worker: read or change it, its
+/// process. The global list is shared by every board that ends a game: read or change it, its
 /// records and its counters only while holding <see cref="Globals.SyncRoot"/>.
 /// </summary>
 public class Scores : List<Score>

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Globalization;
+using System.Xml.Serialization;
 
 namespace Solitaire.Core.Data;
 
@@ -8,7 +9,8 @@ namespace Solitaire.Core.Data;
 /// <see cref="Id"/>, <see cref="UserName"/>, <see cref="Email"/>, <see cref="DeviceId"/>,
 /// <see cref="Rating"/>, <see cref="League"/>, <see cref="LeagueRank"/>, <see cref="GlobalRank"/> or
 /// <see cref="Avatar"/> raises <see cref="PropertyChanged"/> with the member's name after the value is
-/// stored, even when it is unchanged; the other members change silently.
+/// stored, even when it is unchanged; the other members change silently. Texts are cleaned of what XML
+/// cannot carry as they are set (<see cref="XmlText"/>), so the file always saves.
 /// </summary>
 public class User : INotifyPropertyChanged
 {
@@ -30,6 +32,7 @@ public class User : INotifyPropertyChanged
     private long? leagueRank;
     private long? globalRank;
     private string? avatar = Data.Avatar.Default;
+    private string? facebookId;
 
     /// <summary>Makes a new player's profile with a freshly drawn <see cref="DeviceId"/>.</summary>
     public User()
@@ -62,7 +65,7 @@ public class User : INotifyPropertyChanged
         get => userName;
         set
         {
-            userName = value;
+            userName = XmlText.Clean(value);
             OnPropertyChanged(nameof(UserName));
         }
     }
@@ -72,7 +75,7 @@ public class User : INotifyPropertyChanged
         get => email;
         set
         {
-            email = value;
+            email = XmlText.Clean(value);
             OnPropertyChanged(nameof(Email));
         }
     }
@@ -83,7 +86,7 @@ public class User : INotifyPropertyChanged
         get => deviceId;
         set
         {
-            deviceId = value;
+            deviceId = XmlText.Clean(value);
             OnPropertyChanged(nameof(DeviceId));
         }
     }
@@ -104,7 +107,7 @@ public class User : INotifyPropertyChanged
         get => league;
         set
         {
-            league = value;
+            league = XmlText.Clean(value);
             OnPropertyChanged(nameof(League));
         }
     }
@@ -135,13 +138,23 @@ public class User : INotifyPropertyChanged
         get => avatar;
         set
         {
-            avatar = value;
+            avatar = XmlText.Clean(value);
             OnPropertyChanged(nameof(Avatar));
         }
     }
 
-    public string? FacebookId { get; set; }
+    public string? FacebookId
+    {
+        get => facebookId;
+        set => facebookId = XmlText.Clean(value);
+    }
 
+    /// <summary>
+    /// The social network's access token, kept in memory for this run only: it is a secret, and the
+    /// save files have no per-user protection on every platform, so it is never written to "user.xml".
+    /// An old file that still holds one loads as before; the token it held is dropped at the next save.
+    /// </summary>
+    [XmlIgnore]
     public string? FacebookToken { get; set; }
 
     public DateTime FacebookExpirationTime { get; set; }

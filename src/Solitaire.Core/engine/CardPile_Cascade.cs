@@ -16,14 +16,16 @@ public class CardPile_Cascade : CardPile
         }
 
         var top = TopCard;
-        if (top is null)
-        {
-            return card.cardNumber == 12;
-        }
-
-        // An ace is never accepted, even on a two of the other colour.
-        return card.IsBlack != top.IsBlack && card.cardNumber == top.cardNumber - 1 && card.cardNumber != 0;
+        return top is null ? StartsEmpty(card.cardNumber) : Follows(card.cardNumber, card.IsBlack, top.cardNumber, top.IsBlack);
     }
+
+    /// <summary>The rule for an empty cascade, by rank (0 ace to 12 king): only a king starts one.</summary>
+    public static bool StartsEmpty(int rank) => rank == 12;
+
+    /// <summary>The rule for a card on a cascade's top card, by rank and colour: one rank lower, the other colour.</summary>
+    public static bool Follows(int rank, bool isBlack, int topRank, bool topIsBlack) =>
+        // An ace is never accepted, even on a two of the other colour.
+        isBlack != topIsBlack && rank == topRank - 1 && rank != 0;
 
     /// <summary>Renumbers the cards and makes the top card draggable with nothing on it.</summary>
     public override void Update()

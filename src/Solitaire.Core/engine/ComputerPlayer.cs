@@ -348,7 +348,7 @@ public sealed class ComputerPlayer
         best.Add(new ComputerMove(card, target));
     }
 
-    // The board's automatic finish may move cards on a worker; a look is one consistent moment.
+    // A board's automatic finish may move cards on another thread (without a frame loop); a look is one consistent moment.
     private void LookUnderLock()
     {
         lock (board.SyncRoot)

@@ -40,6 +40,12 @@ public class EventLog : INotifyPropertyChanged
 
     public event PropertyChangedEventHandler? CollectionChanged;
 
+    /// <summary>
+    /// Raised after every record added through <see cref="Add(LogEvent)"/> and every record taken back
+    /// through <see cref="RemoveRecordAt"/>; the running game's journal follows the log through it.
+    /// </summary>
+    public event Action<EventLog>? RecordsChanged;
+
     /// <summary>When false, additions are dropped silently.</summary>
     public bool IsLogging { get; set; } = true;
 
@@ -73,9 +79,17 @@ public class EventLog : INotifyPropertyChanged
         }
 
         Items.Add(record);
+        RecordsChanged?.Invoke(this);
         var args = new PropertyChangedEventArgs(ChangeName);
         PropertyChanged?.Invoke(this, args);
         CollectionChanged?.Invoke(this, args);
+    }
+
+    /// <summary>Takes the record at a position back off the log (an undo) and raises <see cref="RecordsChanged"/>.</summary>
+    public void RemoveRecordAt(int index)
+    {
+        Items.RemoveAt(index);
+        RecordsChanged?.Invoke(this);
     }
 
     /// <summary>Makes a record stamped now, with the elapsed time, and adds it.</summary>
@@ -130,6 +144,8 @@ public class EventLog : INotifyPropertyChanged
 
     private static readonly char[] LineEnds = ['\r', '\n'];
 
+    private static string Clean(string text) => Data.XmlText.Clean(text)!;
+
     private void ReadLine(string line)
     {
         var fields = line.Split(';');
@@ -144,6 +160,7 @@ public class EventLog : INotifyPropertyChanged
             return;
         }
 
-        Items.Add(new LogEvent(fields[0], fields[2], fields[3], fields[4], elapsed) { TimeStamp = clock.Now });
+        // The text may come from elsewhere: what XML cannot carry is cleaned, so the log always saves.
+        Items.Add(new LogEvent(Clean(fields[0]), Clean(fields[2]), Clean(fields[3]), Clean(fields[4]), elapsed) { TimeStamp = clock.Now });
     }
 }

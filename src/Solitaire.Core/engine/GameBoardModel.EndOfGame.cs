@@ -3,9 +3,10 @@ using Solitaire.Core.Progress;
 
 namespace Solitaire.Core.Engine;
 
-// The automatic finish and the end of a won game. The finish runs on a worker while the frame loop
-// goes on; each of its steps is one board operation (see the remarks on the class), and the worker
-// sleeps between steps without holding the board, so the player's input and the view are never held up.
+// The automatic finish and the end of a won game. The finish is cooperative work (see
+// GameBoardServices): each of its steps is one board operation, and between steps it waits without
+// holding the board. While it runs the board refuses the player's moves, draws and undos, so the
+// finish is the only thing that changes the board, and each step places only a card the rules accept.
 public partial class GameBoardModel
 {
     /// <summary>The text of <see cref="Message"/> at the end of a won game.</summary>
@@ -18,6 +19,10 @@ public partial class GameBoardModel
     public static readonly TimeSpan AutoEndFinalPause = TimeSpan.FromSeconds(2);
 
     private Task? autoEndTask;
+
+    private TaskCompletionSource? finishToStart;
+
+    private bool isAutoEndRunning;
 
     private bool hasEnded;
 
@@ -47,13 +52,26 @@ public partial class GameBoardModel
         isTesterGame = true;
     }
 
-    /// <summary>The worker of the automatic finish once it has started; none before.</summary>
+    /// <summary>The task of the automatic finish once it has started; none before.</summary>
     public Task? AutoEndGameTask
     {
         get
         {
             using var operation = BeginOperation();
             return autoEndTask;
+        }
+    }
+
+    /// <summary>
+    /// True from the start of the automatic finish to its end: meanwhile the board refuses every move,
+    /// draw and undo of the player (and of recorded actions), so only the finish changes it.
+    /// </summary>
+    public bool IsAutoEndRunning
+    {
+        get
+        {
+            using var operation = BeginOperation();
+            return isAutoEndRunning;
         }
     }
 
@@ -101,8 +119,10 @@ public partial class GameBoardModel
     }
 
     /// <summary>
-    /// Starts the automatic finish (<see cref="AutoEndGame"/>) on a worker and returns at once. It runs
-    /// at most once per board: a later call returns the worker already started.
+    /// Starts the automatic finish (<see cref="AutoEndGame"/>) through <see cref="GameBoardServices.RunFinish"/>
+    /// once the running board operation has ended, and returns its task at once. It runs at most once
+    /// per board: a later call returns the task already started. A board that can still be lost
+    /// (<see cref="CheckForAutoComplete"/> false) refuses: nothing starts and a completed task is returned.
     /// </summary>
     public Task AutoEndGameAsync()
     {
@@ -112,43 +132,64 @@ public partial class GameBoardModel
             return autoEndTask;
         }
 
+        if (!CheckForAutoComplete())
+        {
+            // Moving face-down or stock cards home would place cards the rules refuse.
+            DiagnosticLog.Warning("The automatic finish needs a game that can no longer be lost; it was not started");
+            return Task.CompletedTask;
+        }
+
         isAutoEnding = true;
-        autoEndTask = services.StartWorker(AutoEndGame);
+        isAutoEndRunning = true;
+        finishToStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        autoEndTask = finishToStart.Task;
         return autoEndTask;
     }
 
     /// <summary>
-    /// The automatic finish, blocking: every card not on a foundation at the start, by rank (aces
-    /// first) and within a rank in fill order (clubs, spades, hearts, diamonds), goes face up and not
-    /// draggable onto its suit's foundation without a rule check or a record, announcing the card, the
-    /// foundation and the pile it came from; 100 ms after each card, 2 s after the last, then "ae" is
-    /// written and, in state "Game", the game ends as won. A failing step (a subscriber that throws)
-    /// is logged and the finish goes on.
+    /// The automatic finish as cooperative work: every <see cref="AutoEndCardPace"/> one card goes to
+    /// its suit's foundation, face up and not draggable, without a record, announcing the card, the
+    /// foundation and the pile it came from. Each step takes the lowest card (by rank, aces first, then
+    /// in fill order: clubs, spades, hearts, diamonds) that lies on top of a cascade or the waste and
+    /// that its foundation accepts. When every card is home, <see cref="AutoEndFinalPause"/> later "ae"
+    /// is written and, in state "Game", the game ends as won. When no card can go but some are left
+    /// (the board was changed from outside), the finish stops without "ae" and logs an error: it never
+    /// places a card the rules refuse. A failing step (a subscriber that throws) is logged and the
+    /// finish goes on.
     /// </summary>
-    public void AutoEndGame()
+    public async Task AutoEndGame(CancellationToken cancellation)
     {
-        List<Card> remaining;
-        using (BeginOperation())
+        try
         {
-            // A stable order by rank over the fill order gives clubs, spades, hearts, diamonds within a rank.
-            remaining = [.. AllCards.Where(card => card.cardList is not CardPile_Lake).OrderBy(card => card.cardNumber)];
-        }
+            // At most one step per card: a step that fails without moving a card cannot repeat for ever.
+            for (var step = 0; step < Dealer.DeckSize && RunFinishStep(MoveNextCardHome); step++)
+            {
+                await services.Pause(AutoEndCardPace, cancellation).ConfigureAwait(true);
+            }
 
-        foreach (var card in remaining)
+            if (Points < 5 * Dealer.DeckSize)
+            {
+                DiagnosticLog.Error("The automatic finish stopped: no card left off the foundations can go there under the rules");
+                return;
+            }
+
+            await services.Pause(AutoEndFinalPause, cancellation).ConfigureAwait(true);
+            RunFinishStep(FinishAutoEnd);
+        }
+        finally
         {
-            RunWorkerStep(() => MoveToFoundation(card));
-            services.Sleep(AutoEndCardPace);
+            using (BeginOperation())
+            {
+                isAutoEndRunning = false;
+            }
         }
-
-        services.Sleep(AutoEndFinalPause);
-        RunWorkerStep(FinishAutoEnd);
     }
 
     /// <summary>
     /// Ends the game as won, once per board: state "GameOverWin"; "wi" to the application log and the
     /// game log; the level's score record counts the win and keeps its best values (fewest moves and
     /// undos, fastest time), the stars and time of this win and its draw count; "You win!"; the award
-    /// "Win" and the award rules; <see cref="NewAwards"/>; <see cref="GameOver"/>; then "NewAwards",
+    /// "Win" and the award rules; a won entry in the game history (<see cref="GameHistory"/>); <see cref="NewAwards"/>; <see cref="GameOver"/>; then "NewAwards",
     /// "Score", "Message" are announced again. A simulation, or a game a tester's control took over
     /// (<see cref="MarkAsTesterGame"/>), keeps its win in its own record and touches neither the global
     /// records nor the awards. A later call does nothing.
@@ -168,7 +209,7 @@ public partial class GameBoardModel
         var moves = MoveCount();
 
         // The score records, the award lists and the application log are shared with the frame loop,
-        // with other boards' workers and with saving; this board's log is saved as the running game's.
+        // with other boards and with saving; this board's log is saved as the running game's.
         var counts = !IsSimulation && !isTesterGame;
         lock (Globals.SyncRoot)
         {
@@ -183,6 +224,16 @@ public partial class GameBoardModel
             Message = WinMessage;
             if (counts)
             {
+                GameHistory.Append(new GameHistoryEntry
+                {
+                    Level = LevelName,
+                    DrawCount = DrawCardCount,
+                    Result = GameHistoryEntry.Won,
+                    Time = elapsed.Ticks,
+                    Moves = moves,
+                    Undos = UndoCount,
+                    Date = now,
+                });
                 AwardsManager.AddAward("Win");
                 AwardsManager.CheckForAwards("");
                 NewAwards = AwardsManager.NewAwards;
@@ -191,6 +242,12 @@ public partial class GameBoardModel
             {
                 NewAwards = newAwards;
             }
+        }
+
+        if (!IsSimulation)
+        {
+            // The win, the attempt and the awards reach the disk when this operation ends.
+            Globals.SaveProgress();
         }
 
         Notify(new GameOverEventArgs());
@@ -250,24 +307,31 @@ public partial class GameBoardModel
         }
     }
 
-    private void MoveToFoundation(Card card)
+    // One step of the finish: true when a card went home.
+    private bool MoveNextCardHome()
     {
-        var target = foundations[card.cardType];
-        if (card.cardList == target)
+        foreach (var card in AllCards)
         {
-            return;
+            var target = foundations[card.cardType];
+            if (card.cardList is not (CardPile_Cascade or CardPile_Steam) || card.cardList.TopCard != card
+                || !card.showFront || !target.IsLegalDrop(card))
+            {
+                continue;
+            }
+
+            var source = card.cardList;
+            card.okToDrag = false;
+            target.Add(card);
+            Notify(card.ToString());
+            Notify(target.Name);
+            Notify(source.Name);
+            return true;
         }
 
-        var source = card.cardList;
-        card.showFront = true;
-        card.okToDrag = false;
-        target.Add(card);
-        Notify(card.ToString());
-        Notify(target.Name);
-        Notify(source?.Name ?? "");
+        return false;
     }
 
-    private void FinishAutoEnd()
+    private bool FinishAutoEnd()
     {
         lock (Globals.SyncRoot)
         {
@@ -278,20 +342,78 @@ public partial class GameBoardModel
         {
             EndGame();
         }
+
+        return true;
     }
 
-    private void RunWorkerStep(Action step)
+    private bool RunFinishStep(Func<bool> step)
     {
         try
         {
             using (BeginOperation())
             {
-                step();
+                return step();
             }
         }
         catch (Exception error)
         {
             DiagnosticLog.Exception("A step of the automatic finish failed; the finish goes on", error);
+            return true;
+        }
+    }
+
+    // Called when the operation that started the finish has ended, outside the board's lock. The
+    // finish's own task completes inside its last step, so it reads as ended at once (in the frame of
+    // that step), whatever context the runner's task would report its end on.
+    private void StartFinish(TaskCompletionSource run)
+    {
+        async Task Work(CancellationToken cancellation)
+        {
+            try
+            {
+                await AutoEndGame(cancellation).ConfigureAwait(true);
+                run.TrySetResult();
+            }
+            catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+            {
+                run.TrySetCanceled(cancellation);
+                throw;
+            }
+            catch (Exception error)
+            {
+                run.TrySetException(error);
+                throw;
+            }
+        }
+
+        try
+        {
+            // A runner that closes before the work begins never runs it: the finish then ends cancelled.
+            _ = services.RunFinish(Work).ContinueWith(
+                ended =>
+                {
+                    if (ended.IsCanceled)
+                    {
+                        run.TrySetCanceled();
+                    }
+                    else if (ended.Exception is { } error)
+                    {
+                        run.TrySetException(error.InnerExceptions);
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+        }
+        catch (Exception error)
+        {
+            DiagnosticLog.Exception("The automatic finish could not be started", error);
+            using (BeginOperation())
+            {
+                isAutoEndRunning = false;
+            }
+
+            run.TrySetException(error);
         }
     }
 }

@@ -7,12 +7,13 @@ public partial class GameBoardModel
 {
     /// <summary>
     /// One undo for the player: counts it in <see cref="UndoCount"/> (also when there is nothing to
-    /// undo) and takes back the last action with recording off. Recording is on afterwards.
+    /// undo) and takes back the last action with recording off. Recording is on afterwards. While
+    /// the automatic finish runs, the undo is refused and not counted.
     /// </summary>
     public void Undo()
     {
         using var operation = BeginOperation();
-        if (RefusesRankedUndo())
+        if (isAutoEndRunning || RefusesRankedUndo())
         {
             return;
         }
@@ -28,11 +29,16 @@ public partial class GameBoardModel
     /// with the card it turned up ("cm" then "sf"), a draw, a turn-over of the waste, or one record
     /// that changes nothing ("ae", "wi", "ud"). A log of fewer than two records is left alone, and a
     /// start record ("sg") is never taken back: after a resume it stands behind the resumed records,
-    /// and the step takes back the last record before it instead.
+    /// and the step takes back the last record before it instead. Refused while the automatic finish runs.
     /// </summary>
     public void UndoStep()
     {
         using var operation = BeginOperation();
+        if (isAutoEndRunning)
+        {
+            return;
+        }
+
         var items = GameLog.Items;
         while (items.Count >= 2)
         {
@@ -43,7 +49,7 @@ public partial class GameBoardModel
             }
 
             var record = items[index];
-            items.RemoveAt(index);
+            GameLog.RemoveRecordAt(index);
             if (record is null)
             {
                 continue;
@@ -63,6 +69,7 @@ public partial class GameBoardModel
     /// adds nothing to its board's log). Recording is put back as it was afterwards.
     /// "cm" moves the card with the cards on it to the named pile, overriding the rules; "sf" turns the
     /// card face up; "dc" draws; "fd" turns the waste over; "ud" is one undo; anything else does nothing.
+    /// While the automatic finish runs, nothing is performed.
     /// </summary>
     public void ReDo(LogEvent record, bool keepLogging)
     {
@@ -72,28 +79,7 @@ public partial class GameBoardModel
         GameLog.IsLogging = keepLogging;
         try
         {
-            switch (record.Event)
-            {
-                case SolitaireEvent.ShowFront:
-                    if (GetCardByCode(record.Parameter1) is { } card)
-                    {
-                        card.showFront = true;
-                    }
-
-                    break;
-                case SolitaireEvent.CardMoveTo:
-                    OnDrop(GetCardPileByName(record.Parameter2), GetCardByCode(record.Parameter1), false, true, false);
-                    break;
-                case SolitaireEvent.DrawCardToSteamPile:
-                    DrawCardToSteamPileStep();
-                    break;
-                case SolitaireEvent.FillDrawPile:
-                    FillDrawPile();
-                    break;
-                case SolitaireEvent.Undo:
-                    Undo();
-                    break;
-            }
+            Perform(record, asPlayer: false);
         }
         finally
         {
@@ -104,9 +90,9 @@ public partial class GameBoardModel
     /// <summary>
     /// Rebuilds a saved, unfinished game on this freshly dealt board (state "SetUp"): performs the
     /// log's moves (within the rules, and only of cards the player could pick up; any other move is
-    /// skipped), draws, turn-overs and undos in log
-    /// order (never by time stamp: the clock may have been set back during the game), recording them anew in this board's log with the turn-ups they cause. Start, turn-up,
-    /// finish and win records are skipped. The log may be this board's own.
+    /// skipped), draws, turn-overs and undos in log order (never by time stamp: the clock may have been
+    /// set back during the game), recording them anew in this board's log with the turn-ups they
+    /// cause. Start, turn-up, finish and win records are skipped. The log may be this board's own.
     /// </summary>
     public void Resume(EventLog log)
     {
@@ -121,27 +107,48 @@ public partial class GameBoardModel
         GameLog.StartTime = services.Clock.Now - ResumedElapsed;
         foreach (var record in records)
         {
-            switch (record.Event)
-            {
-                case SolitaireEvent.CardMoveTo:
-                    // The player can only have moved a card that could be picked up; a record of any
-                    // other card (face down, in the stock, buried in the waste) comes from a log out of order.
-                    if (GetCardByCode(record.Parameter1) is { okToDrag: true } card && CanPickUp(card))
-                    {
-                        OnDrop(GetCardPileByName(record.Parameter2), card, true, false, false);
-                    }
+            Perform(record, asPlayer: true);
+        }
+    }
 
-                    break;
-                case SolitaireEvent.DrawCardToSteamPile:
-                    DrawCardToSteamPileStep();
-                    break;
-                case SolitaireEvent.FillDrawPile:
-                    FillDrawPile();
-                    break;
-                case SolitaireEvent.Undo:
-                    Undo();
-                    break;
-            }
+    /// <summary>
+    /// Performs one record for <see cref="ReDo"/> (<paramref name="asPlayer"/> false: a move overrides
+    /// the rules and a turn-up is performed) or for <see cref="Resume"/> (true: a move must be one the
+    /// player could make, and turn-ups are left to the moves that cause them). Draws, turn-overs of the
+    /// waste and undos are the same for both; other records do nothing.
+    /// </summary>
+    private void Perform(LogEvent record, bool asPlayer)
+    {
+        switch (record.Event)
+        {
+            case SolitaireEvent.ShowFront when !asPlayer:
+                if (!isAutoEndRunning && GetCardByCode(record.Parameter1) is { } shown)
+                {
+                    shown.showFront = true;
+                }
+
+                break;
+            case SolitaireEvent.CardMoveTo when asPlayer:
+                // The player can only have moved a card that could be picked up; a record of any
+                // other card (face down, in the stock, buried in the waste) comes from a log out of order.
+                if (GetCardByCode(record.Parameter1) is { okToDrag: true } card && CanPickUp(card))
+                {
+                    OnDrop(GetCardPileByName(record.Parameter2), card, true, false, false);
+                }
+
+                break;
+            case SolitaireEvent.CardMoveTo:
+                OnDrop(GetCardPileByName(record.Parameter2), GetCardByCode(record.Parameter1), false, true, false);
+                break;
+            case SolitaireEvent.DrawCardToSteamPile:
+                DrawCardToSteamPileStep();
+                break;
+            case SolitaireEvent.FillDrawPile:
+                FillDrawPile();
+                break;
+            case SolitaireEvent.Undo:
+                Undo();
+                break;
         }
     }
 

@@ -13,8 +13,10 @@ namespace Solitaire.Core.Engine;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Threads. The frame loop, the player's input and the automatic finish's worker all reach a board.
-/// Every public operation of the board, and each step of the worker, runs while holding the board's
+/// Threads. In the app a board belongs to the frame loop's thread: the player's input and the automatic
+/// finish (a frame task, see <see cref="GameBoardServices"/>) both change it there. A board used without
+/// a frame loop may have its finish resume on the thread pool (the default pause is a timer), so every
+/// public operation of the board, and each step of the finish, still runs while holding the board's
 /// <see cref="SyncRoot"/> (re-entrant, so operations may call each other). A thread that reads
 /// several piles or cards directly and needs them consistent holds <see cref="SyncRoot"/> while it
 /// reads; the board's own queries take it themselves.
@@ -24,14 +26,14 @@ namespace Solitaire.Core.Engine;
 /// are collected while an operation runs and raised, in the order the changes happened, on the
 /// operation's thread right after it releases <see cref="SyncRoot"/> and before the operation
 /// returns. Subscribers therefore never run under the board's lock and may call into this or
-/// another board without risk of a deadlock, but they must accept notifications on any thread
-/// (the worker's included). Subscribers of <see cref="GameLog"/>'s own events run inside the lock.
+/// another board without risk of a deadlock; they hear the finish's steps on the thread the finish
+/// runs on. Subscribers of <see cref="GameLog"/>'s own events run inside the lock.
 /// </para>
 /// <para>
 /// Lock order: a board's <see cref="SyncRoot"/> first, then the global lock around the score records
-/// and award lists; never the other way round. The worker also writes its records ("ae", "wi") and
-/// the application log's records under the global lock, because saving the global state (on the
-/// frame loop, the thread of every other board operation) writes this board's log as the running game's.
+/// and award lists; never the other way round. The finish also writes its records ("ae", "wi") and
+/// the application log's records under the global lock, because saving the global state writes this
+/// board's log as the running game's.
 /// </para>
 /// </remarks>
 public partial class GameBoardModel : IModel, IGameBoard, IDisposable
@@ -68,6 +70,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     private List<object> pendingNotices = [];
 
+    private Globals.SaveDeferral saveScope;
+
     /// <summary>Makes a board of a level and draw count and deals it; see the four-argument form.</summary>
     public GameBoardModel(int levelName, int drawCount)
         : this(levelName, drawCount, false)
@@ -90,7 +94,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <param name="levelName">The level number: the deal's seed and the key of its score record.</param>
     /// <param name="drawCount">Cards turned from the stock per draw: 1 or 3.</param>
     /// <param name="isSimulation">A board that plays without touching score records and awards.</param>
-    /// <param name="services">Clock, worker pacing, random level pick and error report.</param>
+    /// <param name="services">Clock, the automatic finish's pace and runner, random level pick and error report.</param>
     public GameBoardModel(int levelName, int drawCount, bool isSimulation, GameBoardServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
@@ -182,6 +186,12 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>Not read by any operation.</summary>
     public bool canAutoComplete;
+
+    /// <summary>
+    /// Whether a game that can no longer be lost finishes by itself; the player's choice, on by default.
+    /// When off, the player plays the last cards up as any others.
+    /// </summary>
+    public bool AutomaticFinish { get; set; } = true;
 
     public readonly CardPile_Cascade pileRiver1;
 
@@ -346,7 +356,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
         GameLog.Name = LevelName;
 
-        // The application log and the score records are shared with other boards' workers and with saving.
+        // The application log and the score records are shared with other boards and with saving.
         lock (Globals.SyncRoot)
         {
             Globals.Scores.GetScore(LevelName).Attempts++;
@@ -386,7 +396,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         {
             EndGame();
         }
-        else if (CheckForAutoComplete() && !isAutoEnding)
+        else if (AutomaticFinish && CheckForAutoComplete() && !isAutoEnding)
         {
             AutoEndGameAsync();
         }
@@ -447,11 +457,11 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <param name="isUserInitiated">Write a "cm" record.</param>
     /// <param name="isOverRide">Skip the rule check of the destination.</param>
     /// <param name="isInnerRecursion">A card following the run's lowest card: no bookkeeping.</param>
-    /// <returns>False, with nothing changed, for a missing pile or card, a card already in the pile, or a drop the rules refuse.</returns>
+    /// <returns>False, with nothing changed, while the automatic finish runs, for a missing pile or card, a card already in the pile, or a drop the rules refuse.</returns>
     public bool OnDrop(CardPile? pile, Card? card, bool isUserInitiated, bool isOverRide, bool isInnerRecursion)
     {
         using var operation = BeginOperation();
-        if (pile is null || card is null || (!isOverRide && !(pile.IsLegalDrop(card) && CanPickUp(card))) || card.cardList == pile)
+        if (isAutoEndRunning || pile is null || card is null || (!isOverRide && !(pile.IsLegalDrop(card) && CanPickUp(card))) || card.cardList == pile)
         {
             return false;
         }
@@ -501,11 +511,17 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// One draw: writes "dc", then turns up to <see cref="DrawCardCount"/> cards from the stock onto
-    /// the waste (fewer when the stock runs out), and announces "ps", then "pd". Draws run no end-of-game check.
+    /// the waste (fewer when the stock runs out), and announces "ps", then "pd". Draws run no end-of-game
+    /// check. Refused while the automatic finish runs, as is <see cref="FillDrawPile"/>.
     /// </summary>
     public void DrawCardToSteamPileStep()
     {
         using var operation = BeginOperation();
+        if (isAutoEndRunning)
+        {
+            return;
+        }
+
         var record = NewRecord(SolitaireEvent.DrawCardToSteamPile);
         GameLog.Add(record);
         var moved = 0;
@@ -533,6 +549,11 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     public void FillDrawPile()
     {
         using var operation = BeginOperation();
+        if (isAutoEndRunning)
+        {
+            return;
+        }
+
         var record = NewRecord(SolitaireEvent.FillDrawPile);
         GameLog.Add(record);
         var moved = 0;
@@ -778,24 +799,53 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     private Operation BeginOperation()
     {
         SyncRoot.Enter();
-        operationDepth++;
+        if (operationDepth++ == 0)
+        {
+            // Progress made by the operation (a won game, awards) is saved once, when it ends.
+            saveScope = Globals.DeferSaves();
+        }
+
         return new Operation(this);
     }
 
     private void EndOperation()
     {
         List<object>? notices = null;
-        operationDepth--;
-        if (operationDepth == 0 && pendingNotices.Count > 0)
+        var outermost = --operationDepth == 0;
+        var scope = saveScope;
+        TaskCompletionSource? finish = null;
+        if (outermost && pendingNotices.Count > 0)
         {
             notices = pendingNotices;
             pendingNotices = [];
         }
 
-        SyncRoot.Exit();
-        if (notices is not null)
+        if (outermost)
         {
-            Deliver(notices);
+            finish = finishToStart;
+            finishToStart = null;
+        }
+
+        SyncRoot.Exit();
+        if (!outermost)
+        {
+            return;
+        }
+
+        try
+        {
+            if (notices is not null)
+            {
+                Deliver(notices);
+            }
+        }
+        finally
+        {
+            scope.Dispose();
+            if (finish is not null)
+            {
+                StartFinish(finish);
+            }
         }
     }
 

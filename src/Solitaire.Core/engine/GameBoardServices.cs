@@ -2,10 +2,15 @@ namespace Solitaire.Core.Engine;
 
 /// <summary>
 /// What a board needs from outside the game: the clock, the pause between the steps of the automatic
-/// finish, the worker that runs it, the pick of a random level and the place where a failure of the
-/// streak watcher is reported. Production boards use <see cref="Default"/>; tests pass their own to
-/// run the automatic finish in virtual time.
+/// finish, what runs it, the pick of a random level and the place where a failure of the streak
+/// watcher is reported. Production boards use <see cref="Default"/>; tests pass their own to run the
+/// automatic finish in virtual time.
 /// </summary>
+/// <remarks>
+/// The automatic finish is cooperative work: it changes the board only in its steps, between its
+/// pauses, on the thread its pauses resume on. The app's frame loop runs it as one of its frame tasks
+/// with pauses of game time, so the board changes on the frame loop's thread only and needs no lock.
+/// </remarks>
 public sealed record GameBoardServices
 {
     /// <summary>
@@ -18,11 +23,18 @@ public sealed record GameBoardServices
     /// <summary>The local clock: start time, elapsed times and record time stamps.</summary>
     public IClock Clock { get; init; } = SystemClock.Instance;
 
-    /// <summary>Blocks the automatic finish's worker between its steps (100 ms per card, 2 s at the end).</summary>
-    public Action<TimeSpan> Sleep { get; init; } = Thread.Sleep;
+    /// <summary>
+    /// The pause between the steps of the automatic finish (100 ms per card, 2 s at the end), given the
+    /// finish's cancellation token. By default a timer; the finish resumes on the context it awaited on
+    /// (the thread pool when there is none).
+    /// </summary>
+    public Func<TimeSpan, CancellationToken, Task> Pause { get; init; } = Task.Delay;
 
-    /// <summary>Starts the automatic finish on a worker and returns at once; by default a thread-pool task.</summary>
-    public Func<Action, Task> StartWorker { get; init; } = work => Task.Run(work);
+    /// <summary>
+    /// Runs the automatic finish, given as its cooperative work, and returns the task of that run. By
+    /// default the work starts at once on the calling thread; the frame loop runs it as a frame task.
+    /// </summary>
+    public Func<Func<CancellationToken, Task>, Task> RunFinish { get; init; } = work => work(CancellationToken.None);
 
     /// <summary>
     /// Picks the level of a board made for level -1 (a random deal), from 0 to 9999. The default is

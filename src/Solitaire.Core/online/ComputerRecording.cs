@@ -36,7 +36,7 @@ public static class ComputerRecording
     public static Recording Record(int level, int drawCount, int seed, double attention, HumanPace pace)
     {
         ArgumentNullException.ThrowIfNull(pace);
-        var board = new GameBoardModel(level, drawCount, true, new GameBoardServices { StartWorker = _ => Task.CompletedTask, PickRandomLevel = () => 0 });
+        var board = new GameBoardModel(level, drawCount, true, new GameBoardServices { RunFinish = _ => Task.CompletedTask, PickRandomLevel = () => 0 });
         var player = new ComputerPlayer(board, seed) { Attention = attention };
         var outcome = player.Play();
         var variation = new SubtractiveGenerator(unchecked(seed * 31) + 7);

@@ -55,11 +55,11 @@ public static class RankedGameVerifier
     // A log's clock and the worker's thread scheduling may put the win slightly before the modelled end of the finish.
     private const double FinishSlackSeconds = 0.5;
 
-    // Boards of a verification are never started, so no worker runs; this keeps it so whatever the defaults become.
+    // Boards of a verification are never started, so no automatic finish runs; this keeps it so whatever the defaults become.
     private static readonly GameBoardServices Services = new()
     {
-        StartWorker = _ => Task.CompletedTask,
-        Sleep = _ => { },
+        RunFinish = _ => Task.CompletedTask,
+        Pause = (_, _) => Task.CompletedTask,
         PickRandomLevel = () => 0,
     };
 

@@ -5,7 +5,7 @@ namespace Solitaire.Core.Progress;
 
 /// <summary>
 /// The award table, the awards the player has earned and the rules that grant them. The earned
-/// lists are shared between the frame loop and the board's auto-complete worker: every operation
+/// lists are shared by every board that ends a game, on whatever thread it ends: every operation
 /// here takes <see cref="Globals.SyncRoot"/>, and code that reads <see cref="AwardsEarned"/> or
 /// <see cref="NewAwards"/> directly holds it too.
 /// </summary>
@@ -102,7 +102,7 @@ public static class AwardsManager
     /// <summary>
     /// Records an award once: a name already earned (exact, case-sensitive) is ignored; otherwise it
     /// joins <see cref="AwardsEarned"/> and <see cref="NewAwards"/> and a notice "Achievement: name"
-    /// is sent. Nothing is saved here.
+    /// is sent. The global state is then saved (<see cref="Globals.SaveProgress"/>).
     /// </summary>
     public static void AddAward(string name)
     {
@@ -119,6 +119,7 @@ public static class AwardsManager
         }
 
         ToastManager.SendToast(ToastPrefix + name);
+        Globals.SaveProgress();
     }
 
     /// <summary>

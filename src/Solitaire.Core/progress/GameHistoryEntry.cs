@@ -1,3 +1,5 @@
+using Solitaire.Core.Engine;
+
 namespace Solitaire.Core.Progress;
 
 /// <summary>One finished game in the game history ("history.xml"): how it ended and its figures.</summary>
@@ -30,6 +32,37 @@ public sealed class GameHistoryEntry
 
     /// <summary>True for a won game.</summary>
     public bool IsWon => Result == Won;
+
+    /// <summary>
+    /// The entry of a started game that is given up for a new one, read from its log: level and draw count
+    /// from its start record, moves from its "cm" records, time from the largest elapsed time of its
+    /// records. An undo leaves no record in the log, so the caller gives the count it knows (0 when it
+    /// knows none). None for a log without a readable start record, or one that holds a win.
+    /// </summary>
+    public static GameHistoryEntry? Abandon(EventLog log, DateTime now, int undos = 0)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var records = log.Items.Where(record => record is not null).ToList();
+        if (!SolitaireEventLogHelper.IsReadable(log) || records.Exists(record => record.Event == SolitaireEvent.GameOverWin))
+        {
+            return null;
+        }
+
+        var seconds = records.Select(record => record.TimeElapsed)
+            .Where(value => double.IsFinite(value) && value >= 0 && value <= GameBoardModel.LongestPlayedTime.TotalSeconds)
+            .DefaultIfEmpty(0)
+            .Max();
+        return new GameHistoryEntry
+        {
+            Level = SolitaireEventLogHelper.GetLevel(log),
+            DrawCount = SolitaireEventLogHelper.DrawCount(log),
+            Result = Abandoned,
+            Time = TimeSpan.FromSeconds(seconds).Ticks,
+            Moves = records.Count(record => record.Event == SolitaireEvent.CardMoveTo),
+            Undos = Math.Max(0, undos),
+            Date = now,
+        };
+    }
 
     /// <summary>Whether the entry's figures could belong to a real game: a known result, a draw count of 1 or 3, nothing negative.</summary>
     public bool IsPlausible => Result is Won or Abandoned && DrawCount is 1 or 3 && Time >= 0 && Moves >= 0 && Undos >= 0;

@@ -7,8 +7,8 @@ namespace Solitaire.Core.Progress;
 public static class ToastManager
 {
     /// <summary>
-    /// Raised with the notice's text on the thread that sent it: the frame loop or the board's
-    /// auto-complete worker, possibly while <see cref="Data.Globals.SyncRoot"/> is held. Handlers
+    /// Raised with the notice's text on the thread that sent it (in the app the frame loop's, where
+    /// boards end their games), possibly while <see cref="Data.Globals.SyncRoot"/> is held. Handlers
     /// should only queue the text for the next frame; a handler that throws is logged and skipped.
     /// </summary>
     public static event Action<string>? ToastSent;

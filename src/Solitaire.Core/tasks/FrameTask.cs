@@ -14,6 +14,7 @@ namespace Solitaire.Core.Tasks;
 public sealed class FrameTask
 {
     private readonly Func<CancellationToken, Task> work;
+    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int started;
 
     /// <summary>Makes a cold task; <paramref name="work"/> is not called until the task is started.</summary>
@@ -38,6 +39,12 @@ public sealed class FrameTask
 
     /// <summary>True once the task has been started, even if its work has not begun yet.</summary>
     public bool IsStarted => Volatile.Read(ref started) != 0;
+
+    /// <summary>
+    /// Completes when the task ends: successfully when the work ran to its end, faulted with the work's
+    /// error, cancelled when the work was cancelled or abandoned by a closing runner.
+    /// </summary>
+    public Task Completion => completion.Task;
 
     /// <summary>True once the work ran to its end, failed or was cancelled.</summary>
     public bool IsEnded => Status is FrameTaskStatus.RanToCompletion or FrameTaskStatus.Faulted or FrameTaskStatus.Canceled;
@@ -73,16 +80,19 @@ public sealed class FrameTask
             // ConfigureAwait(true): the rest of the task, and the caller's code after it, belongs to the frame loop.
             await work(cancellationToken).ConfigureAwait(true);
             Status = FrameTaskStatus.RanToCompletion;
+            completion.TrySetResult();
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             Status = FrameTaskStatus.Canceled;
+            completion.TrySetCanceled(cancellationToken);
             throw;
         }
         catch (Exception error)
         {
             Exception = error;
             Status = FrameTaskStatus.Faulted;
+            completion.TrySetException(error);
             throw;
         }
     }
@@ -93,5 +103,7 @@ public sealed class FrameTask
         {
             Status = FrameTaskStatus.Canceled;
         }
+
+        completion.TrySetCanceled();
     }
 }

@@ -32,6 +32,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private static readonly Dictionary<string, Task<(Image Image, float Scale)>> Preloaded = [];
 
     private readonly FontSet fonts;
+    private readonly X11ExposureWatcher? exposures;
     private readonly Stack<Rect> clips = new();
     // A still screen's wait looks at the window's events ten times a second: a click is answered
     // within a tenth of a second, and ten idle seconds cost about a hundredth of a second of CPU.
@@ -42,6 +43,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private bool latchedPressed;
     private bool latchedReleased;
     private bool latchedResize;
+    private bool closeLatched;
     private float latchedWheel;
     private RenderTexture2D target;
     private RenderTexture2D layer;
@@ -59,6 +61,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private RaylibBackend(FontSet fonts)
     {
         this.fonts = fonts;
+        exposures = X11ExposureWatcher.Open();
         softwareRenderer = SoftwareRenderer.IsInUse();
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
@@ -73,11 +76,50 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public int WindowHeight => Math.Max(1, Raylib.GetRenderHeight());
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>
+    /// True once the window's close button was pressed. Raylib clears its flag at the next event poll,
+    /// and the wait between frames polls many times, so the request is kept here.
+    /// </summary>
+    public bool CloseRequested => closeLatched |= Raylib.WindowShouldClose();
 
     public IRenderer Renderer => this;
 
     public string FontDescription => fonts.Description;
+
+    /// <summary>The game's sounds; silent until <see cref="OpenSound"/>.</summary>
+    private SoundBank soundBank = SoundBank.Silent();
+
+    private int chosenBack;
+    private (RaylibTexture Texture, Rectangle Back)? cardSheet;
+
+    public bool HasSound => soundBank.IsReady;
+
+    /// <summary>Opens the audio device for the game's sounds.</summary>
+    public void OpenSound()
+    {
+        soundBank.Dispose();
+        soundBank = SoundBank.Open();
+    }
+
+    public void PlaySound(GameSound sound) => soundBank.Play(sound);
+
+    public int CardBackCount => Art.CardBackArt.Count;
+
+    /// <summary>Paints the chosen back over the card sheet's own, now or when the sheet is loaded.</summary>
+    public void ChooseCardBack(int back)
+    {
+        back = Math.Clamp(back, 0, CardBackCount - 1);
+        if (back == chosenBack)
+        {
+            return;
+        }
+
+        chosenBack = back;
+        if (cardSheet is { } sheet)
+        {
+            PaintCardBack(sheet);
+        }
+    }
 
     /// <summary>Draws through the off-screen target even at the window's own size, so <see cref="SaveScreenshot"/> has a picture.</summary>
     public bool KeepsTarget { get; set; }
@@ -201,13 +243,15 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var wheel = Raylib.GetMouseWheelMove();
-        var resized = Raylib.IsWindowResized();
+        var resized = Raylib.IsWindowResized() | (exposures?.Poll() ?? false);
         latchedPressed |= pressed;
         latchedReleased |= released;
         latchedWheel += wheel;
         latchedResize |= resized;
+        var closing = Raylib.WindowShouldClose();
+        closeLatched |= closing;
 
-        return pressed || released || wheel != 0 || resized || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+        return pressed || released || wheel != 0 || resized || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
     }
 
     /// <summary>
@@ -359,7 +403,70 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     public Texture? LoadTexture(string path)
     {
         var (image, scale) = TakePreloaded(path) ?? (Raylib.LoadImage(path), 1f);
-        return image.Width == 0 ? Failed(path) : Upload(Path.GetFileNameWithoutExtension(path), image, scale, Path.GetFullPath(path));
+        if (image.Width == 0)
+        {
+            return Failed(path);
+        }
+
+        var texture = Upload(Path.GetFileNameWithoutExtension(path), image, scale, Path.GetFullPath(path));
+        if (CardBackRegion(path) is { } back)
+        {
+            cardSheet = (texture, back);
+            if (chosenBack != 0)
+            {
+                PaintCardBack(cardSheet.Value);
+            }
+        }
+
+        return texture;
+    }
+
+    // The card back's place in a sprite sheet, from the sheet's description beside its picture.
+    private static Rectangle? CardBackRegion(string path)
+    {
+        var description = Path.ChangeExtension(path, ".xml");
+        if (!File.Exists(description))
+        {
+            return null;
+        }
+
+        try
+        {
+            var sprite = System.Xml.Linq.XDocument.Load(description).Root?.Elements("Sprite")
+                .FirstOrDefault(element => (string?)element.Attribute("name") == "CardBack");
+            return sprite is null
+                ? null
+                : new Rectangle((float?)sprite.Attribute("x") ?? 0, (float?)sprite.Attribute("y") ?? 0, (float?)sprite.Attribute("width") ?? 0, (float?)sprite.Attribute("height") ?? 0);
+        }
+        catch (Exception exception) when (exception is System.Xml.XmlException or FormatException or IOException)
+        {
+            DiagnosticLog.Warning($"The sprite sheet description {description} could not be read: {exception.Message}");
+            return null;
+        }
+    }
+
+    private void PaintCardBack((RaylibTexture Texture, Rectangle Back) sheet)
+    {
+        var (texture, back) = sheet;
+        var place = new Rectangle(
+            MathF.Round(back.X * texture.Scale),
+            MathF.Round(back.Y * texture.Scale),
+            MathF.Round(back.Width * texture.Scale),
+            MathF.Round(back.Height * texture.Scale));
+        var image = Art.CardBackArt.Draw(chosenBack);
+        Raylib.ImageResize(ref image, (int)place.Width, (int)place.Height);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var handle = texture.Handle;
+        unsafe
+        {
+            Raylib.UpdateTextureRec(handle, place, image.Data);
+        }
+
+        Raylib.UnloadImage(image);
+
+        // The smaller levels are made again from the painted one, or a small card would keep the old back.
+        Raylib.GenTextureMipmaps(ref handle);
+        DiagnosticLog.Info($"Card back {chosenBack} painted over the sheet's.");
     }
 
     /// <summary>
@@ -388,6 +495,12 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         var (handle, _) = UploadHandle(image);
         native.Replace(handle, actual);
         ReleaseLayer();
+
+        // A sheet decoded again brings its own back; the chosen one is painted over it once more.
+        if (cardSheet is { } sheet && ReferenceEquals(sheet.Texture, native) && chosenBack != 0)
+        {
+            PaintCardBack(sheet);
+        }
     }
 
     public Texture? DecodeTexture(string name, byte[] encoded)
@@ -579,7 +692,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public void Dispose()
     {
+        soundBank.Dispose();
         fonts.Dispose();
+        exposures?.Dispose();
         ReleaseLayer();
         if (target.Id != 0)
         {

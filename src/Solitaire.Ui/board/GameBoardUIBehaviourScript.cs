@@ -10,7 +10,7 @@ namespace Solitaire.Ui.Board;
 /// <summary>
 /// Draws one board as 52 card objects on the stage and turns the pointer into the board's moves. It never
 /// moves a card in the model itself: it asks the model to move, draw or undo, queues the names the model
-/// announces (from any thread) and lays the cards out again once per frame when any arrived.
+/// announces and lays the cards out again once per frame when any arrived.
 /// </summary>
 public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 {
@@ -219,8 +219,8 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         LoadSprites();
         LayoutPasses++;
 
-        // The automatic finish moves cards on a worker; its steps hold the board's lock, so reading
-        // under the same lock sees the board between two steps, never in the middle of one.
+        // The board's operations hold its lock; reading under it sees the board between two of them,
+        // whichever thread a board's finish runs on.
         lock (board.SyncRoot)
         {
             foreach (var card in board.AllCards)
@@ -608,8 +608,10 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         shadow.Lifted = true;
     }
 
+    // While the automatic finish runs the board refuses moves, so no card is picked up either.
     private bool IsDraggableCard(StageObject item) =>
-        item.GetBehaviour<CardUIBehaviourScript>() is { AllowDrag: true } && AllCards.ContainsKey(item.Name);
+        item.GetBehaviour<CardUIBehaviourScript>() is { AllowDrag: true } && AllCards.ContainsKey(item.Name)
+        && gameBoard is { IsAutoEndRunning: false };
 
     private Vector3 StagePoint(Vector2 screenPoint, float z)
     {

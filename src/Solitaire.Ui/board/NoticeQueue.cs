@@ -1,8 +1,9 @@
 namespace Solitaire.Ui.Board;
 
 /// <summary>
-/// Names of changes announced by a model, which may arrive on any thread (the automatic finish moves
-/// cards on a worker). The announcing thread only appends under the lock; the frame loop drains the
+/// Names of changes announced by a model, kept for the next frame's update. In the app they arrive on the
+/// frame loop (the automatic finish runs there too), but a model may announce from another thread, so
+/// the announcing thread only appends under the lock; the frame loop drains the
 /// queue while holding the same lock, so a notice that comes during the drain waits for the next frame.
 /// </summary>
 public sealed class NoticeQueue

@@ -63,6 +63,19 @@ public sealed class HeadlessBackend : IBackend, IRenderer
 
     public List<Uri> OpenedLinks { get; } = [];
 
+    /// <summary>Whether the backend pretends to reach a speaker; off, as for a machine nobody listens to.</summary>
+    public bool Speaker { get; set; }
+
+    /// <summary>The sounds played while <see cref="Speaker"/> was on, oldest first.</summary>
+    public List<GameSound> PlayedSounds { get; } = [];
+
+    public bool HasSound => Speaker;
+
+    public int CardBackCount { get; set; } = 3;
+
+    /// <summary>The card back chosen last.</summary>
+    public int CardBack { get; private set; }
+
     private bool windowChanged;
 
     public void Resize(int width, int height)
@@ -150,6 +163,10 @@ public sealed class HeadlessBackend : IBackend, IRenderer
     }
 
     public void OpenLink(Uri address) => OpenedLinks.Add(address);
+
+    public void PlaySound(GameSound sound) => PlayedSounds.Add(sound);
+
+    public void ChooseCardBack(int back) => CardBack = back;
 
     public void Clear(UiColor color) => Record(new DrawCall(DrawCallKind.Clear, new Rect(0, 0, RenderWidth, RenderHeight), color));
 

@@ -64,6 +64,19 @@ public sealed class LanguageManager
         return true;
     }
 
+    /// <summary>Switches to a chosen language, or to the system's when none is chosen ("") or the table lacks it.</summary>
+    public void Use(string chosen, string systemLanguage)
+    {
+        if (LocalizationTable.Supports(chosen))
+        {
+            CurrentLanguage = chosen;
+            return;
+        }
+
+        CurrentLanguage = LocalizationTable.English;
+        ChooseSystemLanguage(systemLanguage);
+    }
+
     /// <summary>The text of a key in the current language, or "" when it has none.</summary>
     public string GetText(string key) => LocalizationTable.Lookup(CurrentLanguage, key);
 

@@ -33,6 +33,17 @@ public sealed class LocalizationHelper : Behaviour
         return text.Length > 0 ? text : fallback;
     }
 
+    /// <summary>The text of a key in the process's language, else its English text, else the key itself.</summary>
+    public static string TextOf(Device device, string key)
+    {
+        var english = LocalizationTable.Lookup(LocalizationTable.English, key);
+        return TextOf(device, key, english.Length > 0 ? english : key);
+    }
+
+    /// <summary>A translated format filled with invariant-culture arguments.</summary>
+    public static string Format(Device device, string key, params object?[] arguments) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextOf(device, key), arguments);
+
     protected override void Start()
     {
         var manager = LanguageManager.GetOrCreate(() => Host.Device.SystemLanguage);

@@ -58,6 +58,9 @@ public sealed class AppHost
 
     public string? CurrentScreenName => CurrentScreen?.Name;
 
+    /// <summary>The name of the screen shown before the current one, or null for the first screen.</summary>
+    public string? PreviousScreenName { get; private set; }
+
     /// <summary>Objects kept across screen changes, in the order they were kept.</summary>
     public IReadOnlyList<Node> Survivors => survivors;
 
@@ -246,6 +249,7 @@ public sealed class AppHost
 
     private void SwitchTo(string name)
     {
+        PreviousScreenName = CurrentScreen?.Name;
         if (CurrentScreen is { } old)
         {
             Guard(old.Name + ".Close", old.RunClose);

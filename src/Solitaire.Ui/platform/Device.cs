@@ -1,12 +1,16 @@
 using System.Globalization;
 using System.Reflection;
 using Solitaire.Core;
+using Solitaire.Core.Data;
 
 namespace Solitaire.Ui.Platform;
 
 /// <summary>Facts about the machine and the window, and the few device services screens use.</summary>
 public sealed class Device
 {
+    /// <summary>The file of the data folder that keeps this installation's identifier.</summary>
+    public const string DeviceIdFile = "device-id.txt";
+
     private static readonly HashSet<string> LinkSchemes = new(StringComparer.OrdinalIgnoreCase) { "http", "https", "mailto" };
 
     private readonly AppHost host;
@@ -118,7 +122,7 @@ public sealed class Device
 
     private string LoadOrCreateIdentifier()
     {
-        var path = Path.Combine(dataFolder, "device-id.txt");
+        var path = Path.Combine(dataFolder, DeviceIdFile);
         try
         {
             if (File.Exists(path))
@@ -131,9 +135,8 @@ public sealed class Device
             }
 
             var created = Guid.NewGuid().ToString("N");
-            Directory.CreateDirectory(dataFolder);
-            File.WriteAllText(path + ".tmp", created);
-            File.Move(path + ".tmp", path, overwrite: true);
+            var bytes = System.Text.Encoding.UTF8.GetBytes(created);
+            DurableFiles.WriteAtomically(path, stream => stream.Write(bytes));
             return created;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -64,6 +64,22 @@ public interface IBackend
     /// </summary>
     void WaitForInput(TimeSpan longest) => Thread.Sleep(longest);
 
+    /// <summary>Whether <see cref="PlaySound"/> reaches a speaker; false where nobody listens (tests, a virtual display).</summary>
+    bool HasSound => false;
+
+    /// <summary>Plays one of the game's short sounds, on the frame thread; a backend without sound ignores it.</summary>
+    void PlaySound(GameSound sound)
+    {
+    }
+
+    /// <summary>The card back the backend draws, one of <see cref="CardBackCount"/>; a backend with one back ignores it.</summary>
+    void ChooseCardBack(int back)
+    {
+    }
+
+    /// <summary>How many card backs the backend can draw.</summary>
+    int CardBackCount => 1;
+
     /// <summary>Opens an address with the system's handler for it, without a shell.</summary>
     void OpenLink(Uri address);
 }

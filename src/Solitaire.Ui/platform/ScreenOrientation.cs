@@ -6,4 +6,7 @@ public enum ScreenOrientation
     AutoRotation,
     Portrait,
     LandscapeLeft,
+
+    /// <summary>A landscape layout in any window: a window taller than wide shows it in a centred 16 : 9 band.</summary>
+    LandscapeBand,
 }

@@ -1,14 +1,17 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Solitaire.Core;
+using Solitaire.Core.Data;
 
 namespace Solitaire.Ui.Platform;
 
 /// <summary>
 /// A small key-value store of integers and texts, kept in one file of the data folder. Every change is
-/// written at once, through a temporary file that replaces the old one, so a crash leaves either the old
-/// or the new file. A key holds one value: setting an integer replaces a text under the same key.
+/// written at once, through a temporary file that is flushed to the disk and replaces the old one, so a
+/// crash or a power cut leaves either the old or the new file. A damaged file (a duplicate key among
+/// them) is set aside and the defaults are used; a file that cannot be read at all is never written over. A key holds one value: setting an integer replaces a text under the same key.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -16,6 +19,7 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string path;
+    private bool heldBack;
 
     /// <summary>Opens the store of a data folder, reading what an earlier run stored.</summary>
     public SettingsStore(string dataFolder)
@@ -90,11 +94,20 @@ public sealed class SettingsStore
                 }
             }
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception exception) when (exception is JsonException or ArgumentException or InvalidOperationException)
         {
+            // A damaged file (a duplicate key among them): set aside, the game starts with default settings.
             values.Clear();
-            DiagnosticLog.Exception($"Settings file '{path}' could not be read; starting with empty settings", exception);
+            DiagnosticLog.Exception($"Settings file '{path}' could not be read; it is set aside and the defaults are used", exception);
             KeepDamagedFile();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // The file may be sound but unreadable now: it is kept as it is and never written over.
+            values.Clear();
+            heldBack = true;
+            DiagnosticLog.Exception($"Settings file '{path}' could not be read; it is kept and settings are not saved", exception);
+            Globals.ReportSaveProblem($"\"{FileName}\" could not be read ({exception.Message}); it is kept as it is and not saved", SaveFailure.Unreadable);
         }
     }
 
@@ -120,16 +133,20 @@ public sealed class SettingsStore
             document[key] = value is int number ? JsonValue.Create(number) : JsonValue.Create((string)value);
         }
 
-        var temporary = path + ".tmp";
+        if (heldBack)
+        {
+            return;
+        }
+
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(temporary, document.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temporary, path, overwrite: true);
+            var bytes = Encoding.UTF8.GetBytes(document.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            DurableFiles.WriteAtomically(path, stream => stream.Write(bytes));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             DiagnosticLog.Exception($"Settings could not be written to '{path}'", exception);
+            Globals.ReportSaveProblem($"\"{FileName}\": {exception.Message}", SaveProblemNotice.Classify(exception));
         }
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Solitaire.Core.Progress;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
@@ -10,6 +10,7 @@ namespace Solitaire.Ui.Screens;
 public sealed class AchievementsView : Screen
 {
     public const float RowHeight = 96f;
+    private const float ListWidth = 1160f;
 
     public ScrollList listPanel { get; private set; } = null!;
 
@@ -33,12 +34,15 @@ public sealed class AchievementsView : Screen
             var row = listItem();
             var view = row.GetBehaviour<AchievementItemView>()!;
             view.Earned = item.Earned;
-            view.Description.Text = item.Award;
-            view.Title.Text = item.Title;
+            var language = LanguageManager.GetOrCreate(() => Device.SystemLanguage).CurrentLanguage;
+
+            // The stored names keep their typos and double blanks; the row shows the mended title.
+            view.Title.Text = AwardTitles.Of(item.Title, language);
+            view.Description.Text = AwardTitles.Of(item.Award, language);
 
             // The table's awards describe themselves by name; the same text twice would only crowd the row.
-            view.Description.Active = item.Award != item.Title;
-            view.Status.Text = item.Earned ? "Earned" : "Not earned yet";
+            view.Description.Active = view.Description.Text != view.Title.Text;
+            view.Status.Text = Text(item.Earned ? "Achievements.Earned" : "Achievements.NotEarned");
             view.Status.Color = item.Earned ? ScreenStyle.Gold : ScreenStyle.FaintText;
             listPanel.Add(row);
         }
@@ -47,35 +51,37 @@ public sealed class AchievementsView : Screen
     protected override void Build()
     {
         ScreenStyle.AddBackdrop(Canvas);
-        ScreenStyle.AddTitle(Canvas, "Achievements", 30, 640, 64);
-        SummaryText = ScreenStyle.AddLabel(Canvas, "SummaryText", "", 32, ScreenStyle.Gold, TextAlignment.Center);
-        SummaryText.Place(Anchor.Top, 0, 116, 600, 42);
+        ScreenStyle.AddTitle(Canvas, Text("Achievements.Title"), 16, 900, 56);
+        SummaryText = ScreenStyle.AddLabel(Canvas, "SummaryText", "", 30, ScreenStyle.Gold, TextAlignment.Center);
+        SummaryText.Place(Anchor.Top, 0, 88, 800, 40);
 
         listPanel = Canvas.Add(new ScrollList("listPanel") { Spacing = 10, Padding = 12 });
-        listPanel.Place(Anchor.Top, 0, 172, 680, 950);
+        listPanel.Place(Anchor.Top, 0, 136, ListWidth, 480);
         var frame = Canvas.Add(new Panel("listFrame", UiColor.Transparent) { OutlineColor = new UiColor(255, 255, 255, 60), CornerRadius = 12 });
-        frame.Place(Anchor.Top, 0, 172, 680, 950);
+        frame.Place(Anchor.Top, 0, 136, ListWidth, 480);
         frame.BlocksPointer = false;
 
         listItem = MakeRow;
 
-        BackButton = ScreenStyle.AddButton(Canvas, "Back", "Back", Back, 36);
-        BackButton.Place(Anchor.Top, 0, 1150, 420, 96);
+        BackButton = ScreenStyle.AddButton(Canvas, "Back", Text("Back"), Back, 32);
+        BackButton.Place(Anchor.Bottom, 0, -18, 360, 76);
     }
 
     protected override void Open()
     {
-        Device.Orientation = ScreenOrientation.Portrait;
+        Device.Orientation = ScreenOrientation.LandscapeBand;
         AchievementsItems = new AwardsViewModel().AwardItems;
         PopulateList(AchievementsItems);
         var earned = AchievementsItems.Count(item => item.Earned);
-        SummaryText.Text = string.Create(CultureInfo.InvariantCulture, $"{earned} of {AchievementsItems.Count} earned");
+        SummaryText.Text = LocalizationHelper.Format(Device, "Achievements.Summary", earned, AchievementsItems.Count);
     }
+
+    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
 
     private static Widget MakeRow()
     {
         var row = new Panel("listItem", ScreenStyle.Card) { CornerRadius = 12 };
-        row.Place(Anchor.TopLeft, 0, 0, 640, RowHeight);
+        row.Place(Anchor.TopLeft, 0, 0, ListWidth - 40, RowHeight);
         row.BlocksPointer = false;
 
         // The empty ring keeps the rows aligned; the badge covers it once the award is earned.
@@ -90,14 +96,14 @@ public sealed class AchievementsView : Screen
         inner.BlocksPointer = false;
 
         var title = row.Add(new TextLabel("Title") { FontSize = 32, Color = UiTheme.LightText, Wrap = false });
-        title.Place(Anchor.TopLeft, 100, 8, 520, 44);
+        title.Place(Anchor.TopLeft, 100, 8, 700, 44);
         title.BlocksPointer = false;
         var description = row.Add(new TextLabel("Description") { FontSize = 24, Color = ScreenStyle.FaintText, Wrap = false });
-        description.Place(Anchor.TopLeft, 100, 54, 300, 32);
+        description.Place(Anchor.TopLeft, 100, 54, 700, 32);
         description.BlocksPointer = false;
 
-        var status = row.Add(new TextLabel("Status") { FontSize = 24, Color = ScreenStyle.FaintText, Wrap = false, Alignment = TextAlignment.Right });
-        status.Place(Anchor.BottomRight, -20, -10, 220, 32);
+        var status = row.Add(new TextLabel("Status") { FontSize = 26, Color = ScreenStyle.FaintText, Wrap = false, Alignment = TextAlignment.Right });
+        status.Place(Anchor.Right, -24, 0, 280, 36);
         status.BlocksPointer = false;
 
         row.AddBehaviour(new AchievementItemView { Image = badge, Title = title, Description = description, Status = status });

@@ -27,7 +27,13 @@ public sealed class ContactView : Screen
     public void Back() => OpenScreen(ScreenTable.Menu);
 
     /// <summary>Opens the mail program with the feedback address and a subject naming this version.</summary>
-    public void btnEmail() => Device.OpenLink(links.FeedbackMail(Device.VersionText));
+    public void btnEmail()
+    {
+        if (links.FeedbackAddress.Length > 0)
+        {
+            Device.OpenLink(links.FeedbackMail(Device.VersionText));
+        }
+    }
 
     protected override void Build()
     {
@@ -44,6 +50,14 @@ public sealed class ContactView : Screen
         address.Place(Anchor.Top, 0, 270, 640, 36);
         EmailButton = SideScreenLayout.AddButton(sheet, "btnEmail", "Contact.Email", "Send an e-mail", btnEmail);
         EmailButton.Place(Anchor.Top, 0, 330, 400, 72);
+        // Without an address there is nobody to write to; the menu hides its way here too.
+        address.Active = links.FeedbackAddress.Length > 0;
+        EmailButton.Active = address.Active;
+        if (!address.Active)
+        {
+            text.GetBehaviour<LocalizationHelper>()!.Key = "Contact.NoAddress";
+            text.Text = "This version has no contact address.";
+        }
         BackButton = SideScreenLayout.AddButton(sheet, "btnBack", "Back", "Back", Back);
         BackButton.Place(Anchor.Bottom, 0, -32, 320, 64);
     }

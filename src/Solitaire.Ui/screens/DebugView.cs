@@ -198,15 +198,15 @@ public sealed class DebugView : Screen
 
         TesterToggle = Canvas.Add(new Toggle("tglTester", "Tester controls") { IsOn = GameManager.TesterMode });
         TesterToggle.Label.FontSize = 22;
-        TesterToggle.Place(Anchor.TopLeft, 24, 96 + (controls.Length + 1) * 62 + 130, 320, 44);
+        TesterToggle.Place(Anchor.TopLeft, 24, 96 + (controls.Length + 1) * 62 + 86, 320, 44);
         TesterToggle.ValueChanged += on => GameManager.TesterMode = on;
 
         txtMessage = Canvas.Add(new TextLabel("txtMessage", "") { FontSize = 20, Color = UiTheme.Accent });
         txtMessage.Place(Anchor.TopLeft, 24, 96 + (controls.Length + 1) * 62, 320, 84);
         var countCaption = Canvas.Add(new TextLabel("lbl_OpenCount", "Starts counted:") { FontSize = 20, Color = UiTheme.LightText, Wrap = false });
-        countCaption.Place(Anchor.TopLeft, 24, 96 + (controls.Length + 1) * 62 + 92, 200, 30);
+        countCaption.Place(Anchor.TopLeft, 24, 96 + (controls.Length + 1) * 62 + 138, 200, 30);
         txtOpenCount = Canvas.Add(new TextLabel("txtOpenCount", "") { FontSize = 20, Color = UiTheme.Accent, Wrap = false });
-        txtOpenCount.Place(Anchor.TopLeft, 224, 96 + (controls.Length + 1) * 62 + 92, 120, 30);
+        txtOpenCount.Place(Anchor.TopLeft, 224, 96 + (controls.Length + 1) * 62 + 138, 120, 30);
 
         var logPanel = Canvas.Add(new Panel("pnl_Log", new UiColor(0, 0, 0, 110)));
         logPanel.AnchorMin = new System.Numerics.Vector2(0, 0);

@@ -4,7 +4,9 @@ using System.Numerics;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
+using Solitaire.Core.Progress;
 using Solitaire.Ui.Board;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Stage;
@@ -15,24 +17,50 @@ namespace Solitaire.Ui.Screens;
 /// <summary>
 /// The screen "Game": deals the chosen level (or resumes the interrupted game), hands the board to the
 /// board view, pops up the board's messages and shows the end-of-game panel three seconds after a win.
+/// Its side bar is the game bar: the clock, moves and score, and New game, Restart (the same deal),
+/// Undo, Hint and Settings. The board is played with the pointer or the keyboard (a cursor over the
+/// piles; F1 lists the keys). A won game stays on view under the panel, after a short celebration.
 /// </summary>
 public sealed class GameView : Screen
 {
     public const string PopUpText = "PopUpText";
     public const double GameOverDelaySeconds = 3;
     public const float CardGlideSpeed = 12f;
-    public const float ToolbarWidth = 120f;
+    public const float ToolbarWidth = 150f;
+
+    /// <summary>The screen the game bar's Settings opens.</summary>
+    public const string SettingsScreen = "Settings";
+
+    /// <summary>The highest level number; New game after it starts again at 0.</summary>
+    public const int LastLevel = 9999;
+
+    // The keyboard's board commands, by key; Enter and Space both pick up and drop.
+    private static readonly (Key Key, CursorKey Command)[] CursorKeys =
+    [
+        (Key.Left, CursorKey.Left), (Key.Right, CursorKey.Right), (Key.Up, CursorKey.Up), (Key.Down, CursorKey.Down),
+        (Key.Tab, CursorKey.Next), (Key.Enter, CursorKey.Select), (Key.Space, CursorKey.Select),
+    ];
 
     private static readonly UiColor Felt = new(22, 96, 52);
     private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
     private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
+
+    // The log and undo count of the last game this screen showed: an undo leaves no record, so a game
+    // given up for a new one takes its undo count from here when its log is still the running one.
+    private static (EventLog? Log, int Undos) lastGame;
 
     private readonly IClock clock;
     private Vector2 fittedViewport;
     private float fittedReserve = -1;
     private TextLabel? txtLevel;
     private TextLabel? txtMoves;
+    private TextLabel? txtClock;
+    private TextLabel? txtScore;
     private int shownMoves = -1;
+    private int shownPoints = -1;
+    private long shownSeconds = -1;
+    private int hintLogLength = -1;
+    private bool won;
 
     public GameView()
         : this(SystemClock.Instance)
@@ -67,6 +95,9 @@ public sealed class GameView : Screen
 
     public NoticeQueue LogEventQueue { get; } = new();
 
+    /// <summary>The game's sounds, from the board's log; a refused drop is queued on it by the board view.</summary>
+    public BoardSounds Sounds { get; private set; } = null!;
+
     /// <summary>The end-of-game task once started; null before the win.</summary>
     public Core.Tasks.FrameTask? GameOverTask { get; private set; }
 
@@ -78,19 +109,132 @@ public sealed class GameView : Screen
 
     public Button btnLevels { get; private set; } = null!;
 
+    public Button btnNewGame { get; private set; } = null!;
+
+    public Button btnRestart { get; private set; } = null!;
+
+    public Button btnHint { get; private set; } = null!;
+
+    public Button btnSettings { get; private set; } = null!;
+
+    /// <summary>The end-of-game panel's score, moves and stars (time and undos are <see cref="txtTime"/> and <see cref="txtUndos"/>).</summary>
+    public TextLabel txtScoreWon { get; private set; } = null!;
+
+    public TextLabel txtMovesWon { get; private set; } = null!;
+
+    public TextLabel txtStars { get; private set; } = null!;
+
+    /// <summary>What is drawn over the board: empty-pile marks, hint, drop target, keyboard cursor, held card.</summary>
+    public BoardOverlay Overlay { get; private set; } = null!;
+
+    /// <summary>The keyboard's cursor over the piles; made when the board is dealt.</summary>
+    public KeyboardCursor? Cursor { get; private set; }
+
+    /// <summary>The keys' help (F1).</summary>
+    public Panel pnlHelp { get; private set; } = null!;
+
+    public WinCelebration Celebration { get; private set; } = null!;
+
+    /// <summary>The hint shown on the board; none when no hint is shown.</summary>
+    public MoveHint? ShownHint => Overlay.Hint;
+
     public void Back() => GameManager.OpenScreen(Host, ScreenTable.Level);
 
-    /// <summary>Plays every remaining card to the foundations on a worker and ends the game; a tester's control (F8).</summary>
-    public void AutoEndGame() => gameBoard?.AutoEndGameAsync();
+    /// <summary>
+    /// Plays every remaining card to the foundations on a worker and ends the game; a tester's control
+    /// (F8): the game is marked as a tester's, so its end is never counted as the player's win.
+    /// </summary>
+    public void AutoEndGame()
+    {
+        gameBoard?.MarkAsTesterGame();
+        gameBoard?.AutoEndGameAsync();
+    }
 
-    /// <summary>Ends the game at once as a win; a tester's control (F9).</summary>
-    public void GameOverTest() => gameBoard?.EndGame();
+    /// <summary>Ends the game at once as a win; a tester's control (F9), never counted as the player's win.</summary>
+    public void GameOverTest()
+    {
+        gameBoard?.MarkAsTesterGame();
+        gameBoard?.EndGame();
+    }
+
+    /// <summary>Deals the next level with the same draw count (after the last level, level 0).</summary>
+    public void NewGame()
+    {
+        var board = gameBoard;
+        Globals.CurrentLevelId = board is null ? Globals.CurrentLevelId : (board.LevelName + 1) % (LastLevel + 1);
+        Globals.CurrentCardCount = board?.DrawCardCount ?? Globals.CurrentCardCount;
+        Globals.CurrentResumeGameFlag = false;
+        OpenScreen(ScreenTable.Game);
+    }
+
+    /// <summary>Deals the same level and draw count again from the start.</summary>
+    public void RestartDeal()
+    {
+        if (gameBoard is { } board)
+        {
+            Globals.CurrentLevelId = board.LevelName;
+            Globals.CurrentCardCount = board.DrawCardCount;
+        }
+
+        Globals.CurrentResumeGameFlag = false;
+        OpenScreen(ScreenTable.Game);
+    }
+
+    /// <summary>Opens the settings; the running game stays the saved one, to be resumed from the menu.</summary>
+    public void OpenSettings() => GameManager.OpenScreen(Host, SettingsScreen);
+
+    /// <summary>
+    /// Shows the next sensible move (its card and target outlined; for a draw, the stock) or, when no card
+    /// move helps, says "No useful move: draw from the stock" or "No moves left". The hint goes when the
+    /// board changes. Nothing while the automatic finish runs or after the win.
+    /// </summary>
+    public void ShowHint()
+    {
+        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game)
+        {
+            return;
+        }
+
+        var hint = MoveHint.For(board);
+        Overlay.Hint = hint;
+        hintLogLength = board.GameLog.Items.Count;
+        if (hint.Kind == HintKind.Move && hint.Card is { } card && Overlay.ShowCursor && Cursor is { Held: null } cursor)
+        {
+            cursor.PointAt(card);
+        }
+
+        var message = hint.Kind switch
+        {
+            HintKind.Draw => Text("Game.NoUsefulMove", "No useful move: draw from the stock"),
+            HintKind.None => Text("Game.NoMovesLeft", "No moves left"),
+            _ => null,
+        };
+        if (message is not null)
+        {
+            txtMessage.Text = message;
+            animator.Play(PopUpText);
+        }
+    }
+
+    /// <summary>Shows or hides the keys' help.</summary>
+    public void ToggleHelp() => pnlHelp.Show(!pnlHelp.Active);
+
+    /// <summary>Ends the win's celebration at once and shows the end-of-game panel without waiting.</summary>
+    public void SkipCelebration()
+    {
+        Celebration.Skip();
+        if (won && !pnlGameOver.Active)
+        {
+            ShowGameOverPanel();
+        }
+    }
 
     protected override void Build()
     {
         Stage.Camera.Background = Felt;
         BuildMenu();
-        BuildGameOverPanel();
+        BuildBoard();
+        Overlay = Canvas.Add(new BoardOverlay(Stage, gameBoardUIBehaviourScript!));
 
         // The message pops up on a dark band of its own, so it reads over white cards as well as the felt.
         var messageBand = Canvas.Add(new Panel("pnlMessage", new UiColor(8, 30, 16, 215)) { OutlineColor = UiTheme.Accent, CornerRadius = 16 });
@@ -109,14 +253,22 @@ public sealed class GameView : Screen
         animator = Canvas.AddBehaviour(new AnimationController());
         animator.AddState(PopUpText, PopUpClip(messageBand));
 
-        BuildBoard();
+        Celebration = Canvas.Add(new WinCelebration());
+        BuildGameOverPanel();
+        BuildHelpPanel();
+        Sounds = Canvas.AddBehaviour(new BoardSounds());
     }
 
     protected override void Open()
     {
         Device.Orientation = ScreenOrientation.LandscapeLeft;
         var (level, drawCount) = ChooseDeal();
-        gameBoard = new GameBoardModel(level, drawCount);
+        if (!Globals.CurrentResumeGameFlag && Globals.IsGameInProgress() && GameHistoryEntry.Abandon(Globals.EventLog, clock.Now, ReferenceEquals(lastGame.Log, Globals.EventLog) ? lastGame.Undos : 0) is { } abandoned)
+        {
+            GameHistory.Append(abandoned);
+        }
+
+        gameBoard = new GameBoardModel(level, drawCount, false, FrameLoopFinish.On(Host, GameBoardServices.Default));
         gameBoard.PropertyChanged += OnModelChanged;
         if (Globals.CurrentResumeGameFlag)
         {
@@ -125,9 +277,17 @@ public sealed class GameView : Screen
         }
 
         Globals.EventLog = gameBoard.GameLog;
+        gameBoard.AutomaticFinish = GamePreferences.Of(Host).AutoFinish;
+        Sounds.Watch(gameBoard);
         if (txtLevel is not null)
         {
-            txtLevel.Text = string.Create(CultureInfo.InvariantCulture, $"Level {gameBoard.LevelName}\nDraw {gameBoard.DrawCardCount}");
+            txtLevel.Text = string.Format(CultureInfo.InvariantCulture, Text("Game.Level", "Level {0}"), gameBoard.LevelName) + "\n"
+                + string.Format(CultureInfo.InvariantCulture, Text("Game.Draw", "Draw {0}"), gameBoard.DrawCardCount);
+            var verdict = WinnableDeals.VerdictText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
+            if (verdict.Length > 0)
+            {
+                txtLevel.Text += "\n" + verdict;
+            }
         }
 
         if (gameBoardUIBehaviourScript is { } view)
@@ -142,20 +302,39 @@ public sealed class GameView : Screen
             txtGameState.Text = gameBoard.GameState;
         }
 
+        Cursor = new KeyboardCursor(gameBoard);
+        Overlay.Cursor = Cursor;
         ShowMoves(gameBoard);
+        ShowClock(gameBoard);
     }
 
     protected override void Update()
     {
         FitBoardToWindow();
-        HandleKeys();
         LogEventQueue.DrainEach(HandleNotice);
+        if (gameBoard is { } board)
+        {
+            ShowClock(board);
+            if (Overlay.Hint is not null && board.GameLog.Items.Count != hintLogLength)
+            {
+                Overlay.Hint = null;
+            }
+        }
+
+        if (Celebration.Active)
+        {
+            Celebration.Advance((float)Time.DeltaTime);
+        }
+
+        HandleKeys();
     }
 
     protected override void Close()
     {
         if (gameBoard is { } board)
         {
+            LostGameVerdict.Record(board);
+            lastGame = (board.GameLog, board.UndoCount);
             board.PropertyChanged -= OnModelChanged;
             board.Dispose();
         }
@@ -204,6 +383,7 @@ public sealed class GameView : Screen
             if (state == GameStates.GameOverWin && GameOverTask is null)
             {
                 GameOverTask = StartTask(ShowGameOverAsync, "GameOver");
+                BeginWin();
             }
 
             if (txtGameState is not null && txtGameState.Text != state)
@@ -222,61 +402,245 @@ public sealed class GameView : Screen
         }
     }
 
+    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
     private void ShowMoves(GameBoardModel board)
     {
         var moves = board.MoveCount();
         if (txtMoves is not null && moves != shownMoves)
         {
             shownMoves = moves;
-            txtMoves.Text = string.Create(CultureInfo.InvariantCulture, $"Moves\n{moves}");
+            txtMoves.Text = Text("Game.Moves", "Moves") + "\n" + moves.ToString(CultureInfo.InvariantCulture);
         }
+
+        var points = board.Points;
+        if (txtScore is not null && points != shownPoints)
+        {
+            shownPoints = points;
+            txtScore.Text = Text("Game.Score", "Score") + "\n" + points.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The game bar's clock, whole seconds; it stops at the win.</summary>
+    private void ShowClock(GameBoardModel board)
+    {
+        if (txtClock is null || won || board.GameState is not (GameStates.Game or GameStates.SetUp))
+        {
+            return;
+        }
+
+        var seconds = board.GameState == GameStates.Game ? Math.Max(0, (long)board.ElapsedTime.TotalSeconds) : 0;
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            txtClock.Text = Text("Game.Time", "Time") + "\n" + ClockText(seconds);
+        }
+    }
+
+    /// <summary>Minutes and seconds ("02:05"); from an hour on, hours as well ("1:02:05").</summary>
+    internal static string ClockText(long seconds)
+    {
+        var time = TimeSpan.FromSeconds(seconds);
+        return time.TotalHours >= 1
+            ? string.Create(CultureInfo.InvariantCulture, $"{(long)time.TotalHours}:{time.Minutes:00}:{time.Seconds:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{time.Minutes:00}:{time.Seconds:00}");
+    }
+
+    /// <summary>The win: the board stops taking input, the hint and the cursor go, the celebration plays.</summary>
+    private void BeginWin()
+    {
+        won = true;
+        Overlay.Hint = null;
+        Overlay.ShowCursor = false;
+        pnlHelp.Hide();
+        if (gameBoardUIBehaviourScript is { } view)
+        {
+            view.AcceptsInput = false;
+        }
+
+        Celebration.Play();
     }
 
     private async Task ShowGameOverAsync(CancellationToken cancellation)
     {
         await Delay(GameOverDelaySeconds).ConfigureAwait(true);
         cancellation.ThrowIfCancellationRequested();
-        var score = gameBoard!.Score;
+        if (!pnlGameOver.Active)
+        {
+            ShowGameOverPanel();
+        }
+    }
+
+    /// <summary>The end-of-game panel over the board, which stays on view: score, time, moves, undos and stars.</summary>
+    private void ShowGameOverPanel()
+    {
+        var board = gameBoard!;
+        var score = board.Score;
         txtUndos.Text = score.UndoCount.ToString(CultureInfo.InvariantCulture);
         txtTime.Text = score.LastTimeString;
+        txtScoreWon.Text = board.Points.ToString(CultureInfo.InvariantCulture);
+        txtMovesWon.Text = board.MoveCount().ToString(CultureInfo.InvariantCulture);
+        txtStars.Text = StarsText(score.Stars);
+        Celebration.Skip();
         pnlGameOver.Show();
         pnlMenu.Hide();
-        gameBoardObject.Active = false;
     }
+
+    /// <summary>Stars of a win (20 to 100) as five marks, filled for each 20.</summary>
+    internal static string StarsText(int stars)
+    {
+        var filled = Math.Clamp(stars / 20, 0, 5);
+        return new string('\u2605', filled) + new string('\u2606', 5 - filled);
+    }
+
+    private string Text(string key, string english) => LocalizationHelper.TextOf(Device, key, english);
 
     private void HandleKeys()
     {
-        if (gameBoardUIBehaviourScript is not { } view || !gameBoardObject.Active || Host.FocusedWidget is not null)
+        if (gameBoardUIBehaviourScript is not { } view || Host.FocusedWidget is not null)
         {
             return;
         }
 
-        if (Input.IsKeyPressed(Key.Space))
+        if (won)
         {
-            view.DrawCard();
+            HandleKeysAfterWin();
+            return;
         }
 
-        if (Input.IsKeyPressed(Key.Backspace) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
+        if (pnlHelp.Active)
         {
-            view.Undo();
+            if (Input.TakeKeyPress(Key.Escape) | Input.TakeKeyPress(Key.F1))
+            {
+                pnlHelp.Hide();
+            }
+
+            return;
         }
 
-        if (Input.IsKeyPressed(Key.F8))
+        if (Input.IsKeyPressed(Key.F1))
+        {
+            ToggleHelp();
+            return;
+        }
+
+        if (Input.IsKeyPressed(Key.F2))
+        {
+            NewGame();
+            return;
+        }
+
+        if (GameManager.TesterMode && Input.IsKeyPressed(Key.F8))
         {
             AutoEndGame();
         }
 
-        if (Input.IsKeyPressed(Key.F9))
+        if (GameManager.TesterMode && Input.IsKeyPressed(Key.F9))
         {
             GameOverTest();
         }
+
+        if (Input.PointerPressed && Cursor is { Held: not null } pointerCursor)
+        {
+            // The pointer takes over: a card the keyboard held is put back.
+            pointerCursor.Press(CursorKey.Cancel);
+            Overlay.Invalidate();
+        }
+
+        if (Pressed(Key.D, 'd'))
+        {
+            Cursor?.Press(CursorKey.Cancel);
+            view.DrawCard();
+        }
+
+        if (Pressed(Key.Z, 'z') || Input.IsKeyPressed(Key.Backspace))
+        {
+            Cursor?.Press(CursorKey.Cancel);
+            view.Undo();
+        }
+
+        if (Pressed(Key.H, 'h'))
+        {
+            ShowHint();
+        }
+
+        if (Cursor is { } cursor)
+        {
+            if (cursor.Held is not null && Input.TakeKeyPress(Key.Escape))
+            {
+                cursor.Press(CursorKey.Cancel);
+                Overlay.Invalidate();
+            }
+
+            foreach (var (key, command) in CursorKeys)
+            {
+                if (Input.IsKeyPressed(key))
+                {
+                    PressCursor(view, cursor, command);
+                }
+            }
+        }
     }
+
+    /// <summary>After the win: any key ends the celebration; Enter on the panel plays the deal again.</summary>
+    private void HandleKeysAfterWin()
+    {
+        if (Celebration.IsPlaying && (Input.PointerPressed || Input.Text.Length > 0 || AnyKeyPressed()))
+        {
+            SkipCelebration();
+            return;
+        }
+
+        if (pnlGameOver.Active && Input.IsKeyPressed(Key.Enter))
+        {
+            btnPlayAgain.PerformClick();
+        }
+    }
+
+    private bool AnyKeyPressed()
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key is not (Key.None or Key.Escape) && Input.IsKeyPressed(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void PressCursor(GameBoardUIBehaviourScript view, KeyboardCursor cursor, CursorKey command)
+    {
+        var wasShown = Overlay.ShowCursor;
+        Overlay.ShowCursor = true;
+        if (!wasShown && command != CursorKey.Select)
+        {
+            // The first arrow shows the cursor where it is, so the player sees it before it moves.
+            Overlay.Invalidate();
+            return;
+        }
+
+        var under = cursor.Held ?? cursor.Card;
+        var outcome = cursor.Press(command);
+        if (outcome == CursorOutcome.Refused && under is not null)
+        {
+            view.Refuse(under);
+        }
+
+        Overlay.Invalidate();
+    }
+
+    /// <summary>A letter key of the game, as a key or as typed text (a keyboard layout may send only one of them).</summary>
+    private bool Pressed(Key key, char letter) =>
+        Input.IsKeyPressed(key) || Input.Text.Contains(letter, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Frames the board beside the toolbar whenever the window's size changes.</summary>
     private void FitBoardToWindow()
     {
         var viewport = Stage.Camera.Viewport;
-        var reserve = pnlMenu.Active ? pnlMenu.ScreenRect.Right : 0f;
+        // A won board stays where it was when the side bar gives way to the end-of-game panel.
+        var reserve = pnlMenu.Active || won ? pnlMenu.ScreenRect.Right : 0f;
         var size = new Vector2(viewport.Width, viewport.Height);
         if (size == fittedViewport && Math.Abs(reserve - fittedReserve) < 0.5f)
         {
@@ -304,50 +668,110 @@ public sealed class GameView : Screen
         pnlMenu.OffsetMax = new Vector2(ToolbarWidth, 0);
         pnlMenu.BlocksPointer = true;
 
-        btnBack = AddToolButton("btnBack", "Back", 20, Back);
-        btnUndo = AddToolButton("btnUndo", "Undo", 110, () => gameBoardUIBehaviourScript?.Undo());
+        btnBack = AddToolButton("btnBack", "Game.Back", "Back", 10, Back);
+        btnNewGame = AddToolButton("btnNewGame", "Game.NewGame", "New game", 66, NewGame);
+        btnRestart = AddToolButton("btnRestart", "Game.Restart", "Restart", 122, RestartDeal);
+        btnUndo = AddToolButton("btnUndo", "Game.Undo", "Undo", 178, () => gameBoardUIBehaviourScript?.Undo());
+        btnHint = AddToolButton("btnHint", "Game.Hint", "Hint", 234, ShowHint);
+        btnSettings = AddToolButton("btnSettings", "Game.Settings", "Settings", 290, OpenSettings);
 
-        txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 20, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
-        txtLevel.Place(Anchor.Bottom, 0, -16, ToolbarWidth - 12, 56);
-        txtMoves = pnlMenu.Add(new TextLabel("txtMoves", "") { FontSize = 22, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
-        txtMoves.Place(Anchor.Top, 0, 210, ToolbarWidth - 12, 60);
+        txtClock = AddBarLabel("txtClock", 354);
+        txtMoves = AddBarLabel("txtMoves", 412);
+        txtScore = AddBarLabel("txtScore", 470);
+        txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 18, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
+        txtLevel.Place(Anchor.Bottom, 0, -10, ToolbarWidth - 12, 50);
     }
 
-    private Button AddToolButton(string name, string caption, float top, Action click)
+    private TextLabel AddBarLabel(string name, float top)
+    {
+        var label = pnlMenu.Add(new TextLabel(name, "") { FontSize = 20, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
+        label.Place(Anchor.Top, 0, top, ToolbarWidth - 12, 54);
+        return label;
+    }
+
+    private Button AddToolButton(string name, string key, string caption, float top, Action click)
     {
         var button = pnlMenu.Add(new Button(name, caption));
-        button.Label.FontSize = 24;
-        button.Place(Anchor.Top, 0, top, ToolbarWidth - 20, 70);
+        button.Label.FontSize = 19;
+        button.Place(Anchor.Top, 0, top, ToolbarWidth - 14, 50);
         button.Click += click;
+        LocalizationHelper.Translate(button.Label, key);
         return button;
     }
 
     private void BuildGameOverPanel()
     {
-        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32, 240)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlGameOver.Place(Anchor.Center, 0, 0, 560, 380);
+        // The panel covers the middle of the won board; the cards around it stay on view.
+        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
+        pnlGameOver.Place(Anchor.Center, ToolbarWidth / 2f, 0, 560, 470);
         pnlGameOver.BlocksPointer = true;
 
-        var title = pnlGameOver.Add(new TextLabel("txtTitle", "You win!") { FontSize = 64, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
-        title.Place(Anchor.Top, 0, 26, 520, 80);
+        var title = pnlGameOver.Add(new TextLabel("txtTitle", "You win!") { FontSize = 60, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
+        title.Place(Anchor.Top, 0, 20, 520, 76);
+        LocalizationHelper.Translate(title, "Game.Win");
 
-        var timeCaption = pnlGameOver.Add(new TextLabel("txtTimeCaption", "Time") { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
-        timeCaption.Place(Anchor.Top, -90, 130, 160, 44);
-        txtTime = pnlGameOver.Add(new TextLabel("txtTime", "") { FontSize = 34, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
-        txtTime.Place(Anchor.Top, 90, 128, 160, 46);
+        txtStars = pnlGameOver.Add(new TextLabel("txtStars", "") { FontSize = 46, Color = new UiColor(255, 214, 64), Alignment = TextAlignment.Center });
+        txtStars.Place(Anchor.Top, 0, 98, 520, 56);
 
-        var undoCaption = pnlGameOver.Add(new TextLabel("txtUndosCaption", "Undos") { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
-        undoCaption.Place(Anchor.Top, -90, 186, 160, 44);
-        txtUndos = pnlGameOver.Add(new TextLabel("txtUndos", "") { FontSize = 34, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
-        txtUndos.Place(Anchor.Top, 90, 184, 160, 46);
+        txtScoreWon = AddResultRow("Score", "Game.Score", "Score", 166);
+        txtTime = AddResultRow("Time", "Game.Time", "Time", 212);
+        txtMovesWon = AddResultRow("Moves", "Game.Moves", "Moves", 258);
+        txtUndos = AddResultRow("Undos", "Game.Undos", "Undos", 304);
 
         btnPlayAgain = pnlGameOver.Add(new Button("btnPlayAgain", "Play again"));
-        btnPlayAgain.Place(Anchor.Bottom, -130, -30, 230, 70);
+        btnPlayAgain.Place(Anchor.Bottom, -130, -26, 230, 66);
         btnPlayAgain.Click += () => OpenScreen(ScreenTable.Game);
+        LocalizationHelper.Translate(btnPlayAgain.Label, "Game.PlayAgain");
         btnLevels = pnlGameOver.Add(new Button("btnLevels", "Levels"));
-        btnLevels.Place(Anchor.Bottom, 130, -30, 230, 70);
+        btnLevels.Place(Anchor.Bottom, 130, -26, 230, 66);
         btnLevels.Click += Back;
+        LocalizationHelper.Translate(btnLevels.Label, "Game.Levels");
         pnlGameOver.Hide();
+    }
+
+    /// <summary>A caption and its value on the end-of-game panel; returns the value's label.</summary>
+    private TextLabel AddResultRow(string name, string key, string caption, float top)
+    {
+        var captionLabel = pnlGameOver.Add(new TextLabel("txt" + name + "Caption", caption) { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
+        captionLabel.Place(Anchor.Top, -90, top, 200, 44);
+        LocalizationHelper.Translate(captionLabel, key);
+        var value = pnlGameOver.Add(new TextLabel("txt" + name, "") { FontSize = 32, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
+        value.Place(Anchor.Top, 110, top - 1, 180, 46);
+        return value;
+    }
+
+    private void BuildHelpPanel()
+    {
+        pnlHelp = Canvas.Add(new Panel("pnlHelp", new UiColor(8, 30, 16, 240)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
+        pnlHelp.Place(Anchor.Center, ToolbarWidth / 2f, 0, 720, 520);
+        pnlHelp.BlocksPointer = true;
+        var title = pnlHelp.Add(new TextLabel("txtHelpTitle", "Keys") { FontSize = 40, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
+        title.Place(Anchor.Top, 0, 18, 680, 52);
+        LocalizationHelper.Translate(title, "Play.HelpTitle");
+        (string Key, string Text)[] lines =
+        [
+            ("Play.HelpCursor", "Arrow keys, Tab: move the cursor"),
+            ("Play.HelpSelect", "Enter, Space: pick up a card, drop it"),
+            ("Play.HelpDraw", "D: draw from the stock"),
+            ("Play.HelpUndo", "Z, Ctrl+Z, Backspace: undo"),
+            ("Play.HelpHint", "H: hint"),
+            ("Play.HelpNewGame", "F2: new game"),
+            ("Play.HelpHelp", "F1: these keys"),
+            ("Play.HelpEscape", "Escape: put the card back, or leave the game"),
+            ("Play.HelpMouse", "Mouse: drag a card, click it to move it, double-click it to its foundation"),
+        ];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = pnlHelp.Add(new TextLabel("txtHelp" + i.ToString(CultureInfo.InvariantCulture), lines[i].Text) { FontSize = 22, Color = UiTheme.LightText, Wrap = true });
+            line.Place(Anchor.Top, 0, 82 + i * 38, 660, 36);
+            LocalizationHelper.Translate(line, lines[i].Key);
+        }
+
+        var close = pnlHelp.Add(new Button("btnHelpClose", "Close"));
+        close.Place(Anchor.Bottom, 0, -18, 200, 56);
+        close.Click += pnlHelp.Hide;
+        LocalizationHelper.Translate(close.Label, "Close");
+        pnlHelp.Hide();
     }
 
     private void BuildBoard()

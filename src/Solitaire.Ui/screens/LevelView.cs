@@ -2,6 +2,7 @@ using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Ui.Ads;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
@@ -10,14 +11,16 @@ namespace Solitaire.Ui.Screens;
 
 /// <summary>
 /// The screen "Level": the player picks one- or three-card draws and a difficulty, and the game screen
-/// deals a level of that class. The draw count is kept in the settings store, so the screen opens with
-/// the last choice.
+/// deals a level of that class; or types a level number and sees that level's difficulty before playing
+/// it. The draw count is kept in the settings store, so the screen opens with the last choice. The
+/// chosen level's facts are lines of <see cref="ChosenLevelPanel"/>, refreshed by <see cref="ShowChosenLevel"/>.
 /// </summary>
 public sealed class LevelView : Screen
 {
-    public const string SettingCardCount = "SettingCardCount";
+    public const string SettingCardCount = GamePreferences.DrawCountKey;
     public const string OneCardToggleName = "Toggle_1Card";
     public const string ThreeCardToggleName = "Toggle_3Card";
+    public const int HighestLevel = Levels.MaxRandomLevel - 1;
 
     public ToggleGroup? toggletCardCount { get; private set; }
 
@@ -37,15 +40,49 @@ public sealed class LevelView : Screen
 
     public Button btnBack { get; private set; } = null!;
 
-    public void Easy() => Play(LevelDifficulty.Easy, Catalogue().GetEasyLevel());
+    /// <summary>"Winnable deals only": the difficulty buttons and Random deal only levels known to be winnable.</summary>
+    public Toggle? ToggleWinnableOnly { get; private set; }
 
-    public void Medium() => Play(LevelDifficulty.Medium, Catalogue().GetMediumLevel());
+    /// <summary>The level number field, 0 to 9999.</summary>
+    public TextInput LevelNumberInput { get; private set; } = null!;
 
-    public void Hard() => Play(LevelDifficulty.Hard, Catalogue().GetHardLevel());
+    public Button btnPlayNumber { get; private set; } = null!;
 
-    public void CrazyNinja() => Play(LevelDifficulty.CrazyNinja, Catalogue().GetCrazyNinjaLevel());
+    /// <summary>The panel of the typed level's facts: its difficulty first; more lines may follow it.</summary>
+    public Panel ChosenLevelPanel { get; private set; } = null!;
 
-    public void Random() => Play("Random", Catalogue().GetRandomLevel());
+    public TextLabel ChosenDifficultyText { get; private set; } = null!;
+
+    /// <summary>The typed level, or null while the field holds no level of 0 to 9999.</summary>
+    public int? ChosenLevel { get; private set; }
+
+    /// <summary>Raised with the typed level (null for none) after the panel shows it, for more facts about it.</summary>
+    public event Action<int?>? ChosenLevelChanged;
+
+    /// <summary>The verdict on the last game left unwon; empty when there is none.</summary>
+    public TextLabel? txtLastGameVerdict { get; private set; }
+
+    /// <summary>The task settling the verdict on the last game left unwon; null when there was none.</summary>
+    public Core.Tasks.FrameTask? LastGameVerdictTask { get; private set; }
+
+    public void Easy() => Play(LevelDifficulty.Easy, PickLevel(LevelDifficulty.Easy));
+
+    public void Medium() => Play(LevelDifficulty.Medium, PickLevel(LevelDifficulty.Medium));
+
+    public void Hard() => Play(LevelDifficulty.Hard, PickLevel(LevelDifficulty.Hard));
+
+    public void CrazyNinja() => Play(LevelDifficulty.CrazyNinja, PickLevel(LevelDifficulty.CrazyNinja));
+
+    public void Random() => Play("Random", PickLevel(null));
+
+    /// <summary>Deals the typed level; does nothing while the field holds no level.</summary>
+    public void PlayNumber()
+    {
+        if (ChosenLevel is { } level)
+        {
+            Play("Chosen", level);
+        }
+    }
 
     public void Back()
     {
@@ -62,47 +99,118 @@ public sealed class LevelView : Screen
         }
 
         var count = group.ActiveToggle?.Name == ThreeCardToggleName ? 3 : 1;
-        Settings.SetInt(SettingCardCount, count);
+        GamePreferences.Of(Host).DrawCount = count;
         return count;
+    }
+
+    /// <summary>A level number as typed: digits only, 0 to 9999; anything else is no level.</summary>
+    public static int? ParseLevel(string? text)
+    {
+        var trimmed = (text ?? "").Trim();
+        if (trimmed.Length is 0 or > 4 || !trimmed.All(char.IsAsciiDigit))
+        {
+            return null;
+        }
+
+        return int.Parse(trimmed, NumberStyles.None, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The table key of a level's difficulty class as the catalogue measured it.</summary>
+    public static string DifficultyKey(string difficulty) => difficulty switch
+    {
+        LevelDifficulty.Easy => "Level.Easy",
+        LevelDifficulty.Medium => "Level.Medium",
+        LevelDifficulty.Hard => "Level.Hard",
+        LevelDifficulty.CrazyNinja => "Level.CrazyNinja",
+        LevelDifficulty.UnSolved => "Level.Unsolved",
+        _ => "Level.NotMeasured",
+    };
+
+    /// <summary>Shows what the field holds: the level's difficulty, or how to type one.</summary>
+    public void ShowChosenLevel()
+    {
+        ChosenLevel = ParseLevel(LevelNumberInput.Text);
+        btnPlayNumber.Interactable = ChosenLevel is not null;
+        if (ChosenLevel is not { } number)
+        {
+            ChosenDifficultyText.Text = LevelNumberInput.Text.Length == 0 ? "" : Text("Level.NotANumber");
+        }
+        else if (Catalogue().Find(level => level.Name == number) is { } level)
+        {
+            var difficulty = level.Difficulty;
+            ChosenDifficultyText.Text = difficulty is LevelDifficulty.UnKnown
+                ? Text("Level.NotMeasured")
+                : LocalizationHelper.Format(Device, "Level.DifficultyOf", Text(DifficultyKey(difficulty)));
+        }
+        else
+        {
+            ChosenDifficultyText.Text = Text("Level.NotMeasured");
+        }
+
+        // Whether the deal can be won at all, as the solver settled it for the chosen draw count.
+        if (ChosenLevel is { } chosen)
+        {
+            var drawCount = toggletCardCount?.ActiveToggle?.Name == ThreeCardToggleName ? 3 : 1;
+            var verdict = WinnableDeals.VerdictText(Device, chosen, drawCount);
+            if (verdict.Length > 0)
+            {
+                ChosenDifficultyText.Text += "\n" + verdict;
+            }
+        }
+
+        ChosenLevelChanged?.Invoke(ChosenLevel);
     }
 
     protected override void Build()
     {
         ScreenStyle.AddBackdrop(Canvas);
-        ScreenStyle.AddTitle(Canvas, "New game", 36, 900);
+        ScreenStyle.AddTitle(Canvas, Text("Level.Title"), 28, 760);
 
         var sheet = Canvas.Add(new Panel("LevelPanel", ScreenStyle.Card) { CornerRadius = 18 });
-        sheet.Place(Anchor.Top, 0, 130, 760, 540);
+        sheet.Place(Anchor.Top, -270, 120, 700, 560);
 
-        var drawLabel = ScreenStyle.AddLabel(sheet, "DrawLabel", "Cards turned from the stock", 26, ScreenStyle.FaintText, TextAlignment.Center);
-        drawLabel.Place(Anchor.Top, 0, 22, 700, 36);
+        var drawLabel = ScreenStyle.AddLabel(sheet, "DrawLabel", Text("Level.DrawLabel"), 28, ScreenStyle.FaintText, TextAlignment.Center);
+        drawLabel.Place(Anchor.Top, 0, 22, 660, 38);
 
         toggletCardCount = new ToggleGroup { Name = "toggletCardCount", AllowSwitchOff = false };
-        Toggle1CardDraw = sheet.Add(new Toggle(OneCardToggleName, "One card", toggletCardCount) { IsOn = true });
+        Toggle1CardDraw = sheet.Add(new Toggle(OneCardToggleName, Text("Level.OneCard"), toggletCardCount) { IsOn = true });
         Toggle1CardDraw.Label.Color = UiTheme.LightText;
-        Toggle1CardDraw.Place(Anchor.Top, -150, 68, 240, 52);
-        Toggle3CardDraw = sheet.Add(new Toggle(ThreeCardToggleName, "Three cards", toggletCardCount));
+        Toggle1CardDraw.Label.FontSize = 28;
+        Toggle1CardDraw.Place(Anchor.Top, -160, 70, 280, 52);
+        Toggle3CardDraw = sheet.Add(new Toggle(ThreeCardToggleName, Text("Level.ThreeCards"), toggletCardCount));
         Toggle3CardDraw.Label.Color = UiTheme.LightText;
-        Toggle3CardDraw.Place(Anchor.Top, 150, 68, 240, 52);
+        Toggle3CardDraw.Label.FontSize = 28;
+        Toggle3CardDraw.Place(Anchor.Top, 160, 70, 280, 52);
 
-        var classLabel = ScreenStyle.AddLabel(sheet, "ClassLabel", "Difficulty", 26, ScreenStyle.FaintText, TextAlignment.Center);
-        classLabel.Place(Anchor.Top, 0, 146, 700, 36);
+        var classLabel = ScreenStyle.AddLabel(sheet, "ClassLabel", Text("Level.Difficulty"), 28, ScreenStyle.FaintText, TextAlignment.Center);
+        classLabel.Place(Anchor.Top, 0, 150, 660, 38);
 
-        btnEasy = AddChoice(sheet, "Easy", "Easy", 0, 0, Easy);
-        btnMedium = AddChoice(sheet, "Medium", "Medium", 1, 0, Medium);
-        btnHard = AddChoice(sheet, "Hard", "Hard", 0, 1, Hard);
-        btnCrazyNinja = AddChoice(sheet, "CrazyNinja", "Crazy Ninja", 1, 1, CrazyNinja);
-        btnRandom = ScreenStyle.AddButton(sheet, "Random", "Any level", Random, 30);
-        btnRandom.Place(Anchor.Top, 0, 192 + 2 * 92, 640, 76);
+        btnEasy = AddChoice(sheet, "Easy", Text("Level.Easy"), 0, 0, Easy);
+        btnMedium = AddChoice(sheet, "Medium", Text("Level.Medium"), 1, 0, Medium);
+        btnHard = AddChoice(sheet, "Hard", Text("Level.Hard"), 0, 1, Hard);
+        btnCrazyNinja = AddChoice(sheet, "CrazyNinja", Text("Level.CrazyNinja"), 1, 1, CrazyNinja);
+        btnRandom = ScreenStyle.AddButton(sheet, "Random", Text("Level.Random"), Random, 30);
+        btnRandom.Place(Anchor.Top, 0, 200 + 2 * 92, 640, 76);
 
-        btnBack = ScreenStyle.AddButton(Canvas, "Back", "Back", Back);
-        btnBack.Place(Anchor.TopLeft, 32, 36, 160, 64);
+        ToggleWinnableOnly = sheet.Add(new Toggle("Toggle_WinnableOnly", LocalizationHelper.TextOf(Device, "Solver.WinnableOnly", "Winnable deals only")) { IsOn = true });
+        ToggleWinnableOnly.Label.Color = UiTheme.LightText;
+        ToggleWinnableOnly.Place(Anchor.Top, 0, 480, 420, 52);
+        ToggleWinnableOnly.ValueChanged += on => WinnableDeals.SetWinnableOnly(Settings, on);
+
+        txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 22, UiTheme.LightText, TextAlignment.Center);
+        txtLastGameVerdict.Place(Anchor.Bottom, 0, -2, 1180, 38);
+
+        BuildNumberPanel();
+        Toggle3CardDraw.ValueChanged += _ => ShowChosenLevel();
+
+        btnBack = ScreenStyle.AddButton(Canvas, "Back", Text("Back"), Back, 28);
+        btnBack.Place(Anchor.TopLeft, 32, 30, 180, 64);
         AdManagerBehaviour.Place(Canvas);
     }
 
     protected override void Open()
     {
-        Device.Orientation = ScreenOrientation.AutoRotation;
+        Device.Orientation = ScreenOrientation.LandscapeBand;
         if (Toggle1CardDraw is { } one && Toggle3CardDraw is { } three)
         {
             var stored = Settings.GetInt(SettingCardCount, 0);
@@ -110,12 +218,71 @@ public sealed class LevelView : Screen
         }
 
         ShowClassSizes();
+        if (ToggleWinnableOnly is { } winnableOnly)
+        {
+            winnableOnly.IsOn = WinnableDeals.IsWinnableOnly(Settings);
+        }
+
+        ShowLastGameVerdict();
+        ShowChosenLevel();
+    }
+
+    private int PickLevel(string? difficulty) =>
+        WinnableDeals.Pick(Catalogue(), difficulty, GetCardCount(), ToggleWinnableOnly?.IsOn ?? true);
+
+    // The solves run off the frame thread; the line says so until they are done.
+    private void ShowLastGameVerdict()
+    {
+        if (txtLastGameVerdict is not { } line)
+        {
+            return;
+        }
+
+        line.Text = "";
+        if (LostGameVerdict.Take() is not { } verdict)
+        {
+            return;
+        }
+
+        line.Text = verdict.CheckingText(Device);
+        LastGameVerdictTask = StartTask(
+            async cancellation =>
+            {
+                var (fromStart, fromStop) = await verdict.SettleAsync(cancellation).ConfigureAwait(true);
+                cancellation.ThrowIfCancellationRequested();
+                line.Text = verdict.Text(Device, fromStart, fromStop);
+            },
+            "LastGameVerdict");
+    }
+
+    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
+    private void BuildNumberPanel()
+    {
+        ChosenLevelPanel = Canvas.Add(new Panel("ChosenLevelPanel", ScreenStyle.Card) { CornerRadius = 18 });
+        ChosenLevelPanel.Place(Anchor.Top, 365, 120, 470, 560);
+
+        var caption = ScreenStyle.AddLabel(ChosenLevelPanel, "NumberLabel", Text("Level.Number"), 28, ScreenStyle.FaintText, TextAlignment.Center);
+        caption.Place(Anchor.Top, 0, 22, 430, 38);
+        LevelNumberInput = ChosenLevelPanel.Add(new TextInput("LevelNumber") { Placeholder = Text("Level.NumberHint"), CharacterLimit = 4 });
+        LevelNumberInput.TextLabel.FontSize = 40;
+        LevelNumberInput.PlaceholderLabel.FontSize = 32;
+        LevelNumberInput.Place(Anchor.Top, 0, 72, 300, 76);
+        LevelNumberInput.ValueChanged += _ => ShowChosenLevel();
+        LevelNumberInput.EndEdit += _ => ShowChosenLevel();
+
+        ChosenDifficultyText = ScreenStyle.AddLabel(ChosenLevelPanel, "ChosenDifficulty", "", 30, UiTheme.LightText, TextAlignment.Center);
+        ChosenDifficultyText.Place(Anchor.Top, 0, 168, 430, 84);
+
+        btnPlayNumber = ScreenStyle.AddButton(ChosenLevelPanel, "PlayNumber", Text("Level.PlayNumber"), PlayNumber, 30);
+        btnPlayNumber.Background = ScreenStyle.Gold;
+        btnPlayNumber.Place(Anchor.Bottom, 0, -28, 400, 76);
     }
 
     private Button AddChoice(Widget parent, string name, string caption, int column, int row, Action action)
     {
         var button = ScreenStyle.AddButton(parent, name, caption, action, 30);
-        button.Place(Anchor.Top, column == 0 ? -165 : 165, 192 + row * 92, 310, 76);
+        button.Place(Anchor.Top, column == 0 ? -165 : 165, 200 + row * 92, 310, 76);
         return button;
     }
 
@@ -125,10 +292,10 @@ public sealed class LevelView : Screen
         var levels = Catalogue();
         static string Caption(string name, int count) =>
             string.Create(CultureInfo.InvariantCulture, $"{name}  ({count})");
-        btnEasy.Caption = Caption("Easy", levels.GetEasyLevels().Count);
-        btnMedium.Caption = Caption("Medium", levels.GetMediumLevels().Count);
-        btnHard.Caption = Caption("Hard", levels.GetHardLevels().Count);
-        btnCrazyNinja.Caption = Caption("Crazy Ninja", levels.GetCrazyNinjaLevels().Count);
+        btnEasy.Caption = Caption(Text("Level.Easy"), levels.GetEasyLevels().Count);
+        btnMedium.Caption = Caption(Text("Level.Medium"), levels.GetMediumLevels().Count);
+        btnHard.Caption = Caption(Text("Level.Hard"), levels.GetHardLevels().Count);
+        btnCrazyNinja.Caption = Caption(Text("Level.CrazyNinja"), levels.GetCrazyNinjaLevels().Count);
     }
 
     // The shell loads the catalogue at start; a screen opened without it (a test, a tool) still deals.

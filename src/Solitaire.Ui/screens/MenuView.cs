@@ -2,6 +2,7 @@ using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Progress;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
@@ -16,8 +17,6 @@ namespace Solitaire.Ui.Screens;
 public sealed class MenuView : Screen
 {
     private const float UserNameWidth = 370;
-
-    public const string InvitationText = "I challenge you to a game of Ruvodeder Udirad!";
 
     private readonly OutsideLinks links;
     private readonly Func<string, CancellationToken, Task<DownloadedPicture>> download;
@@ -92,6 +91,8 @@ public sealed class MenuView : Screen
 
     public Button InviteButton { get; private set; } = null!;
 
+    public Button SettingsButton { get; private set; } = null!;
+
     public Button LoadButton { get; private set; } = null!;
 
     public Button ResumeConfirmYesButton { get; private set; } = null!;
@@ -103,6 +104,9 @@ public sealed class MenuView : Screen
     /// <summary>The feedback link: the mail program opens with the subject "solitaire-{version} Feedback" and an empty body.</summary>
     public string FeedbackLink =>
         "mailto:" + links.FeedbackAddress + "?subject=solitaire-" + Uri.EscapeDataString(Device.VersionText) + "%20Feedback&body=";
+
+    /// <summary>The invitation's message, in the player's language.</summary>
+    public string InvitationText => Text("Menu.Invitation");
 
     public string InvitationLink =>
         links.SocialRequestDialog + "?app_id=" + links.SocialAppId + "&redirect_uri=" + links.SocialReturnAddress
@@ -137,6 +141,8 @@ public sealed class MenuView : Screen
 
     public void btnStats() => Go(ScreenTable.Stats);
 
+    public void btnSettings() => Go(ScreenTable.Settings);
+
     public void btnProfile_Click() => Go(ScreenTable.Profile);
 
     public void btnAchievements_Click() => Go(ScreenTable.Achievements);
@@ -164,9 +170,9 @@ public sealed class MenuView : Screen
         OpenLink(links.SocialWebPage);
     }
 
-    public void btnEmail() => OpenLink(FeedbackLink);
+    public void btnEmail() => OpenLink(links.FeedbackAddress.Length > 0 ? FeedbackLink : "");
 
-    public void btnInvite() => OpenLink(InvitationLink);
+    public void btnInvite() => OpenLink(links.SocialRequestDialog.Length > 0 && links.SocialAppId.Length > 0 ? InvitationLink : "");
 
     /// <summary>
     /// Checks that the profile file can be read: a failure is logged and shown; either way the labels show
@@ -204,12 +210,17 @@ public sealed class MenuView : Screen
         BuildProfileCard();
         BuildChoices();
         BuildResumePanel();
-        PromptDelay.AttachRatePrompt(Canvas);
+
+        // Without a store page there is nothing to rate, so the rating question never comes.
+        if (links.StorePage.Length > 0)
+        {
+            PromptDelay.AttachRatePrompt(Canvas, links.StorePage);
+        }
     }
 
     protected override void Open()
     {
-        Device.Orientation = ScreenOrientation.AutoRotation;
+        Device.Orientation = ScreenOrientation.LandscapeBand;
 
         // The debug screen and the save check are testers' tools.
         DebugButton.Active = GameManager.TesterMode;
@@ -225,7 +236,7 @@ public sealed class MenuView : Screen
         AchievementPercent = AwardsManager.GetAwardsEarnedCount() / (float)AwardsManager.AllAwards.Count;
         if (Version_Text is not null)
         {
-            Version_Text.Text = "Version " + Device.VersionText;
+            Version_Text.Text = LocalizationHelper.Format(Device, "Menu.Version", Device.VersionText);
         }
 
         avatars = new AvatarPictures(Resources, Host.Backend, download);
@@ -280,6 +291,8 @@ public sealed class MenuView : Screen
         UserName_Text.FontSize = ScreenStyle.FittingFontSize(name, UserNameWidth, 40);
     }
 
+    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
     private void Go(string screen) => GameManager.OpenScreen(Host, screen);
 
     private void OpenLink(string address)
@@ -292,6 +305,8 @@ public sealed class MenuView : Screen
 
         Device.OpenLink(address);
     }
+
+    private bool HasOtherGames() => links.StorePage.Length > 0 || links.OtherGames.Any(game => game.StorePage.Length > 0);
 
     private static IPlatform NewPlatformHost() =>
         Globals.Platform is PlatformHost current ? new PlatformHost(current.DataFolder, current.ContentFolder) : new PlatformHost();
@@ -316,16 +331,16 @@ public sealed class MenuView : Screen
         League_Text.Wrap = false;
         League_Text.Place(Anchor.Top, 0, 342, 370, 32);
 
-        var barLabel = ScreenStyle.AddLabel(card, "AchievementLabel", "Achievements", 24, ScreenStyle.FaintText, TextAlignment.Left);
+        var barLabel = ScreenStyle.AddLabel(card, "AchievementLabel", Text("Menu.Achievements"), 24, ScreenStyle.FaintText, TextAlignment.Left);
         barLabel.Place(Anchor.Top, 0, 392, 340, 30);
         var barBack = card.Add(new Image("Achievement_ProgressBack") { Color = new UiColor(0, 0, 0, 110), CornerRadius = 8 });
         barBack.Place(Anchor.Top, 0, 426, 340, 24);
         Achievement_ProgressBar = barBack.Add(new Image("Achievement_ProgressBar") { Color = ScreenStyle.Gold, FillAmount = 0, CornerRadius = 8 });
         Achievement_ProgressBar.Stretch();
 
-        ProfileButton = ScreenStyle.AddButton(card, "btnProfile", "Profile", btnProfile_Click);
+        ProfileButton = ScreenStyle.AddButton(card, "btnProfile", Text("Menu.Profile"), btnProfile_Click);
         ProfileButton.Place(Anchor.Top, 0, 478, 340, 60);
-        AchievementsButton = ScreenStyle.AddButton(card, "btnAchievements", "Achievements", btnAchievements_Click);
+        AchievementsButton = ScreenStyle.AddButton(card, "btnAchievements", Text("Menu.Achievements"), btnAchievements_Click);
         AchievementsButton.Place(Anchor.Top, 0, 552, 340, 60);
     }
 
@@ -334,44 +349,54 @@ public sealed class MenuView : Screen
         var area = Canvas.Add(new Widget("ChoiceArea"));
         area.Place(Anchor.TopLeft, 480, 40, 760, 640);
 
-        ScreenStyle.AddTitle(area, "Solitaire", -6, 760, 72);
+        ScreenStyle.AddTitle(area, Text("Menu.Title"), -6, 760, 72);
 
-        ClassicModeButton = ScreenStyle.AddButton(area, "btnClassicMode", "Play", btnClassicMode, 40);
+        ClassicModeButton = ScreenStyle.AddButton(area, "btnClassicMode", Text("Menu.Play"), btnClassicMode, 40);
         ClassicModeButton.Background = ScreenStyle.Gold;
         ClassicModeButton.Place(Anchor.Top, 0, 96, 560, 84);
-        TwoPlayerButton = ScreenStyle.AddButton(area, "btn2Player", "Head to head", btn2Player_Click, 32);
+        TwoPlayerButton = ScreenStyle.AddButton(area, "btn2Player", Text("Menu.HeadToHead"), btn2Player_Click, 32);
         TwoPlayerButton.Place(Anchor.Top, 0, 196, 560, 68);
 
-        (Func<Button, Button> Keep, string Name, string Caption, Action Action)[] grid =
+        (Func<Button, Button> Keep, string Name, string Key, Action Action, bool Shown)[] grid =
         [
-            (b => StatsButton = b, "btnStats", "Statistics", btnStats),
-            (b => MoreGamesButton = b, "btnMoreGames", "More games", btnMoreGames),
-            (b => ContactButton = b, "btnContact", "Contact", btnContact),
-            (b => RateButton = b, "btnRate", "Rate", btnRate),
-            (b => FacebookButton = b, "btnFacebook", "Our page", btnFacebook),
-            (b => InviteButton = b, "btnInvite", "Invite", btnInvite),
-            (b => EmailButton = b, "btnEmail", "Feedback", btnEmail),
-            (b => DebugButton = b, "btnDebug", "Debug", btnDebug),
-            (b => LoadButton = b, "btnLoad", "Check save", btnLoad),
+            (b => StatsButton = b, "btnStats", "Menu.Statistics", btnStats, true),
+            (b => SettingsButton = b, "btnSettings", "Menu.Settings", btnSettings, true),
+            (b => MoreGamesButton = b, "btnMoreGames", "Menu.MoreGames", btnMoreGames, HasOtherGames()),
+            (b => ContactButton = b, "btnContact", "Menu.Contact", btnContact, links.FeedbackAddress.Length > 0),
+            (b => RateButton = b, "btnRate", "Menu.Rate", btnRate, links.StorePage.Length > 0),
+            (b => FacebookButton = b, "btnFacebook", "Menu.OurPage", btnFacebook, links.SocialAppPage.Length > 0 || links.SocialWebPage.Length > 0),
+            (b => InviteButton = b, "btnInvite", "Menu.Invite", btnInvite, links.SocialRequestDialog.Length > 0 && links.SocialAppId.Length > 0),
+            (b => EmailButton = b, "btnEmail", "Menu.Feedback", btnEmail, links.FeedbackAddress.Length > 0),
+            (b => DebugButton = b, "btnDebug", "Menu.Debug", btnDebug, true),
+            (b => LoadButton = b, "btnLoad", "Menu.CheckSave", btnLoad, true),
         ];
-        for (var i = 0; i < grid.Length; i++)
+
+        // Links without a real target are left out, and the buttons that stay close ranks.
+        var place = 0;
+        foreach (var (keep, name, key, action, shown) in grid)
         {
-            var (keep, name, caption, action) = grid[i];
-            var button = keep(ScreenStyle.AddButton(area, name, caption, action, 26));
-            button.Place(Anchor.Top, (i % 3 - 1) * 190f, 290 + i / 3 * 66f, 176, 54);
+            var button = keep(ScreenStyle.AddButton(area, name, Text(key), action, 26));
+            button.Active = shown;
+            if (shown)
+            {
+                button.Place(Anchor.Top, (place % 3 - 1) * 250f, 290 + place / 3 * 66f, 236, 54);
+                place++;
+            }
         }
 
-        var others = ScreenStyle.AddLabel(area, "OtherGamesLabel", "More from us", 22, ScreenStyle.FaintText, TextAlignment.Center);
+        var others = ScreenStyle.AddLabel(area, "OtherGamesLabel", Text("Menu.OtherGames"), 22, ScreenStyle.FaintText, TextAlignment.Center);
         others.Place(Anchor.Top, 0, 498, 700, 28);
         var buttons = new List<Button>();
-        for (var i = 0; i < links.OtherGames.Count && i < 5; i++)
+        var shownGames = links.OtherGames.Where(game => game.StorePage.Length > 0).Take(5).ToList();
+        for (var i = 0; i < shownGames.Count; i++)
         {
-            var (title, page) = links.OtherGames[i];
+            var (title, page) = shownGames[i];
             var button = ScreenStyle.AddButton(area, "btnOtherGame" + (i + 1).ToString(CultureInfo.InvariantCulture), title, () => OpenLink(page), 22);
-            button.Place(Anchor.Top, (i - 2) * 142f, 530, 132, 44);
+            button.Place(Anchor.Top, (i - (shownGames.Count - 1) / 2f) * 142f, 530, 132, 44);
             buttons.Add(button);
         }
 
+        others.Active = buttons.Count > 0;
         OtherGameButtons = buttons;
 
         txtMessage = ScreenStyle.AddLabel(area, "txtMessage", "", 20, new UiColor(255, 196, 170), TextAlignment.Center);
@@ -387,12 +412,12 @@ public sealed class MenuView : Screen
         ConfirmResume_Panel.Stretch();
         var dialog = ConfirmResume_Panel.Add(new Panel("ConfirmResume_Dialog", ScreenStyle.Dialog) { CornerRadius = 18, OutlineColor = ScreenStyle.Gold });
         dialog.Place(Anchor.Center, 0, 0, 620, 300);
-        var question = ScreenStyle.AddLabel(dialog, "ConfirmResume_Text", "A game is still in progress.\nDo you want to resume it?", 32, UiTheme.LightText, TextAlignment.Center);
+        var question = ScreenStyle.AddLabel(dialog, "ConfirmResume_Text", Text("Menu.ResumeQuestion"), 32, UiTheme.LightText, TextAlignment.Center);
         question.Place(Anchor.Top, 0, 36, 560, 110);
-        ResumeConfirmYesButton = ScreenStyle.AddButton(dialog, "btn_ResumeConfirmYes", "Resume", btn_ResumeConfirmYes_Click, 30);
+        ResumeConfirmYesButton = ScreenStyle.AddButton(dialog, "btn_ResumeConfirmYes", Text("Menu.Resume"), btn_ResumeConfirmYes_Click, 30);
         ResumeConfirmYesButton.Background = ScreenStyle.Gold;
         ResumeConfirmYesButton.Place(Anchor.Bottom, -140, -36, 250, 72);
-        ResumeConfirmNoButton = ScreenStyle.AddButton(dialog, "btn_ResumeConfirmNo", "New game", btn_ResumeConfirmNo_Click, 30);
+        ResumeConfirmNoButton = ScreenStyle.AddButton(dialog, "btn_ResumeConfirmNo", Text("Menu.NewGame"), btn_ResumeConfirmNo_Click, 30);
         ResumeConfirmNoButton.Place(Anchor.Bottom, 140, -36, 250, 72);
         ConfirmResume_Panel.Hide();
     }

@@ -23,9 +23,9 @@ public sealed class MoreGamesView : Screen
         this.links = links ?? throw new ArgumentNullException(nameof(links));
     }
 
-    /// <summary>Our games with their store pages: this game, then the others, seven at most.</summary>
+    /// <summary>Our games that have a store page: this game, then the others, seven at most.</summary>
     public IReadOnlyList<(string Title, string StorePage)> Games =>
-        [.. new[] { ("Solitaire", links.StorePage) }.Concat(links.OtherGames).Take(GameCount)];
+        [.. new[] { ("Solitaire", links.StorePage) }.Concat(links.OtherGames).Where(game => game.StorePage.Length > 0).Take(GameCount)];
 
     public IReadOnlyList<Button> GameButtons => gameButtons;
 

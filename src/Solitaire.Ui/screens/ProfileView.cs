@@ -4,6 +4,7 @@ using Solitaire.Core;
 using Solitaire.Core.Data;
 using Solitaire.Core.Online;
 using Solitaire.Core.Tasks;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Widgets;
@@ -123,44 +124,65 @@ public sealed class ProfileView : Screen
 
     public void Dropdown_Avatar_Changed(int value) => UpdateAvatarImg(Dropdown_Avatar.SelectedText);
 
+    /// <summary>
+    /// What the avatar list shows for an option: the packaged picture's name, "Social network picture"
+    /// for the social-network address, "Picture from the web" for any other address; never a path.
+    /// </summary>
+    public string AvatarTitle(string option)
+    {
+        ArgumentNullException.ThrowIfNull(option);
+        if (AvatarPictures.IsWebAddress(option))
+        {
+            var social = links.SocialPictureBase.Length > 0 && option.StartsWith(links.SocialPictureBase, StringComparison.Ordinal);
+            return Text(social ? "Avatar.Social" : "Avatar.Web");
+        }
+
+        var name = AvatarPictures.ResourceName(option);
+        name = name[(name.LastIndexOf('/') + 1)..];
+        var cut = name.LastIndexOf('_');
+        var key = "Avatar." + (cut > 0 ? name[..cut] : name);
+        return LocalizationTable.Lookup(LocalizationTable.English, key).Length > 0 ? Text(key) : Text("Avatar.Web");
+    }
+
     protected override void Build()
     {
         ScreenStyle.AddBackdrop(Canvas);
-        ScreenStyle.AddTitle(Canvas, "Profile", 36, 640, 64);
+        ScreenStyle.AddTitle(Canvas, Text("Profile.Title"), 20, 640, 60);
 
+        // Landscape: the picture and the buttons on the left, the fields on the right.
         var frame = Canvas.Add(new Panel("AvatarFrame", new UiColor(250, 244, 226)) { CornerRadius = 18 });
-        frame.Place(Anchor.Top, 0, 140, 300, 300);
+        frame.Place(Anchor.TopLeft, 110, 110, 260, 260);
         Image_Avatar = frame.Add(new Picture("Image_Avatar"));
         Image_Avatar.Stretch(6, 6, 6, 6);
 
-        var form = Canvas.Add(new Panel("ProfileForm", ScreenStyle.Card) { CornerRadius = 18 });
-        form.Place(Anchor.Top, 0, 470, 660, 470);
-        AddCaption(form, "Name", 22);
-        Text_Name = AddInput(form, "Text_Name", "Your name", 32, 64);
-        AddCaption(form, "E-mail", 170);
-        Text_Email = AddInput(form, "Text_Email", "name@example.com", 96, 212);
-        AddCaption(form, "Avatar", 318);
-        // Four rows keep the open list inside the screen below the field; the wheel scrolls the rest.
-        Dropdown_Avatar = form.Add(new Dropdown("Dropdown_Avatar") { MaximumRowsShown = 4 });
-        Dropdown_Avatar.CaptionLabel.FontSize = 30;
-        Dropdown_Avatar.Place(Anchor.Top, 0, 360, 600, 76);
-
-        BackButton = ScreenStyle.AddButton(Canvas, "Back", "Save and back", Back, 36);
+        BackButton = ScreenStyle.AddButton(Canvas, "Back", Text("Profile.SaveAndBack"), Back, 32);
         BackButton.Background = ScreenStyle.Gold;
-        BackButton.Place(Anchor.Top, 0, 972, 660, 92);
-        FacebookSignInOutButton = ScreenStyle.AddButton(Canvas, "FacebookSignInOut", "Sign in", FacebookSignInOut, 32);
-        FacebookSignInOutButton.Place(Anchor.Top, -170, 1084, 320, 80);
-        RestScoreButton = ScreenStyle.AddButton(Canvas, "RestScore", "Start over", RestScore, 32);
+        BackButton.Place(Anchor.TopLeft, 40, 394, 400, 80);
+        FacebookSignInOutButton = ScreenStyle.AddButton(Canvas, "FacebookSignInOut", Text("Profile.SignIn"), FacebookSignInOut, 28);
+        FacebookSignInOutButton.Place(Anchor.TopLeft, 40, 490, 192, 68);
+        RestScoreButton = ScreenStyle.AddButton(Canvas, "RestScore", Text("Profile.StartOver"), RestScore, 28);
         RestScoreButton.Background = new UiColor(240, 200, 190);
-        RestScoreButton.Place(Anchor.Top, 170, 1084, 320, 80);
+        RestScoreButton.Place(Anchor.TopLeft, 248, 490, 192, 68);
+        var note = ScreenStyle.AddLabel(Canvas, "RestScoreNote", Text("Profile.StartOverNote"), 24, ScreenStyle.FaintText, TextAlignment.Center);
+        note.Place(Anchor.TopLeft, 40, 572, 400, 100);
 
-        var note = ScreenStyle.AddLabel(Canvas, "RestScoreNote", "Start over forgets your name and scores; achievements stay.", 26, ScreenStyle.FaintText, TextAlignment.Center);
-        note.Place(Anchor.Top, 0, 1180, 660, 72);
+        var form = Canvas.Add(new Panel("ProfileForm", ScreenStyle.Card) { CornerRadius = 18 });
+        form.Place(Anchor.TopLeft, 480, 110, 760, 380);
+        AddCaption(form, "Name", Text("Profile.Name"), 20);
+        Text_Name = AddInput(form, "Text_Name", Text("Profile.NameHint"), 32, 60);
+        AddCaption(form, "Email", Text("Profile.Email"), 140);
+        Text_Email = AddInput(form, "Text_Email", Text("Profile.EmailHint"), 96, 180);
+        AddCaption(form, "Avatar", Text("Profile.Avatar"), 260);
+
+        // Three rows keep the open list inside the window below the field; the wheel scrolls the rest.
+        Dropdown_Avatar = form.Add(new Dropdown("Dropdown_Avatar") { MaximumRowsShown = 3, DisplayText = AvatarTitle });
+        Dropdown_Avatar.CaptionLabel.FontSize = 30;
+        Dropdown_Avatar.Place(Anchor.Top, 0, 300, 700, 64);
     }
 
     protected override void Open()
     {
-        Device.Orientation = ScreenOrientation.Portrait;
+        Device.Orientation = ScreenOrientation.LandscapeBand;
         avatars = new AvatarPictures(Resources, Host.Backend, download);
         Dropdown_Avatar.ValueChanged += Dropdown_Avatar_Changed;
         ShowProfile();
@@ -168,21 +190,28 @@ public sealed class ProfileView : Screen
 
     protected override void Close() => avatars?.Dispose();
 
+    private static bool SameAvatar(string option, string avatar) =>
+        AvatarPictures.IsWebAddress(option) || AvatarPictures.IsWebAddress(avatar)
+            ? option == avatar
+            : AvatarPictures.ResourceName(option) == AvatarPictures.ResourceName(avatar);
+
     private static FrameTask SendWithService(User user) =>
         new SolitaireService().UpdateUser(user.UserName, user.DeviceId, user.Avatar, user.Email, user.FacebookId, user.FacebookToken);
 
-    private static void AddCaption(Widget form, string text, float y)
+    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
+    private static void AddCaption(Widget form, string name, string text, float y)
     {
-        var caption = ScreenStyle.AddLabel(form, "Caption_" + text, text, 30, ScreenStyle.FaintText);
-        caption.Place(Anchor.Top, 0, y, 600, 38);
+        var caption = ScreenStyle.AddLabel(form, "Caption_" + name, text, 30, ScreenStyle.FaintText);
+        caption.Place(Anchor.Top, 0, y, 700, 38);
     }
 
     private static TextInput AddInput(Widget form, string name, string placeholder, int limit, float y)
     {
         var input = form.Add(new TextInput(name) { Placeholder = placeholder, CharacterLimit = limit });
-        input.TextLabel.FontSize = 34;
-        input.PlaceholderLabel.FontSize = 34;
-        input.Place(Anchor.Top, 0, y, 600, 76);
+        input.TextLabel.FontSize = 32;
+        input.PlaceholderLabel.FontSize = 30;
+        input.Place(Anchor.Top, 0, y, 700, 64);
         return input;
     }
 
@@ -194,16 +223,28 @@ public sealed class ProfileView : Screen
         UpdateAvatarImg(user.Avatar);
 
         var options = Avatar.GetAllAvatars();
-        if (!string.IsNullOrEmpty(user.FacebookId))
+        if (!string.IsNullOrEmpty(user.FacebookId) && links.SocialPictureBase.Length > 0)
         {
             options.Add(SocialPicture(user.FacebookId));
         }
 
-        options.Add(user.Avatar ?? "");
+        // The current avatar is offered once: a packaged picture written another way is the same picture.
+        var current = user.Avatar ?? "";
+        var shown = options.FindIndex(option => SameAvatar(option, current));
+        if (shown < 0 && current.Length > 0)
+        {
+            options.Add(current);
+            shown = options.Count - 1;
+        }
+
         Dropdown_Avatar.ClearOptions();
         Dropdown_Avatar.AddOptions(options);
 
-        // Selecting the last option shows that avatar once more, through the change notice.
-        Dropdown_Avatar.Value = options.Count - 1;
+        // Selecting the option shows that avatar once more, through the change notice.
+        Dropdown_Avatar.Value = Math.Max(0, shown);
+        if (current.Length == 0)
+        {
+            Dropdown_Avatar_Changed(Dropdown_Avatar.Value);
+        }
     }
 }

@@ -5,6 +5,7 @@ using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
 using Solitaire.Core.Telemetry;
+using Solitaire.Ui.Board;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
@@ -28,7 +29,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The most characters of one kept line's message; the rest is replaced by a count.</summary>
     public const int MaxLogItemCharacters = 8000;
 
-    // Lines arrive from worker threads too (the automatic finish logs there), so the ring is locked.
+    // Lines arrive from other threads too (the state loaded on a worker at start, request completions), so the ring is locked.
     // A ring of fixed size: a long session, or a server answering megabytes, can't make it grow.
     private static readonly Queue<string> logItems = new();
     private static readonly Lock logItemsLock = new();
@@ -223,10 +224,12 @@ public sealed class GameManager : Behaviour
         }
 
         InstallLogHook();
+        GamePreferences.Of(host).Apply(host);
 
         // Errors caught inside the streak watcher of any board reach the event-logging service.
         LogEventServer.ErrorReportRunner = host.Tasks;
-        GameBoardServices.Default = GameBoardServices.Default with { ReportError = LogEventServer.ReportError };
+        // Every board's automatic finish runs on the frame loop, so boards are changed on one thread only.
+        GameBoardServices.Default = FrameLoopFinish.On(host, GameBoardServices.Default with { ReportError = LogEventServer.ReportError });
         telemetry.SetDeviceId(Globals.User.DeviceId);
         host.Tasks.Start(telemetry.StartSession());
         host.Tasks.Start(telemetry.LogScreenView("Start"));

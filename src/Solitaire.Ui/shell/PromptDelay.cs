@@ -56,10 +56,15 @@ public sealed class PromptDelay : Behaviour
     /// Puts the rating prompt on a screen: a hidden pop-up under <paramref name="parent"/> whose yes opens
     /// the store page, and the counter that may show it when the screen starts.
     /// </summary>
-    public static PromptDelay AttachRatePrompt(Widget parent)
+    public static PromptDelay AttachRatePrompt(Widget parent, string? storePage = null)
     {
         var view = PromptView.Create(parent, "RatePrompt");
         var rate = view.Node.AddBehaviour(new Rate());
+        if (storePage is not null)
+        {
+            rate.URL_Android = rate.URL_iOS = rate.URL_Windows = storePage;
+        }
+
         view.OnYes.Add(rate.Show);
         // The counter sits on the parent: the pop-up starts hidden, and a hidden node's behaviours never start.
         return parent.AddBehaviour(new PromptDelay(view));

@@ -16,5 +16,12 @@ public sealed class Rate : Behaviour
 
     public string URL_WebGL { get; set; } = "";
 
-    public void Show() => Host.Device.OpenLink(URL_Android);
+    /// <summary>Opens the store page; a build without one opens nothing.</summary>
+    public void Show()
+    {
+        if (URL_Android.Length > 0)
+        {
+            Host.Device.OpenLink(URL_Android);
+        }
+    }
 }

@@ -22,22 +22,24 @@ public static class ScreenTable
     public const string Contact = "Contact";
     public const string Debug = "Debug";
     public const string MoreGames = "MoreGames";
+    public const string Settings = "Settings";
 
     /// <summary>The screens in the order of the application's screen list.</summary>
     public static IReadOnlyList<ScreenEntry> Entries { get; } =
     [
-        new(Menu, ScreenOrientation.AutoRotation, () => new MenuView()),
-        new(Level, ScreenOrientation.AutoRotation, () => new LevelView()),
+        new(Menu, ScreenOrientation.LandscapeBand, () => new MenuView()),
+        new(Level, ScreenOrientation.LandscapeBand, () => new LevelView()),
         new(Game, ScreenOrientation.LandscapeLeft, () => new GameView()),
         new(GameOnline, ScreenOrientation.LandscapeLeft, () => new GameOnlineView()),
         new(HeadToHead, ScreenOrientation.AutoRotation, () => new HeadToHeadView()),
-        new(Stats, ScreenOrientation.Portrait, () => new StatsView()),
-        new(Profile, ScreenOrientation.Portrait, () => new ProfileView()),
-        new(Achievements, ScreenOrientation.Portrait, () => new AchievementsView()),
+        new(Stats, ScreenOrientation.LandscapeBand, () => new StatsView()),
+        new(Profile, ScreenOrientation.LandscapeBand, () => new ProfileView()),
+        new(Achievements, ScreenOrientation.LandscapeBand, () => new AchievementsView()),
         new(Login, ScreenOrientation.AutoRotation, () => new LoginView()),
         new(Contact, ScreenOrientation.AutoRotation, () => new ContactView()),
         new(Debug, ScreenOrientation.AutoRotation, () => new DebugView()),
         new(MoreGames, ScreenOrientation.AutoRotation, () => new MoreGamesView()),
+        new(Settings, ScreenOrientation.LandscapeBand, () => new SettingsView()),
     ];
 
     public static ScreenEntry? Find(string name)

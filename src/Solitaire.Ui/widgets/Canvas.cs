@@ -40,7 +40,8 @@ public sealed class Canvas : Widget
 
     /// <summary>
     /// The part of the screen a screen of this orientation uses: a portrait screen in a landscape window
-    /// gets a centred column of 9 : 16; every other case the whole screen.
+    /// gets a centred column of 9 : 16, a landscape band in a portrait window a centred band of 16 : 9;
+    /// every other case the whole screen.
     /// </summary>
     public static Rect ComputeArea(ScreenOrientation orientation, int screenWidth, int screenHeight)
     {
@@ -48,6 +49,12 @@ public sealed class Canvas : Widget
         {
             var width = MathF.Round(screenHeight * 9f / 16f);
             return new Rect(MathF.Floor((screenWidth - width) / 2f), 0, width, screenHeight);
+        }
+
+        if (orientation == ScreenOrientation.LandscapeBand && screenHeight * 16 > screenWidth * 9)
+        {
+            var height = MathF.Round(screenWidth * 9f / 16f);
+            return new Rect(0, MathF.Floor((screenHeight - height) / 2f), screenWidth, height);
         }
 
         return new Rect(0, 0, screenWidth, screenHeight);

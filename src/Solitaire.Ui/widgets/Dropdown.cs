@@ -14,6 +14,8 @@ public class Dropdown : Widget
     private bool isOpen;
     private int firstShown;
 
+    private Func<string, string> displayText = text => text;
+
     public Dropdown(string name = "")
         : base(name)
     {
@@ -50,6 +52,17 @@ public class Dropdown : Widget
 
     /// <summary>The text of the selected option, or "" when there are no options.</summary>
     public string SelectedText => options.Count == 0 ? "" : options[value];
+
+    /// <summary>What the list shows for an option's text; the option's own text by default.</summary>
+    public Func<string, string> DisplayText
+    {
+        get => displayText;
+        set
+        {
+            displayText = value ?? throw new ArgumentNullException(nameof(value));
+            RefreshCaption();
+        }
+    }
 
     public bool IsOpen => isOpen;
 
@@ -108,7 +121,7 @@ public class Dropdown : Widget
             renderer.DrawRectangle(row, index == value ? UiTheme.ButtonPressed : UiTheme.Field);
             var size = CaptionLabel.FontSize * PixelScale;
             renderer.PushClip(row);
-            renderer.DrawText(options[index], new Vector2(row.X + 12f * PixelScale, row.Center.Y - size / 2f), size, UiTheme.Text);
+            renderer.DrawText(displayText(options[index]), new Vector2(row.X + 12f * PixelScale, row.Center.Y - size / 2f), size, UiTheme.Text);
             renderer.PopClip();
         }
     }
@@ -168,5 +181,5 @@ public class Dropdown : Widget
 
     private Rect RowRect(Rect list, int row) => new(list.X, list.Y + row * ScreenRect.Height, list.Width, ScreenRect.Height);
 
-    private void RefreshCaption() => CaptionLabel.Text = SelectedText;
+    private void RefreshCaption() => CaptionLabel.Text = options.Count == 0 ? "" : displayText(SelectedText);
 }

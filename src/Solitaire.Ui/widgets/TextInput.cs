@@ -1,3 +1,5 @@
+using System.Globalization;
+using Solitaire.Core.Data;
 using Solitaire.Ui.Platform;
 
 namespace Solitaire.Ui.Widgets;
@@ -44,7 +46,7 @@ public class TextInput : Widget
         set => PlaceholderLabel.Text = value;
     }
 
-    /// <summary>The longest text accepted; 0 for no limit.</summary>
+    /// <summary>The longest text accepted, in text elements (an emoji counts one); 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
     public bool IsFocused => focused;
@@ -85,18 +87,19 @@ public class TextInput : Widget
     protected internal override void OnKeyboard(Input input)
     {
         var changed = false;
-        foreach (var character in input.Text)
+        var typed = XmlText.Clean(input.Text) ?? "";
+        if (typed.Length > 0)
         {
-            if (!char.IsControl(character) && (CharacterLimit <= 0 || text.Length < CharacterLimit))
-            {
-                text += character;
-                changed = true;
-            }
+            var added = Limit(text + RemoveControls(typed));
+            changed = added != text;
+            text = added;
         }
 
         if (input.IsKeyPressed(Key.Backspace) && text.Length > 0)
         {
-            text = text[..^(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1)];
+            // One text element goes: a whole emoji, a letter with its accents.
+            var elements = StringInfo.ParseCombiningCharacters(text);
+            text = text[..elements[^1]];
             changed = true;
         }
 
@@ -112,7 +115,24 @@ public class TextInput : Widget
         }
     }
 
-    private string Limit(string value) => CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+    /// <summary>
+    /// The text cut to <see cref="CharacterLimit"/> text elements (what the player sees as characters:
+    /// an emoji, a letter with its accents), never inside one; what XML cannot carry is dropped.
+    /// </summary>
+    private string Limit(string value)
+    {
+        value = XmlText.Clean(value) ?? "";
+        if (CharacterLimit <= 0 || value.Length <= CharacterLimit)
+        {
+            return value;
+        }
+
+        var elements = StringInfo.ParseCombiningCharacters(value);
+        return elements.Length <= CharacterLimit ? value : value[..elements[CharacterLimit]];
+    }
+
+    private static string RemoveControls(string value) =>
+        value.Any(char.IsControl) ? string.Concat(value.Where(character => !char.IsControl(character))) : value;
 
     private void Refresh()
     {

@@ -1,21 +1,31 @@
+using System.Globalization;
+using Solitaire.Core.Data;
 using Solitaire.Core.Progress;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 
 namespace Solitaire.Ui.Widgets;
 
 /// <summary>
 /// Shows the notices of <see cref="ToastManager"/> ("Achievement: First Wins") one after another at the
-/// top of the window, each for <see cref="ShowSeconds"/> of real time. Notices arrive on any thread
-/// (the automatic finish grants awards on a worker); they are queued under a lock and shown by the frame loop.
+/// top of the window, each for <see cref="ShowSeconds"/> of real time, and, once per new reason, that
+/// progress can't be saved (<see cref="Globals.TakeSaveNotice"/>), for <see cref="SaveNoticeSeconds"/>.
+/// Notices may be sent from any thread; they are queued under a lock and shown by the frame loop.
 /// </summary>
 public sealed class ToastDisplay : Panel
 {
     public const double ShowSeconds = 2.5;
 
-    private readonly Queue<string> pending = new();
+    /// <summary>How long the notice that progress can't be saved stays: long enough to read two lines.</summary>
+    public const double SaveNoticeSeconds = 8;
+
+    private const float LineHeight = 32;
+
+    private readonly Queue<(string Text, double Seconds)> pending = new();
     private readonly Lock pendingLock = new();
     private readonly TextLabel text;
     private double shownAt;
+    private double showFor;
 
     private ToastDisplay()
         : base("ToastDisplay", new UiColor(20, 20, 20))
@@ -66,43 +76,83 @@ public sealed class ToastDisplay : Panel
         }
     }
 
-    private void Enqueue(string message)
+    /// <summary>The player's text of a reason the game can't save, in the system language.</summary>
+    public static string SaveNoticeText(Device device, SaveProblemNotice notice)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        var reasonKey = "SaveProblem." + notice.Failure;
+        var reason = LocalizationHelper.TextOf(device, reasonKey, LocalizationTable.Lookup(LocalizationTable.English, reasonKey));
+        var format = LocalizationHelper.TextOf(device, "SaveProblem.Notice", LocalizationTable.Lookup(LocalizationTable.English, "SaveProblem.Notice"));
+        return string.Format(CultureInfo.InvariantCulture, format, reason);
+    }
+
+    private void Enqueue(string message) => Enqueue(message, ShowSeconds);
+
+    private void Enqueue(string message, double seconds)
     {
         lock (pendingLock)
         {
-            pending.Enqueue(message);
+            pending.Enqueue((message, seconds));
         }
     }
 
     private void Advance(double now)
     {
-        if (Current is not null && now - shownAt < ShowSeconds)
+        if (Current is not null && now - shownAt < showFor)
         {
             return;
         }
 
-        string? next;
+        (string Text, double Seconds) next;
+        bool any;
         lock (pendingLock)
         {
-            pending.TryDequeue(out next);
+            any = pending.TryDequeue(out next);
         }
 
-        if (Current is null && next is null)
+        if (Current is null && !any)
         {
             return;
         }
 
-        Current = next;
+        Current = any ? next.Text : null;
         Invalidate();
-        if (next is not null)
+        if (any)
         {
             shownAt = now;
-            text.Text = next;
+            showFor = next.Seconds;
+            text.Text = Shown(next.Text);
+            var lines = next.Text.Count(character => character == '\n') + 1;
+            Place(Anchor.Top, 0, 16, 620, 64 + (LineHeight * (lines - 1)));
         }
+    }
+
+    /// <summary>An award notice with the award's title in the player's language; any other notice as it came.</summary>
+    public static string Shown(string notice)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        if (!notice.StartsWith(Core.Progress.AwardsManager.ToastPrefix, StringComparison.Ordinal))
+        {
+            return notice;
+        }
+
+        var language = Localization.LanguageManager.Instance?.CurrentLanguage ?? Localization.LocalizationTable.English;
+        var award = notice[Core.Progress.AwardsManager.ToastPrefix.Length..];
+        var format = Localization.LocalizationTable.Lookup(language, "Achievements.Toast");
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format.Length > 0 ? format : "Achievement: {0}", Localization.AwardTitles.Of(award, language));
     }
 
     private sealed class Pump(ToastDisplay display) : Behaviour
     {
-        protected override void Update() => display.Advance(Host.Time.UnscaledTime);
+        protected override void Update()
+        {
+            // The reason may have been found on a worker (the state is loaded on one at start).
+            if (Globals.TakeSaveNotice() is { } notice)
+            {
+                display.Enqueue(SaveNoticeText(Host.Device, notice), SaveNoticeSeconds);
+            }
+
+            display.Advance(Host.Time.UnscaledTime);
+        }
     }
 }

@@ -108,19 +108,24 @@ public sealed class GlobalsTests : IDisposable
     }
 
     [Fact]
-    public void AFailingWriteEndsTheSaveLoggedAndLaterFilesKeepTheirOldContent()
+    public void AFailingWriteIsLoggedAndToldAndEveryOtherFileStillSaves()
     {
-        var platform = new ScriptedPlatform { FailOn = "user.xml" };
+        var platform = new ScriptedPlatform();
         Globals.Load(platform);
+        platform.FailOn = "user.xml";
 
         var lines = CaptureLog(Globals.Save);
 
-        Assert.Equal(["awards.xml", "scores.xml", "settings.xml", "user.xml"], platform.Written);
+        Assert.Equal(SaveOrder, platform.Written);
+        Assert.Equal(SaveOrder.Where(file => file != "user.xml").Order(), platform.Files.Keys.Order());
         Assert.Contains(lines, line => line.Severity == LogSeverity.Exception && line.Message.Contains("\"user.xml\"", StringComparison.Ordinal));
+        Assert.Contains("disk full", Globals.TakeSaveNotice()?.Reason, StringComparison.Ordinal);
+        Assert.Null(Globals.TakeSaveNotice());
 
         platform.FailOn = null;
         Globals.Save();
-        Assert.Equal(SaveOrder, platform.Written.Skip(4));
+        Assert.Equal(SaveOrder, platform.Written.Skip(SaveOrder.Length));
+        Assert.Null(Globals.SaveNotice);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class PlatformHostTests : IDisposable
             GlobalRank = long.MaxValue,
             Avatar = "https://example.invalid/a b.png",
             FacebookId = "fb",
-            FacebookToken = "",
+            FacebookToken = "secret-token",
             FacebookExpirationTime = new DateTime(2027, 3, 4, 5, 6, 7, DateTimeKind.Local).AddTicks(1234567),
             OptOutOfFacebook = true,
             IsLoggedIn = true,
@@ -99,7 +99,12 @@ public sealed class PlatformHostTests : IDisposable
         Assert.Contains("<Rating xsi:nil=\"true\" />", text, StringComparison.Ordinal);
         Assert.Contains("<UserName />", text, StringComparison.Ordinal);
 
+        Assert.DoesNotContain("secret-token", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("FacebookToken", text, StringComparison.Ordinal);
+
+        // The social network's token stays in memory only; every other member comes back as it was.
         var read = host.LoadFile<User>("user.xml");
+        user.FacebookToken = null;
         Assert.Equal(Members(user), Members(read));
         Assert.Equal(DateTimeKind.Local, read.FacebookExpirationTime.Kind);
     }
@@ -151,6 +156,11 @@ public sealed class PlatformHostTests : IDisposable
         };
         host.SaveFile("Challenges.xml", challenges);
         var read = host.LoadFile<Challenges>("Challenges.xml");
+        Assert.DoesNotContain("d@example.invalid", File.ReadAllText(host.PathOf("Challenges.xml")), StringComparison.Ordinal);
+
+        // The players' e-mail addresses are never stored; every other member comes back as it was.
+        challenges[0].ChallengerEmail = null;
+        challenges[0].OpponentEmail = null;
         Assert.Equal(challenges.Select(Members), read.Select(Members));
         Assert.Equal(2, read[0].EventLog.Items.Count);
         Assert.DoesNotContain("<EventLog", File.ReadAllText(host.PathOf("Challenges.xml")), StringComparison.Ordinal);

@@ -28,7 +28,15 @@ public sealed class SaveFileFuzzTests : IDisposable
     {
         var log = new EventLog();
         log.Deserialize("sg;0.21;1102;3;\ncm;20.67;0903;pr7;pr1\ndc;23.73;;;\n");
-        Fuzz(log, 13);
+        Fuzz(log, 13, loaded =>
+        {
+            // A damaged log that still loads is a game to resume: the board must keep to the rules.
+            var board = new GameBoardModel(1102, 3, true, new GameBoardServices { Clock = new ManualClock() });
+            board.Resume(loaded);
+            Assert.Empty(BoardRuleCheck.Faults(board));
+            board.Undo();
+            Assert.Empty(BoardRuleCheck.Faults(board));
+        });
     }
 
     [Fact]
@@ -39,7 +47,7 @@ public sealed class SaveFileFuzzTests : IDisposable
         Fuzz(new List<string> { "Win", "First Wins" }, 16);
     }
 
-    private void Fuzz<T>(T valid, int seed)
+    private void Fuzz<T>(T valid, int seed, Action<T>? check = null)
     {
         var host = new PlatformHost(folder.Path);
         var random = new System.Random(seed);
@@ -49,10 +57,15 @@ public sealed class SaveFileFuzzTests : IDisposable
         {
             var input = Mutate(document, random, i);
             File.WriteAllBytes(path, input);
-            var failure = Record.Exception(() => host.LoadFile<T>("fuzz.xml"));
+            var loaded = default(T);
+            var failure = Record.Exception(() => loaded = host.LoadFile<T>("fuzz.xml"));
             Assert.True(
                 failure is null or InvalidOperationException or InvalidDataException or XmlException,
                 $"case {i} ({Encoding.UTF8.GetString(input)}): {failure}");
+            if (failure is null)
+            {
+                check?.Invoke(loaded!);
+            }
         }
     }
 

@@ -14,12 +14,10 @@ public sealed class BoardRulesFuzzTests
 
     private static readonly string[] Codes = ["cm", "sf", "dc", "fd", "ud", "sg", "ae", "wi", "zz"];
 
-    private static GameBoardServices Inline(ManualClock clock) =>
-        TestBoards.Services(clock) with { StartWorker = work => { work(); return Task.CompletedTask; } };
-
+    // Boards here are never started, so no automatic finish runs: every change is the log's or the undo's.
     private static GameBoardModel Board(int level, int drawCount, ManualClock clock)
     {
-        var board = new GameBoardModel(level, drawCount, true, Inline(clock));
+        var board = TestBoards.New(level, drawCount, clock, isSimulation: true);
         board.GameLog.Add(SolitaireEvent.StartGame, level.ToString(CultureInfo.InvariantCulture), drawCount.ToString(CultureInfo.InvariantCulture), "");
         return board;
     }
@@ -59,7 +57,7 @@ public sealed class BoardRulesFuzzTests
         resumed.Resume(Read(text));
 
         Assert.Equal(BoardText.Of(played), BoardText.Of(resumed));
-        var dealt = BoardText.Of(new GameBoardModel(level, drawCount, true, Inline(new ManualClock())));
+        var dealt = BoardText.Of(TestBoards.New(level, drawCount, isSimulation: true));
         for (var undo = 0; undo < 400 && resumed.GameLog.Items.Count > 1; undo++)
         {
             resumed.Undo();
@@ -124,10 +122,9 @@ public sealed class BoardRulesFuzzTests
     [Fact]
     public void TheCheckerFindsEveryKindOfBrokenBoard()
     {
-        var clock = new ManualClock();
         string[] Broken(Action<GameBoardModel> damage)
         {
-            var board = new GameBoardModel(1102, 3, true, Inline(clock));
+            var board = TestBoards.New(isSimulation: true);
             damage(board);
             return [.. BoardRuleCheck.Faults(board)];
         }

@@ -1,8 +1,8 @@
-using System.Collections.Concurrent;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Progress;
 using Solitaire.Core.Tests.Data;
+using Solitaire.Core.Tests.Tasks;
 
 namespace Solitaire.Core.Tests.Engine;
 
@@ -20,93 +20,64 @@ public sealed class BoardStressTests : IDisposable
     }
 
     [Fact]
-    public async Task ManyBoardsFinishOnWorkersWhileAnotherThreadReadsAndSaves()
+    public void ManyBoardsFinishOnOneFrameLoopThatReadsAndSavesBetweenFrames()
     {
         const int BoardCount = 24;
         var host = new PlatformHost(folder.Path);
         Globals.Load(host);
-        var problems = new ConcurrentQueue<string>();
+        var problems = new List<string>();
         void Listen(string message, string stackTrace, LogSeverity severity)
         {
             if (severity >= LogSeverity.Error)
             {
-                problems.Enqueue(message);
+                problems.Add(message);
             }
         }
 
         DiagnosticLog.MessageLogged += Listen;
+        using var pump = new FramePump();
         var appWins = EventLog.App.Items.Count(r => r.Event == "wi");
         var boards = new GameBoardModel[BoardCount];
         var gameOvers = new int[BoardCount];
+        var threads = new HashSet<int>();
         for (var i = 0; i < BoardCount; i++)
         {
-            var clock = new ManualClock();
-            var services = TestBoards.Services(clock) with
-            {
-                Sleep = span =>
-                {
-                    clock.Advance(span);
-                    Thread.Yield();
-                },
-            };
-            var board = new GameBoardModel(5000 + i, 1 + (2 * (i % 2)), false, services);
+            var board = new GameBoardModel(5000 + i, 1 + (2 * (i % 2)), false, TestBoards.Services(new ManualClock()).OnFrames(pump));
             var index = i;
-            board.GameOver += (_, _) => Interlocked.Increment(ref gameOvers[index]);
+            board.GameOver += (_, _) => gameOvers[index]++;
+            board.PropertyChanged += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
             board.StartGame();
             board.ArrangeThirtySixLeft();
             boards[i] = board;
         }
 
-        // One thread plays the frame loop: it makes the moves that start the finishes, then reads every
-        // board and the award lists and saves the global state, whose running game is the first board's.
+        // The test's thread is the frame loop: it makes the moves that start the finishes, then between
+        // frames reads every board and the award lists and saves the global state, whose running game
+        // is the first board's.
         Globals.EventLog = boards[0].GameLog;
-        using var stop = new CancellationTokenSource();
-        using var started = new ManualResetEventSlim();
-        var frameLoop = Task.Run(() =>
+        foreach (var board in boards)
         {
+            board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
+        }
+
+        for (var frame = 0; frame < 600 && !boards.All(board => board.AutoEndGameTask!.IsCompleted); frame++)
+        {
+            pump.Frame(0.05);
             foreach (var board in boards)
             {
-                board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
+                BoardRules.AssertSound(board, $"frame {frame}: ");
+                _ = board.Points;
             }
 
-            started.Set();
-            var rounds = 0;
-            while (!stop.IsCancellationRequested || rounds < 3)
-            {
-                rounds++;
-                foreach (var board in boards)
-                {
-                    lock (board.SyncRoot)
-                    {
-                        var piles = BoardText.PileNames.Select(board.GetCardPileByName).ToArray();
-                        if (piles.Sum(pile => pile!.Count) != 52
-                            || piles.Any(pile => !pile!.Cards.Select(c => c.Z).SequenceEqual(Enumerable.Range(0, pile.Count))))
-                        {
-                            problems.Enqueue("torn piles: " + BoardText.Of(board));
-                        }
-                    }
+            _ = AwardsManager.AwardsEarned.ToArray();
+            _ = Globals.Scores.Sum(score => score.Wins);
+            Globals.Save();
+        }
 
-                    _ = board.Points;
-                }
-
-                lock (Globals.SyncRoot)
-                {
-                    _ = AwardsManager.AwardsEarned.ToArray();
-                    _ = AwardsManager.NewAwards.ToArray();
-                    _ = Globals.Scores.Sum(score => score.Wins);
-                }
-
-                Globals.Save();
-            }
-        });
-
-        started.Wait();
-        await Task.WhenAll(boards.Select(board => board.AutoEndGameTask!));
-        await stop.CancelAsync();
-        await frameLoop;
         DiagnosticLog.MessageLogged -= Listen;
 
         Assert.Empty(problems);
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
         Assert.All(boards, board =>
         {
             Assert.Equal(GameStates.GameOverWin, board.GameState);
@@ -123,36 +94,26 @@ public sealed class BoardStressTests : IDisposable
     }
 
     [Fact]
-    public async Task SubscriberOnTheWorkerMayCallABoardThatTheFrameLoopHolds()
+    public async Task SubscriberOfAFinishStepMayCallIntoThisBoardAndAnother()
     {
         var board = TestBoards.New();
         var other = TestBoards.New(7);
         board.StartGame();
         board.ArrangeThirtySixLeft();
-        using var inHandler = new ManualResetEventSlim();
+        var pointsSeen = -1;
         board.PropertyChanged += (_, e) =>
         {
             if (e.PropertyName == "40")
             {
-                inHandler.Set();
                 other.Pause();
+                pointsSeen = board.Points;
             }
         };
 
-        // The frame loop holds the other board while the worker's subscriber waits for it, and then
-        // reads this board: a subscriber that ran under this board's lock would deadlock here.
-        var frameLoop = Task.Run(() =>
-        {
-            lock (other.SyncRoot)
-            {
-                board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
-                Assert.True(inHandler.Wait(TimeSpan.FromSeconds(10)));
-                return board.Points;
-            }
-        });
-
-        Assert.Equal(85, await frameLoop.WaitAsync(TimeSpan.FromSeconds(10)));
+        board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
         await board.AutoEndGameTask!.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(85, pointsSeen);
         Assert.Equal(GameStates.Pause, other.GameState);
         Assert.Equal(GameStates.GameOverWin, board.GameState);
     }

@@ -51,6 +51,5 @@ public sealed class ComputerPlayerRecordedGameTests : IDisposable
         Assert.Equal(BoardText.Of(board), BoardText.Of(opponent));
     }
 
-    private static GameBoardServices Inline(ManualClock clock) =>
-        TestBoards.Services(clock) with { StartWorker = work => { work(); return Task.CompletedTask; } };
+    private static GameBoardServices Inline(ManualClock clock) => TestBoards.Services(clock);
 }

@@ -132,7 +132,7 @@ public class ComputerPlayerTests
     public void WinsKnownWinnableDealsAndTheBoardFinishesThem(int level, int drawCount, int seed)
     {
         var clock = new ManualClock();
-        var services = TestBoards.Services(clock) with { StartWorker = work => { work(); return Task.CompletedTask; } };
+        var services = TestBoards.Services(clock);
         var board = new GameBoardModel(level, drawCount, true, services);
         board.StartGame();
         var player = new ComputerPlayer(board, seed);

@@ -145,10 +145,10 @@ public sealed class EndOfGameTests : IDisposable
         var starts = 0;
         var services = TestBoards.Services(clock) with
         {
-            StartWorker = work =>
+            RunFinish = work =>
             {
                 Interlocked.Increment(ref starts);
-                return Task.Run(work);
+                return work(CancellationToken.None);
             },
         };
         var board = new GameBoardModel(1102, 1, false, services);
@@ -176,13 +176,15 @@ public sealed class EndOfGameTests : IDisposable
         GameBoardModel? board = null;
         var services = TestBoards.Services(clock) with
         {
-            Sleep = span =>
+            Pause = (span, _) =>
             {
                 clock.Advance(span);
                 if (span == GameBoardModel.AutoEndFinalPause)
                 {
                     board!.Pause();
                 }
+
+                return Task.CompletedTask;
             },
         };
         board = new GameBoardModel(1102, 3, false, services);

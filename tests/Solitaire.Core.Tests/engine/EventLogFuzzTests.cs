@@ -5,7 +5,8 @@ namespace Solitaire.Core.Tests.Engine;
 
 /// <summary>
 /// Logs from other devices are outside input: whatever text arrives, reading it never throws, keeps
-/// only five-field lines with a finite time, and what it keeps survives another text round trip.
+/// only five-field lines with a finite time, what it keeps survives another text round trip, and a
+/// board that resumes and undoes it keeps to the rules.
 /// </summary>
 public class EventLogFuzzTests
 {
@@ -31,6 +32,16 @@ public class EventLogFuzzTests
             Assert.All(log.Items.Zip(again.Items), pair => Assert.Equal(pair.First.TimeElapsed, pair.Second.TimeElapsed, 1e-9 * Math.Max(1, Math.Abs(pair.First.TimeElapsed))));
             _ = SolitaireEventLogHelper.GetLevel(log) + SolitaireEventLogHelper.DrawCount(log) + SolitaireEventLogHelper.CardMoves(log);
             _ = SolitaireEventLogHelper.IsReadable(log);
+
+            // What was read is resumed and undone on a board, which must keep to the rules throughout.
+            var board = TestBoards.New(isSimulation: true);
+            board.Resume(log);
+            Assert.Empty(BoardRuleCheck.Faults(board));
+            for (var undo = round % 4; undo > 0; undo--)
+            {
+                board.Undo();
+                Assert.Empty(BoardRuleCheck.Faults(board));
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using Solitaire.Core.Engine;
+using Solitaire.Core.Tests.Tasks;
 
 namespace Solitaire.Core.Tests.Engine;
 
@@ -9,10 +10,11 @@ namespace Solitaire.Core.Tests.Engine;
 public class ScriptedGameTests
 {
     [Fact]
-    public async Task PlayedResumedAndReplayedBoardsAgreeAfterEveryStep()
+    public void PlayedResumedAndReplayedBoardsAgreeAfterEveryStep()
     {
         var clock = new ManualClock();
-        var played = TestBoards.New(Level1102Game.Level, Level1102Game.DrawCount, clock);
+        using var pump = new FramePump();
+        var played = new GameBoardModel(Level1102Game.Level, Level1102Game.DrawCount, false, TestBoards.Services(clock).OnFrames(pump));
         played.StartGame();
         var positions = new List<(int Records, string Board)> { (1, BoardText.Of(played)) };
         foreach (var step in Level1102Game.Steps)
@@ -30,7 +32,7 @@ public class ScriptedGameTests
         // The game can no longer be lost before the script's last foundation moves: the board finishes it.
         Assert.True(played.isAutoEnding);
         Assert.True(positions.Count > 200);
-        await played.AutoEndGameTask!;
+        played.FinishOn(pump);
         Assert.Equal(GameStates.GameOverWin, played.GameState);
         Assert.Equal(["ae", "wi"], played.GameLog.Items.TakeLast(2).Select(r => r.Event));
         var text = played.GameLog.Serialize();

@@ -1,17 +1,40 @@
 using Solitaire.Core.Engine;
+using Solitaire.Core.Tests.Tasks;
 
 namespace Solitaire.Core.Tests.Engine;
 
-/// <summary>Boards on a manual clock whose automatic finish sleeps in virtual time.</summary>
+/// <summary>Boards on a manual clock whose automatic finish runs at once, its pauses passing in virtual time.</summary>
 internal static class TestBoards
 {
     public static GameBoardServices Services(ManualClock clock, Action<Exception>? reportError = null) => new()
     {
         Clock = clock,
-        Sleep = clock.Advance,
+        Pause = (pause, _) =>
+        {
+            clock.Advance(pause);
+            return Task.CompletedTask;
+        },
         PickRandomLevel = () => 4321,
         ReportError = reportError,
     };
+
+    /// <summary>The services with the finish run as a frame task of the pump, pausing in its game time.</summary>
+    public static GameBoardServices OnFrames(this GameBoardServices services, FramePump pump) => services with
+    {
+        RunFinish = work => pump.Runner.Start(work, "AutomaticFinish").Completion,
+        Pause = (pause, cancellation) => pump.Time.Delay(pause.TotalSeconds, cancellation),
+    };
+
+    /// <summary>Runs frames of a twentieth of a second until the board's finish has ended; at most a minute of them.</summary>
+    public static void FinishOn(this GameBoardModel board, FramePump pump)
+    {
+        for (var frame = 0; frame < 1200 && board.AutoEndGameTask is { IsCompleted: false }; frame++)
+        {
+            pump.Frame(0.05);
+        }
+
+        Assert.True(board.AutoEndGameTask?.IsCompleted, "the automatic finish did not end");
+    }
 
     public static GameBoardModel New(int level = 1102, int drawCount = 3, ManualClock? clock = null, bool isSimulation = false) =>
         new(level, drawCount, isSimulation, Services(clock ?? new ManualClock()));

@@ -41,9 +41,13 @@ public sealed class TesterAndResumeClockTests : IDisposable
     {
         var board = TestBoards.New(1102, 3, new ManualClock());
         board.StartGame();
+        board.ArrangeThirtySixLeft();
 
+        // The finish runs only on a game that can no longer be lost; the tester's mark comes first.
         board.MarkAsTesterGame();
+        board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403"));
         await board.AutoEndGameAsync();
+        board.DoGameEvents();
 
         Assert.Equal(GameStates.GameOverWin, board.GameState);
         Assert.Equal(0, Globals.Scores.GetScore(1102).Wins);

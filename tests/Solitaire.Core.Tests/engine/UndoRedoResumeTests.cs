@@ -368,6 +368,9 @@ public class UndoRedoResumeTests
 
             var resumed = TestBoards.New(game);
             resumed.Resume(log);
+            Assert.Empty(BoardRuleCheck.Faults(resumed));
+            resumed.Undo();
+            Assert.Empty(BoardRuleCheck.Faults(resumed));
             var replayed = TestBoards.New(game);
             foreach (var record in log.Items)
             {

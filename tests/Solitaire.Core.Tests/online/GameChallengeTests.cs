@@ -24,7 +24,7 @@ public sealed class GameChallengeTests : IDisposable
 
     public void Dispose() => Globals.Reset();
 
-    private GameBoardServices Services(Action<TimeSpan>? sleep = null) => TestBoards.Services(clock) with { Sleep = sleep ?? (_ => { }) };
+    private GameBoardServices Services(Action<TimeSpan>? sleep = null) => TestBoards.Services(clock) with { Pause = (pause, _) => { sleep?.Invoke(pause); return Task.CompletedTask; } };
 
     private GameChallenge Match(string gamesData = OneMoveToWin, int id = 991, int level = 1102, string? type = "Ranked") =>
         new(new Challenge { Id = id, Level = level, GamesData = gamesData, ChallengerName = "Anna", Type = type }, Services());

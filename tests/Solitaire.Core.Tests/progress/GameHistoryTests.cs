@@ -1,4 +1,5 @@
 using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
 using Solitaire.Core.Progress;
 using Solitaire.Core.Tests.Data;
 using Solitaire.Core.Tests.Tasks;
@@ -128,4 +129,47 @@ public sealed class GameHistoryFileTests : IDisposable
         Assert.Contains("history.xml", log.All, StringComparison.Ordinal);
         Assert.Single(GameHistory.Entries);
     }
+
+    [Fact]
+    public void AStartedGameGivenUpIsReadFromItsLogAsAbandoned()
+    {
+        var board = new GameBoardModel(1102, 1);
+        board.StartGame();
+        board.DrawCardToSteamPile();
+        board.TryToPlayCardOnPile(board.pileRiver7, board.GetCardByCode("0903"));
+        board.Undo();
+        board.TryToPlayCardOnPile(board.pileRiver7, board.GetCardByCode("0903"));
+        board.GameLog.Items[^1].TimeElapsed = 42.5;
+
+        var entry = GameHistoryEntry.Abandon(board.GameLog, Day, board.UndoCount)!;
+
+        Assert.Equal((1102, 1, GameHistoryEntry.Abandoned, 1, 1, Day), (entry.Level, entry.DrawCount, entry.Result, entry.Moves, entry.Undos, entry.Date));
+        Assert.Equal(TimeSpan.FromSeconds(42.5).Ticks, entry.Time);
+    }
+
+    [Fact]
+    public void AWonOrUnreadableLogIsNoAbandonedGame()
+    {
+        var won = new GameBoardModel(1102, 3, isSimulation: true);
+        won.StartGame();
+        won.EndGame();
+
+        Assert.Null(GameHistoryEntry.Abandon(won.GameLog, Day));
+        Assert.Null(GameHistoryEntry.Abandon(new EventLog(), Day));
+    }
+
+    [Fact]
+    public void AWonGameIsAppendedWithItsFigures()
+    {
+        var board = new GameBoardModel(1102, 3);
+        board.StartGame();
+        board.TryToPlayCardOnPile(board.pileRiver7, board.GetCardByCode("0903"));
+
+        board.EndGame();
+
+        var entry = Assert.Single(GameHistory.Entries);
+        Assert.Equal((1102, 3, GameHistoryEntry.Won, 1, 0), (entry.Level, entry.DrawCount, entry.Result, entry.Moves, entry.Undos));
+    }
+
+    private static readonly DateTime Day = new(2026, 12, 2, 9, 0, 0);
 }

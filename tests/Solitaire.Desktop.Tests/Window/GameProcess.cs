@@ -40,6 +40,9 @@ public sealed class GameProcess : IDisposable
 
         start.Environment["DISPLAY"] = display.Display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        // The game under test stays quiet even on a machine with a speaker.
+        start.Environment["SOLITAIRE_NO_SOUND"] = "1";
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;
@@ -82,6 +85,13 @@ public sealed class GameProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Sends the program a signal by its name ("TERM", "HUP"), as a logout or a shutdown does.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)
@@ -93,7 +103,7 @@ public sealed class GameProcess : IDisposable
         process.Dispose();
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var current = Environment.ProcessPath;
         if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")

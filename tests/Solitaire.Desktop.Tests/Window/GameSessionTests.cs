@@ -38,7 +38,7 @@ public sealed class GameSessionTests(VirtualDisplay display) : IDisposable
         Directory.CreateDirectory(folder);
         var figures = new StringBuilder();
         var launch = Stopwatch.StartNew();
-        using var game = new GameProcess(display, Path.Combine(folder, "data"), "--size", "1280x720", "--level", $"{Level}", "--draw", $"{DrawCount}", "--state-file", stateFile);
+        using var game = new GameProcess(display, Path.Combine(folder, "data"), "--size", "1280x720", "--level", $"{Level}", "--draw", $"{DrawCount}", "--state-file", stateFile, "--tester");
         var driver = new WindowDriver(display, game, stateFile);
         driver.WaitForWindow();
         figures.AppendLine(CultureInfo.InvariantCulture, $"window found: {launch.Elapsed.TotalSeconds:0.00} s after launch");
@@ -88,16 +88,18 @@ public sealed class GameSessionTests(VirtualDisplay display) : IDisposable
                 }
             }
 
-            figures.AppendLine(CultureInfo.InvariantCulture, $"game {games + 1}: {mirror.Moves} moves by the scripted player, then the automatic finish");
-            driver.Key("F8");
+            // The automatic finish starts only on a game that can no longer be lost; a stuck player's game is ended as won instead.
+            var finishes = mirror.Board.CheckForAutoComplete();
+            figures.AppendLine(CultureInfo.InvariantCulture, $"game {games + 1}: {mirror.Moves} moves by the scripted player, then {(finishes ? "the automatic finish" : "the tester's win")}");
+            driver.Key(finishes ? "F8" : "F9");
             driver.WaitForState("state: GameOverWin\n");
             Thread.Sleep(3600);
             var panel = driver.Capture("game-over-panel.png");
-            Assert.True(panel.ShareNear(380, 250, 60, 60, PanelGreen, 12) > 0.8, "the win panel is missing");
+            Assert.True(panel.ShareNear(445, 140, 50, 50, PanelGreen, 12) > 0.8, "the win panel is missing");
             games++;
             if (session.Elapsed.TotalSeconds < sessionSeconds)
             {
-                driver.Click(new Vector2(510, 485));
+                driver.Click(new Vector2(585, 536));
                 mirror = new MirrorPlayer(Level, DrawCount);
                 driver.WaitForState(BoardStateFile.Describe(mirror.Board));
 

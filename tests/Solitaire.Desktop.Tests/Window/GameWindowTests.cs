@@ -56,7 +56,7 @@ public sealed class GameWindowTests(VirtualDisplay display) : IDisposable
         Thread.Sleep(800);
         var afterMove = driver.Capture("game-tableau-after-move.png");
 
-        driver.Click(new Vector2(60, 145));
+        driver.Click(new Vector2(75, 203));
         var undone = driver.WaitForState("undos: 1\n");
         Assert.Contains("pr4: 0703- 0900- 1200- 0902+\n", undone, StringComparison.Ordinal);
         Assert.Contains("ps: 0303+ 0101+ 0800+\n", undone, StringComparison.Ordinal);

@@ -17,9 +17,12 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
 
     // Places in the 1280 × 720 window (scale 1) of the controls the runs press.
     private const int PlayX = 860, PlayY = 178;
-    private const int ThreeCardsX = 693, ThreeCardsY = 223;
-    private const int EasyX = 475, EasyY = 360;
-    private const int HardX = 475, HardY = 452;
+    private const int ThreeCardsX = 414, ThreeCardsY = 216;
+    private const int EasyX = 205, EasyY = 358;
+    private const int HardX = 205, HardY = 450;
+    private const int LevelNumberX = 1005, LevelNumberY = 230;
+    private const int PlayNumberX = 1005, PlayNumberY = 614;
+    private const int SettingsX = 860, SettingsY = 357;
     private const int StockX = 280, StockY = 105;
     private const int ResumeX = 500, ResumeY = 437;
 
@@ -106,7 +109,7 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
-    public void ProfileAndAchievementsAreColumnsInTheLandscapeWindow()
+    public void ProfileAndAchievementsFillTheLandscapeWindow()
     {
         var platform = new PlatformHost(dataFolder);
         platform.SaveFile(Globals.AwardsFile, AwardsManager.AllAwards.Where((_, index) => index % 3 == 0).ToList());
@@ -117,22 +120,28 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
         var achievements = Run("screen-achievements.png", 40, null, "--screen", "Achievements");
 
         Assert.True(menu.Image.ShareNear(74, 470, 80, 16, (226, 178, 60), 30) > 0.8, "the achievements bar did not fill");
-        foreach (var portrait in new[] { profile, achievements })
+
+        // The sheet reaches both sides of the window: no dark surround of a portrait column.
+        foreach (var screen in new[] { profile, achievements })
         {
-            // Outside the 405-pixel column the window shows only the dark surround.
-            Assert.True(portrait.Image.ShareNear(20, 100, 380, 500, (12, 40, 24), 6) > 0.98, "the column spills to the left");
-            Assert.True(portrait.Image.ShareNear(880, 100, 380, 500, (12, 40, 24), 6) > 0.98, "the column spills to the right");
+            Assert.True(screen.Image.ShareNear(0, 0, 20, 720, (14, 58, 34), 4) > 0.9, "the backdrop does not reach the left edge");
+            Assert.True(screen.Image.ShareNear(1260, 0, 20, 720, (14, 58, 34), 4) > 0.9, "the backdrop does not reach the right edge");
         }
+
+        // The profile's form on the right, its picture on the left; the achievements' list across the window.
+        Assert.True(profile.Image.ShareNear(510, 170, 700, 64, (255, 255, 255), 12) > 0.5, "the name field is missing");
+        Assert.True(profile.Image.ShareNear(110, 110, 260, 260, (250, 244, 226), 12) > 0.05, "the avatar frame is missing");
+        Assert.True(achievements.Image.ShareNear(60, 140, 40, 100, (10, 44, 26), 14) + achievements.Image.ShareNear(1160, 140, 40, 100, (10, 44, 26), 14) > 0.5, "the list does not span the window");
     }
 
     [Fact]
     public void TheProfileIsEditedInTheWindowAndSavedByBack()
     {
-        // The portrait column is 405 pixels wide at 0.5625 pixels per unit; these are its controls' places.
-        const int nameX = 640, nameY = 322;
-        const int avatarX = 640, avatarY = 488;
-        const int firstRowY = 531;
-        const int saveX = 640, saveY = 572;
+        // Places of the landscape profile's controls at scale 1.
+        const int nameX = 860, nameY = 202;
+        const int avatarX = 860, avatarY = 442;
+        const int secondRowY = 570;
+        const int saveX = 240, saveY = 434;
         Screenshot? openList = null;
 
         var menu = Run("flow-6-menu-after-profile.png", 100_000, window =>
@@ -149,16 +158,66 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
             Thread.Sleep(300);
             Click(window, avatarX, avatarY, 500);
             openList = window.Capture("flow-6-profile-avatar-list.png");
-            Click(window, avatarX, firstRowY, 500);
+            Click(window, avatarX, secondRowY, 500);
             Click(window, saveX, saveY, 1500);
             Key(window, "Escape");
         }, "--screen", "Profile");
 
         var user = new PlatformHost(dataFolder).LoadFile<User>(Globals.UserFile);
-        // The open list shows four rows around the selected last option; its first row is the sixth avatar.
-        Assert.Equal(("Grace Hopper", "/Avatars/piracy_256.png"), (user.UserName, user.Avatar));
+
+        // The open list starts at the selected first avatar; its second row is the clown.
+        Assert.Equal(("Grace Hopper", "/Avatars/clown_256.png"), (user.UserName, user.Avatar));
         Assert.NotNull(openList);
-        Assert.Contains("UpdateAvatarImg /Avatars/piracy_256.png", menu.Output, StringComparison.Ordinal);
+        Assert.Contains("UpdateAvatarImg /Avatars/clown_256.png", menu.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ATypedLevelNumberShowsItsDifficultyAndDealsThatLevel()
+    {
+        Screenshot? typed = null;
+        var game = Run("flow-7-typed-level-game.png", 100_000, window =>
+        {
+            Click(window, PlayX, PlayY);
+            Click(window, LevelNumberX, LevelNumberY, 300);
+            window.XDoTool("type", "--delay", "150", "1102");
+            Thread.Sleep(700);
+            typed = window.Capture("flow-7-typed-level.png");
+            Click(window, PlayNumberX, PlayNumberY, 1500);
+            Key(window, "Escape");
+            Key(window, "Escape");
+        });
+
+        Assert.Contains("New game: Chosen level 1102, 1-card draw", game.Output, StringComparison.Ordinal);
+        Assert.Equal(1102, SolitaireEventLogHelper.GetLevel(new PlatformHost(dataFolder).LoadFile<EventLog>(Globals.EventLogFile)));
+
+        // Before playing, the typed level's difficulty stood under the field, and the play button was gold.
+        Assert.NotNull(typed);
+        Assert.True(typed.ShareNear(800, 310, 410, 40, (255, 255, 255), 60) > 0.01, "no difficulty is shown");
+        Assert.True(typed.ShareNear(PlayNumberX - 150, PlayNumberY - 20, 300, 40, (226, 178, 60), 30) > 0.5, "the play button is not enabled");
+    }
+
+    [Fact]
+    public void SettingsChosenInTheWindowAreKeptAndGermanShowsAtOnce()
+    {
+        // The settings rows at scale 1: the second option of a row starts at x 880, the third at 980.
+        const int offX = 884, autoFinishY = 244, germanX = 984, languageY = 478;
+        Screenshot? german = null;
+        Run("flow-8-menu-after-settings.png", 100_000, window =>
+        {
+            Click(window, SettingsX, SettingsY);
+            Click(window, offX, autoFinishY);
+            Click(window, germanX, languageY, 1000);
+            german = window.Capture("flow-8-settings-german.png");
+            Click(window, 640, 654, 1000);
+            Key(window, "Escape");
+        });
+
+        var stored = File.ReadAllText(Path.Combine(dataFolder, "preferences.json"));
+        Assert.Contains("\"AutoCompleteGame\": 0", stored, StringComparison.Ordinal);
+        Assert.Contains("\"Language\": \"German\"", stored, StringComparison.Ordinal);
+        Assert.Contains("<AutoCompleteGame>false</AutoCompleteGame>", File.ReadAllText(Path.Combine(dataFolder, Globals.SettingsFile)), StringComparison.Ordinal);
+        Assert.NotNull(german);
+        Assert.True(german.ShareNear(564, 458, 40, 40, (226, 178, 60), 60) < 0.05, "the system language is still chosen");
     }
 
     [GeneratedRegex(@"New game: (?<class>\w+) level (?<level>\d+), (?<draw>\d)-card draw")]

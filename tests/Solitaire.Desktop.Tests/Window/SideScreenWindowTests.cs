@@ -11,7 +11,6 @@ public sealed class SideScreenWindowTests(VirtualDisplay display) : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private static readonly (int R, int G, int B) Backdrop = (14, 58, 34);
-    private static readonly (int R, int G, int B) ClearColor = (12, 40, 24);
     private static readonly (int R, int G, int B) ButtonCream = (250, 244, 226);
     private static readonly (int R, int G, int B) Gold = (214, 160, 40);
     private static readonly (int R, int G, int B) SpiderBlue = (31, 78, 121);
@@ -61,18 +60,17 @@ public sealed class SideScreenWindowTests(VirtualDisplay display) : IDisposable
     [Theory]
     [InlineData("en_US.UTF-8", "stats-1280x720.png")]
     [InlineData("de_DE.UTF-8", "stats-german-1280x720.png")]
-    public void StatisticsStandInAPortraitColumnOfTheLandscapeWindow(string language, string fileName)
+    public void StatisticsFillTheLandscapeWindow(string language, string fileName)
     {
         StoreScores();
 
         var shot = Shoot("Stats", fileName, new Dictionary<string, string> { ["LC_ALL"] = language, ["LANG"] = language });
 
-        // A column of 405 pixels in the middle of the 1280 pixels; outside it only the window's clear colour.
-        Assert.True(shot.ShareNear(0, 0, 420, 720, ClearColor, 4) > 0.99, "something is drawn left of the column");
-        Assert.True(shot.ShareNear(862, 0, 418, 720, ClearColor, 4) > 0.99, "something is drawn right of the column");
-        Assert.True(shot.ShareNear(440, 0, 14, 720, Backdrop, 4) > 0.9, "the column has no backdrop");
-        Assert.True(shot.ShareNear(460, 490, 360, 120, Gold, 40) > 0.04, "the weekly chart has no bars");
-        Assert.True(shot.ShareNear(560, 670, 160, 30, ButtonCream, 8) > 0.5, "the Back button is missing");
+        // Every game played across the window, the weekly chart beneath it, Back at the top left.
+        Assert.True(shot.ShareNear(0, 0, 20, 720, Backdrop, 4) > 0.9, "the backdrop does not reach the left edge");
+        Assert.True(shot.ShareNear(1260, 0, 20, 720, Backdrop, 4) > 0.9, "the backdrop does not reach the right edge");
+        Assert.True(shot.ShareNear(30, 520, 1220, 180, Gold, 40) > 0.02, "the weekly chart has no bars");
+        Assert.True(shot.ShareNear(40, 20, 160, 44, ButtonCream, 8) > 0.5, "the Back button is missing");
     }
 
     [Theory]
@@ -85,7 +83,9 @@ public sealed class SideScreenWindowTests(VirtualDisplay display) : IDisposable
         var shot = Shoot(screen, fileName);
 
         Assert.True(shot.DistinctColors() > 100, "the picture is nearly blank");
-        Assert.True(shot.ShareNear(0, 0, 1280, 720, ButtonCream, 8) > 0.03, "no buttons are drawn");
+
+        // This build has no outside addresses; a screen of links may be left with its Back button alone.
+        Assert.True(shot.ShareNear(0, 0, 1280, 720, ButtonCream, 8) > 0.015, "no buttons are drawn");
     }
 
     [Fact]
@@ -98,16 +98,16 @@ public sealed class SideScreenWindowTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
-    public void RatingQuestionComesOnTheEleventhStart()
+    public void WithoutAStorePageTheRatingQuestionNeverComes()
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "preferences.json"), """{ "DelayedRatePromptCount": 10 }""");
 
-        var shot = Shoot("Menu", "menu-rating-question-1280x720.png");
+        var shot = Shoot("Menu", "menu-no-rating-question-1280x720.png");
 
-        // The question's panel of 600 × 300 in the middle of the window, with its gold outline.
-        Assert.True(shot.ShareNear(340, 210, 600, 300, (16, 70, 40), 10) > 0.4, "the question is missing");
-        Assert.Contains("\"DelayedRatePromptCount\": 11", File.ReadAllText(Path.Combine(dataFolder, "preferences.json")), StringComparison.Ordinal);
+        // Where the question's panel would stand, the menu's buttons show through undimmed.
+        Assert.True(shot.ShareNear(340, 210, 600, 300, (16, 70, 40), 10) < 0.2, "a rating question is shown");
+        Assert.True(shot.ShareNear(580, 136, 560, 84, (226, 178, 60), 20) > 0.8, "the Play button is dimmed or missing");
     }
 
     [Fact]
@@ -131,13 +131,22 @@ public sealed class SideScreenWindowTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void AwardNoticeShowsOverTheNextScreen()
     {
-        var path = Artifacts.PathOf("award-notice-more-games-1280x720.png");
+        var path = Artifacts.PathOf("award-notice-menu-1280x720.png");
         File.Delete(path);
-        using var game = new GameProcess(display, dataFolder, "--size", "1280x720", "--screenshot", path, "--frames", "90");
+        using var game = new GameProcess(display, dataFolder, "--level", "1102", "--size", "1280x720", "--screenshot", path, "--frames", "100000");
         var window = WaitForWindow();
 
-        // "More games" on the menu: 176 × 54, centred at (860, 357).
-        Click(window, 860, 357);
+        // Ten draws in a row earn "Search the Deck x10"; Escape then leaves for the menu, and the notice stays.
+        for (var draw = 0; draw < 10; draw++)
+        {
+            Click(window, 280, 105);
+            Thread.Sleep(250);
+        }
+
+        XDoTool("mousemove", "--window", window, "1270", "10");
+        XDoTool("key", "--window", window, "Escape");
+        Thread.Sleep(700);
+        XDoTool("key", "--window", window, "Escape");
 
         Assert.True(game.WaitForExit(Limit) == 0, game.Output);
         var shot = Screenshot.Load(path);

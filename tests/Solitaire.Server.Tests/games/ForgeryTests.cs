@@ -56,6 +56,7 @@ public sealed class ForgeryTests(ServiceFixture service)
             _ => (level, replayId, results, score),
         };
         var before = await service.CountsAsync();
+        using var log = new LogLines();
 
         using var answer = await service.PostAsync("/InsertRankedGame2", PlayedGames.Body("Forger", "forger-" + forgery, replayId, level, data, results, score));
 
@@ -64,6 +65,10 @@ public sealed class ForgeryTests(ServiceFixture service)
         Assert.StartsWith("game refused: ", text, StringComparison.Ordinal);
         Assert.Contains(reason, text, StringComparison.Ordinal);
         Assert.Equal(before, await service.CountsAsync());
+
+        // The refusal is logged with its reason, never with the game's data or the device id.
+        Assert.Contains(log.All, line => line.StartsWith("Game service (RankedGameService): Ranked game refused: ", StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.All, line => line.Contains("forger-" + forgery, StringComparison.Ordinal) || line.Contains("sg;0;", StringComparison.Ordinal) || line.Contains("sg%3B", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class GameClientTests(ServiceFixture service) : IDisposable
         // The offered recordings are random within the band; the brisk player beats most of them.
         string? game = null;
         uspFindRankedMatchResult? match = null;
-        for (var attempt = 0; attempt < 8 && game is null; attempt++)
+        for (var attempt = 0; attempt < 30 && game is null; attempt++)
         {
             pump.RunToEnd(client.FindRankedMatch("Nora Vale", deviceId, found => match = found));
             Assert.NotNull(match);

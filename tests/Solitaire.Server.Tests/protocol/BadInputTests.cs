@@ -95,7 +95,11 @@ public sealed class BadInputTests(ServiceFixture service)
         var before = await service.CountsAsync();
         var body = "{\"name\":\"A\",\"deviceId\":\"d\",\"gameData\":\"" + new string('x', 300 * 1024) + "\"}";
 
-        using var answer = await service.PostAsync("/InsertRankedGame2", body);
+        // Its own connection: the service answers without reading the body and then closes the connection.
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, service.BaseUrl + "/InsertRankedGame2") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.ConnectionClose = true;
+        using var answer = await http.SendAsync(request);
 
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, answer.StatusCode);
         Assert.Contains("the body is longer than", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);

@@ -8,6 +8,9 @@ internal static class PlayedGames
 {
     public static readonly HumanPace Brisk = new(2.0, 0.8, 0.4, 0.7);
 
+    // A player quicker than any computer opponent, so a won deal is won before the recording gets far.
+    private static readonly HumanPace Quick = new(1.0, 0.35, 0.2, 0.3);
+
     /// <summary>The draw count of a recording's start record.</summary>
     public static int DrawCountOf(string gameData) => int.Parse(gameData.Split('\n')[0].Split(';')[3], System.Globalization.CultureInfo.InvariantCulture);
 
@@ -17,7 +20,7 @@ internal static class PlayedGames
         var drawCount = DrawCountOf(opponentData);
         for (var seed = 0; seed < 40; seed++)
         {
-            var game = ComputerRecording.Record(level, drawCount, seed, 1.0, Brisk).GameData;
+            var game = ComputerRecording.Record(level, drawCount, seed, 1.0, Quick).GameData;
             if (RankedGameVerifier.Verify(new RankedGameClaim(level, game, "Win", 1), opponentData).IsAccepted)
             {
                 return game;

@@ -50,6 +50,24 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(new SettingsStore(folder).HasKey("ScreenResQuality"));
     }
 
+    [Theory]
+    [InlineData("{\"SettingCardCount\": 3, \"SettingCardCount\": 1}")]
+    [InlineData("{\"a\": ")]
+    [InlineData("[1, 2]")]
+    public void ADamagedFileIsSetAsideAndTheStoreStartsEmptyWithoutThrowing(string content)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), content);
+
+        var store = new SettingsStore(folder);
+
+        Assert.False(store.HasKey("SettingCardCount"));
+        var aside = Assert.Single(Directory.GetFiles(folder, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        store.SetInt("SettingCardCount", 3);
+        Assert.Equal(3, new SettingsStore(folder).GetInt("SettingCardCount"));
+    }
+
     [Fact]
     public void WriteLeavesNoTemporaryFileBehind()
     {

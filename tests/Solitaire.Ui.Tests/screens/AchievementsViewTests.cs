@@ -1,4 +1,5 @@
 using Solitaire.Core.Progress;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
@@ -20,7 +21,8 @@ public sealed class AchievementsViewTests : IDisposable
 
         var rows = Rows(view);
         Assert.Equal(79, AwardsManager.AllAwards.Count);
-        Assert.Equal(AwardsManager.AllAwards, rows.Select(row => row.Title.Text));
+        Assert.Equal(AwardsManager.AllAwards.Select(award => AwardTitles.English(award)), rows.Select(row => row.Title.Text));
+        Assert.Contains("Foundations Club Streak 6x", rows.Select(row => row.Title.Text));
         Assert.All(rows, row => Assert.False(row.Image.Active));
         Assert.Equal("0 of 79 earned", view.SummaryText.Text);
     }
@@ -36,7 +38,7 @@ public sealed class AchievementsViewTests : IDisposable
         var view = Open();
 
         var earned = Rows(view).Where(row => row.Image.Active).Select(row => row.Title.Text);
-        Assert.Equal(["First Wins", "5 Wins", "Rate Game"], earned);
+        Assert.Equal(["First Win", "5 Wins", "Rate Game"], earned);
         Assert.Equal(79, Rows(view).Count);
         Assert.Equal("3 of 79 earned", view.SummaryText.Text);
     }
@@ -55,16 +57,16 @@ public sealed class AchievementsViewTests : IDisposable
     }
 
     [Fact]
-    public void ThePortraitScreenIsAColumnInTheMiddleOfALandscapeWindow()
+    public void TheListFillsTheLandscapeWindow()
     {
         var view = Open();
 
-        Assert.Equal(ScreenOrientation.Portrait, host.Host.Device.Orientation);
+        Assert.Equal(ScreenOrientation.LandscapeBand, host.Host.Device.Orientation);
         var area = view.Canvas.Area;
-        Assert.Equal(720f, area.Height);
-        Assert.Equal(405f, area.Width);
-        Assert.InRange(area.X - (1280f - area.Right), -1f, 1f);
-        Assert.True(view.BackButton.ScreenRect.Bottom <= area.Bottom && view.BackButton.ScreenRect.X >= area.X);
+        Assert.Equal(new Rect(0, 0, 1280, 720), area);
+        Assert.True(view.listPanel.ScreenRect.Width >= 1100);
+        Assert.True(Rows(view)[0].Title.FontSize >= 26);
+        Assert.True(view.BackButton.ScreenRect.Bottom <= area.Bottom && view.listPanel.ScreenRect.Bottom <= view.BackButton.ScreenRect.Y);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class GameOnlineViewTests : IDisposable
 
     public GameOnlineViewTests()
     {
-        GameBoardServices.Default = services with { Clock = clock, Sleep = _ => { } };
+        GameBoardServices.Default = services with { Clock = clock, Pause = (_, _) => Task.CompletedTask };
         GameScreenFixture.WriteCardSheet(host.ResourceFolder);
         Globals.User.UserName = "Ada";
         Globals.User.DeviceId = "4242";

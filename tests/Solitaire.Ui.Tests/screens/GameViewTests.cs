@@ -1,6 +1,7 @@
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Tasks;
+using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
@@ -39,42 +40,79 @@ public sealed class GameViewTests
 
         Assert.True(game.View.pnlGameOver.Active);
         Assert.False(game.View.pnlMenu.Active);
-        Assert.False(game.View.gameBoardObject.Active);
+        Assert.True(game.View.gameBoardObject.Active);
+        Assert.False(game.BoardView.AcceptsInput);
         Assert.Equal("4", game.View.txtUndos.Text);
         Assert.Equal("02:05", game.View.txtTime.Text);
     }
 
     [Fact]
-    public async Task AutomaticFinishOnItsWorkerLaysTheCardsOnTheFoundationsAndEndsInThePanel()
+    public void AutomaticFinishRunsOnTheFrameLoopRefusesUndoAndDragsAndEndsInThePanel()
     {
-        var services = GameBoardServices.Default;
-        GameBoardServices.Default = services with { Sleep = _ => { } };
-        try
-        {
-            using var game = new GameScreenFixture();
+        using var game = new GameScreenFixture(level: 0, drawCount: 1);
+        Assert.Equal(ComputerGameOutcome.Won, new ComputerPlayer(game.Board, 0).Play());
+        Assert.True(game.Board.IsAutoEndRunning);
+        var records = game.Board.GameLog.Items.Count;
+        var threads = new HashSet<int>();
+        game.Board.PropertyChanged += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
 
-            game.View.AutoEndGame();
-            await game.Board.AutoEndGameTask!;
+        // While the finish runs the player drags a card still on the table and presses Backspace.
+        Assert.True(game.Board.AllCards.Count(card => card.cardList is CardPile_Cascade) >= 8);
+        game.Step();
+        var onTable = game.Board.AllCards.Last(card => card.cardList is CardPile_Cascade && card.cardList.TopCard == card);
+        game.Drag(onTable.Name, game.AnchorPoint(game.BoardView.River1Pile!));
+        Assert.True(game.Board.IsAutoEndRunning);
+        game.Test.Backend.Key(Key.Backspace);
+        game.Step();
+        for (var frame = 0; frame < 600 && game.Board.GameState != GameStates.GameOverWin; frame++)
+        {
             game.Step();
-            game.Settle();
-
-            var foundations = new[] { game.BoardView.Lake1Pile!, game.BoardView.Lake2Pile!, game.BoardView.Lake3Pile!, game.BoardView.Lake4Pile! };
-            foreach (var card in game.Board.AllCards)
-            {
-                var anchor = foundations[card.cardType].LocalPosition;
-                Assert.Equal(anchor.X, game.CardObject(card.Name).LocalPosition.X, 4);
-                Assert.Equal(anchor.Z - 0.1f * (card.cardNumber + 1), game.CardObject(card.Name).LocalPosition.Z, 4);
-            }
-
-            Assert.Equal(GameBoardModel.WinMessage, game.View.txtMessage.Text);
-            game.Steps(95);
-            Assert.True(game.View.pnlGameOver.Active);
-            Assert.Equal(game.Board.Score.LastTimeString, game.View.txtTime.Text);
         }
-        finally
+
+        game.Step();
+        game.Settle();
+        Assert.Equal(GameStates.GameOverWin, game.Board.GameState);
+        Assert.Equal(0, game.Board.UndoCount);
+        Assert.Equal(records + 2, game.Board.GameLog.Items.Count);
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
+        var foundations = new[] { game.BoardView.Lake1Pile!, game.BoardView.Lake2Pile!, game.BoardView.Lake3Pile!, game.BoardView.Lake4Pile! };
+        foreach (var card in game.Board.AllCards)
         {
-            GameBoardServices.Default = services;
+            Assert.Equal(card.cardNumber, card.cardList!.Cards.IndexOf(card));
+            Assert.Same(game.Board.GetCardPileByName("pl" + (card.cardType + 1)), card.cardList);
+            var anchor = foundations[card.cardType].LocalPosition;
+            Assert.Equal(anchor.X, game.CardObject(card.Name).LocalPosition.X, 4);
+            Assert.Equal(anchor.Z - 0.1f * (card.cardNumber + 1), game.CardObject(card.Name).LocalPosition.Z, 4);
         }
+
+        Assert.Equal(GameBoardModel.WinMessage, game.View.txtMessage.Text);
+        game.Steps(95);
+        Assert.True(game.View.pnlGameOver.Active);
+        Assert.Equal(game.Board.Score.LastTimeString, game.View.txtTime.Text);
+    }
+
+    [Fact]
+    public void TestersFinishOnAGameThatCanStillBeLostPlacesNoCardAndBackspaceStillUndoes()
+    {
+        // Level 1102, three-card draw: a draw, the nine of clubs onto the ten of hearts, F8, and Backspace 4 s later.
+        using var game = new GameScreenFixture(level: 1102, drawCount: 3);
+        game.Test.Backend.Key(Key.D);
+        game.Step();
+        game.Settle();
+        game.Drag("0800", game.GrabPoint("0902"));
+        Assert.Same(game.Board.pileRiver4, game.Card("0800").cardList);
+
+        game.Test.Backend.Key(Key.F8);
+        game.Steps(120);
+        game.Test.Backend.Key(Key.Backspace);
+        game.Steps(240);
+
+        Assert.False(game.Board.isAutoEnding);
+        Assert.Equal(0, game.Board.Points);
+        Assert.Same(game.Board.pileSteam, game.Card("0800").cardList);
+        Assert.Equal(["sg", "dc"], game.Board.GameLog.Items.Select(record => record.Event));
+        Assert.Equal(GameStates.Game, game.Board.GameState);
+        Assert.False(game.View.pnlGameOver.Active);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Solitaire.Core;
 using Solitaire.Core.Telemetry;
 using Solitaire.Ui.Ads;
-using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 
 namespace Solitaire.Ui.Tests.Screens;
@@ -81,9 +80,11 @@ public sealed class HouseAdTests : IDisposable
         var overlay = sdk.Overlay!;
         Assert.Equal(new Solitaire.Ui.Platform.Rect(0, 0, 1280, 720), overlay.ScreenRect);
         Assert.Equal("Spider", overlay.Title.Text);
-        Assert.True(overlay.GetButton.Active);
+
+        // This build has no store pages: the advertisement offers no link and opens none.
+        Assert.False(overlay.GetButton.Active);
         overlay.GetButton.PerformClick();
-        Assert.Equal(OutsideLinks.Default.OtherGames[0].StorePage, Assert.Single(test.Backend.OpenedLinks).OriginalString);
+        Assert.Empty(test.Backend.OpenedLinks);
     }
 
     [Fact]

@@ -122,6 +122,53 @@ public sealed class LevelViewTests : IDisposable
         Assert.Equal("Crazy Ninja  (1)", view.btnCrazyNinja.Caption);
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("9999", 9999)]
+    [InlineData(" 42 ", 42)]
+    [InlineData("0012", 12)]
+    [InlineData("10000", null)]
+    [InlineData("-1", null)]
+    [InlineData("4x", null)]
+    [InlineData("", null)]
+    [InlineData("٣", null)]
+    public void ALevelNumberIsFourDigitsAtMost(string typed, int? level) => Assert.Equal(level, LevelView.ParseLevel(typed));
+
+    [Theory]
+    [InlineData("11", "Difficulty: Medium")]
+    [InlineData("15", "Difficulty: Very hard: rarely won")]
+    [InlineData("500", "Difficulty not measured")]
+    [InlineData("abc", "Type a level from 0 to 9999")]
+    [InlineData("", "")]
+    public void TypingALevelShowsItsDifficulty(string typed, string shown)
+    {
+        Globals.Levels = Catalogue();
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        int? changed = -1;
+        view.ChosenLevelChanged += level => changed = level;
+
+        view.LevelNumberInput.Text = typed;
+        view.ShowChosenLevel();
+
+        Assert.Equal(shown, view.ChosenDifficultyText.Text);
+        Assert.Equal(LevelView.ParseLevel(typed), changed);
+        Assert.Equal(changed is not null, view.btnPlayNumber.Interactable);
+    }
+
+    [Fact]
+    public void PlayingATypedLevelDealsExactlyThatLevelWithTheChosenDraw()
+    {
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        host.Click(view.Toggle3CardDraw!);
+        view.LevelNumberInput.Text = "1102";
+        view.ShowChosenLevel();
+
+        host.Click(view.btnPlayNumber);
+
+        Assert.Equal(ScreenTable.Game, host.CurrentScreen);
+        Assert.Equal((1102, 3), (Globals.CurrentLevelId, Globals.CurrentCardCount));
+    }
+
     [Fact]
     public void AGameScreenThatIsNotAvailableLeavesThePlayerOnTheLevelScreen()
     {

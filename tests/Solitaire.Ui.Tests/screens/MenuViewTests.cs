@@ -4,6 +4,7 @@ using Solitaire.Core.Online;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
+using Solitaire.Ui.Tests.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
@@ -213,7 +214,7 @@ public sealed class MenuViewTests : IDisposable
 
         host.Click(menu.RateButton);
         Assert.Contains("Rate Game", AwardsManager.AwardsEarned);
-        Assert.Equal(OutsideLinks.Default.StorePage, Assert.Single(host.Backend.OpenedLinks).AbsoluteUri);
+        Assert.Equal(TestLinks.Full.StorePage, Assert.Single(host.Backend.OpenedLinks).AbsoluteUri);
 
         host.Click(menu.MoreGamesButton);
         Assert.Contains("See More Games", AwardsManager.AwardsEarned);
@@ -222,7 +223,7 @@ public sealed class MenuViewTests : IDisposable
     [Fact]
     public void OutsideLinksAreOpenedWithTheSystemHandler()
     {
-        var links = OutsideLinks.Default with
+        var links = TestLinks.Full with
         {
             SocialAppPage = "https://social.example.com/app/solitaire",
             FeedbackAddress = "care@example.com",
@@ -243,10 +244,27 @@ public sealed class MenuViewTests : IDisposable
                 links.SocialWebPage,
                 "mailto:care@example.com?subject=solitaire-2.4.1%20Feedback&body=",
                 "https://social.example.com/dialog/apprequests?app_id=42&redirect_uri=https://example.com/back"
-                    + "&message=I%20challenge%20you%20to%20a%20game%20of%20Ruvodeder%20Udirad%21",
+                    + "&message=I%20challenge%20you%20to%20a%20game%20of%20Solitaire%21",
                 links.OtherGames[4].StorePage,
             ],
             host.Backend.OpenedLinks.Select(link => link.OriginalString));
+    }
+
+    [Fact]
+    public void ABuildWithoutAddressesHidesEveryOutsideLinkAndOpensNothing()
+    {
+        var menu = Open(OutsideLinks.Default);
+
+        Button[] links = [menu.RateButton, menu.FacebookButton, menu.InviteButton, menu.EmailButton, menu.ContactButton, menu.MoreGamesButton];
+        Assert.All(links, button => Assert.False(button.Active));
+        Assert.Empty(menu.OtherGameButtons);
+        Assert.True(menu.StatsButton.Active && menu.SettingsButton.Active);
+        menu.btnFacebook();
+        menu.btnInvite();
+        menu.btnEmail();
+
+        Assert.Empty(host.Backend.OpenedLinks);
+        Assert.DoesNotContain(menu.Canvas.SelfAndDescendants().OfType<TextLabel>(), label => label.Text.Contains("example", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -256,7 +274,7 @@ public sealed class MenuViewTests : IDisposable
 
         host.Click(menu.FacebookButton);
 
-        Assert.Equal(OutsideLinks.Default.SocialWebPage, Assert.Single(host.Backend.OpenedLinks).OriginalString);
+        Assert.Equal(TestLinks.Full.SocialWebPage, Assert.Single(host.Backend.OpenedLinks).OriginalString);
     }
 
     [Fact]
@@ -375,7 +393,7 @@ public sealed class MenuViewTests : IDisposable
     }
 
     private MenuView Open(OutsideLinks? links = null) =>
-        host.Show(ScreenTable.Menu, () => new MenuView(links ?? OutsideLinks.Default, downloads.Download, () => host.Platform));
+        host.Show(ScreenTable.Menu, () => new MenuView(links ?? TestLinks.Full, downloads.Download, () => host.Platform));
 
     private static Ui.Widgets.Button ButtonOf(MenuView menu, string property) =>
         (Ui.Widgets.Button)typeof(MenuView).GetProperty(property)!.GetValue(menu)!;

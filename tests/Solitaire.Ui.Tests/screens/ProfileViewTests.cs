@@ -4,6 +4,7 @@ using Solitaire.Core.Progress;
 using Solitaire.Core.Tasks;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
+using Solitaire.Ui.Tests.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
@@ -20,29 +21,67 @@ public sealed class ProfileViewTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    [Fact]
-    public void APlayerWithoutSocialIdGetsTheBuiltInAvatarsAndTheCurrentOne()
+    [Theory]
+    [InlineData("/Avatars/guard_256.png", 2)]
+    [InlineData(" //Avatars/guard_256.png", 2)]
+    [InlineData("/Avatars/user_256.png", 0)]
+    public void APackagedAvatarIsListedOnceAndSelected(string current, int index)
     {
-        Globals.User.Avatar = "/Avatars/guard_256.png";
+        Globals.User.Avatar = current;
 
         var view = Open();
 
-        Assert.Equal([.. Avatar.GetAllAvatars(), "/Avatars/guard_256.png"], view.Dropdown_Avatar.Options);
-        Assert.Equal(8, view.Dropdown_Avatar.Value);
-        Assert.Equal("guard_256", view.Image_Avatar.Texture?.Name);
+        Assert.Equal(Avatar.GetAllAvatars(), view.Dropdown_Avatar.Options);
+        Assert.Equal(index, view.Dropdown_Avatar.Value);
+        Assert.Equal(AvatarPictures.ResourceName(Avatar.GetAllAvatars()[index])["Avatars/".Length..], view.Image_Avatar.Texture?.Name);
     }
 
     [Fact]
-    public void ASocialIdAddsItsPictureBetweenTheBuiltInAvatarsAndTheCurrentOne()
+    public void AWebAvatarOfTheProfileIsAddedAfterThePackagedOnes()
+    {
+        Globals.User.Avatar = WebAvatar;
+
+        var view = Open();
+
+        Assert.Equal([.. Avatar.GetAllAvatars(), WebAvatar], view.Dropdown_Avatar.Options);
+        Assert.Equal(8, view.Dropdown_Avatar.Value);
+    }
+
+    [Fact]
+    public void TheListShowsPictureNamesNeverPathsOrAddresses()
     {
         Globals.User.FacebookId = "10042";
-        var links = OutsideLinks.Default with { SocialPictureBase = "https://graph.example.com/" };
+        Globals.User.Avatar = WebAvatar;
+        var view = Open(TestLinks.Full);
+
+        var shown = view.Dropdown_Avatar.Options.Select(view.AvatarTitle).ToList();
+
+        Assert.Equal(["Player", "Clown", "Guard", "Spy", "Technician", "Pirate", "Guide", "Librarian", "Social network picture", "Picture from the web"], shown);
+        Assert.Equal("Picture from the web", view.Dropdown_Avatar.CaptionLabel.Text);
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+    }
+
+    [Fact]
+    public void ASocialIdAddsItsPictureAfterTheBuiltInAvatars()
+    {
+        Globals.User.FacebookId = "10042";
+        var links = TestLinks.Full with { SocialPictureBase = "https://graph.example.com/" };
 
         var view = Open(links);
 
-        Assert.Equal(10, view.Dropdown_Avatar.Options.Count);
+        Assert.Equal(9, view.Dropdown_Avatar.Options.Count);
         Assert.Equal("https://graph.example.com/10042/picture?type=normal", view.Dropdown_Avatar.Options[8]);
         Assert.Equal(Avatar.Default, view.Dropdown_Avatar.SelectedText);
+    }
+
+    [Fact]
+    public void WithoutASocialNetworkNoSocialPictureIsOffered()
+    {
+        Globals.User.FacebookId = "10042";
+
+        var view = Open(OutsideLinks.Default);
+
+        Assert.Equal(Avatar.GetAllAvatars(), view.Dropdown_Avatar.Options);
     }
 
     [Fact]
@@ -52,7 +91,7 @@ public sealed class ProfileViewTests : IDisposable
 
         var view = Open();
 
-        Assert.Equal(OutsideLinks.Default.SocialPictureBase + "..%2F..%2Fadmin%3Fx%3D1%26y/picture?type=normal", view.Dropdown_Avatar.Options[8]);
+        Assert.Equal(TestLinks.Full.SocialPictureBase + "..%2F..%2Fadmin%3Fx%3D1%26y/picture?type=normal", view.Dropdown_Avatar.Options[8]);
     }
 
     [Fact]
@@ -188,7 +227,7 @@ public sealed class ProfileViewTests : IDisposable
     }
 
     private ProfileView Open(OutsideLinks? links = null) =>
-        host.Show(ScreenTable.Profile, () => new ProfileView(links ?? OutsideLinks.Default, downloads.Download, Send));
+        host.Show(ScreenTable.Profile, () => new ProfileView(links ?? TestLinks.Full, downloads.Download, Send));
 
     private FrameTask Send(User user)
     {

@@ -1,6 +1,7 @@
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
+using Solitaire.Ui.Tests.Shell;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
@@ -18,12 +19,12 @@ public sealed class PromptTests : IDisposable
         PromptDelay.ResetProcessState();
     }
 
-    private PromptDelay OpenMenuWithPrompt(Action<PromptDelay>? configure = null)
+    private PromptDelay OpenMenuWithPrompt(Action<PromptDelay>? configure = null, string? storePage = null)
     {
         PromptDelay? delay = null;
         test.Show("Menu", () => new LambdaScreen(build: screen =>
         {
-            delay = PromptDelay.AttachRatePrompt(screen.Canvas);
+            delay = PromptDelay.AttachRatePrompt(screen.Canvas, storePage);
             configure?.Invoke(delay);
         }));
         return delay!;
@@ -104,12 +105,12 @@ public sealed class PromptTests : IDisposable
     public void YesOfTheRatePromptOpensTheStorePage()
     {
         test.Host.Settings.SetInt(PromptDelay.CountKey, 10);
-        var delay = OpenMenuWithPrompt();
+        var delay = OpenMenuWithPrompt(storePage: TestLinks.Full.StorePage);
         test.Steps(1);
 
         delay.PromptView.Yes_Button!.PerformClick();
 
-        Assert.Equal(new Uri(OutsideLinks.Default.StorePage), Assert.Single(test.Backend.OpenedLinks));
+        Assert.Equal(new Uri(TestLinks.Full.StorePage), Assert.Single(test.Backend.OpenedLinks));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class RankedFlowTests : IDisposable
 
     public RankedFlowTests()
     {
-        GameBoardServices.Default = services with { Clock = clock, Sleep = _ => { } };
+        GameBoardServices.Default = services with { Clock = clock, Pause = (_, _) => Task.CompletedTask };
         GameScreenFixture.WriteCardSheet(host.ResourceFolder);
         Globals.User.UserName = "Ada";
         Globals.User.DeviceId = "4242";

@@ -32,7 +32,7 @@ internal sealed class ScreenHost : IDisposable
         Globals.Reset();
         Platform = new PlatformHost(DataFolder, ResourceFolder);
         Globals.Load(Platform);
-        foreach (var name in targets ?? [ScreenTable.Menu, ScreenTable.Level, ScreenTable.Game, ScreenTable.HeadToHead, ScreenTable.Login, ScreenTable.Stats, ScreenTable.Profile, ScreenTable.Achievements, ScreenTable.Contact, ScreenTable.Debug, ScreenTable.MoreGames])
+        foreach (var name in targets ?? [ScreenTable.Menu, ScreenTable.Level, ScreenTable.Game, ScreenTable.HeadToHead, ScreenTable.Login, ScreenTable.Stats, ScreenTable.Profile, ScreenTable.Achievements, ScreenTable.Contact, ScreenTable.Debug, ScreenTable.MoreGames, ScreenTable.Settings])
         {
             Host.RegisterScreen(name, () => new BlankScreen());
         }

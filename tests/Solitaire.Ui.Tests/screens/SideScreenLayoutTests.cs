@@ -31,7 +31,7 @@ public sealed class SideScreenLayoutTests : IDisposable
     public static TheoryData<string, int, int, string> Cases()
     {
         var data = new TheoryData<string, int, int, string>();
-        foreach (var screen in new[] { ScreenTable.Stats, ScreenTable.Debug, ScreenTable.Contact, ScreenTable.Login, ScreenTable.MoreGames })
+        foreach (var screen in new[] { ScreenTable.Stats, ScreenTable.Debug, ScreenTable.Contact, ScreenTable.Login, ScreenTable.MoreGames, ScreenTable.Settings, ScreenTable.Level, ScreenTable.Achievements, ScreenTable.Profile, ScreenTable.Menu })
         {
             foreach (var language in new[] { "en-US", "de-DE" })
             {
@@ -66,6 +66,11 @@ public sealed class SideScreenLayoutTests : IDisposable
             ScreenTable.Debug => new DebugView(new ScriptedAdSdk(), () => new PlatformHost(test.DataFolder), (_, _) => new Core.Tasks.FrameTask(_ => Task.CompletedTask)),
             ScreenTable.Contact => new ContactView(),
             ScreenTable.Login => new LoginView(() => new User(), () => { }),
+            ScreenTable.Settings => new SettingsView(),
+            ScreenTable.Level => new LevelView(),
+            ScreenTable.Achievements => new AchievementsView(),
+            ScreenTable.Profile => new ProfileView(),
+            ScreenTable.Menu => new MenuView(),
             _ => new MoreGamesView(),
         });
         test.Steps(2);
@@ -85,7 +90,9 @@ public sealed class SideScreenLayoutTests : IDisposable
         }
 
         // The rows of a scrolling list may reach past the screen; the list clips them.
-        foreach (var parent in screen.Canvas.SelfAndDescendants().OfType<Widget>().Where(widget => widget is not ScrollList))
+        static bool InList(Node node) => node.Parent is { } parent && (parent is ScrollList || InList(parent));
+        // A text field's text and its placeholder share the field.
+        foreach (var parent in screen.Canvas.SelfAndDescendants().OfType<Widget>().Where(widget => widget is not ScrollList and not TextInput && !InList(widget)))
         {
             var controls = parent.Children.OfType<Widget>().Where(child => child.IsLive && child is Button or TextLabel).ToList();
             for (var i = 0; i < controls.Count; i++)

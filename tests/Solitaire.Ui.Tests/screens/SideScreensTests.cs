@@ -3,6 +3,8 @@ using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Platform;
 
+using Solitaire.Ui.Tests.Shell;
+
 namespace Solitaire.Ui.Tests.Screens;
 
 public sealed class SideScreensTests : IDisposable
@@ -67,14 +69,14 @@ public sealed class SideScreensTests : IDisposable
     [Fact]
     public void MoreGamesOffersSevenStorePagesThisGameFirst()
     {
-        var view = test.Show(ScreenTable.MoreGames, () => new MoreGamesView());
+        var view = test.Show(ScreenTable.MoreGames, () => new MoreGamesView(TestLinks.Full));
         test.Steps(1);
 
         Assert.Equal(MoreGamesView.GameCount, view.GameButtons.Count);
         Assert.Equal("Solitaire", view.GameButtons[0].Caption);
         view.GameButtons[0].PerformClick();
         view.GameButtons[6].PerformClick();
-        Assert.Equal([OutsideLinks.Default.StorePage, view.Games[6].StorePage], test.Backend.OpenedLinks.Select(link => link.OriginalString));
+        Assert.Equal([TestLinks.Full.StorePage, view.Games[6].StorePage], test.Backend.OpenedLinks.Select(link => link.OriginalString));
         for (var i = 0; i < view.GameButtons.Count; i++)
         {
             for (var j = i + 1; j < view.GameButtons.Count; j++)
@@ -96,7 +98,7 @@ public sealed class SideScreensTests : IDisposable
         view.OpenGame(0);
         view.OpenGame(5);
 
-        Assert.Single(view.GameButtons);
+        Assert.Empty(view.GameButtons);
         Assert.Empty(test.Backend.OpenedLinks);
     }
 }

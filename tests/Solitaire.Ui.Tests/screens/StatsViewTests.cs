@@ -1,5 +1,6 @@
 using System.Globalization;
 using Solitaire.Core.Data;
+using Solitaire.Core.Progress;
 using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
@@ -71,11 +72,11 @@ public sealed class StatsViewTests : IDisposable
     }
 
     [Fact]
-    public void WithoutRecordsEveryFigureIsZeroAndTheScreenIsPortrait()
+    public void WithoutRecordsEveryFigureIsZeroAndTheScreenFillsTheWindow()
     {
         var view = Open();
 
-        Assert.Equal(ScreenOrientation.Portrait, test.Host.Device.Orientation);
+        Assert.Equal(ScreenOrientation.LandscapeBand, test.Host.Device.Orientation);
         Assert.Equal(18, view.Texts.Count);
         foreach (var name in StatsView.WidgetNames)
         {
@@ -160,22 +161,37 @@ public sealed class StatsViewTests : IDisposable
     }
 
     [Fact]
-    public void PortraitColumnSitsInTheMiddleOfALandscapeWindowAndHoldsEveryRow()
+    public void TheLandscapeWindowShowsOnePageAtATimeWithLargeType()
     {
         var view = Open();
         test.Steps(1);
 
         var area = view.Canvas.Area;
-        Assert.True(area.Height > area.Width);
-        Assert.InRange(area.X, (1280 - area.Width) / 2 - 1, (1280 - area.Width) / 2);
+        Assert.Equal(new Solitaire.Ui.Platform.Rect(0, 0, 1280, 720), area);
+
+        // Every game played first: the history's figures above a chart as wide as the window.
+        Assert.True(view.HistoryPage.IsLive);
+        Assert.False(view.RecordsPage.IsLive);
+        foreach (var text in view.HistoryTexts.Values)
+        {
+            Assert.True(text.ScreenRect.Bottom <= view.Chart.ScreenRect.Y, text.Name);
+            Assert.True(text.FontSize >= 26, text.Name);
+        }
+
+        Assert.True(view.Chart.ScreenRect.Width > 1000);
+        Assert.True(view.Chart.ScreenRect.Bottom <= area.Bottom);
+
+        // The records of each level: one row a figure, all within the window.
+        view.RecordsPageButton.PerformClick();
+        test.Steps(1);
+        Assert.True(view.RecordsPage.IsLive);
+        Assert.False(view.HistoryPage.IsLive);
         foreach (var text in view.Texts.Values)
         {
             Assert.True(text.ScreenRect.X >= area.X && text.ScreenRect.Right <= area.Right, text.Name);
-            Assert.True(text.ScreenRect.Bottom <= view.Chart.ScreenRect.Y, text.Name);
+            Assert.True(text.ScreenRect.Y >= view.RecordsPageButton.ScreenRect.Bottom && text.ScreenRect.Bottom <= area.Bottom, text.Name);
+            Assert.True(text.FontSize >= 26, text.Name);
         }
-
-        Assert.True(view.Chart.ScreenRect.Bottom <= view.BackButton.ScreenRect.Y);
-        Assert.True(view.BackButton.ScreenRect.Bottom <= area.Bottom);
     }
 
     [Fact]
@@ -187,7 +203,10 @@ public sealed class StatsViewTests : IDisposable
             CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
             var view = Open();
             test.Steps(1);
-            Assert.Equal("Siege diese Woche", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_txt_thisWeekWins")!.Text);
+            Assert.Equal("Alle gespielten Spiele", view.HistoryPageButton.Caption);
+            view.ShowPage(history: false);
+            test.Steps(1);
+            Assert.Equal("Siege, zuletzt diese Woche gewonnen", view.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("lbl_txt_thisWeekWins")!.Text);
             Assert.Equal("Zurück", view.BackButton.Caption);
             Assert.Equal("Siege pro Woche", view.Chart.Title);
         }
@@ -196,4 +215,54 @@ public sealed class StatsViewTests : IDisposable
             CultureInfo.CurrentUICulture = before;
         }
     }
+
+    [Fact]
+    public void HistoryFiguresAreAveragesOverGamesSplitByDrawCount()
+    {
+        GameHistoryEntry[] history =
+        [
+            Won(7, 3, 152, moves: 120, undos: 3),
+            Won(7, 3, 9, moves: 81),
+            Abandoned(8, 1),
+            Won(9, 1, 75, moves: 100),
+        ];
+        var view = test.Show("Stats", () => new StatsView(clock, () => [.. scores], () => history));
+
+        string Text(string row, string column) => view.HistoryTexts[StatsView.HistoryWidget(row, column)].Text;
+
+        Assert.Equal(("4", "3", "75 %"), (Text("games", "all"), Text("wins", "all"), Text("winRate", "all")));
+        Assert.Equal(("1:20", "0:09", "1:15"), (Text("averageTime", "draw3"), Text("fastestTime", "draw3"), Text("averageTime", "draw1")));
+        Assert.Equal(("100.5", "1.5"), (Text("averageMoves", "draw3"), Text("averageUndos", "draw3")));
+        Assert.Equal(("2", "1", "50 %"), (Text("games", "draw1"), Text("wins", "draw1"), Text("winRate", "draw1")));
+        Assert.Equal("1, 2", Text("streaks", "all"));
+    }
+
+    [Fact]
+    public void HistoryWithoutAWinShowsDashesNotZeroTimes()
+    {
+        var view = test.Show("Stats", () => new StatsView(clock, () => [.. scores], () => [Abandoned(8, 3)]));
+
+        Assert.Equal("–", view.HistoryTexts[StatsView.HistoryWidget("averageTime", "draw3")].Text);
+        Assert.Equal("0 %", view.HistoryTexts[StatsView.HistoryWidget("winRate", "draw3")].Text);
+        Assert.Equal("–", view.HistoryTexts[StatsView.HistoryWidget("winRate", "draw1")].Text);
+    }
+
+    private static GameHistoryEntry Won(int level, int drawCount, double seconds, int moves = 100, int undos = 0) => new()
+    {
+        Level = level,
+        DrawCount = drawCount,
+        Result = GameHistoryEntry.Won,
+        Time = TimeSpan.FromSeconds(seconds).Ticks,
+        Moves = moves,
+        Undos = undos,
+    };
+
+    private static GameHistoryEntry Abandoned(int level, int drawCount) => new()
+    {
+        Level = level,
+        DrawCount = drawCount,
+        Result = GameHistoryEntry.Abandoned,
+        Time = TimeSpan.FromSeconds(40).Ticks,
+        Moves = 12,
+    };
 }

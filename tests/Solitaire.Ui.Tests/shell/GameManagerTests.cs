@@ -80,7 +80,7 @@ public sealed class GameManagerTests : IDisposable
         test.Steps(2);
 
         Assert.Equal(["device " + Globals.User.DeviceId, "session", "view Start", "view Menu", "view Stats"], telemetry.Reports);
-        Assert.Equal(ScreenOrientation.Portrait, test.Host.Device.Orientation);
+        Assert.Equal(ScreenTable.Find(ScreenTable.Stats)!.Orientation, test.Host.Device.Orientation);
     }
 
     [Fact]
@@ -99,6 +99,22 @@ public sealed class GameManagerTests : IDisposable
         test.Steps(1);
         Assert.True(test.Host.IsQuitRequested);
         Assert.True(File.Exists(Path.Combine(test.DataFolder, Globals.UserFile)));
+    }
+
+    [Fact]
+    public void ClosingTheWindowMidGameEndsTheLoopAndSavesLikeTheBackKeyOnTheMenu()
+    {
+        CreateShell();
+        test.Host.OpenScreen(ScreenTable.Game);
+        test.Steps(1);
+        Globals.User.UserName = "Closed Mid Game";
+
+        test.Backend.CloseRequested = true;
+        test.Host.Run();
+
+        Assert.True(test.Host.IsQuitRequested);
+        Assert.Equal(ScreenTable.Game, test.Host.CurrentScreenName);
+        Assert.Equal("Closed Mid Game", new PlatformHost(test.DataFolder).LoadFile<User>(Globals.UserFile).UserName);
     }
 
     [Fact]

@@ -121,6 +121,56 @@ public sealed class ControlTests
         Assert.False(input.IsFocused);
     }
 
+    [Theory]
+    [InlineData("Ann\U0001F600\U0001F600", 4, "Ann\U0001F600")]
+    [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467abc", 2, "\U0001F468\u200D\U0001F469\u200D\U0001F467a")]
+    [InlineData("e\u0301e\u0301e\u0301", 2, "e\u0301e\u0301")]
+    [InlineData("Bo\u0007b", 3, "Bob")]
+    public void TextInputCountsTextElementsAndNeverCutsOneInHalf(string typed, int limit, string expected)
+    {
+        using var test = new TestHost();
+        TextInput input = null!;
+        test.Show("Profile", () => new LambdaScreen(build: screen =>
+        {
+            input = screen.Canvas.Add(new TextInput("Text_Name") { CharacterLimit = limit });
+            input.Place(Anchor.TopLeft, 0, 0, 300, 50);
+        }));
+
+        test.Backend.Press(10, 10);
+        test.Backend.Release(10, 10);
+        test.Backend.Type(typed);
+        test.Steps(4);
+
+        Assert.Equal(expected, input.Text);
+        Assert.True(Solitaire.Core.Data.XmlText.IsClean(input.Text));
+
+        input.Text = typed + typed;
+        Assert.Equal(expected, input.Text);
+    }
+
+    [Fact]
+    public void BackspaceTakesAWholeEmojiOrAccentedLetter()
+    {
+        using var test = new TestHost();
+        TextInput input = null!;
+        test.Show("Profile", () => new LambdaScreen(build: screen =>
+        {
+            input = screen.Canvas.Add(new TextInput("Text_Name") { CharacterLimit = 32 });
+            input.Place(Anchor.TopLeft, 0, 0, 300, 50);
+        }));
+
+        test.Backend.Press(10, 10);
+        test.Backend.Release(10, 10);
+        test.Backend.Type("Ae\u0301\U0001F468\u200D\U0001F469");
+        test.Steps(2);
+        test.Backend.Key(Key.Backspace);
+        test.Steps(2);
+        Assert.Equal("Ae\u0301", input.Text);
+        test.Backend.Key(Key.Backspace);
+        test.Steps(2);
+        Assert.Equal("A", input.Text);
+    }
+
     [Fact]
     public void ImageFillAmountCutsTheDrawnWidthAndStaysWithinZeroAndOne()
     {

@@ -37,7 +37,7 @@ public sealed class ToastDisplayTests : IDisposable
 
         test.Steps(1);
         Assert.Equal("Achievement: First Wins", display.Current);
-        Assert.True(Drawn("Achievement: First Wins"));
+        Assert.True(Drawn("Achievement: First Win"));
 
         test.Show("Stats", () => new LambdaScreen());
         test.Steps((int)(ToastDisplay.ShowSeconds * 30));

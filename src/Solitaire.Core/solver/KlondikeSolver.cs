@@ -1,0 +1,1060 @@
+using System.Diagnostics;
+using Solitaire.Core.Engine;
+
+namespace Solitaire.Core.Solver;
+
+/// <summary>
+/// Decides whether a game of Klondike can still be won when every card is known ("thoughtful"
+/// Klondike), under the game's own rules: kings alone on empty cascades, alternating colours
+/// downwards, an ace never on a cascade, any face-up run (or the part of it from any face-up card)
+/// moved together, single cards to and back from the foundations, the waste's top card playable,
+/// one or three cards per draw and no limit on turning the waste over.
+/// </summary>
+/// <remarks>
+/// <para>The search is a depth-first search over a compact position of its own (byte arrays and
+/// counters, never the board's objects) with a table of visited positions keyed by two incremental
+/// Zobrist hashes. The hash keys each face-up card by the card it lies on, so positions that differ
+/// only in the order of cascades are one. Draws are not searched one by one: a move of a waste
+/// card names any card a run of taps can bring to the top of the waste, which depends on where the
+/// stock stands (with three cards per draw) and is worked out exactly.</para>
+/// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
+/// could ever need it as a base; a card is never brought back from its foundation in that case; a
+/// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
+/// from one empty cascade to another.</para>
+/// <para>One instance holds its own buffers and must be used by one thread at a time; separate
+/// instances run in parallel freely. Buffers grow as needed and are kept for the next solve.</para>
+/// </remarks>
+public sealed class KlondikeSolver
+{
+    private const int Empty = 52;
+    private const int ColumnCount = 7;
+    private const int ColumnCapacity = 24;
+    private const int TalonCapacity = 24;
+    private const long NarrowBudget = 200_000;
+
+    private const int KindColumnToFoundation = 0;
+    private const int KindColumnToColumn = 1;
+    private const int KindTalonToFoundation = 2;
+    private const int KindTalonToColumn = 3;
+    private const int KindFoundationToColumn = 4;
+
+    private static readonly ulong[] BelowKeysA = Keys(52 * 53, 0x5EED_0001);
+    private static readonly ulong[] BelowKeysB = Keys(52 * 53, 0x5EED_0002);
+    private static readonly ulong[] HiddenKeysA = Keys(52, 0x5EED_0003);
+    private static readonly ulong[] HiddenKeysB = Keys(52, 0x5EED_0004);
+    private static readonly ulong[] TalonKeysA = Keys(52, 0x5EED_0005);
+    private static readonly ulong[] TalonKeysB = Keys(52, 0x5EED_0006);
+    private static readonly ulong[] WasteKeysA = Keys(TalonCapacity + 1, 0x5EED_0007);
+    private static readonly ulong[] WasteKeysB = Keys(TalonCapacity + 1, 0x5EED_0008);
+
+    // The cascade rules of the board's own piles, looked up once per pair of cards.
+    private static readonly bool[] Follows = BuildTable(52 * 52, pair =>
+        CardPile_Cascade.Follows(Rank(pair / 52), IsBlack(pair / 52), Rank(pair % 52), IsBlack(pair % 52)));
+
+    private static readonly bool[] StartsEmpty = BuildTable(52, card => CardPile_Cascade.StartsEmpty(Rank(card)));
+
+    private readonly byte[] columns = new byte[ColumnCount * ColumnCapacity];
+    private readonly int[] columnLength = new int[ColumnCount];
+    private readonly int[] hiddenCount = new int[ColumnCount];
+    private readonly int[] foundation = new int[4];
+    private readonly byte[] talon = new byte[TalonCapacity];
+    private readonly int[] remaining = new int[TalonCapacity];
+    private readonly PositionTable visited = new();
+
+    private int talonLength;
+    private uint talonMask;
+    private int wasteEnd;
+    private int drawCount;
+    private int hiddenTotal;
+
+    // The first pass searches only the moves that usually lead somewhere; it proves nothing when it
+    // fails, so the second pass searches every move.
+    private bool narrow;
+    private ulong hashA;
+    private ulong hashB;
+
+    private uint initialTalonMask;
+    private int initialWasteEnd;
+
+    // The moves from the solved position to the current one (the search's path), with what undoes each.
+    private int[] pathMoves = new int[256];
+    private int[] pathUndo = new int[256];
+    private int pathLength;
+
+    // The search's frames: each holds its moves in a shared buffer, best first.
+    private int[] frameMoveStart = new int[256];
+    private int[] frameMoveCount = new int[256];
+    private int[] frameNext = new int[256];
+    private int[] framePathLength = new int[256];
+    private int[] moveBuffer = new int[4096];
+    private int[] scoreBuffer = new int[4096];
+    private int moveBufferLength;
+
+    /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The draw count is neither 1 nor 3.</exception>
+    public SolverResult SolveLevel(int level, int drawCount, SolverLimits limits, CancellationToken cancellation = default)
+    {
+        if (drawCount is not (1 or 3))
+        {
+            throw new ArgumentOutOfRangeException(nameof(drawCount), drawCount, "A draw turns one or three cards.");
+        }
+
+        var board = new GameBoardModel(level, drawCount, isSimulation: true);
+        return Solve(board, limits, cancellation);
+    }
+
+    /// <summary>
+    /// Solves the position of a board as it stands, with the board's draw count. The board is read
+    /// once under its lock and never changed. A position that play cannot reach (a face-down card
+    /// over a face-up one, a face-up stack that is not a run, a foundation out of order) is
+    /// <see cref="SolverVerdict.Unknown"/>.
+    /// </summary>
+    public SolverResult Solve(GameBoardModel board, SolverLimits limits, CancellationToken cancellation = default) =>
+        Solve(SolverPosition.Of(board), limits, cancellation);
+
+    /// <summary>
+    /// Solves a copied position, on any thread. A position that play cannot reach is
+    /// <see cref="SolverVerdict.Unknown"/>, as for a board.
+    /// </summary>
+    public SolverResult Solve(SolverPosition position, SolverLimits limits, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(position);
+        var clock = Stopwatch.StartNew();
+        if (!Load(position))
+        {
+            return new SolverResult(SolverVerdict.Unknown, [], 0, clock.Elapsed);
+        }
+
+        var quick = Search(limits with { MaxPositions = Math.Min(limits.MaxPositions, NarrowBudget) }, clock, narrowSearch: true, cancellation);
+        if (quick.Verdict == SolverVerdict.Winnable || !Load(position))
+        {
+            return quick;
+        }
+
+        var full = Search(limits with { MaxPositions = Math.Max(0, limits.MaxPositions - quick.Positions) }, clock, narrowSearch: false, cancellation);
+        return full with { Positions = full.Positions + quick.Positions };
+    }
+
+    private static ulong[] Keys(int count, ulong seed)
+    {
+        // SplitMix64: fixed keys, so the same position hashes alike in every process.
+        var keys = new ulong[count];
+        var state = seed;
+        for (var i = 0; i < count; i++)
+        {
+            state += 0x9E3779B97F4A7C15;
+            var z = state;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EB;
+            keys[i] = z ^ (z >> 31);
+        }
+
+        return keys;
+    }
+
+    private static bool[] BuildTable(int count, Func<int, bool> rule) => [.. Enumerable.Range(0, count).Select(rule)];
+
+    private static int Rank(int card) => card >> 2;
+
+    // Suits 0 and 1 are black, as on the board's cards.
+    private static bool IsBlack(int card) => (card & 2) == 0;
+
+    private static int Suit(int card) => card & 3;
+
+    private static string CodeOf(int card) => Card.FormatCode(Rank(card), Suit(card));
+
+    private static string ColumnName(int column) => column switch
+    {
+        0 => "pr1",
+        1 => "pr2",
+        2 => "pr3",
+        3 => "pr4",
+        4 => "pr5",
+        5 => "pr6",
+        _ => "pr7",
+    };
+
+    private static string FoundationName(int suit) => suit switch
+    {
+        0 => "pl1",
+        1 => "pl2",
+        2 => "pl3",
+        _ => "pl4",
+    };
+
+    private static int Encode(int kind, int a, int b, int k, int card) => kind | (a << 3) | (b << 8) | (k << 11) | (card << 16);
+
+    private static int MoveKind(int move) => move & 7;
+
+    private static int MoveA(int move) => (move >> 3) & 31;
+
+    private static int MoveB(int move) => (move >> 8) & 7;
+
+    private static int MoveK(int move) => (move >> 11) & 31;
+
+    private static int MoveCard(int move) => (move >> 16) & 63;
+
+    private static bool FollowsOn(int card, int below) => Follows[(card * 52) + below];
+
+    private bool Load(SolverPosition position)
+    {
+        var seen = 0UL;
+        drawCount = position.DrawCount;
+        if (drawCount is not (1 or 3))
+        {
+            return false;
+        }
+
+        hiddenTotal = 0;
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            var cards = position.Cascades[c];
+            if (cards.Length > ColumnCapacity)
+            {
+                return false;
+            }
+
+            var hidden = 0;
+            while (hidden < cards.Length && (cards[hidden] & SolverPosition.FaceUp) == 0)
+            {
+                hidden++;
+            }
+
+            if (cards.Length > 0 && hidden == cards.Length)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < cards.Length; i++)
+            {
+                var card = cards[i] & ~SolverPosition.FaceUp;
+                if (card is < 0 or >= 52 || (i > hidden && !FollowsOn(card, columns[(c * ColumnCapacity) + i - 1])))
+                {
+                    return false;
+                }
+
+                if ((i >= hidden && (cards[i] & SolverPosition.FaceUp) == 0) || !Mark(ref seen, card))
+                {
+                    return false;
+                }
+
+                columns[(c * ColumnCapacity) + i] = (byte)card;
+            }
+
+            columnLength[c] = cards.Length;
+            hiddenCount[c] = hidden;
+            hiddenTotal += hidden;
+        }
+
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var cards = position.Foundations[suit];
+            for (var i = 0; i < cards.Length; i++)
+            {
+                if (cards[i] != (i * 4) + suit || !Mark(ref seen, cards[i]))
+                {
+                    return false;
+                }
+            }
+
+            foundation[suit] = cards.Length;
+        }
+
+        // The waste from its bottom, then the stock from its top: the order in which taps bring the
+        // cards round, which turning the waste over keeps and which only playing a card changes.
+        var waste = position.Waste;
+        var stock = position.Stock;
+        if (waste.Count + stock.Count > TalonCapacity)
+        {
+            return false;
+        }
+
+        talonLength = 0;
+        foreach (var card in waste)
+        {
+            talon[talonLength++] = (byte)card;
+        }
+
+        for (var i = stock.Count - 1; i >= 0; i--)
+        {
+            talon[talonLength++] = (byte)stock[i];
+        }
+
+        for (var i = 0; i < talonLength; i++)
+        {
+            if (talon[i] >= 52 || !Mark(ref seen, talon[i]))
+            {
+                return false;
+            }
+        }
+
+        talonMask = (1u << talonLength) - 1;
+        initialTalonMask = talonMask;
+        initialWasteEnd = waste.Count;
+        wasteEnd = NormalWasteEnd(waste.Count);
+
+        if (seen != (1UL << 52) - 1)
+        {
+            return false;
+        }
+
+        hashA = 0;
+        hashB = 0;
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            for (var i = 0; i < columnLength[c]; i++)
+            {
+                var card = columns[(c * ColumnCapacity) + i];
+                if (i < hiddenCount[c])
+                {
+                    hashA ^= HiddenKeysA[card];
+                    hashB ^= HiddenKeysB[card];
+                }
+                else
+                {
+                    var below = i == 0 ? Empty : columns[(c * ColumnCapacity) + i - 1];
+                    hashA ^= BelowKeysA[(card * 53) + below];
+                    hashB ^= BelowKeysB[(card * 53) + below];
+                }
+            }
+        }
+
+        for (var i = 0; i < talonLength; i++)
+        {
+            hashA ^= TalonKeysA[talon[i]];
+            hashB ^= TalonKeysB[talon[i]];
+        }
+
+        ToggleWasteKey(wasteEnd);
+        return true;
+
+        static bool Mark(ref ulong seen, int card)
+        {
+            var bit = 1UL << card;
+            if ((seen & bit) != 0)
+            {
+                return false;
+            }
+
+            seen |= bit;
+            return true;
+        }
+    }
+
+    private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
+    {
+        narrow = narrowSearch;
+        visited.Clear();
+        pathLength = 0;
+        moveBufferLength = 0;
+        var positions = 0L;
+
+        ApplySafeMoves();
+        if (IsWon())
+        {
+            return new SolverResult(SolverVerdict.Winnable, Solution(), positions, clock.Elapsed);
+        }
+
+        visited.Add(hashA, hashB);
+        positions++;
+        var depth = 0;
+        OpenFrame(depth);
+        while (true)
+        {
+            if (frameNext[depth] == frameMoveCount[depth])
+            {
+                if (depth == 0)
+                {
+                    return new SolverResult(SolverVerdict.NotWinnable, [], positions, clock.Elapsed);
+                }
+
+                moveBufferLength = frameMoveStart[depth];
+                depth--;
+                UndoTo(framePathLength[depth]);
+                continue;
+            }
+
+            var move = moveBuffer[frameMoveStart[depth] + frameNext[depth]];
+            frameNext[depth]++;
+            Apply(move);
+            ApplySafeMoves();
+            if (IsWon())
+            {
+                return new SolverResult(SolverVerdict.Winnable, Solution(), positions, clock.Elapsed);
+            }
+
+            if (!visited.Add(hashA, hashB))
+            {
+                UndoTo(framePathLength[depth]);
+                continue;
+            }
+
+            positions++;
+            if (positions >= limits.MaxPositions
+                || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
+            {
+                return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
+            }
+
+            depth++;
+            OpenFrame(depth);
+        }
+    }
+
+    private bool IsWon() => talonMask == 0 && hiddenTotal == 0;
+
+    private void OpenFrame(int depth)
+    {
+        if (depth >= frameMoveStart.Length)
+        {
+            var size = frameMoveStart.Length * 2;
+            Array.Resize(ref frameMoveStart, size);
+            Array.Resize(ref frameMoveCount, size);
+            Array.Resize(ref frameNext, size);
+            Array.Resize(ref framePathLength, size);
+        }
+
+        framePathLength[depth] = pathLength;
+        frameMoveStart[depth] = moveBufferLength;
+        frameNext[depth] = 0;
+        GenerateMoves();
+        frameMoveCount[depth] = moveBufferLength - frameMoveStart[depth];
+        SortMoves(frameMoveStart[depth], moveBufferLength);
+    }
+
+    // Insertion sort by score, best first; equal scores keep the order they were made in.
+    private void SortMoves(int start, int end)
+    {
+        for (var i = start + 1; i < end; i++)
+        {
+            var move = moveBuffer[i];
+            var score = scoreBuffer[i];
+            var j = i - 1;
+            while (j >= start && scoreBuffer[j] < score)
+            {
+                moveBuffer[j + 1] = moveBuffer[j];
+                scoreBuffer[j + 1] = scoreBuffer[j];
+                j--;
+            }
+
+            moveBuffer[j + 1] = move;
+            scoreBuffer[j + 1] = score;
+        }
+    }
+
+    private void AddMove(int move, int score)
+    {
+        if (moveBufferLength == moveBuffer.Length)
+        {
+            Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
+            Array.Resize(ref scoreBuffer, scoreBuffer.Length * 2);
+        }
+
+        moveBuffer[moveBufferLength] = move;
+        scoreBuffer[moveBufferLength] = score;
+        moveBufferLength++;
+    }
+
+    private int Top(int column) => columns[(column * ColumnCapacity) + columnLength[column] - 1];
+
+    private bool Accepts(int column, int card)
+    {
+        var length = columnLength[column];
+        return length == 0 ? StartsEmpty[card] : FollowsOn(card, columns[(column * ColumnCapacity) + length - 1]);
+    }
+
+    private int FirstEmptyColumn()
+    {
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            if (columnLength[c] == 0)
+            {
+                return c;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// A card that, home, can never be wanted back: every card that could lie on it (the other
+    /// colour, one rank lower) is home, and so is every card that could lie on those (its own colour,
+    /// two ranks lower). Aces and twos always qualify, since no ace is ever put on a cascade.
+    /// </summary>
+    private bool IsSafeHome(int rank, int suit)
+    {
+        if (rank <= 1)
+        {
+            return true;
+        }
+
+        var otherColour = (suit & 2) ^ 2;
+        return foundation[otherColour] >= rank && foundation[otherColour + 1] >= rank && foundation[suit ^ 1] >= rank - 1;
+    }
+
+    private bool KingCouldUseEmptyColumn()
+    {
+        for (var suit = 0; suit < 4 && !narrow; suit++)
+        {
+            if (foundation[suit] == 13)
+            {
+                return true;
+            }
+        }
+
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            var start = c * ColumnCapacity;
+            // The narrow pass counts only a king that could move at once: face up on face-down cards.
+            for (var i = narrow ? Math.Max(1, hiddenCount[c]) : 1; i < (narrow ? Math.Min(columnLength[c], hiddenCount[c] + 1) : columnLength[c]); i++)
+            {
+                if (StartsEmpty[columns[start + i]])
+                {
+                    return true;
+                }
+            }
+        }
+
+        for (var i = 0; i < talonLength; i++)
+        {
+            if ((talonMask & (1u << i)) != 0 && StartsEmpty[talon[i]])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void GenerateMoves()
+    {
+        var firstEmpty = FirstEmptyColumn();
+        var kingWaiting = -1;
+
+        for (var from = 0; from < ColumnCount; from++)
+        {
+            var length = columnLength[from];
+            if (length == 0)
+            {
+                continue;
+            }
+
+            var start = from * ColumnCapacity;
+            var hidden = hiddenCount[from];
+            var top = columns[start + length - 1];
+            if (foundation[Suit(top)] == Rank(top))
+            {
+                AddMove(Encode(KindColumnToFoundation, from, 0, length - 1, top), hidden > 0 && length - 1 == hidden ? 800 : 350);
+            }
+
+            for (var k = hidden; k < length; k++)
+            {
+                var card = columns[start + k];
+                for (var to = 0; to < ColumnCount; to++)
+                {
+                    if (to == from || !Accepts(to, card) || (columnLength[to] == 0 && to != firstEmpty))
+                    {
+                        continue;
+                    }
+
+                    int score;
+                    if (k == hidden && hidden > 0)
+                    {
+                        score = 500 + (10 * hidden);
+                    }
+                    else if (k == 0)
+                    {
+                        // The whole cascade moves: only an empty cascade is gained, which only a king can use.
+                        if (columnLength[to] == 0)
+                        {
+                            continue;
+                        }
+
+                        if (kingWaiting < 0)
+                        {
+                            kingWaiting = KingCouldUseEmptyColumn() ? 1 : 0;
+                        }
+
+                        if (kingWaiting == 0)
+                        {
+                            continue;
+                        }
+
+                        score = 200;
+                    }
+                    else
+                    {
+                        var uncovered = columns[start + k - 1];
+                        var uncoversHome = foundation[Suit(uncovered)] == Rank(uncovered);
+                        if (narrow && !uncoversHome)
+                        {
+                            continue;
+                        }
+
+                        score = uncoversHome ? 300 : 100;
+                    }
+
+                    AddMove(Encode(KindColumnToColumn, from, to, k, card), score);
+                }
+            }
+        }
+
+        GenerateTalonMoves(firstEmpty);
+
+        for (var suit = 0; suit < 4 && !narrow; suit++)
+        {
+            GenerateFoundationMoves(suit, firstEmpty);
+        }
+    }
+
+    private void GenerateFoundationMoves(int suit, int firstEmpty)
+    {
+        var height = foundation[suit];
+        if (height == 0)
+        {
+            return;
+        }
+
+        var rank = height - 1;
+        foundation[suit]--;
+        var useless = IsSafeHome(rank, suit);
+        foundation[suit]++;
+        if (useless)
+        {
+            return;
+        }
+
+        var card = (rank * 4) + suit;
+        for (var to = 0; to < ColumnCount; to++)
+        {
+            if (Accepts(to, card) && (columnLength[to] != 0 || to == firstEmpty))
+            {
+                AddMove(Encode(KindFoundationToColumn, suit, to, 0, card), 50);
+            }
+        }
+    }
+
+    private void GenerateTalonMoves(int firstEmpty)
+    {
+        if (talonMask == 0)
+        {
+            return;
+        }
+
+        var count = 0;
+        var waste = 0;
+        for (var i = 0; i < talonLength; i++)
+        {
+            if ((talonMask & (1u << i)) != 0)
+            {
+                if (i < wasteEnd)
+                {
+                    waste++;
+                }
+
+                remaining[count++] = i;
+            }
+        }
+
+        // Which of the remaining cards taps can bring to the top of the waste: with one card per draw
+        // every one; with three, the current top, each third card of the stock from here to its end
+        // (and its last), then after turning the waste over each third card from the start.
+        var reachable = 0u;
+        if (drawCount == 1)
+        {
+            reachable = count == 32 ? uint.MaxValue : (1u << count) - 1;
+        }
+        else
+        {
+            if (waste > 0)
+            {
+                reachable |= 1u << (waste - 1);
+            }
+
+            for (var end = waste; end < count;)
+            {
+                end = Math.Min(end + drawCount, count);
+                reachable |= 1u << (end - 1);
+            }
+
+            for (var end = 0; end < count;)
+            {
+                end = Math.Min(end + drawCount, count);
+                reachable |= 1u << (end - 1);
+            }
+        }
+
+        for (var j = 0; j < count; j++)
+        {
+            if ((reachable & (1u << j)) == 0)
+            {
+                continue;
+            }
+
+            var index = remaining[j];
+            var card = talon[index];
+            if (foundation[Suit(card)] == Rank(card))
+            {
+                AddMove(Encode(KindTalonToFoundation, index, 0, 0, card), 450);
+            }
+
+            for (var to = 0; to < ColumnCount; to++)
+            {
+                if (Accepts(to, card) && (columnLength[to] != 0 || to == firstEmpty))
+                {
+                    AddMove(Encode(KindTalonToColumn, index, to, 0, card), 400);
+                }
+            }
+        }
+    }
+
+    private void ApplySafeMoves()
+    {
+        bool moved;
+        do
+        {
+            moved = false;
+            for (var c = 0; c < ColumnCount; c++)
+            {
+                var length = columnLength[c];
+                if (length == 0)
+                {
+                    continue;
+                }
+
+                var top = Top(c);
+                if (foundation[Suit(top)] == Rank(top) && IsSafeHome(Rank(top), Suit(top)))
+                {
+                    Apply(Encode(KindColumnToFoundation, c, 0, length - 1, top));
+                    moved = true;
+                }
+            }
+
+            // With one card per draw every card of the stock and waste can be reached at any time, so
+            // taking one out never changes what the others can do. With three it does, so there a card
+            // goes home from the waste only as a searched move.
+            if (drawCount == 1)
+            {
+                for (var i = 0; i < talonLength; i++)
+                {
+                    if ((talonMask & (1u << i)) == 0)
+                    {
+                        continue;
+                    }
+
+                    var card = talon[i];
+                    if (foundation[Suit(card)] == Rank(card) && IsSafeHome(Rank(card), Suit(card)))
+                    {
+                        Apply(Encode(KindTalonToFoundation, i, 0, 0, card));
+                        moved = true;
+                    }
+                }
+            }
+        }
+        while (moved);
+    }
+
+    private void ToggleBelow(int card, int below)
+    {
+        hashA ^= BelowKeysA[(card * 53) + below];
+        hashB ^= BelowKeysB[(card * 53) + below];
+    }
+
+    private void ToggleWasteKey(int end)
+    {
+        // With one card per draw where the stock stands makes no difference (see GenerateTalonMoves).
+        if (drawCount != 1)
+        {
+            hashA ^= WasteKeysA[end];
+            hashB ^= WasteKeysB[end];
+        }
+    }
+
+    private int BelowTop(int column)
+    {
+        var length = columnLength[column];
+        return length == 0 ? Empty : columns[(column * ColumnCapacity) + length - 1];
+    }
+
+    /// <summary>
+    /// Where the waste ends once the card at <paramref name="end"/> - 1 and below are the waste: just
+    /// past its top remaining card, and 0 when the stock is empty, since an empty stock is one tap
+    /// from an empty waste and both reach the same cards.
+    /// </summary>
+    private int NormalWasteEnd(int end)
+    {
+        var below = talonMask & ((1u << end) - 1);
+        var above = talonMask & ~((1u << end) - 1);
+        if (below == 0 || above == 0)
+        {
+            return 0;
+        }
+
+        return 32 - System.Numerics.BitOperations.LeadingZeroCount(below);
+    }
+
+    private void Push(int column, int card)
+    {
+        ToggleBelow(card, BelowTop(column));
+        columns[(column * ColumnCapacity) + columnLength[column]] = (byte)card;
+        columnLength[column]++;
+    }
+
+    private void Pop(int column)
+    {
+        columnLength[column]--;
+        var card = columns[(column * ColumnCapacity) + columnLength[column]];
+        ToggleBelow(card, BelowTop(column));
+    }
+
+    private bool FlipIfHidden(int column)
+    {
+        var length = columnLength[column];
+        if (length == 0 || hiddenCount[column] != length)
+        {
+            return false;
+        }
+
+        var card = columns[(column * ColumnCapacity) + length - 1];
+        hiddenCount[column]--;
+        hiddenTotal--;
+        hashA ^= HiddenKeysA[card];
+        hashB ^= HiddenKeysB[card];
+        ToggleBelow(card, length == 1 ? Empty : columns[(column * ColumnCapacity) + length - 2]);
+        return true;
+    }
+
+    private void Unflip(int column)
+    {
+        var length = columnLength[column];
+        var card = columns[(column * ColumnCapacity) + length - 1];
+        ToggleBelow(card, length == 1 ? Empty : columns[(column * ColumnCapacity) + length - 2]);
+        hashA ^= HiddenKeysA[card];
+        hashB ^= HiddenKeysB[card];
+        hiddenCount[column]++;
+        hiddenTotal++;
+    }
+
+    private void TakeFromTalon(int index)
+    {
+        var card = talon[index];
+        talonMask &= ~(1u << index);
+        hashA ^= TalonKeysA[card];
+        hashB ^= TalonKeysB[card];
+        ToggleWasteKey(wasteEnd);
+        wasteEnd = NormalWasteEnd(index);
+        ToggleWasteKey(wasteEnd);
+    }
+
+    private void ReturnToTalon(int index, int oldWasteEnd)
+    {
+        var card = talon[index];
+        talonMask |= 1u << index;
+        hashA ^= TalonKeysA[card];
+        hashB ^= TalonKeysB[card];
+        ToggleWasteKey(wasteEnd);
+        wasteEnd = oldWasteEnd;
+        ToggleWasteKey(wasteEnd);
+    }
+
+    private void Apply(int move)
+    {
+        var undo = 0;
+        var a = MoveA(move);
+        var b = MoveB(move);
+        var card = MoveCard(move);
+        switch (MoveKind(move))
+        {
+            case KindColumnToFoundation:
+                Pop(a);
+                foundation[Suit(card)]++;
+                undo = FlipIfHidden(a) ? 1 : 0;
+                break;
+            case KindColumnToColumn:
+                {
+                    var k = MoveK(move);
+                    var fromStart = a * ColumnCapacity;
+                    var count = columnLength[a] - k;
+                    ToggleBelow(card, k == 0 ? Empty : columns[fromStart + k - 1]);
+                    ToggleBelow(card, BelowTop(b));
+                    Array.Copy(columns, fromStart + k, columns, (b * ColumnCapacity) + columnLength[b], count);
+                    columnLength[b] += count;
+                    columnLength[a] = k;
+                    undo = (FlipIfHidden(a) ? 1 : 0) | (count << 6);
+                    break;
+                }
+
+            case KindTalonToFoundation:
+                undo = wasteEnd << 1;
+                TakeFromTalon(a);
+                foundation[Suit(card)]++;
+                break;
+            case KindTalonToColumn:
+                undo = wasteEnd << 1;
+                TakeFromTalon(a);
+                Push(b, card);
+                break;
+            default:
+                foundation[Suit(card)]--;
+                Push(b, card);
+                break;
+        }
+
+        if (pathLength == pathMoves.Length)
+        {
+            Array.Resize(ref pathMoves, pathMoves.Length * 2);
+            Array.Resize(ref pathUndo, pathUndo.Length * 2);
+        }
+
+        pathMoves[pathLength] = move;
+        pathUndo[pathLength] = undo;
+        pathLength++;
+    }
+
+    private void UndoTo(int length)
+    {
+        while (pathLength > length)
+        {
+            pathLength--;
+            var move = pathMoves[pathLength];
+            var undo = pathUndo[pathLength];
+            var a = MoveA(move);
+            var b = MoveB(move);
+            var card = MoveCard(move);
+            switch (MoveKind(move))
+            {
+                case KindColumnToFoundation:
+                    if ((undo & 1) != 0)
+                    {
+                        Unflip(a);
+                    }
+
+                    foundation[Suit(card)]--;
+                    Push(a, card);
+                    break;
+                case KindColumnToColumn:
+                    {
+                        if ((undo & 1) != 0)
+                        {
+                            Unflip(a);
+                        }
+
+                        var count = undo >> 6;
+                        var toStart = b * ColumnCapacity;
+                        var k = columnLength[b] - count;
+                        Array.Copy(columns, toStart + k, columns, (a * ColumnCapacity) + columnLength[a], count);
+                        columnLength[a] += count;
+                        columnLength[b] = k;
+                        ToggleBelow(card, BelowTop(b));
+                        ToggleBelow(card, MoveK(move) == 0 ? Empty : columns[(a * ColumnCapacity) + MoveK(move) - 1]);
+                        break;
+                    }
+
+                case KindTalonToFoundation:
+                    foundation[Suit(card)]--;
+                    ReturnToTalon(a, (undo >> 1) & 31);
+                    break;
+                case KindTalonToColumn:
+                    Pop(b);
+                    ReturnToTalon(a, (undo >> 1) & 31);
+                    break;
+                default:
+                    Pop(b);
+                    foundation[Suit(card)]++;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The path as the player's actions: each waste card is preceded by the taps that bring it to the
+    /// top from where the stock really stands, and the last cards go home one by one.
+    /// </summary>
+    private List<SolverMove> Solution()
+    {
+        // Finish on the solver's own position: every card is face up and the stock and waste are empty,
+        // so the lowest card left is always on top of its cascade.
+        var finished = true;
+        while (finished)
+        {
+            finished = false;
+            for (var c = 0; c < ColumnCount; c++)
+            {
+                if (columnLength[c] > 0)
+                {
+                    var top = Top(c);
+                    if (foundation[Suit(top)] == Rank(top))
+                    {
+                        Apply(Encode(KindColumnToFoundation, c, 0, columnLength[c] - 1, top));
+                        finished = true;
+                    }
+                }
+            }
+        }
+
+        var moves = new List<SolverMove>(pathLength + 32);
+        var order = new List<int>(TalonCapacity);
+        var waste = 0;
+        for (var i = 0; i < talonLength; i++)
+        {
+            if ((initialTalonMask & (1u << i)) != 0)
+            {
+                if (i < initialWasteEnd)
+                {
+                    waste++;
+                }
+
+                order.Add(i);
+            }
+        }
+
+        for (var p = 0; p < pathLength; p++)
+        {
+            var move = pathMoves[p];
+            var card = MoveCard(move);
+            var code = CodeOf(card);
+            switch (MoveKind(move))
+            {
+                case KindColumnToFoundation:
+                    moves.Add(new SolverMove(SolverMoveKind.Move, code, FoundationName(Suit(card)), ColumnName(MoveA(move))));
+                    break;
+                case KindColumnToColumn:
+                    moves.Add(new SolverMove(SolverMoveKind.Move, code, ColumnName(MoveB(move)), ColumnName(MoveA(move))));
+                    break;
+                case KindFoundationToColumn:
+                    moves.Add(new SolverMove(SolverMoveKind.Move, code, ColumnName(MoveB(move)), FoundationName(Suit(card))));
+                    break;
+                default:
+                    {
+                        var position = order.IndexOf(MoveA(move));
+                        for (var taps = 0; waste - 1 != position; taps++)
+                        {
+                            if (taps > 4 * TalonCapacity)
+                            {
+                                throw new InvalidOperationException("A waste card of the solution cannot be brought to the top.");
+                            }
+
+                            if (waste < order.Count)
+                            {
+                                waste = Math.Min(waste + drawCount, order.Count);
+                                moves.Add(SolverMove.Draw);
+                            }
+                            else
+                            {
+                                waste = 0;
+                                moves.Add(SolverMove.TurnOver);
+                            }
+                        }
+
+                        var to = MoveKind(move) == KindTalonToFoundation ? FoundationName(Suit(card)) : ColumnName(MoveB(move));
+                        moves.Add(new SolverMove(SolverMoveKind.Move, code, to, "ps"));
+                        order.RemoveAt(position);
+                        waste = position;
+                        break;
+                    }
+            }
+        }
+
+        return moves;
+    }
+}

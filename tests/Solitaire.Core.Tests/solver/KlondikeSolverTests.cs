@@ -1,0 +1,252 @@
+using Solitaire.Core.Engine;
+using Solitaire.Core.Solver;
+using Solitaire.Core.Tests.Engine;
+
+namespace Solitaire.Core.Tests.Solver;
+
+public class KlondikeSolverTests
+{
+    private static readonly SolverLimits Ample = new(3_000_000, TimeSpan.FromMinutes(5));
+
+    public static TheoryData<string, int, SolverVerdict> HandBuiltDeals => new()
+    {
+        { "SortedSuits", 1, SolverVerdict.Winnable },
+        { "SortedSuits", 3, SolverVerdict.Winnable },
+        { "FourRunsWithTheAcesInTheStock", 1, SolverVerdict.Winnable },
+        { "FourRunsWithTheAcesInTheStock", 3, SolverVerdict.Winnable },
+        { "KingsAndJacksOnEverything", 1, SolverVerdict.NotWinnable },
+        { "KingsAndJacksOnEverything", 3, SolverVerdict.NotWinnable },
+        { "KingsAndJacksWithTheStockOnTheWaste", 1, SolverVerdict.NotWinnable },
+        { "KingsAndJacksWithTheStockOnTheWaste", 3, SolverVerdict.NotWinnable },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandBuiltDeals))]
+    public void HandBuiltDealsGetThePlainVerdict(string deal, int drawCount, SolverVerdict expected)
+    {
+        var board = StartedBoard(drawCount);
+        board.Arrange(Layout(deal));
+
+        var result = new KlondikeSolver().Solve(board, Ample);
+
+        Assert.Equal(expected, result.Verdict);
+        if (expected == SolverVerdict.Winnable)
+        {
+            Assert.True(SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
+        }
+        else
+        {
+            Assert.Empty(result.Moves);
+        }
+    }
+
+    // Levels whose whole game tree is small enough for a plain search on the real board to settle.
+    [Theory]
+    [InlineData(957, 1)]
+    [InlineData(2305, 1)]
+    [InlineData(74, 3)]
+    [InlineData(79, 3)]
+    [InlineData(95, 3)]
+    [InlineData(138, 3)]
+    [InlineData(223, 3)]
+    public void LevelsThatThePlainSearchOnTheBoardCannotWinAreNotWinnable(int level, int drawCount)
+    {
+        bool? reference = null;
+        var thread = new Thread(() => reference = ReferenceSearch.CanWin(new GameBoardModel(level, drawCount, true), 50_000), 256 << 20);
+        thread.Start();
+        thread.Join();
+
+        var result = new KlondikeSolver().SolveLevel(level, drawCount, Ample);
+
+        Assert.False(reference);
+        Assert.Equal(SolverVerdict.NotWinnable, result.Verdict);
+    }
+
+    // Levels the game's own computer player wins with the tie-break seed given.
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(3, 1, 0)]
+    [InlineData(7, 1, 1)]
+    [InlineData(10, 3, 0)]
+    [InlineData(17, 3, 0)]
+    [InlineData(47, 3, 1)]
+    public void LevelsTheComputerPlayerWinsAreWinnableAndTheSolutionWinsOnTheBoard(int level, int drawCount, int seed)
+    {
+        var played = new GameBoardModel(level, drawCount, true);
+        Assert.Equal(ComputerGameOutcome.Won, new ComputerPlayer(played, seed).Play());
+
+        var result = new KlondikeSolver().SolveLevel(level, drawCount, Ample);
+
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.True(SolutionReplay.WinsLevel(level, drawCount, result.Moves));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void EveryVerdictOnTheFirstLevelsIsRightAndEverySolutionWinsOnTheBoard(int drawCount)
+    {
+        var solver = new KlondikeSolver();
+        var small = new SolverLimits(4_000, TimeSpan.FromMinutes(1));
+        for (var level = 0; level < 30; level++)
+        {
+            var full = solver.SolveLevel(level, drawCount, SolverLimits.Quick);
+            var cut = solver.SolveLevel(level, drawCount, small);
+            foreach (var result in new[] { full, cut })
+            {
+                if (result.Verdict == SolverVerdict.Winnable)
+                {
+                    Assert.True(SolutionReplay.WinsLevel(level, drawCount, result.Moves), $"level {level}");
+                }
+            }
+
+            // A smaller budget may only turn a verdict into unknown, never into the other verdict.
+            Assert.True(cut.Verdict == SolverVerdict.Unknown || full.Verdict == SolverVerdict.Unknown || cut.Verdict == full.Verdict, $"level {level}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 3)]
+    [InlineData(51, 1)]
+    [InlineData(96, 3)]
+    public void ASpentBudgetGivesUnknownWithoutMoves(int level, int drawCount)
+    {
+        var solver = new KlondikeSolver();
+
+        var byPositions = solver.SolveLevel(level, drawCount, new SolverLimits(500, TimeSpan.FromMinutes(1)));
+        var byTime = solver.SolveLevel(level, drawCount, new SolverLimits(long.MaxValue, TimeSpan.Zero));
+        using var cancelled = new CancellationTokenSource();
+        cancelled.Cancel();
+        var byCancellation = solver.SolveLevel(level, drawCount, new SolverLimits(long.MaxValue, TimeSpan.FromMinutes(1)), cancelled.Token);
+
+        foreach (var result in new[] { byPositions, byTime, byCancellation })
+        {
+            Assert.Equal(SolverVerdict.Unknown, result.Verdict);
+            Assert.Empty(result.Moves);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(10, 3)]
+    [InlineData(1102, 3)]
+    public void APositionInTheMiddleOfAGameIsSolvedAsItStands(int level, int drawCount)
+    {
+        var board = new GameBoardModel(level, drawCount, isSimulation: true, SolutionReplay.ImmediateServices);
+        board.StartGame();
+        var player = new ComputerPlayer(board, 0);
+        for (var step = 0; step < 25 && board.GameState == GameStates.Game; step++)
+        {
+            player.Step();
+        }
+
+        var result = new KlondikeSolver().Solve(board, Ample);
+
+        Assert.NotEqual(SolverVerdict.Unknown, result.Verdict);
+        if (result.Verdict == SolverVerdict.Winnable)
+        {
+            Assert.True(SolutionReplay.Wins(board, result.Moves));
+        }
+    }
+
+    [Fact]
+    public void ACopiedPositionIsSolvedAfterTheBoardHasMovedOn()
+    {
+        var board = new GameBoardModel(10, 3, isSimulation: true, SolutionReplay.ImmediateServices);
+        board.StartGame();
+        var position = SolverPosition.Of(board);
+        var player = new ComputerPlayer(board, 0);
+        for (var step = 0; step < 10; step++)
+        {
+            player.Step();
+        }
+
+        var result = new KlondikeSolver().Solve(position, Ample);
+
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.True(SolutionReplay.WinsLevel(10, 3, result.Moves));
+    }
+
+    [Fact]
+    public void APositionPlayCannotReachIsUnknown()
+    {
+        var board = StartedBoard(3);
+        var layout = Layout("SortedSuits");
+        layout[0] = ("pr1", "1200- 1100- 1000- 0900- 0800- 0700- 0600- 0500- 0400- 0300- 0200- 0100+ 0000-");
+        board.Arrange(layout);
+
+        Assert.Equal(SolverVerdict.Unknown, new KlondikeSolver().Solve(board, Ample).Verdict);
+    }
+
+    [Fact]
+    public void ADrawCountOtherThanOneOrThreeIsRefused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new KlondikeSolver().SolveLevel(5, 2, Ample));
+
+    [Theory]
+    [InlineData(SolverMoveKind.Draw, "", "", "", "dc")]
+    [InlineData(SolverMoveKind.TurnOver, "", "", "", "fd")]
+    [InlineData(SolverMoveKind.Move, "0603", "pr2", "ps", "cm 0603 pr2 ps")]
+    public void AMoveIsWrittenAsTheGameLogWritesTheSameAction(SolverMoveKind kind, string card, string to, string from, string expected) =>
+        Assert.Equal(expected, new SolverMove(kind, card, to, from).ToString());
+
+    [Fact]
+    public void ASolutionWithAWrongStepDoesNotReplayToAWin()
+    {
+        var result = new KlondikeSolver().SolveLevel(0, 1, Ample);
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        var moves = result.Moves.ToList();
+        var first = moves.FindIndex(move => move.Kind == SolverMoveKind.Move);
+        moves[first] = moves[first] with { To = moves[first].To == "pr7" ? "pr6" : "pr7" };
+
+        Assert.False(SolutionReplay.WinsLevel(0, 1, moves));
+    }
+
+    private static GameBoardModel StartedBoard(int drawCount)
+    {
+        var board = new GameBoardModel(1102, drawCount, isSimulation: true, SolutionReplay.ImmediateServices);
+        board.StartGame();
+        return board;
+    }
+
+    private static (string Pile, string Cards)[] Layout(string deal) => deal switch
+    {
+        // Each suit face down from the king to the two with its ace face up on top: every card goes home in turn.
+        "SortedSuits" => [.. Enumerable.Range(0, 4).Select(suit => ($"pr{suit + 1}", Run(suit, 12, 0, faceUpFrom: 0)))],
+
+        // Four alternating runs from the king down to the two, face up; the aces in the stock.
+        "FourRunsWithTheAcesInTheStock" =>
+        [
+            .. Enumerable.Range(0, 4).Select(run => ($"pr{run + 1}", AlternatingRun(run))),
+            ("pd", "0000- 0001- 0002- 0003-"),
+        ],
+
+        // Tops of kings and jacks; nothing in the stock fits on them and every ace, queen and ten lies face down.
+        "KingsAndJacksOnEverything" =>
+        [
+            ("pr1", "0000- 1100- 0900- 1200+"),
+            ("pr2", "0001- 1101- 0901- 1201+"),
+            ("pr3", "0002- 1102- 0902- 1202+"),
+            ("pr4", "0003- 1103- 0903- 1203+"),
+            ("pr5", "0200- 0201- 0202- 1000+"),
+            ("pr6", "0203- 1003- 0300- 1001+"),
+            ("pr7", "0301- 0302- 0303- 1002+"),
+            ("pd", "0100- 0101- 0102- 0103- 0400- 0401- 0402- 0403- 0500- 0501- 0502- 0503- 0600- 0601- 0602- 0603- 0700- 0701- 0702- 0703- 0800- 0801- 0802- 0803-"),
+        ],
+
+        "KingsAndJacksWithTheStockOnTheWaste" =>
+        [
+            .. Layout("KingsAndJacksOnEverything")[..7],
+            ("ps", Layout("KingsAndJacksOnEverything")[7].Cards.Replace('-', '+')),
+        ],
+        _ => throw new ArgumentException(deal, nameof(deal)),
+    };
+
+    // From the king down to the two in alternating colours: runs 0 and 2 share spades and hearts, 1 and 3 clubs and diamonds.
+    private static string AlternatingRun(int run) =>
+        string.Join(' ', Enumerable.Range(0, 12).Select(offset => Card.FormatCode(12 - offset, offset % 2 == 0 ? run : (run + 2) % 4) + "+"));
+
+    // One suit from one rank down to another; cards of rank faceUpFrom and below face up.
+    private static string Run(int suit, int from, int to, int faceUpFrom) =>
+        string.Join(' ', Enumerable.Range(to, from - to + 1).Reverse().Select(rank => Card.FormatCode(rank, suit) + (rank <= faceUpFrom ? "+" : "-")));
+}

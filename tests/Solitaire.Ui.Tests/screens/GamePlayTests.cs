@@ -1,0 +1,317 @@
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Progress;
+using Solitaire.Ui.Board;
+using Solitaire.Ui.Headless;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+// Level 1102: pr1 10♦, pr4 ends 10♥, pr7 ends J♠; the two tens are the only card moves at the start.
+[Collection(GlobalStateCollection.Name)]
+public sealed class GamePlayTests
+{
+    private const string TenOfHearts = "0902";
+    private const string TenOfDiamonds = "0903";
+
+    [Fact]
+    public void KeyboardMovesTheTenOfDiamondsOntoTheJackWithArrowsAndEnter()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        // The first arrow only shows the cursor where it is (the first cascade).
+        Keys(game, Key.Right);
+        Assert.True(game.View.Overlay.ShowCursor);
+        Assert.Equal("pr1", game.View.Cursor!.Pile.Name);
+
+        Keys(game, Key.Enter, Key.Left, Key.Space);
+
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+        Assert.Null(game.View.Cursor.Held);
+    }
+
+    [Fact]
+    public void EscapeWithAHeldCardPutsItBackAndKeepsTheGameOpen()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        Keys(game, Key.Enter);
+        Assert.NotNull(game.View.Cursor!.Held);
+
+        Keys(game, Key.Escape);
+
+        Assert.Null(game.View.Cursor.Held);
+        Assert.Same(game.View, game.Host.CurrentScreen);
+        Assert.Same(game.Board.pileRiver1, game.Card(TenOfDiamonds).cardList);
+    }
+
+    [Fact]
+    public void RefusedDropShakesTheHeldCard()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        var refused = new List<string>();
+        game.BoardView.MoveRefused += card => refused.Add(card.Name);
+
+        Keys(game, Key.Enter, Key.Right, Key.Enter);
+
+        Assert.Equal([TenOfDiamonds], refused);
+        Assert.True(game.CardObject(TenOfDiamonds).GetBehaviour<CardUIBehaviourScript>()!.ShakeTimeLeft > 0);
+        Assert.Same(game.Board.pileRiver1, game.Card(TenOfDiamonds).cardList);
+    }
+
+    [Fact]
+    public void DDrawsAndZOrCtrlZOrBackspaceUndoOnceAFrame()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 3);
+
+        Keys(game, Key.D);
+        Keys(game, Key.D);
+        Assert.Equal(18, game.Board.pileDraw.Count);
+
+        // Z as a key and as typed text in one frame is one undo.
+        game.Test.Backend.Enqueue(new InputFrame { KeysPressed = [Key.Z], Text = "z" });
+        game.Step();
+        Assert.Equal(21, game.Board.pileDraw.Count);
+
+        Keys(game, Key.Backspace);
+        Assert.Equal(24, game.Board.pileDraw.Count);
+    }
+
+    [Fact]
+    public void HintOutlinesATenForTheJackAndGoesWhenTheBoardChanges()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        Keys(game, Key.H);
+
+        var hint = game.View.ShownHint!.Value;
+        Assert.Equal(HintKind.Move, hint.Kind);
+        Assert.Contains(hint.Card!.Name, new[] { TenOfDiamonds, TenOfHearts });
+        Assert.Same(game.Board.pileRiver7, hint.Target);
+        Assert.Contains(game.Test.Backend.Calls, call => call.Kind == DrawCallKind.RectangleOutline && call.Color == BoardOverlay.HintColor);
+
+        game.Board.TryToPlayCardOnPile(hint.Target, hint.Card);
+        game.Step();
+
+        Assert.Null(game.View.ShownHint);
+    }
+
+    [Fact]
+    public void HintWithNoUsefulCardMoveSaysDrawAndOutlinesTheStock()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+
+        game.View.btnHint.PerformClick();
+        game.Step();
+
+        var hint = game.View.ShownHint!.Value;
+        Assert.Equal((HintKind.Draw, "pd"), (hint.Kind, hint.Target?.Name));
+        Assert.Equal("No useful move: draw from the stock", game.View.txtMessage.Text);
+        Assert.Contains(game.Test.Backend.Calls, call => call.Kind == DrawCallKind.RectangleOutline && call.Color == BoardOverlay.HintColor);
+    }
+
+    [Fact]
+    public void HeldCardOverAPileThatTakesItOutlinesThatPileUntilReleased()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        var start = game.GrabPoint(TenOfDiamonds);
+        var jack = game.GrabPoint("1001");
+
+        game.Press(start);
+        game.DragTo(jack);
+
+        Assert.Same(game.Board.pileRiver7, game.BoardView.DropTarget);
+        Assert.Equal(TenOfDiamonds, game.BoardView.HeldCard?.Name);
+        Assert.Contains(game.Test.Backend.Calls, call => call.Kind == DrawCallKind.RectangleOutline && call.Color == BoardOverlay.DropColor);
+
+        game.DragTo(game.GrabPoint("0603"));
+        Assert.Null(game.BoardView.DropTarget);
+
+        game.DragTo(jack);
+        game.Release(jack);
+        Assert.Null(game.BoardView.DropTarget);
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+    }
+
+    [Fact]
+    public void DoubleClickSendsTheWastesAceToItsFoundationAndTheSecondClickLeavesItThere()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        for (var i = 0; i < 5; i++)
+        {
+            game.BoardView.DrawCard();
+        }
+
+        game.Step();
+        game.Settle();
+        Assert.Equal("0003", game.Board.pileSteam.TopCard?.Name);
+
+        var point = game.GrabPoint("0003");
+        game.Press(point);
+        game.Release(point);
+        game.Press(point);
+        game.Release(point);
+
+        Assert.Same(game.Board.pileLake4, game.Card("0003").cardList);
+        Assert.Equal(1, game.Board.MoveCount());
+    }
+
+    [Fact]
+    public void TapWithNoLegalPlaceShakesTheCard()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        var refused = new List<string>();
+        game.BoardView.MoveRefused += card => refused.Add(card.Name);
+
+        game.Tap("0603");
+
+        Assert.Equal(["0603"], refused);
+        Assert.Same(game.Board.pileRiver2, game.Card("0603").cardList);
+    }
+
+    [Fact]
+    public void TesterKeysDoNothingWithoutTheTesterSwitch()
+    {
+        using var game = new GameScreenFixture();
+        GameManager.TesterMode = false;
+
+        Keys(game, Key.F8, Key.F9);
+
+        Assert.Equal(GameStates.Game, game.Board.GameState);
+        Assert.Null(game.Board.AutoEndGameTask);
+        Assert.False(game.Board.IsTesterGame);
+    }
+
+    [Fact]
+    public void ATestersWinCountsNowhere()
+    {
+        using var game = new GameScreenFixture();
+        GameManager.TesterMode = true;
+        try
+        {
+            Keys(game, Key.F9);
+        }
+        finally
+        {
+            GameManager.TesterMode = false;
+        }
+
+        Assert.Equal(GameStates.GameOverWin, game.Board.GameState);
+        Assert.True(game.Board.IsTesterGame);
+        Assert.Equal(0, Globals.Scores.GetScore(1102).Wins);
+        Assert.Empty(GameHistory.Entries);
+    }
+
+    [Fact]
+    public void WonBoardStaysUnderThePanelAndAKeySkipsTheCelebration()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 3);
+        game.Board.EndGame();
+        game.Step();
+
+        Assert.True(game.View.Celebration.IsPlaying);
+        Assert.False(game.View.pnlGameOver.Active);
+        Assert.False(game.BoardView.AcceptsInput);
+
+        Keys(game, Key.Space);
+
+        Assert.False(game.View.Celebration.Active);
+        Assert.True(game.View.pnlGameOver.Active);
+        Assert.True(game.View.gameBoardObject.Active);
+        Assert.Equal(game.Board.Points.ToString(System.Globalization.CultureInfo.InvariantCulture), game.View.txtScoreWon.Text);
+        Assert.Equal("0", game.View.txtMovesWon.Text);
+        Assert.Equal(GameView.StarsText(game.Board.Score.Stars), game.View.txtStars.Text);
+        Assert.Equal(GameHistoryEntry.Won, Assert.Single(GameHistory.Entries).Result);
+    }
+
+    [Theory]
+    [InlineData(20, "★☆☆☆☆")]
+    [InlineData(60, "★★★☆☆")]
+    [InlineData(100, "★★★★★")]
+    [InlineData(0, "☆☆☆☆☆")]
+    public void StarsShowAsFiveMarks(int stars, string text) => Assert.Equal(text, GameView.StarsText(stars));
+
+    [Theory]
+    [InlineData(0, "00:00")]
+    [InlineData(152, "02:32")]
+    [InlineData(3725, "1:02:05")]
+    public void ClockShowsMinutesAndSeconds(long seconds, string text) => Assert.Equal(text, GameView.ClockText(seconds));
+
+    [Fact]
+    public void GameBarShowsTimeMovesAndScore()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.StartTime -= TimeSpan.FromSeconds(2);
+
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+
+        Assert.Equal("Time\n00:02", game.View.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("txtClock")!.Text);
+        Assert.Equal("Moves\n1", game.View.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("txtMoves")!.Text);
+        Assert.Equal("Score\n0", game.View.Canvas.Find<Solitaire.Ui.Widgets.TextLabel>("txtScore")!.Text);
+    }
+
+    [Fact]
+    public void NewGameDealsTheNextLevelAndRecordsTheStartedOneAsAbandoned()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        for (var i = 0; i < 12; i++)
+        {
+            game.Board.DrawCardToSteamPile();
+        }
+
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Board.Undo();
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+
+        Keys(game, Key.F2);
+        game.Step();
+
+        var fresh = (GameView)game.Host.CurrentScreen!;
+        Assert.Equal((1103, 1), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
+        var entry = Assert.Single(GameHistory.Entries);
+        Assert.Equal((1102, 1, GameHistoryEntry.Abandoned, 1, 1), (entry.Level, entry.DrawCount, entry.Result, entry.Moves, entry.Undos));
+    }
+
+    [Fact]
+    public void RestartDealsTheSameLevelAgain()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 3);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+
+        game.View.btnRestart.PerformClick();
+        game.Step();
+
+        var fresh = (GameView)game.Host.CurrentScreen!;
+        Assert.NotSame(game.View, fresh);
+        Assert.Equal((1102, 3), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
+        Assert.Same(fresh.gameBoard.pileRiver1, fresh.gameBoard.GetCardByCode(TenOfDiamonds)!.cardList);
+    }
+
+    [Fact]
+    public void F1ShowsTheKeysAndEscapeClosesThemWithoutLeaving()
+    {
+        using var game = new GameScreenFixture();
+
+        Keys(game, Key.F1);
+        Assert.True(game.View.pnlHelp.Active);
+
+        Keys(game, Key.Escape);
+        Assert.False(game.View.pnlHelp.Active);
+        Assert.Same(game.View, game.Host.CurrentScreen);
+    }
+
+    private static void Keys(GameScreenFixture game, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            game.Test.Backend.Key(key);
+            game.Step();
+        }
+    }
+}

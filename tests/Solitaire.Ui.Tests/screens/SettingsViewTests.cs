@@ -1,0 +1,173 @@
+using System.Globalization;
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Ui.Board;
+using Solitaire.Ui.Localization;
+using Solitaire.Ui.Platform;
+using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class SettingsViewTests : IDisposable
+{
+    private readonly CultureInfo culture = CultureInfo.CurrentUICulture;
+    private readonly ScreenHost host = new();
+
+    public SettingsViewTests()
+    {
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("en-US");
+        LanguageManager.Reset();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        CultureInfo.CurrentUICulture = culture;
+        LanguageManager.Reset();
+    }
+
+    [Fact]
+    public void ADrawCountChosenHereIsTheLevelScreensChoice()
+    {
+        var view = Open();
+
+        host.Click(view.Choices["DrawCount"].Toggles[1]);
+        var level = host.Show(ScreenTable.Level, () => new LevelView());
+
+        Assert.True(level.Toggle3CardDraw!.IsOn);
+        Assert.Equal(3, Globals.Settings.DrawCount);
+    }
+
+    [Fact]
+    public void TheAutomaticFinishChoiceIsStoredInTheSettingsRecordAndReachesTheBoard()
+    {
+        var view = Open();
+
+        host.Click(view.Choices["AutoFinish"].Toggles[1]);
+
+        Assert.False(GamePreferences.Of(host.Host).AutoFinish);
+        Assert.False(Globals.Settings.AutoCompleteGame);
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        Assert.False(game.gameBoard!.AutomaticFinish);
+        Assert.True(Open().Choices["AutoFinish"].Toggles[1].IsOn);
+    }
+
+    [Fact]
+    public void HintsAreOnUntilThePlayerSwitchesThemOff()
+    {
+        Assert.True(GamePreferences.Of(host.Host).Hints);
+        var view = Open();
+
+        host.Click(view.Choices["Hints"].Toggles[1]);
+
+        Assert.False(GamePreferences.Of(host.Host).Hints);
+    }
+
+    [Fact]
+    public void WithoutASpeakerSoundsShowOffAndCannotBeSwitchedOn()
+    {
+        var view = Open();
+
+        Assert.True(view.Choices["Sounds"].Toggles[1].IsOn);
+        Assert.All(view.Choices["Sounds"].Toggles, toggle => Assert.False(toggle.Interactable));
+    }
+
+    [Fact]
+    public void ChoosingGermanShowsTheScreenInGermanAtOnceAndSystemGoesBack()
+    {
+        var view = Open();
+
+        host.Click(view.Choices["Language"].Toggles[2]);
+        host.Steps(2);
+
+        var german = Assert.IsType<SettingsView>(host.Host.CurrentScreen);
+        Assert.Equal("Zurück", german.BackButton.Caption);
+        Assert.Equal(LocalizationTable.German, GamePreferences.Of(host.Host).Language);
+
+        host.Click(german.Choices["Language"].Toggles[0]);
+        host.Steps(2);
+
+        Assert.Equal("Back", Assert.IsType<SettingsView>(host.Host.CurrentScreen).BackButton.Caption);
+        Assert.Equal(GamePreferences.SystemLanguage, GamePreferences.Of(host.Host).Language);
+    }
+
+    [Fact]
+    public void BackLeadsToTheMenuOrToTheGameThePlayerCameFrom()
+    {
+        Assert.Equal(ScreenTable.Menu, Open().ReturnScreen);
+
+        host.Show(ScreenTable.Game, () => new GameView());
+        var fromGame = Open();
+        host.Click(fromGame.Choices["Language"].Toggles[1]);
+        host.Steps(2);
+        var reopened = Assert.IsType<SettingsView>(host.Host.CurrentScreen);
+
+        Assert.Equal(ScreenTable.Game, reopened.ReturnScreen);
+        host.Click(reopened.BackButton);
+        Assert.Equal(ScreenTable.Game, host.CurrentScreen);
+    }
+
+    [Fact]
+    public void ACardBackIsChosenAtOnceAndAgainAtTheNextStart()
+    {
+        var view = Open();
+
+        host.Click(view.Choices["CardBack"].Toggles[2]);
+
+        Assert.Equal(2, host.Backend.CardBack);
+        Assert.Equal(2, GamePreferences.Of(host.Host).CardBack(3));
+        host.Backend.ChooseCardBack(0);
+        GamePreferences.Of(host.Host).Apply(host.Host);
+        Assert.Equal(2, host.Backend.CardBack);
+    }
+
+    [Fact]
+    public void ABackendWithOneCardBackOffersNoChoice()
+    {
+        host.Backend.CardBackCount = 1;
+
+        Assert.False(Open().Choices.ContainsKey("CardBack"));
+    }
+
+    [Fact]
+    public void AStoredValueOutOfRangeReadsAsTheDefault()
+    {
+        host.Host.Settings.SetInt(GamePreferences.CardBackKey, 7);
+        host.Host.Settings.SetText(GamePreferences.LanguageKey, "Klingon");
+        host.Host.Settings.SetInt(GamePreferences.DrawCountKey, 2);
+
+        var preferences = GamePreferences.Of(host.Host);
+
+        Assert.Equal((0, GamePreferences.SystemLanguage, 1), (preferences.CardBack(3), preferences.Language, preferences.DrawCount));
+    }
+
+    [Theory]
+    [InlineData(SolitaireEvent.StartGame, GameSound.Deal)]
+    [InlineData(SolitaireEvent.CardMoveTo, GameSound.Move)]
+    [InlineData(SolitaireEvent.ShowFront, GameSound.Flip)]
+    [InlineData(SolitaireEvent.DrawCardToSteamPile, GameSound.Flip)]
+    [InlineData(SolitaireEvent.GameOverWin, GameSound.Win)]
+    [InlineData(SolitaireEvent.AutoEnd, null)]
+    public void EachLogRecordHasItsSound(string record, GameSound? sound) => Assert.Equal(sound, BoardSounds.SoundOf(record));
+
+    [Fact]
+    public void TheGameIsSilentWhereNoSpeakerIsAndPlaysWhereOneIs()
+    {
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Steps(2);
+        Assert.Empty(game.Sounds.Played);
+        Assert.Empty(host.Backend.PlayedSounds);
+
+        host.Backend.Speaker = true;
+        var again = host.Show(ScreenTable.Game, () => new GameView());
+        host.Steps(2);
+        again.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+
+        Assert.Equal([GameSound.Deal, GameSound.Flip], host.Backend.PlayedSounds);
+    }
+
+    private SettingsView Open() => host.Show(ScreenTable.Settings, () => new SettingsView());
+}

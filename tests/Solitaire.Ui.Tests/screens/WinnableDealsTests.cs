@@ -1,0 +1,181 @@
+using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
+using Solitaire.Core.Solver;
+using Solitaire.Ui.Screens;
+using Solitaire.Ui.Shell;
+
+namespace Solitaire.Ui.Tests.Screens;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class WinnableDealsTests : IDisposable
+{
+    private readonly ScreenHost host = new();
+
+    public WinnableDealsTests()
+    {
+        Globals.Levels = Catalogue();
+
+        // Of the two easy levels only 14 is winnable with one card per draw, only 10 with three.
+        var verdicts = new (SolverVerdict, SolverVerdict)[20];
+        Array.Fill(verdicts, (SolverVerdict.NotWinnable, SolverVerdict.NotWinnable));
+        verdicts[10] = (SolverVerdict.Unknown, SolverVerdict.Winnable);
+        verdicts[14] = (SolverVerdict.Winnable, SolverVerdict.NotWinnable);
+        verdicts[15] = (SolverVerdict.Winnable, SolverVerdict.Unknown);
+        Globals.Winnability = LevelWinnability.From(0, verdicts);
+        LostGameVerdict.Pending = null;
+    }
+
+    public void Dispose()
+    {
+        Globals.Winnability = new LevelWinnability();
+        LostGameVerdict.Pending = null;
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, 1, 14)]
+    [InlineData(true, 3, 10)]
+    public void WinnableDealsOnlyIsOnAtFirstAndDealsOnlyWinnableLevelsOfTheClass(bool threeCards, int drawCount, int expected)
+    {
+        for (var game = 0; game < 12; game++)
+        {
+            var view = host.Show(ScreenTable.Level, () => new LevelView());
+            Assert.True(view.ToggleWinnableOnly!.IsOn);
+            if (threeCards)
+            {
+                host.Click(view.Toggle3CardDraw!);
+            }
+
+            host.Click(view.btnEasy);
+
+            Assert.Equal(ScreenTable.Game, host.CurrentScreen);
+            Assert.Equal(drawCount, Globals.CurrentCardCount);
+            Assert.Equal(expected, Globals.CurrentLevelId);
+        }
+    }
+
+    [Fact]
+    public void RandomWithWinnableDealsOnlyDealsAWinnableLevel()
+    {
+        for (var game = 0; game < 12; game++)
+        {
+            var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+            host.Click(view.btnRandom);
+
+            Assert.Contains(Globals.CurrentLevelId, new[] { 14, 15 });
+        }
+    }
+
+    [Fact]
+    public void TurnedOffItDealsEveryLevelOfTheClassAndStaysOffForTheNextVisit()
+    {
+        var dealt = new HashSet<int>();
+        for (var game = 0; game < 40; game++)
+        {
+            var view = host.Show(ScreenTable.Level, () => new LevelView());
+            if (view.ToggleWinnableOnly!.IsOn)
+            {
+                host.Click(view.ToggleWinnableOnly);
+            }
+
+            host.Click(view.btnEasy);
+            dealt.Add(Globals.CurrentLevelId);
+        }
+
+        Assert.Equal([10, 14], dealt.Order());
+        Assert.False(WinnableDeals.IsWinnableOnly(host.Host.Settings));
+        Assert.False(host.Show(ScreenTable.Level, () => new LevelView()).ToggleWinnableOnly!.IsOn);
+    }
+
+    [Fact]
+    public void AClassWithoutAWinnableLevelStillDeals()
+    {
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+        host.Click(view.btnHard);
+
+        Assert.Equal(12, Globals.CurrentLevelId);
+    }
+
+    [Theory]
+    [InlineData(14, 1, "can be won")]
+    [InlineData(14, 3, "cannot be won")]
+    [InlineData(10, 1, "")]
+    [InlineData(9999, 3, "")]
+    public void ALevelsVerdictReadsCanOrCannotBeWonAndNothingWhenNotKnown(int level, int drawCount, string expected) =>
+        Assert.Equal(expected, WinnableDeals.VerdictText(host.Host.Device, level, drawCount));
+
+    [Theory]
+    [InlineData(SolverVerdict.Winnable, SolverVerdict.NotWinnable, "Level 7 could have been won from the start. From where you stopped, it could no longer be won.")]
+    [InlineData(SolverVerdict.NotWinnable, SolverVerdict.NotWinnable, "Level 7 could not have been won from the start. From where you stopped, it could no longer be won.")]
+    [InlineData(SolverVerdict.Unknown, SolverVerdict.Winnable, "Whether level 7 could have been won from the start is not known. From where you stopped, it could still have been won.")]
+    [InlineData(SolverVerdict.Winnable, SolverVerdict.Unknown, "Level 7 could have been won from the start. From where you stopped, it was not settled in the time allowed.")]
+    public void TheVerdictOnAGameLeftUnwonNamesTheStartAndTheStop(SolverVerdict fromStart, SolverVerdict fromStop, string expected)
+    {
+        using var board = PlayedBoard(7, 1);
+        LostGameVerdict.Record(board);
+
+        Assert.Equal(expected, LostGameVerdict.Take()!.Text(host.Host.Device, fromStart, fromStop));
+        Assert.Null(LostGameVerdict.Pending);
+    }
+
+    [Fact]
+    public void TheLevelScreenShowsTheVerdictOnTheLastGameLeftUnwonOnceItIsSettled()
+    {
+        Globals.Winnability = new LevelWinnability();
+        using (var board = PlayedBoard(0, 1))
+        {
+            LostGameVerdict.Record(board);
+        }
+
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        Assert.Equal("Checking whether level 0 could have been won…", view.txtLastGameVerdict!.Text);
+
+        // The solves run on the thread pool with the short budget; frames go on meanwhile.
+        for (var frame = 0; frame < 100_000 && !view.LastGameVerdictTask!.IsEnded; frame++)
+        {
+            host.Steps();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(Core.Tasks.FrameTaskStatus.RanToCompletion, view.LastGameVerdictTask!.Status);
+        Assert.StartsWith("Level 0 could have been won from the start. From where you stopped, it could ", view.txtLastGameVerdict.Text, StringComparison.Ordinal);
+        Assert.Equal("", host.Show(ScreenTable.Level, () => new LevelView()).txtLastGameVerdict!.Text);
+    }
+
+    [Fact]
+    public void AGameNeverTouchedOrWonLeavesNoVerdict()
+    {
+        using var untouched = new GameBoardModel(3, 1, isSimulation: false);
+        untouched.StartGame();
+        LostGameVerdict.Record(untouched);
+
+        Assert.Null(LostGameVerdict.Pending);
+    }
+
+    private static GameBoardModel PlayedBoard(int level, int drawCount)
+    {
+        var board = new GameBoardModel(level, drawCount, isSimulation: false);
+        board.StartGame();
+        board.DrawCardToSteamPile();
+        var player = new ComputerPlayer(board, 0);
+        for (var step = 0; step < 5; step++)
+        {
+            player.Step();
+        }
+
+        return board;
+    }
+
+    private static Levels Catalogue() =>
+        new(seed: 5)
+        {
+            new Level { Name = 10, WinRate = 0.5 },
+            new Level { Name = 11, WinRate = 0.1 },
+            new Level { Name = 12, WinRate = 0.03 },
+            new Level { Name = 13, WinRate = 0.01 },
+            new Level { Name = 14, WinRate = 0.9 },
+            new Level { Name = 15, WinRate = 0.001 },
+        };
+}

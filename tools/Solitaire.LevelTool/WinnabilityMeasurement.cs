@@ -1,0 +1,70 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Solitaire.Core.Data;
+using Solitaire.Core.Solver;
+
+namespace Solitaire.LevelTool;
+
+/// <summary>
+/// Settles every level's winnability with the solver under one and three cards per draw, on every
+/// thread, and writes the file the game reads beside its catalogue. A verdict depends only on the
+/// level, the draw count and the position budget, except that a solve cut off by the time budget on
+/// a slow or busy machine stays unknown.
+/// </summary>
+internal static class WinnabilityMeasurement
+{
+    public static void Run(LevelToolOptions options)
+    {
+        var count = options.LevelCount;
+        var verdicts = new SolverVerdict[count * 2];
+        var milliseconds = new double[count * 2];
+        var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
+        var clock = Stopwatch.StartNew();
+        var done = 0;
+
+        // Hard deals take thousands of times longer than easy ones: hand out one solve at a time.
+        var work = Partitioner.Create(Enumerable.Range(0, count * 2), EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = options.Threads }, index =>
+        {
+            var level = options.FirstLevel + (index / 2);
+            var drawCount = index % 2 == 0 ? 1 : 3;
+            var result = solvers.Value!.SolveLevel(level, drawCount, SolverLimits.Catalogue);
+            verdicts[index] = result.Verdict;
+            milliseconds[index] = result.Elapsed.TotalMilliseconds;
+            var finished = Interlocked.Increment(ref done);
+            if (finished % 2000 == 0)
+            {
+                Console.Error.WriteLine($"{finished} solves, {clock.Elapsed.TotalSeconds:F0} s");
+            }
+        });
+        clock.Stop();
+
+        var pairs = Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1])).ToList();
+        var winnability = LevelWinnability.From(options.FirstLevel, pairs);
+        var path = options.WinnabilityOutputPath;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        using (var stream = File.Create(path))
+        {
+            XmlMapping.Write(stream, winnability);
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {count * 2} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads"));
+        foreach (var drawCount in new[] { 1, 3 })
+        {
+            var times = Enumerable.Range(0, count).Select(i => milliseconds[(2 * i) + (drawCount == 1 ? 0 : 1)]).Order().ToArray();
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"draw {drawCount}: winnable {Share(winnability.Count(drawCount, SolverVerdict.Winnable))}, not winnable {Share(winnability.Count(drawCount, SolverVerdict.NotWinnable))}, unknown {Share(winnability.Count(drawCount, SolverVerdict.Unknown))}; median {times[times.Length / 2]:F2} ms, p99 {times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))]:F0} ms, total {times.Sum() / 1000:F0} s"));
+        }
+
+        Console.WriteLine($"wrote {Path.GetFullPath(path)}");
+
+        string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)count:P2})");
+    }
+}
