@@ -34,7 +34,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private readonly FontSet fonts;
     private readonly X11ExposureWatcher? exposures;
     private readonly Stack<Rect> clips = new();
-    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(200);
+    // A still screen's wait looks at the window's events ten times a second: a click is answered
+    // within a tenth of a second, and ten idle seconds cost about a hundredth of a second of CPU.
+    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
@@ -193,7 +195,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due, but looks at the input every few milliseconds and returns as
+    /// Sleeps until the next frame is due, but looks at the input every tenth of a second and returns as
     /// soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
     /// the next frame instead of being lost, and the frame that answers it runs at once. Pointer
     /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
