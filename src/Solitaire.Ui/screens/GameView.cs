@@ -275,7 +275,6 @@ public sealed class GameView : Screen
             Globals.CurrentResumeGameFlag = false;
         }
 
-        Globals.EventLog = gameBoard.GameLog;
         gameBoard.AutomaticFinish = GamePreferences.Of(Host).AutoFinish;
         Sounds.Watch(gameBoard);
         if (txtLevel is not null)
@@ -286,6 +285,7 @@ public sealed class GameView : Screen
             if (verdict.Length > 0)
             {
                 txtLevel.Text += "\n" + verdict;
+                txtLevel.Place(Anchor.Bottom, 0, -16, ToolbarWidth - 12, 112);
             }
         }
 
@@ -294,10 +294,16 @@ public sealed class GameView : Screen
 
         if (gameBoardUIBehaviourScript is { } view)
         {
+            view.MoveRefused -= OnMoveRefused;
+            view.MoveRefused += OnMoveRefused;
             view.SetUpGame(gameBoard);
             gameBoard.StartGame();
             view.UpdateUI();
         }
+
+        // The saved running game (and its journal) follows the new log only once the log holds its start
+        // record: a crash in between then finds the old game, never resumed records without their deal.
+        Globals.EventLog = gameBoard.GameLog;
 
         if (txtGameState is not null)
         {
@@ -429,6 +435,8 @@ public sealed class GameView : Screen
     }
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
+    private void OnMoveRefused(Card card) => Sounds.Queue(GameSound.Refused);
 
     private void ShowMoves(GameBoardModel board)
     {
