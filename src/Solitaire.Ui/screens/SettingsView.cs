@@ -37,10 +37,10 @@ public sealed class SettingsView : Screen
     {
         if (ReturnScreen == ScreenTable.Game)
         {
-            // The game comes back as it was left, however few moves it has: the board is saved with every
-            // action. (The menu's resume prompt waits for a longer game; a short one here must not be dealt anew.)
-            var records = Core.Data.Globals.EventLog.Items;
-            Core.Data.Globals.CurrentResumeGameFlag = records.Count > 0 && !records.Exists(record => record.Event == Core.Engine.SolitaireEvent.GameOverWin);
+            // The game comes back as it was left, however few its moves: its log holds every action.
+            var log = Core.Data.Globals.EventLog;
+            Core.Data.Globals.CurrentResumeGameFlag = Core.Engine.SolitaireEventLogHelper.IsReadable(log)
+                && !log.Items.Exists(record => record.Event == Core.Engine.SolitaireEvent.GameOverWin);
         }
 
         GameManager.OpenScreen(Host, ReturnScreen);
@@ -86,6 +86,9 @@ public sealed class SettingsView : Screen
         // Sounds stay off where nothing can play them, whatever was stored.
         if (!Host.Backend.HasSound)
         {
+            var note = ScreenStyle.AddLabel(Canvas, "NoSoundNote", Text("Settings.NoSound"), 22, ScreenStyle.FaintText);
+            note.Wrap = true;
+            note.Place(Anchor.BottomLeft, 80, -20, 360, 72);
             foreach (var toggle in choices["Sounds"].Toggles)
             {
                 toggle.Interactable = false;

@@ -66,6 +66,20 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void WithHintsOffTheGameGivesNone()
+    {
+        GamePreferences.Of(host.Host).Hints = false;
+        Globals.CurrentLevelId = 1102;
+
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Steps(2);
+        game.ShowHint();
+
+        Assert.False(game.btnHint.Interactable);
+        Assert.Null(game.ShownHint);
+    }
+
+    [Fact]
     public void WithoutASpeakerSoundsShowOffAndCannotBeSwitchedOn()
     {
         var view = Open();
@@ -132,6 +146,29 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void TheGameBarsSettingsComeBackToTheSameGame()
+    {
+        Globals.CurrentLevelId = 1102;
+        Globals.CurrentCardCount = 1;
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+        var records = game.gameBoard!.GameLog.Items.Count;
+
+        host.Click(game.btnSettings);
+        host.Steps(2);
+        var settings = Assert.IsType<SettingsView>(host.Host.CurrentScreen);
+        host.Click(settings.BackButton);
+        host.Steps(2);
+
+        var back = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.Equal(1102, back.gameBoard!.LevelName);
+        Assert.Equal(records, back.gameBoard.GameLog.Items.Count(record => record.Event != SolitaireEvent.StartGame) + 1);
+    }
+
+    [Fact]
     public void AStoredValueOutOfRangeReadsAsTheDefault()
     {
         host.Host.Settings.SetInt(GamePreferences.CardBackKey, 7);
@@ -151,25 +188,6 @@ public sealed class SettingsViewTests : IDisposable
     [InlineData(SolitaireEvent.GameOverWin, GameSound.Win)]
     [InlineData(SolitaireEvent.AutoEnd, null)]
     public void EachLogRecordHasItsSound(string record, GameSound? sound) => Assert.Equal(sound, BoardSounds.SoundOf(record));
-
-    [Fact]
-    public void AShortGameLeftForTheSettingsComesBackAsItWasLeft()
-    {
-        host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
-        var game = host.Show(ScreenTable.Game, () => new GameView());
-        host.Steps(2);
-        game.gameBoardUIBehaviourScript!.DrawCard();
-        host.Steps(2);
-
-        host.Click(game.btnSettings);
-        host.Steps(2);
-        host.Click(Assert.IsType<SettingsView>(host.Host.CurrentScreen).BackButton);
-        host.Steps(2);
-
-        var back = Assert.IsType<GameView>(host.Host.CurrentScreen);
-        Assert.NotSame(game, back);
-        Assert.Contains(back.gameBoard!.GameLog.Items, record => record.Event == SolitaireEvent.DrawCardToSteamPile);
-    }
 
     [Fact]
     public void TheGameIsSilentWhereNoSpeakerIsAndPlaysWhereOneIs()
