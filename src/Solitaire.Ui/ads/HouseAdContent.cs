@@ -6,9 +6,10 @@ using Solitaire.Ui.Platform;
 namespace Solitaire.Ui.Ads;
 
 /// <summary>
-/// One house advertisement: a game of ours with a line about it, a colour, the cards to show and the
-/// store page. The advertisements are packaged as "Ads/house-ads.json":
-/// <c>{"ads":[{"title":"…","tagline":"…","color":"#RRGGBB","cards":["KS","QH"],"store":"https://…"}]}</c>.
+/// One house advertisement: something of ours with a line about it, a colour, the cards to show and the
+/// store page (none for a notice about this game itself). The advertisements are packaged as
+/// "Ads/house-ads.json": <c>{"ads":[{"title":"…","tagline":"…","color":"#RRGGBB","cards":["KS","QH"],"store":"https://…"}]}</c>;
+/// a title or tagline that is a key of the label table is shown in the player's language.
 /// </summary>
 public sealed record HouseAdContent(string Title, string Tagline, UiColor Color, IReadOnlyList<string> Cards, string StorePage)
 {

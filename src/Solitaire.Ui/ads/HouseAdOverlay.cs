@@ -71,8 +71,9 @@ public sealed class HouseAdOverlay : Panel
         var host = sdk.Host;
         Ad = ad;
         badge.Text = LocalizationHelper.TextOf(host.Device, "Ad.Label", "Advertisement");
-        title.Text = content.Title;
-        tagline.Text = content.Tagline;
+        // A packaged notice names its texts by table keys; a text that is no key is shown as it stands.
+        title.Text = LocalizationHelper.TextOf(host.Device, content.Title, content.Title);
+        tagline.Text = LocalizationHelper.TextOf(host.Device, content.Tagline, content.Tagline);
         card.Background = content.Color with { A = 250 };
         GetButton.Caption = LocalizationHelper.TextOf(host.Device, "Ad.Get", "Get it");
         GetButton.Show(content.StorePage.Length > 0);

@@ -245,6 +245,15 @@ public static class LocalizationTable
             ["Game.Settings"] = "Settings",
             ["Game.NoUsefulMove"] = "No useful move: draw from the stock",
             ["Game.NoMovesLeft"] = "No moves left",
+            // The game's own notices between games: what else this game offers.
+            ["Ads.HeadToHead.Title"] = "Head to head",
+            ["Ads.HeadToHead.Tagline"] = "Play a deal while another player's game of the same deal runs beside yours. Three minutes, one rating.",
+            ["Ads.Winnable.Title"] = "Winnable deals",
+            ["Ads.Winnable.Tagline"] = "Every level has been played through by the solver: choose \"Winnable deals only\" and every deal can be won.",
+            ["Ads.Keyboard.Title"] = "Play with the keys",
+            ["Ads.Keyboard.Tagline"] = "Arrow keys move, Enter picks up and drops, D draws, H shows a hint. F1 lists every key.",
+            ["Ads.Stats.Title"] = "Every game counts",
+            ["Ads.Stats.Tagline"] = "The statistics keep each finished game: wins, averages and your best streak, for 1 and 3 cards apart.",
         },
         [German] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -479,6 +488,15 @@ public static class LocalizationTable
             ["Game.Settings"] = "Einstellungen",
             ["Game.NoUsefulMove"] = "Kein sinnvoller Zug: vom Stapel ziehen",
             ["Game.NoMovesLeft"] = "Keine Züge mehr",
+            // The game's own notices between games: what else this game offers.
+            ["Ads.HeadToHead.Title"] = "Zu zweit",
+            ["Ads.HeadToHead.Tagline"] = "Spielen Sie ein Spiel, während daneben die Partie eines anderen Spielers mit denselben Karten läuft. Drei Minuten, eine Wertung.",
+            ["Ads.Winnable.Title"] = "Gewinnbare Spiele",
+            ["Ads.Winnable.Tagline"] = "Jedes Level hat der Löser zu Ende gespielt: Mit \"Nur gewinnbare Spiele\" lässt sich jedes Spiel gewinnen.",
+            ["Ads.Keyboard.Title"] = "Mit der Tastatur spielen",
+            ["Ads.Keyboard.Tagline"] = "Pfeiltasten bewegen, Enter nimmt auf und legt ab, D zieht, H zeigt einen Tipp. F1 zeigt alle Tasten.",
+            ["Ads.Stats.Title"] = "Jedes Spiel zählt",
+            ["Ads.Stats.Tagline"] = "Die Statistik behält jedes beendete Spiel: Siege, Mittelwerte und Ihre beste Serie, für 1 und 3 Karten getrennt.",
         },
     };
 

@@ -50,6 +50,31 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
+    public void PackagedNoticesSpeakOfThisGameInEveryLanguageOfTheTable()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Solitaire.slnx")))
+        {
+            folder = folder.Parent;
+        }
+
+        Assert.NotNull(folder);
+        var packaged = HouseAdContent.Parse(File.ReadAllText(Path.Combine(folder.FullName, "src", "Solitaire.Desktop", "Resources", "Ads", "house-ads.json")));
+
+        // Notices about this game itself: texts from the table in English and German, and no store page to open.
+        Assert.NotEmpty(packaged);
+        foreach (var ad in packaged)
+        {
+            Assert.Equal("", ad.StorePage);
+            foreach (var language in new[] { Solitaire.Ui.Localization.LocalizationTable.English, Solitaire.Ui.Localization.LocalizationTable.German })
+            {
+                Assert.NotEqual("", Solitaire.Ui.Localization.LocalizationTable.Lookup(language, ad.Title));
+                Assert.NotEqual("", Solitaire.Ui.Localization.LocalizationTable.Lookup(language, ad.Tagline));
+            }
+        }
+    }
+
+    [Fact]
     public void ReadsTheTitledAdvertisementsAndDropsPagesThatAreNotWebAddresses()
     {
         var ads = HouseAdContent.Parse(TwoAds);
