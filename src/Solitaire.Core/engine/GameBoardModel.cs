@@ -608,6 +608,13 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
                     card.okToDrag = false;
                 }
             }
+
+            // The top card may be taken back to a cascade; after the card above it was taken back, its
+            // old mark from lying under that card would otherwise keep it from being picked up.
+            if (top is not null)
+            {
+                top.okToDrag = true;
+            }
         }
     }
 
