@@ -92,7 +92,9 @@ public sealed class EndOfGameTests : IDisposable
     [Fact]
     public void WinEndsTheGameOnceEvenWhenEndingIsAskedAgain()
     {
-        var board = TestBoards.New();
+        // A level no other test plays, and the records read under their lock: boards of tests running
+        // beside this one may add records of their own at the same time.
+        var board = TestBoards.New(level: 7321);
         board.StartGame();
         board.ArrangeOneCardLeft();
         board.TryToPlayCardOnPile(board.pileLake4, board.Card("1203"));
@@ -102,7 +104,11 @@ public sealed class EndOfGameTests : IDisposable
         board.TryToPlayCardOnPile(board.pileRiver1, board.Card("1203"));
         board.TryToPlayCardOnPile(board.pileLake4, board.Card("1203"));
 
-        Assert.Equal(1, Globals.Scores.GetScore(1102).Wins);
+        lock (Globals.SyncRoot)
+        {
+            Assert.Equal(1, Globals.Scores.GetScore(7321).Wins);
+        }
+
         Assert.Single(board.GameLog.Items, r => r.Event == "wi");
     }
 
