@@ -63,4 +63,13 @@ public class JournalBenchmarks
         journalled.DrawCardToSteamPile();
         return journalled.GameLog.Items.Count;
     }
+
+    /// <summary>A draw and its undo: the undo takes a record back, so the journal is written anew (durably, in the frame).</summary>
+    [Benchmark]
+    public int DrawAndUndoJournalled()
+    {
+        journalled.DrawCardToSteamPile();
+        journalled.Undo();
+        return journalled.GameLog.Items.Count;
+    }
 }

@@ -9,9 +9,9 @@ namespace Solitaire.Benchmarks;
 /// <summary>
 /// The solver on a fixed sample of levels (every 50th of the catalogue, 200 deals) at the catalogue's
 /// budget, one thread. The benchmark's own figure is the mean time per deal; the time of each deal is
-/// kept as well, and its median and 99th percentile are written at the end of each draw count's run
-/// (to the log and to "solver-times-draw-N.txt" in the working folder), since the spread of a solver's
-/// times matters more than their mean.
+/// kept as well, and its median and 99th percentile are written to the log at the end of each draw
+/// count's run (the line "solver, draw N, …"), since the spread of a solver's times matters more than
+/// their mean.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class SolverBenchmarks
@@ -56,6 +56,5 @@ public class SolverBenchmarks
             $"solver, draw {DrawCount}, {sorted.Length} deals: median {sorted[sorted.Length / 2]:F2} ms, p99 {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]:F0} ms, max {sorted[^1]:F0} ms; "
             + $"winnable {verdicts.GetValueOrDefault(SolverVerdict.Winnable)}, not winnable {verdicts.GetValueOrDefault(SolverVerdict.NotWinnable)}, unknown {verdicts.GetValueOrDefault(SolverVerdict.Unknown)}");
         Console.WriteLine(text);
-        File.WriteAllText($"solver-times-draw-{DrawCount}.txt", text + "\n");
     }
 }

@@ -12,23 +12,35 @@ namespace Solitaire.Desktop;
 public static class SolveCommand
 {
     /// <summary>True when the command line asks for a solve.</summary>
-    public static bool IsRequested(string[] args) => args.Length > 0 && args[0] == "--solve";
+    public static bool IsRequested(string[] args) => args.Contains("--solve");
 
-    /// <summary>Parses "--solve LEVEL" and an optional "--draw 1|3" (three by default); null when the arguments are anything else.</summary>
+    /// <summary>
+    /// Parses "--solve LEVEL" and an optional "--draw 1|3" (three by default), in any order; a
+    /// "--data-dir DIR" is allowed and ignored, since a solve reads no saved data. Null for anything else.
+    /// </summary>
     public static (int Level, int DrawCount)? Parse(string[] args)
     {
-        if (args.Length is not (2 or 4) || args[0] != "--solve"
-            || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+        int? level = null;
+        int? drawCount = null;
+        for (var i = 0; i < args.Length; i += 2)
         {
-            return null;
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--solve" when level is null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number):
+                    level = number;
+                    break;
+                case "--draw" when drawCount is null && value is "1" or "3":
+                    drawCount = value == "1" ? 1 : 3;
+                    break;
+                case "--data-dir" when value is not null:
+                    break;
+                default:
+                    return null;
+            }
         }
 
-        if (args.Length == 2)
-        {
-            return (level, 3);
-        }
-
-        return args[2] == "--draw" && args[3] is "1" or "3" ? (level, args[3] == "1" ? 1 : 3) : null;
+        return level is { } solved ? (solved, drawCount ?? 3) : null;
     }
 
     /// <summary>Runs the command: 0 for any verdict, 2 (with the usage on standard error) for bad arguments.</summary>

@@ -65,8 +65,9 @@ public static class GameServiceApp
         builder.Services.AddSingleton<RankedGameService>();
         builder.Services.AddSingleton<ComputerOpponents>();
 
-        // Every level is as good as another unless the host names a preference (such as winnable levels) first.
-        builder.Services.TryAddSingleton<SeedLevelPreference>(static (_, _) => true);
+        // Levels known to be winnable are preferred unless the host names a preference of its own first.
+        builder.Services.TryAddSingleton<SeedLevelPreference>(static services =>
+            WinnableLevels.Preference(AppContext.BaseDirectory, services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(WinnableLevels))));
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

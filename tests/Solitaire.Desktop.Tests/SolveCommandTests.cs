@@ -15,6 +15,10 @@ public class SolveCommandTests
     [InlineData("--solve 12 --draw", -1, 0)]
     [InlineData("--solve 12 --level 3", -1, 0)]
     [InlineData("--solve 12 --draw 1 --vsync", -1, 0)]
+    [InlineData("--solve 12 --solve 13", -1, 0)]
+    [InlineData("--draw 1 --solve 4", 4, 1)]
+    [InlineData("--data-dir /tmp/x --solve 5", 5, 3)]
+    [InlineData("--data-dir", -1, 0)]
     public void ArgumentsAreALevelAndAnOptionalDrawCountOfOneOrThree(string line, int level, int drawCount)
     {
         var parsed = SolveCommand.Parse(line.Split(' '));

@@ -367,8 +367,10 @@ public partial class GameBoardModel
     // that step), whatever context the runner's task would report its end on.
     private void StartFinish(TaskCompletionSource run)
     {
+        var began = 0;
         async Task Work(CancellationToken cancellation)
         {
+            Volatile.Write(ref began, 1);
             try
             {
                 await AutoEndGame(cancellation).ConfigureAwait(true);
@@ -388,10 +390,19 @@ public partial class GameBoardModel
 
         try
         {
-            // A runner that closes before the work begins never runs it: the finish then ends cancelled.
+            // A runner that closes before the work begins, or services that never run it, leave the
+            // board to the player again: the finish then ends without having moved a card.
             _ = services.RunFinish(Work).ContinueWith(
                 ended =>
                 {
+                    if (Volatile.Read(ref began) == 0)
+                    {
+                        using (BeginOperation())
+                        {
+                            isAutoEndRunning = false;
+                        }
+                    }
+
                     if (ended.IsCanceled)
                     {
                         run.TrySetCanceled();
@@ -399,6 +410,10 @@ public partial class GameBoardModel
                     else if (ended.Exception is { } error)
                     {
                         run.TrySetException(error.InnerExceptions);
+                    }
+                    else
+                    {
+                        run.TrySetResult();
                     }
                 },
                 CancellationToken.None,

@@ -14,10 +14,11 @@ namespace Solitaire.Core.Engine;
 /// <remarks>
 /// <para>
 /// Threads. In the app a board belongs to the frame loop's thread: the player's input and the automatic
-/// finish (a frame task, see <see cref="GameBoardServices"/>) both change it there. A board used without
-/// a frame loop may have its finish resume on the thread pool (the default pause is a timer), so every
-/// public operation of the board, and each step of the finish, still runs while holding the board's
-/// <see cref="SyncRoot"/> (re-entrant, so operations may call each other). A thread that reads
+/// finish (a frame task, see <see cref="GameBoardServices"/>) both change it there; without a frame loop
+/// the finish runs on the thread of the move that started it. Services whose pauses resume elsewhere
+/// would move it to another thread, so every public operation of the board, and each step of the
+/// finish, runs while holding the board's <see cref="SyncRoot"/> (re-entrant, so operations may call
+/// each other); code on other threads that read boards (a solver, a replay) relies on it. A thread that reads
 /// several piles or cards directly and needs them consistent holds <see cref="SyncRoot"/> while it
 /// reads; the board's own queries take it themselves.
 /// </para>
@@ -606,6 +607,13 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
                 {
                     card.okToDrag = false;
                 }
+            }
+
+            // The top card may be taken back to a cascade; after the card above it was taken back, its
+            // old mark from lying under that card would otherwise keep it from being picked up.
+            if (top is not null)
+            {
+                top.okToDrag = true;
             }
         }
     }

@@ -9,7 +9,9 @@ namespace Solitaire.Core.Engine;
 /// <remarks>
 /// The automatic finish is cooperative work: it changes the board only in its steps, between its
 /// pauses, on the thread its pauses resume on. The app's frame loop runs it as one of its frame tasks
-/// with pauses of game time, so the board changes on the frame loop's thread only and needs no lock.
+/// with pauses of game time, so the board changes on the frame loop's thread only. Without a frame loop
+/// (tools, the service, tests) the default pauses take no time: the finish runs to its end on the
+/// calling thread as soon as the move that started it has ended, and no other thread touches the board.
 /// </remarks>
 public sealed record GameBoardServices
 {
@@ -25,10 +27,10 @@ public sealed record GameBoardServices
 
     /// <summary>
     /// The pause between the steps of the automatic finish (100 ms per card, 2 s at the end), given the
-    /// finish's cancellation token. By default a timer; the finish resumes on the context it awaited on
-    /// (the thread pool when there is none).
+    /// finish's cancellation token; the finish resumes where the returned task completes. By default
+    /// none: a task already completed.
     /// </summary>
-    public Func<TimeSpan, CancellationToken, Task> Pause { get; init; } = Task.Delay;
+    public Func<TimeSpan, CancellationToken, Task> Pause { get; init; } = (_, _) => Task.CompletedTask;
 
     /// <summary>
     /// Runs the automatic finish, given as its cooperative work, and returns the task of that run. By

@@ -20,7 +20,8 @@ namespace Solitaire.Core.Solver;
 /// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
-/// from one empty cascade to another.</para>
+/// from one empty cascade to another. A position in which some cascade card can never leave its
+/// place (see <c>SomeCardCanNeverLeave</c>) is given up at once: at the start that proves the deal lost.</para>
 /// <para>One instance holds its own buffers and must be used by one thread at a time; separate
 /// instances run in parallel freely. Buffers grow as needed and are kept for the next solve.</para>
 /// </remarks>
@@ -355,6 +356,11 @@ public sealed class KlondikeSolver
             return new SolverResult(SolverVerdict.Winnable, Solution(), positions, clock.Elapsed);
         }
 
+        if (SomeCardCanNeverLeave())
+        {
+            return new SolverResult(SolverVerdict.NotWinnable, [], 1, clock.Elapsed);
+        }
+
         visited.Add(hashA, hashB);
         positions++;
         var depth = 0;
@@ -390,6 +396,12 @@ public sealed class KlondikeSolver
             }
 
             positions++;
+            if (SomeCardCanNeverLeave())
+            {
+                UndoTo(framePathLength[depth]);
+                continue;
+            }
+
             if (positions >= limits.MaxPositions
                 || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
             {
@@ -399,6 +411,135 @@ public sealed class KlondikeSolver
             depth++;
             OpenFrame(depth);
         }
+    }
+
+    /// <summary>
+    /// Whether some cascade card can never leave its place, so the position cannot be won. A card
+    /// leaves its place in one of three ways: alone, as the lowest card of what moves, home (once every
+    /// card above it has gone and every lower card of its suit can go home) or onto a card it may lie on
+    /// (once that card can be reached, or has moved itself) or, a king, to an empty cascade; or carried,
+    /// a face-up card lying on a face-up card that leaves. A face-down card moves only once every card
+    /// above it has gone. Cards off the cascades count as free. Marking every card these conditions let
+    /// leave, until no more can be marked, over-estimates what play can do (it ignores which comes
+    /// first), so a card left unmarked is proof.
+    /// </summary>
+    private bool SomeCardCanNeverLeave()
+    {
+        Span<sbyte> columnOf = stackalloc sbyte[52];
+        Span<byte> indexOf = stackalloc byte[52];
+        Span<bool> leaves = stackalloc bool[52];
+        Span<bool> alone = stackalloc bool[52];
+        columnOf.Fill(-1);
+        var waiting = 0;
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            for (var i = 0; i < columnLength[c]; i++)
+            {
+                var card = columns[(c * ColumnCapacity) + i];
+                columnOf[card] = (sbyte)c;
+                indexOf[card] = (byte)i;
+                waiting++;
+            }
+        }
+
+        bool changed;
+        do
+        {
+            changed = false;
+            for (var c = 0; c < ColumnCount; c++)
+            {
+                var start = c * ColumnCapacity;
+                for (var i = 0; i < columnLength[c]; i++)
+                {
+                    var card = columns[start + i];
+                    if (leaves[card])
+                    {
+                        continue;
+                    }
+
+                    var faceUp = i >= hiddenCount[c];
+                    var goes = faceUp && i > hiddenCount[c] && leaves[columns[start + i - 1]];
+                    if (!goes)
+                    {
+                        var aboveGone = AboveGone(c, i, leaves, alone);
+                        goes = (aboveGone && CanGoHome(card, columnOf, leaves))
+                            || ((faceUp || aboveGone) && (StartsEmpty[card] || CanBeLaid(card, columnOf, indexOf, leaves, alone)));
+                        alone[card] = goes;
+                    }
+
+                    if (goes)
+                    {
+                        leaves[card] = true;
+                        waiting--;
+                        changed = true;
+                    }
+                }
+            }
+        }
+        while (changed && waiting > 0);
+
+        return waiting > 0;
+    }
+
+    // Every card above the one at the index can be gone without it: the card lying on a face-up card
+    // leaves alone; above a face-down card, every card up to the lowest face-up one leaves.
+    private bool AboveGone(int column, int index, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> alone)
+    {
+        var start = column * ColumnCapacity;
+        if (index == columnLength[column] - 1)
+        {
+            return true;
+        }
+
+        if (index >= hiddenCount[column])
+        {
+            return alone[columns[start + index + 1]];
+        }
+
+        for (var i = index + 1; i <= hiddenCount[column]; i++)
+        {
+            if (!leaves[columns[start + i]])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool CanGoHome(int card, ReadOnlySpan<sbyte> columnOf, ReadOnlySpan<bool> leaves)
+    {
+        for (var rank = foundation[Suit(card)]; rank < Rank(card); rank++)
+        {
+            var lower = (rank * 4) + Suit(card);
+            if (columnOf[lower] >= 0 && !leaves[lower])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool CanBeLaid(int card, ReadOnlySpan<sbyte> columnOf, ReadOnlySpan<byte> indexOf, ReadOnlySpan<bool> leaves, ReadOnlySpan<bool> alone)
+    {
+        var rank = Rank(card) + 1;
+        if (rank > 12)
+        {
+            return false;
+        }
+
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var below = (rank * 4) + suit;
+            if (Follows[(card * 52) + below]
+                && (columnOf[below] < 0 || leaves[below] || AboveGone(columnOf[below], indexOf[below], leaves, alone)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool IsWon() => talonMask == 0 && hiddenTotal == 0;

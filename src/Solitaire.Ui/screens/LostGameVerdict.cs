@@ -33,18 +33,26 @@ public sealed class LostGameVerdict
     public SolverPosition Position { get; }
 
     /// <summary>
-    /// Keeps the game for a verdict when it ends unwon after at least one move; a won game, or one
-    /// never touched, leaves the last pending verdict as it is.
+    /// Keeps the game for a verdict when it ends unwon after at least one draw or move; a won game, or
+    /// one never touched, leaves the last pending verdict as it is.
     /// </summary>
     public static void Record(GameBoardModel board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        if (board.GameState == GameStates.GameOverWin || board.IsSimulation || board.MoveCount() == 0)
+        if (board.GameState == GameStates.GameOverWin || board.IsSimulation || !WasPlayed(board))
         {
             return;
         }
 
         Pending = new LostGameVerdict(board.LevelName, board.DrawCardCount, SolverPosition.Of(board));
+    }
+
+    private static bool WasPlayed(GameBoardModel board)
+    {
+        lock (board.SyncRoot)
+        {
+            return board.GameLog.Items.Exists(record => record?.Event is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile);
+        }
     }
 
     /// <summary>Takes the pending verdict, if any, so it is shown once.</summary>
@@ -86,6 +94,7 @@ public sealed class LostGameVerdict
         };
         var stop = fromStop switch
         {
+            _ when fromStart == SolverVerdict.NotWinnable => ("Solver.FromStop.NeverWinnable", "So it could not be won from where you stopped either."),
             SolverVerdict.Winnable => ("Solver.FromStop.Winnable", "From where you stopped, it could still have been won."),
             SolverVerdict.NotWinnable => ("Solver.FromStop.NotWinnable", "From where you stopped, it could no longer be won."),
             _ => ("Solver.FromStop.Unknown", "From where you stopped, it was not settled in the time allowed."),

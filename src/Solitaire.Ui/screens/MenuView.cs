@@ -22,6 +22,7 @@ public sealed class MenuView : Screen
     private readonly Func<string, CancellationToken, Task<DownloadedPicture>> download;
     private readonly Func<IPlatform> createPlatform;
     private AvatarPictures? avatars;
+    private int standingStored;
 
     public MenuView()
         : this(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, NewPlatformHost)
@@ -229,6 +230,7 @@ public sealed class MenuView : Screen
         UserName = user.UserName ?? User.DefaultUserName;
 
         // What the game service last answered, not a new profile's defaults: an unrated player shows 1000 and no league.
+        RankedStanding.Stored += OnStandingStored;
         var standing = RankedStanding.Read(Settings);
         Rating = standing.Rating;
         League = standing.League;
@@ -253,6 +255,11 @@ public sealed class MenuView : Screen
 
     protected override void Update()
     {
+        if (Interlocked.Exchange(ref standingStored, 0) != 0)
+        {
+            ShowStanding();
+        }
+
         if (Achievement_ProgressBar is { } bar && bar.FillAmount != AchievementPercent)
         {
             var step = Math.Clamp(Speed * Time.DeltaTime, 0f, 1f);
@@ -263,7 +270,23 @@ public sealed class MenuView : Screen
         }
     }
 
-    protected override void Close() => avatars?.Dispose();
+    protected override void Close()
+    {
+        RankedStanding.Stored -= OnStandingStored;
+        avatars?.Dispose();
+    }
+
+    // The service's answer to a ranked result may arrive after the player has come back to the menu.
+    private void OnStandingStored() => Interlocked.Exchange(ref standingStored, 1);
+
+    private void ShowStanding()
+    {
+        var standing = RankedStanding.Read(Settings);
+        Rating = standing.Rating;
+        League = standing.League;
+        Rating_Text.Text = RatingText(League, Rating);
+        League_Text.Text = League ?? "";
+    }
 
     /// <summary>
     /// Shows an avatar: a packaged picture by its path, or a picture downloaded from a web address. A
@@ -287,6 +310,8 @@ public sealed class MenuView : Screen
 
     private void ShowUserName(string? name)
     {
+        // The stored default name is shown in the player's language; the record keeps it as it is.
+        name = name == User.DefaultUserName ? Text("Menu.NoName") : name;
         UserName_Text.Text = name ?? "";
         UserName_Text.FontSize = ScreenStyle.FittingFontSize(name, UserNameWidth, 40);
     }

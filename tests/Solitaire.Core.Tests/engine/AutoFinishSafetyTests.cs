@@ -110,6 +110,23 @@ public sealed class AutoFinishSafetyTests : IDisposable
         Assert.Equal("0202+", BoardText.Pile(board, "pr5"));
     }
 
+    [Fact]
+    public void ServicesThatNeverRunTheFinishLeaveTheBoardToThePlayer()
+    {
+        var board = new GameBoardModel(1102, 3, false, TestBoards.Services(clock) with { RunFinish = _ => Task.CompletedTask });
+        board.StartGame();
+        board.ArrangeThirtySixLeft();
+
+        Assert.True(board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403")));
+
+        Assert.True(board.isAutoEnding);
+        Assert.False(board.IsAutoEndRunning);
+        Assert.True(board.AutoEndGameTask!.IsCompletedSuccessfully);
+        Assert.True(board.TryToPlayCardOnPile(board.pileLake1, board.Card("0400")));
+        board.Undo();
+        Assert.Equal(1, board.UndoCount);
+    }
+
     private GameBoardModel NewBoard() => new(Level1102Game.Level, Level1102Game.DrawCount, false, TestBoards.Services(clock).OnFrames(pump));
 
     /// <summary>Level 1102 played by its script until the game can no longer be lost: the finish is started, not yet run.</summary>

@@ -262,22 +262,23 @@ public sealed class EndOfGameTests : IDisposable
     }
 
     [Fact]
-    public async Task AutomaticFinishInRealTime()
+    public void WithoutAFrameLoopTheFinishRunsToItsEndAsSoonAsTheMoveHasEnded()
     {
         var board = new GameBoardModel(1102, 3);
         board.StartGame();
         board.ArrangeOneCardLeft();
         board.Arrange(("pr1", "1200+"), ("pr2", "1202+"), ("pr3", "1203+"), ("ps", "1201+"));
         var names = board.Notices();
+        var threads = new HashSet<int>();
+        board.PropertyChanged += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
 
         Assert.True(board.TryToPlayCardOnPile(board.pileRiver4, board.Card("1201")));
-        await board.AutoEndGameTask!.WaitAsync(TimeSpan.FromSeconds(30));
 
+        Assert.True(board.AutoEndGameTask!.IsCompletedSuccessfully);
         Assert.Equal(GameStates.GameOverWin, board.GameState);
         Assert.Equal(["cm", "ae", "wi"], board.GameLog.Items.Skip(1).Select(r => r.Event));
-        lock (names)
-        {
-            Assert.Equal(["120", "pl1", "pr1", "121", "pl2", "pr4", "122", "pl3", "pr2", "123", "pl4", "pr3"], names.SkipWhile(n => n != "120").Take(12));
-        }
+        Assert.Equal(["120", "pl1", "pr1", "121", "pl2", "pr4", "122", "pl3", "pr2", "123", "pl4", "pr3"], names.SkipWhile(n => n != "120").Take(12));
+        Assert.True(names.IndexOf("ps") < names.IndexOf("120"), "the move was announced after the finish");
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
     }
 }

@@ -84,6 +84,38 @@ public class KlondikeSolverTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
+    public void NoLevelTheComputerPlayerWinsIsJudgedNotWinnable(int drawCount)
+    {
+        var solver = new KlondikeSolver();
+        for (var level = 0; level < 80; level++)
+        {
+            var won = Enumerable.Range(0, 3).Any(seed => new ComputerPlayer(new GameBoardModel(level, drawCount, true), seed).Play() == ComputerGameOutcome.Won);
+            if (won)
+            {
+                Assert.NotEqual(SolverVerdict.NotWinnable, solver.SolveLevel(level, drawCount, SolverLimits.Quick).Verdict);
+            }
+        }
+    }
+
+    // A position a search would take long to exhaust, settled before any search by a card that can never leave.
+    [Theory]
+    [InlineData("QueenOfHeartsOverItsJackAndBothBlackKings", 1)]
+    [InlineData("QueenOfHeartsOverItsJackAndBothBlackKings", 3)]
+    [InlineData("TwoCascadesWaitingOnEachOther", 1)]
+    [InlineData("TwoCascadesWaitingOnEachOther", 3)]
+    public void ACardThatCanNeverLeaveItsCascadeProvesTheDealLostWithoutSearch(string deal, int drawCount)
+    {
+        var board = StartedBoard(drawCount);
+        board.Arrange(Layout(deal));
+
+        var result = new KlondikeSolver().Solve(board, new SolverLimits(1, TimeSpan.FromMinutes(1)));
+
+        Assert.Equal(SolverVerdict.NotWinnable, result.Verdict);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
     public void EveryVerdictOnTheFirstLevelsIsRightAndEverySolutionWinsOnTheBoard(int drawCount)
     {
         var solver = new KlondikeSolver();
@@ -238,6 +270,26 @@ public class KlondikeSolverTests
         [
             .. Layout("KingsAndJacksOnEverything")[..7],
             ("ps", Layout("KingsAndJacksOnEverything")[7].Cards.Replace('-', '+')),
+        ],
+        // The queen of hearts lies face down over the jack of hearts and both black kings.
+        "QueenOfHeartsOverItsJackAndBothBlackKings" =>
+        [
+            ("pr1", "1200- 1201- 1002- 1102- 1100- 1000- 0900- 0800- 0700- 0600- 0500- 0400- 0300- 0200- 0100- 0000+"),
+            ("pr2", Run(1, 11, 0, faceUpFrom: 0)),
+            ("pr3", "1202- " + Run(2, 9, 0, faceUpFrom: 0)),
+            ("pr4", Run(3, 12, 0, faceUpFrom: 0)),
+        ],
+
+        // The queen of hearts waits for the king of clubs (or the jack of hearts) under the jack of hearts,
+        // which waits for the ten of hearts or a black queen, all under the queen of hearts.
+        "TwoCascadesWaitingOnEachOther" =>
+        [
+            ("pr1", "1200- 1100- 1101- 0902- 1102- 0000+"),
+            ("pr2", "1201- 1002- 0001+"),
+            ("pr3", Run(0, 10, 1, faceUpFrom: 1)),
+            ("pr4", Run(1, 10, 1, faceUpFrom: 1)),
+            ("pr5", "1202- " + Run(2, 8, 0, faceUpFrom: 0)),
+            ("pr6", Run(3, 12, 0, faceUpFrom: 0)),
         ],
         _ => throw new ArgumentException(deal, nameof(deal)),
     };

@@ -136,6 +136,16 @@ public sealed partial class WindowTests(VirtualDisplay display) : IDisposable
         Assert.StartsWith("Level 1102", game.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void SolveOptionPrintsTheVerdictWithoutAWindow()
+    {
+        using var game = new GameProcess(display, dataFolder, "--solve", "138");
+
+        Assert.Equal(0, game.WaitForExit(Limit));
+        Assert.StartsWith("not winnable ", game.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("First frame drawn", game.Output, StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"First frame drawn \d+ ms after the process started")]
     private static partial Regex FirstFrameLine();
 

@@ -95,24 +95,34 @@ public sealed class GameViewTests
     public void TestersFinishOnAGameThatCanStillBeLostPlacesNoCardAndBackspaceStillUndoes()
     {
         // Level 1102, three-card draw: a draw, the nine of clubs onto the ten of hearts, F8, and Backspace 4 s later.
-        using var game = new GameScreenFixture(level: 1102, drawCount: 3);
-        game.Test.Backend.Key(Key.D);
-        game.Step();
-        game.Settle();
-        game.Drag("0800", game.GrabPoint("0902"));
-        Assert.Same(game.Board.pileRiver4, game.Card("0800").cardList);
+        GameManager.TesterMode = true;
+        try
+        {
+            using var game = new GameScreenFixture(level: 1102, drawCount: 3);
+            game.Test.Backend.Key(Key.D);
+            game.Step();
+            game.Settle();
+            game.Drag("0800", game.GrabPoint("0902"));
+            Assert.Same(game.Board.pileRiver4, game.Card("0800").cardList);
 
-        game.Test.Backend.Key(Key.F8);
-        game.Steps(120);
-        game.Test.Backend.Key(Key.Backspace);
-        game.Steps(240);
+            game.Test.Backend.Key(Key.F8);
+            game.Steps(120);
+            game.Test.Backend.Key(Key.Backspace);
+            game.Steps(240);
 
-        Assert.False(game.Board.isAutoEnding);
-        Assert.Equal(0, game.Board.Points);
-        Assert.Same(game.Board.pileSteam, game.Card("0800").cardList);
-        Assert.Equal(["sg", "dc"], game.Board.GameLog.Items.Select(record => record.Event));
-        Assert.Equal(GameStates.Game, game.Board.GameState);
-        Assert.False(game.View.pnlGameOver.Active);
+            Assert.False(game.Board.isAutoEnding);
+            Assert.False(game.Board.IsTesterGame);
+            Assert.Equal(1, game.Board.UndoCount);
+            Assert.Equal(0, game.Board.Points);
+            Assert.Same(game.Board.pileSteam, game.Card("0800").cardList);
+            Assert.Equal(["sg", "dc"], game.Board.GameLog.Items.Select(record => record.Event));
+            Assert.Equal(GameStates.Game, game.Board.GameState);
+            Assert.False(game.View.pnlGameOver.Active);
+        }
+        finally
+        {
+            GameManager.TesterMode = false;
+        }
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public sealed class WinnableDealsTests : IDisposable
 
     [Theory]
     [InlineData(SolverVerdict.Winnable, SolverVerdict.NotWinnable, "Level 7 could have been won from the start. From where you stopped, it could no longer be won.")]
-    [InlineData(SolverVerdict.NotWinnable, SolverVerdict.NotWinnable, "Level 7 could not have been won from the start. From where you stopped, it could no longer be won.")]
+    [InlineData(SolverVerdict.NotWinnable, SolverVerdict.NotWinnable, "Level 7 could not have been won from the start. So it could not be won from where you stopped either.")]
     [InlineData(SolverVerdict.Unknown, SolverVerdict.Winnable, "Whether level 7 could have been won from the start is not known. From where you stopped, it could still have been won.")]
     [InlineData(SolverVerdict.Winnable, SolverVerdict.Unknown, "Level 7 could have been won from the start. From where you stopped, it was not settled in the time allowed.")]
     public void TheVerdictOnAGameLeftUnwonNamesTheStartAndTheStop(SolverVerdict fromStart, SolverVerdict fromStop, string expected)
