@@ -505,6 +505,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // The smaller levels are made again from the painted one, or a small card would keep the old back.
         Raylib.GenTextureMipmaps(ref handle);
         backPainted = true;
+        SoftwareRenderer.ReturnFreedMemory();
         DiagnosticLog.Info($"Card back {chosenBack} painted over the sheet's.");
     }
 
