@@ -426,7 +426,7 @@ public sealed class GameView : Screen
         }
 
         ShowMoves(board);
-        var message = board.Message ?? "";
+        var message = MessageText(board.Message ?? "", LanguageManager.Instance?.CurrentLanguage ?? LocalizationTable.English);
         if (txtMessage.Text != message)
         {
             txtMessage.Text = message;
@@ -435,6 +435,22 @@ public sealed class GameView : Screen
     }
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
+    /// <summary>
+    /// The board's message as the player reads it: the win in the player's language, an award's stored name
+    /// as its title in that language, anything else as it came.
+    /// </summary>
+    public static string MessageText(string message, string language)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (message == GameBoardModel.WinMessage)
+        {
+            var win = LocalizationTable.Lookup(language, "Game.Win");
+            return win.Length > 0 ? win : message;
+        }
+
+        return message.Length == 0 ? message : AwardTitles.Of(message, language);
+    }
 
     private void OnMoveRefused(Card card) => Sounds.Queue(GameSound.Refused);
 

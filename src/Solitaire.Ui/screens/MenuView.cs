@@ -201,6 +201,10 @@ public sealed class MenuView : Screen
         League_Text.Text = user.League ?? "";
     }
 
+    // The rating label already names the league; the league's own label would say it a second time.
+    private void ShowLeagueOnce() =>
+        League_Text.Show(string.IsNullOrEmpty(League_Text.Text) || !Rating_Text.Text.StartsWith(League_Text.Text, StringComparison.Ordinal));
+
     /// <summary>The rating label: the league and, in brackets, the rating (empty brackets without one).</summary>
     public static string RatingText(string? league, long? rating) =>
         league + " (" + rating?.ToString(CultureInfo.InvariantCulture) + ")";
@@ -247,6 +251,7 @@ public sealed class MenuView : Screen
         ShowUserName(UserName);
         Rating_Text.Text = RatingText(League, Rating);
         League_Text.Text = League ?? "";
+        ShowLeagueOnce();
         if (Achievement_ProgressBar is not null)
         {
             Achievement_ProgressBar.FillAmount = 0;
@@ -286,6 +291,7 @@ public sealed class MenuView : Screen
         League = standing.League;
         Rating_Text.Text = RatingText(League, Rating);
         League_Text.Text = League ?? "";
+        ShowLeagueOnce();
     }
 
     /// <summary>

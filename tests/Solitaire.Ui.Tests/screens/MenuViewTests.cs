@@ -90,6 +90,9 @@ public sealed class MenuViewTests : IDisposable
 
         Assert.Equal(expected, menu.Rating_Text.Text);
         Assert.Equal(league ?? "", menu.League_Text.Text);
+
+        // The rating label names the league already; it is not shown a second time under it.
+        Assert.Equal(league is null, menu.League_Text.Active);
     }
 
     [Fact]
