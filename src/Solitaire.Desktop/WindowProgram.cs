@@ -95,6 +95,9 @@ internal static class WindowProgram
     {
         host.Step(0);
         ReportStartUp();
+
+        // The start's decoding buffers are freed by now; the C library keeps them unless asked.
+        SoftwareRenderer.ReturnFreedMemory();
         host.Run();
         return 0;
     }

@@ -171,7 +171,10 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         polledByDraw = false;
         Gather();
-        var windowChanged = latchedResize || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
+        // A card back painted over the sheet changes what the same drawing calls show: the whole
+        // window is drawn again, as after a resize, so no part of it keeps the old back.
+        var repainted = PaintPendingCardBack();
+        var windowChanged = repainted || latchedResize || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
         var frame = new InputFrame
@@ -291,7 +294,6 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public void BeginDraw()
     {
-        PaintPendingCardBack();
         drawingDirect = DrawsDirect;
         if (drawingDirect)
         {
@@ -458,7 +460,8 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     // Takes a back drawn on the worker, and uploads it over a sheet that does not show it yet.
-    private void PaintPendingCardBack()
+    // True when it painted: the same drawing calls now show other pixels.
+    private bool PaintPendingCardBack()
     {
         if (backDrawing is { IsCompletedSuccessfully: true } drawing)
         {
@@ -469,7 +472,10 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         if (!backPainted && cardSheet is { } sheet && backPicture is not null)
         {
             PaintCardBack(sheet);
+            return true;
         }
+
+        return false;
     }
 
     private void PaintCardBack((RaylibTexture Texture, Rectangle Back) sheet)
@@ -499,6 +505,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // The smaller levels are made again from the painted one, or a small card would keep the old back.
         Raylib.GenTextureMipmaps(ref handle);
         backPainted = true;
+        SoftwareRenderer.ReturnFreedMemory();
         DiagnosticLog.Info($"Card back {chosenBack} painted over the sheet's.");
     }
 

@@ -50,6 +50,28 @@ internal static partial class SoftwareRenderer
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(int name);
 
+    /// <summary>
+    /// Hands the C library's freed memory back to the system. Drawing a card back at four times its size
+    /// and decoding the card sheet free tens of megabytes that the allocator would otherwise keep.
+    /// </summary>
+    public static void ReturnFreedMemory()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                _ = TrimNativeHeap(0);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // Another C library: nothing to hand back this way.
+            }
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int TrimNativeHeap(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeVariable(string name, string value, int overwrite);
 }

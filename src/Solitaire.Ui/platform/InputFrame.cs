@@ -27,6 +27,6 @@ public sealed record InputFrame
     /// <summary>Characters typed, in order.</summary>
     public string Text { get; init; } = "";
 
-    /// <summary>True when the window was resized or exposed and must be drawn again.</summary>
+    /// <summary>True when the window was resized or exposed, or its pictures changed, and must be drawn again whole.</summary>
     public bool WindowChanged { get; init; }
 }
