@@ -155,7 +155,8 @@ measure() {
     shift
     : > "$work/$label.runs"
     for run in $(seq "$runs"); do
-        measure_once "$label" "$@" >> "$work/$label.runs"
+        # A launch that shows no window is reported and left out of the medians.
+        measure_once "$label" "$@" >> "$work/$label.runs" || echo "$label: launch $run left out" >&2
         [ -n "$keep" ] && cp "$work/$label.log" "$keep/$label-$run.log" 2>/dev/null || true
     done
     local medians=""
@@ -171,7 +172,8 @@ names=(ours)
 measure ours 1108 340 "" dotnet "$dll" --data-dir "$work/ours-data" --size "${width}x${height}" --level 1102
 launcher_seconds=""
 if [ -x "$root/scripts/run.sh" ] || [ -f "$root/scripts/run.sh" ]; then
-    # The README's run command, already built: launch to window map.
+    # The README's run command, already built: launch to window map. One run first builds when needed.
+    bash "$root/scripts/run.sh" --deal 1 >/dev/null
     : > "$work/launcher.runs"
     for run in $(seq "$runs"); do
         start=$(now)
@@ -182,7 +184,7 @@ if [ -x "$root/scripts/run.sh" ] || [ -f "$root/scripts/run.sh" ]; then
             window=$(xdotool search --onlyvisible --name '^Solitaire$' 2>/dev/null | head -1 || true)
             [ -z "$window" ] && sleep 0.005
         done
-        seconds_since "$start" >> "$work/launcher.runs"
+        echo "$(seconds_since "$start")" >> "$work/launcher.runs"
         xdotool key --window "$window" Escape 2>/dev/null || true
         sleep 0.5
         pkill -P "$launched" 2>/dev/null || true

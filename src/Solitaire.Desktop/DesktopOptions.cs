@@ -38,7 +38,7 @@ internal sealed record DesktopOptions
     public string? FirstScreen { get; init; }
 
     // Read by the service settings from the process's command line; accepted here and left to them.
-    private static readonly string[] ServiceOptions = ["--service-url", "--event-log-url", "--analytics-url", "--analytics-tracking-id"];
+    private static readonly string[] ServiceOptions = ["--service-url", "--event-log-url", "--analytics-url", "--analytics-tracking-id", "--service-timeout"];
 
     /// <summary>The options, or null with a message when the command line is wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -22,7 +22,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void ServiceOptionsAreLeftToTheServiceSettings()
     {
-        var options = DesktopOptions.Parse(["--service-url", "https://127.0.0.1/s", "--analytics-url=https://127.0.0.1/a", "--frames", "2"], out var error);
+        var options = DesktopOptions.Parse(["--service-url", "https://127.0.0.1/s", "--analytics-url=https://127.0.0.1/a", "--service-timeout", "4", "--frames", "2"], out var error);
 
         Assert.Null(error);
         Assert.Equal(2, options!.Frames);

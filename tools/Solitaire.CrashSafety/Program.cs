@@ -103,15 +103,26 @@ for (var kill = 0; kill < kills; kill++)
     var run = RunLog.Read(output);
     var check = SaveFolderCheck.Of(data);
     figures.Add(run, check);
+    // The whole output and the folder of a run that left a fault go beside the lane's data for a look afterwards.
+    var evidence = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(data))!, string.Create(CultureInfo.InvariantCulture, $"fault-{kill}"));
     void Fault(string what)
     {
         figures.Faults++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kill {kill}: {what}"));
+        if (!Directory.Exists(evidence))
+        {
+            Directory.CreateDirectory(evidence);
+            File.WriteAllLines(Path.Combine(evidence, "output.txt"), output);
+            foreach (var file in Directory.GetFiles(data))
+            {
+                File.Copy(file, Path.Combine(evidence, Path.GetFileName(file)), overwrite: true);
+            }
+        }
     }
 
     if (exitedEarly)
     {
-        Fault($"the program ended by itself with exit code {game.ExitCode}: {string.Join(" | ", output.TakeLast(3))}");
+        Fault($"the program ended by itself with exit code {game.ExitCode} (output in {evidence}): {output.FirstOrDefault(line => line.Contains("Exception", StringComparison.Ordinal)) ?? output.LastOrDefault()}");
     }
 
     foreach (var failure in check.FileFailures)
@@ -139,10 +150,11 @@ for (var kill = 0; kill < kills; kill++)
         expected = (check.Wins, check.Awards);
     }
 
-    if (run.BeforeLastAction is { } before)
+    if (run.BeforeLastAction is { } before && run.LastState is { } after)
     {
+        // The files may hold the game as it was before the last action or after it; an undo has fewer records after.
         figures.KillsDuringAGame++;
-        if (check.Level != before.Level || check.DrawCount != before.DrawCount || check.Records < before.Records)
+        if (check.Level != before.Level || check.DrawCount != before.DrawCount || check.Records < Math.Min(before.Records, after.Records))
         {
             figures.LostMoves++;
             Fault($"running game lost more than its last move: the program had level {before.Level} draw {before.DrawCount} with {before.Records} records before its last action, the files hold level {check.Level} draw {check.DrawCount} with {check.Records}");

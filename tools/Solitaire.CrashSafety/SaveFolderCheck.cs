@@ -157,17 +157,24 @@ internal sealed class SaveFolderCheck
         using var board = new GameBoardModel(Level, DrawCount, true, new GameBoardServices());
         board.Resume(saved);
 
-        // A resume records anew every action it performs with the turn-ups it causes; an action it had
-        // to skip (a log of another deal, or of records out of step with each other) leaves a gap.
-        static IEnumerable<string> Actions(EventLog log) => log.Items
-            .Where(record => record?.Event is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile or SolitaireEvent.FillDrawPile or SolitaireEvent.ShowFront)
-            .Select(record => $"{record.Event} {record.Parameter1} {record.Parameter2} {record.Parameter3}");
-        var expected = Actions(saved).ToList();
-        var performed = Actions(board.GameLog).ToList();
+        // A resume records anew every action it performs, with the turn-ups it causes; an action it had
+        // to skip (a log of another deal, or of records out of step with each other) leaves a gap. A
+        // turn-up may come on top: a kill between a move and its turn-up saves the move alone, and the
+        // resume then turns the card up itself.
+        static List<string> Actions(EventLog log, bool turnUps) => [.. log.Items
+            .Where(record => record?.Event is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile or SolitaireEvent.FillDrawPile
+                || (turnUps && record?.Event == SolitaireEvent.ShowFront))
+            .Select(record => $"{record.Event} {record.Parameter1} {record.Parameter2} {record.Parameter3}")];
+        var expected = Actions(saved, turnUps: false);
+        var performed = Actions(board.GameLog, turnUps: false);
         if (!expected.SequenceEqual(performed))
         {
             var at = expected.Zip(performed).TakeWhile(pair => pair.First == pair.Second).Count();
             ResumeFaults.Add(string.Create(CultureInfo.InvariantCulture, $"resume performed {performed.Count} of {expected.Count} actions; the first difference is action {at + 1}"));
+        }
+        else if (Actions(saved, turnUps: true).Except(Actions(board.GameLog, turnUps: true)).FirstOrDefault() is { } missing)
+        {
+            ResumeFaults.Add("resume did not turn up what the saved game turned up: " + missing);
         }
 
         ResumeFaults.AddRange(BoardRuleCheck.Faults(board));

@@ -3,12 +3,20 @@ using Solitaire.Core;
 
 namespace Solitaire.Desktop.Window;
 
-/// <summary>Finds a TrueType font of the system through fontconfig's <c>fc-match</c>.</summary>
+/// <summary>Finds a TrueType font of the system: DejaVu Sans where Debian puts it, else through fontconfig's <c>fc-match</c>.</summary>
 internal static class FontLocator
 {
     /// <summary>The file of the best sans-serif match, or null when fontconfig is missing or offers no TrueType file.</summary>
+    // Debian's and Ubuntu's place for the face fontconfig names first; found there, it costs no process.
+    private const string DejaVuSans = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
     public static string? FindSansSerif()
     {
+        if (File.Exists(DejaVuSans))
+        {
+            return DejaVuSans;
+        }
+
         foreach (var pattern in new[] { "DejaVu Sans:style=Book", "sans-serif:style=Regular" })
         {
             var file = Match(pattern);

@@ -34,7 +34,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private readonly FontSet fonts;
     private readonly X11ExposureWatcher? exposures;
     private readonly Stack<Rect> clips = new();
-    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(200);
+    // A still screen's wait looks at the window's events ten times a second: a click is answered
+    // within a tenth of a second, and ten idle seconds cost about a hundredth of a second of CPU.
+    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
@@ -88,6 +90,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private SoundBank soundBank = SoundBank.Silent();
 
     private int chosenBack;
+    private Task<Image>? backDrawing;
+    private Image? backPicture;
+    private bool backPainted;
     private (RaylibTexture Texture, Rectangle Back)? cardSheet;
 
     public bool HasSound => soundBank.IsReady;
@@ -103,7 +108,11 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public int CardBackCount => Art.CardBackArt.Count;
 
-    /// <summary>Paints the chosen back over the card sheet's own, now or when the sheet is loaded.</summary>
+    /// <summary>
+    /// Paints the chosen back over the card sheet's own. The back is drawn on a worker (pictures need no
+    /// graphics context), so neither the start nor the settings screen waits for it; the first frame
+    /// drawn once both the picture and the sheet are there uploads it.
+    /// </summary>
     public void ChooseCardBack(int back)
     {
         back = Math.Clamp(back, 0, CardBackCount - 1);
@@ -113,10 +122,15 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         }
 
         chosenBack = back;
-        if (cardSheet is { } sheet)
+        backPainted = false;
+        if (backPicture is { } old)
         {
-            PaintCardBack(sheet);
+            Raylib.UnloadImage(old);
+            backPicture = null;
         }
+
+        backDrawing?.ContinueWith(static drawn => Raylib.UnloadImage(drawn.GetAwaiter().GetResult()), TaskContinuationOptions.OnlyOnRanToCompletion);
+        backDrawing = Task.Run(() => Art.CardBackArt.Draw(back));
     }
 
     /// <summary>Draws through the off-screen target even at the window's own size, so <see cref="SaveScreenshot"/> has a picture.</summary>
@@ -181,7 +195,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due, but looks at the input every few milliseconds and returns as
+    /// Sleeps until the next frame is due, but looks at the input every tenth of a second and returns as
     /// soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
     /// the next frame instead of being lost, and the frame that answers it runs at once. Pointer
     /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
@@ -198,9 +212,11 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         var wakeOnMove = longest > InputLookInterval;
         var pointer = Raylib.GetMousePosition();
-        while (clock.Elapsed < longest)
+
+        // The time left is read once per turn: read again after the test, a busy machine can make it
+        // negative, and a negative sleep other than -1 ms throws.
+        for (var left = longest - clock.Elapsed; left > TimeSpan.Zero; left = longest - clock.Elapsed)
         {
-            var left = longest - clock.Elapsed;
             Thread.Sleep(left < InputLookInterval ? left : InputLookInterval);
             Raylib.PollInputEvents();
             if (Gather() || (wakeOnMove && Raylib.GetMousePosition() != pointer))
@@ -275,6 +291,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public void BeginDraw()
     {
+        PaintPendingCardBack();
         drawingDirect = DrawsDirect;
         if (drawingDirect)
         {
@@ -410,10 +427,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         if (CardBackRegion(path) is { } back)
         {
             cardSheet = (texture, back);
-            if (chosenBack != 0)
-            {
-                PaintCardBack(cardSheet.Value);
-            }
+            backPainted = false;
         }
 
         return texture;
@@ -443,15 +457,35 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         }
     }
 
+    // Takes a back drawn on the worker, and uploads it over a sheet that does not show it yet.
+    private void PaintPendingCardBack()
+    {
+        if (backDrawing is { IsCompletedSuccessfully: true } drawing)
+        {
+            backPicture = drawing.GetAwaiter().GetResult();
+            backDrawing = null;
+        }
+
+        if (!backPainted && cardSheet is { } sheet && backPicture is not null)
+        {
+            PaintCardBack(sheet);
+        }
+    }
+
     private void PaintCardBack((RaylibTexture Texture, Rectangle Back) sheet)
     {
+        if (backPicture is not { } picture)
+        {
+            return;
+        }
+
         var (texture, back) = sheet;
         var place = new Rectangle(
             MathF.Round(back.X * texture.Scale),
             MathF.Round(back.Y * texture.Scale),
             MathF.Round(back.Width * texture.Scale),
             MathF.Round(back.Height * texture.Scale));
-        var image = Art.CardBackArt.Draw(chosenBack);
+        var image = Raylib.ImageCopy(picture);
         Raylib.ImageResize(ref image, (int)place.Width, (int)place.Height);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var handle = texture.Handle;
@@ -464,6 +498,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         // The smaller levels are made again from the painted one, or a small card would keep the old back.
         Raylib.GenTextureMipmaps(ref handle);
+        backPainted = true;
         DiagnosticLog.Info($"Card back {chosenBack} painted over the sheet's.");
     }
 
@@ -495,8 +530,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         ReleaseLayer();
 
         // A sheet decoded again brings its own back; the chosen one is painted over it once more.
-        if (cardSheet is { } sheet && ReferenceEquals(sheet.Texture, native) && chosenBack != 0)
+        if (cardSheet is { } sheet && ReferenceEquals(sheet.Texture, native))
         {
+            backPainted = false;
             PaintCardBack(sheet);
         }
     }
@@ -691,6 +727,12 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     public void Dispose()
     {
         soundBank.Dispose();
+        if (backPicture is { } picture)
+        {
+            Raylib.UnloadImage(picture);
+            backPicture = null;
+        }
+
         fonts.Dispose();
         exposures?.Dispose();
         ReleaseLayer();

@@ -9,8 +9,9 @@ namespace Solitaire.Ui.Board;
 /// <summary>
 /// What the game screen draws over the board, above its side bar: the recycle mark on an empty stock
 /// and the suit marks on empty foundations, the hint's card and target, the pile a held card would land
-/// on, the keyboard cursor, and last the held card itself with the run on it, so that a card dragged
-/// toward the side bar passes over it instead of under it. It takes no pointer input.
+/// on, the keyboard cursor, and, after everything else on the screen, the held card itself with the run
+/// on it, so that a card dragged toward the side bar passes over it instead of under it. It takes no
+/// pointer input.
 /// </summary>
 public sealed class BoardOverlay : Widget
 {
@@ -98,7 +99,14 @@ public sealed class BoardOverlay : Widget
                 renderer.DrawRectangleOutline(rect.Inflate(thickness * 2.5f), thickness, CursorColor, 10f);
             }
         }
+    }
 
+    /// <summary>While a card is held, it is drawn after the whole screen: over the side bar, the messages and every panel.</summary>
+    protected internal override bool HasOverlay => view.HeldCard is not null;
+
+    protected internal override void DrawOverlay(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
         DrawHeldCards(renderer);
     }
 

@@ -116,6 +116,18 @@ public sealed class MiniBoardView
         Root.LocalPosition = new Vector3(topLeft.X - frame.Left * scale, topLeft.Y - frame.Top * scale, 0);
     }
 
+    /// <summary>The placed board's frame on the screen, in pixels, as <paramref name="camera"/> shows it.</summary>
+    public Rect ScreenRect(StageCamera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var frame = BoardGeometry.Default.Frame;
+        var scale = Root.LocalScale.X;
+        var origin = Root.LocalPosition;
+        var topLeft = camera.StageToScreen(new Vector2(origin.X + frame.Left * scale, origin.Y + frame.Top * scale));
+        var bottomRight = camera.StageToScreen(new Vector2(origin.X + frame.Right * scale, origin.Y + frame.Bottom * scale));
+        return new Rect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+    }
+
     /// <summary>The height in stage units of the placed board's frame.</summary>
     public float PlacedHeight => BoardGeometry.Default.FrameHeight * Root.LocalScale.Y;
 }

@@ -20,6 +20,8 @@ public sealed class AppHost
     private readonly List<Widget> overlays = [];
     private readonly PointerRouter router = new();
     private readonly FrameRecorder recorder = new();
+    private long invalidations;
+    private long laidOutAt = -1;
     private string? pendingScreen;
     private bool needsRedraw = true;
     private int laidOutWidth = -1;
@@ -120,7 +122,11 @@ public sealed class AppHost
     }
 
     /// <summary>Asks for a redraw in this frame.</summary>
-    public void Invalidate() => needsRedraw = true;
+    public void Invalidate()
+    {
+        needsRedraw = true;
+        invalidations++;
+    }
 
     /// <summary>Asks for a redraw of the whole window, as after a change the drawing calls do not show (a picture's pixels).</summary>
     public void InvalidateWhole()
@@ -128,6 +134,9 @@ public sealed class AppHost
         needsRedraw = true;
         recorder.Reset();
     }
+
+    /// <summary>How many layout passes ran: one in a drawn frame, unless something changed after the frame's first.</summary>
+    public long LayoutPasses { get; private set; }
 
     /// <summary>How many drawn frames redrew only the part that changed.</summary>
     public long PartialFrames { get; private set; }
@@ -287,6 +296,7 @@ public sealed class AppHost
 
     private void Layout()
     {
+        LayoutPasses++;
         laidOutWidth = Backend.RenderWidth;
         laidOutHeight = Backend.RenderHeight;
         laidOutOrientation = Device.Orientation;
@@ -304,11 +314,18 @@ public sealed class AppHost
                 widget.Layout(new Rect(0, 0, laidOutWidth, laidOutHeight), CurrentScreen?.Canvas.ScaleFactor ?? 1f, 1f);
             }
         }
+
+        laidOutAt = invalidations;
     }
 
     private void Draw()
     {
-        Layout();
+        // Laid out once a frame: again here only when something changed since the frame's first layout.
+        if (invalidations != laidOutAt || LayoutChanged())
+        {
+            Layout();
+        }
+
         needsRedraw = false;
         var renderer = recorder;
         recorder.Begin(Backend.Renderer);
@@ -371,7 +388,7 @@ public sealed class AppHost
             Backend.BeginDraw();
         }
 
-        recorder.Replay(Backend.Renderer);
+        recorder.Replay(Backend.Renderer, area);
         Backend.EndDraw();
         FramesDrawn++;
     }

@@ -9,7 +9,9 @@ namespace Solitaire.Ui.Platform;
 /// </summary>
 public sealed class FramePacer
 {
-    public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(1);
+    // A quarter of a second without a drawn frame ends an animation's pace; a label that changes once a
+    // second (the game's clock) then costs one drawn frame a second, not a second of frames.
+    public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(0.25);
     public static readonly TimeSpan IdleStepInterval = TimeSpan.FromSeconds(0.5);
 
     private double lastActive;

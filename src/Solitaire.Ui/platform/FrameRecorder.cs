@@ -69,12 +69,21 @@ public sealed class FrameRecorder : IRenderer
         lastDamage = null;
     }
 
-    /// <summary>Plays the recorded frame on <paramref name="renderer"/>.</summary>
-    public void Replay(IRenderer renderer)
+    /// <summary>
+    /// Plays the recorded frame on <paramref name="renderer"/>; with an <paramref name="area"/>, drawing
+    /// calls that lie wholly outside it are left out (the clip would discard all they draw).
+    /// </summary>
+    public void Replay(IRenderer renderer, Rect? area = null)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         foreach (var call in calls)
         {
+            if (area is { } part && call.Kind is Kind.Rectangle or Kind.Outline or Kind.Texture or Kind.Text
+                && !Overlaps(Grow(call.Rect, EdgeAllowance + call.Thickness), part))
+            {
+                continue;
+            }
+
             switch (call.Kind)
             {
                 case Kind.Clear:
@@ -152,6 +161,8 @@ public sealed class FrameRecorder : IRenderer
         var top = Math.Min(a.Y, b.Y);
         return new Rect(left, top, Math.Max(a.Right, b.Right) - left, Math.Max(a.Bottom, b.Bottom) - top);
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static Rect Grow(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + 2 * by, rect.Height + 2 * by);
 

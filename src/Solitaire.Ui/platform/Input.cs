@@ -6,6 +6,7 @@ namespace Solitaire.Ui.Platform;
 public sealed class Input
 {
     private readonly HashSet<Key> keysPressed = [];
+    private readonly List<Key> keyPresses = [];
 
     /// <summary>Pointer position in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -30,10 +31,20 @@ public sealed class Input
     public bool IsKeyPressed(Key key) => keysPressed.Contains(key);
 
     /// <summary>
+    /// Every key press of this frame in the order they came, a key pressed twice listed twice: at a low
+    /// frame rate one frame can hold several presses, and a cursor moved by them must see each.
+    /// </summary>
+    public IReadOnlyList<Key> KeyPresses => keyPresses;
+
+    /// <summary>
     /// Takes a key press of this frame for the caller: true when it was pressed, and later readers of the
     /// frame no longer see it (a screen that uses Escape itself keeps it from the shell's back key).
     /// </summary>
-    public bool TakeKeyPress(Key key) => keysPressed.Remove(key);
+    public bool TakeKeyPress(Key key)
+    {
+        keyPresses.RemoveAll(pressed => pressed == key);
+        return keysPressed.Remove(key);
+    }
 
     internal bool PointerMoved { get; private set; }
 
@@ -48,9 +59,11 @@ public sealed class Input
         WheelDelta = frame.WheelDelta;
         Text = frame.Text;
         keysPressed.Clear();
+        keyPresses.Clear();
         foreach (var key in frame.KeysPressed)
         {
             keysPressed.Add(key);
+            keyPresses.Add(key);
         }
 
         AnyActivity = PointerMoved || PointerPressed || PointerReleased || WheelDelta != 0

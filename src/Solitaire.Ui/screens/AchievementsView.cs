@@ -42,6 +42,10 @@ public sealed class AchievementsView : Screen
 
             // The table's awards describe themselves by name; the same text twice would only crowd the row.
             view.Description.Active = view.Description.Text != view.Title.Text;
+            if (!view.Description.Active)
+            {
+                view.Title.Place(Anchor.Left, 100, 0, 700, 44);
+            }
             view.Status.Text = Text(item.Earned ? "Achievements.Earned" : "Achievements.NotEarned");
             view.Status.Color = item.Earned ? ScreenStyle.Gold : ScreenStyle.FaintText;
             listPanel.Add(row);

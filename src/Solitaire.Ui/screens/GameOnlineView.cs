@@ -63,6 +63,9 @@ public sealed class GameOnlineView : Screen
 
     public GameBoardUIBehaviourScript gameBoardViewMini { get; private set; } = null!;
 
+    /// <summary>The small board that shows the opponent's replay.</summary>
+    public MiniBoardView? MiniBoard => mini;
+
     public StageObject gameBoardObject { get; private set; } = null!;
 
     public TextLabel txtMessage { get; private set; } = null!;
@@ -70,8 +73,6 @@ public sealed class GameOnlineView : Screen
     public TextLabel txtPlayer1 { get; private set; } = null!;
 
     public TextLabel txtPlayer2 { get; private set; } = null!;
-
-    public TextLabel? txtGameState { get; private set; }
 
     public TextLabel txtNotice { get; private set; } = null!;
 
@@ -228,11 +229,6 @@ public sealed class GameOnlineView : Screen
         {
             ShowResult(match);
             SendResultsToServer();
-        }
-
-        if (txtGameState is not null)
-        {
-            txtGameState.Text = state;
         }
     }
 

@@ -28,9 +28,6 @@ public sealed class GameView : Screen
     public const float CardGlideSpeed = 12f;
     public const float ToolbarWidth = 150f;
 
-    /// <summary>The screen the game bar's Settings opens.</summary>
-    public const string SettingsScreen = "Settings";
-
     /// <summary>The highest level number; New game after it starts again at 0.</summary>
     public const int LastLevel = 9999;
 
@@ -45,9 +42,10 @@ public sealed class GameView : Screen
     private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
     private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
 
-    // The log and undo count of the last game this screen showed: an undo leaves no record, so a game
-    // given up for a new one takes its undo count from here when its log is still the running one.
-    private static (EventLog? Log, int Undos) lastGame;
+    // The log, undo count and tester mark of the last game this screen showed: an undo leaves no record,
+    // and a tester's game counts nowhere, so a game given up for a new one takes both from here when its
+    // log is still the running one.
+    private static (EventLog? Log, int Undos, bool IsTesterGame) lastGame;
 
     private readonly IClock clock;
     private Vector2 fittedViewport;
@@ -184,8 +182,8 @@ public sealed class GameView : Screen
         OpenScreen(ScreenTable.Game);
     }
 
-    /// <summary>Opens the settings; the running game stays the saved one, to be resumed from the menu.</summary>
-    public void OpenSettings() => GameManager.OpenScreen(Host, SettingsScreen);
+    /// <summary>Opens the settings, whose Back brings the running game back.</summary>
+    public void OpenSettings() => GameManager.OpenScreen(Host, ScreenTable.Settings);
 
     /// <summary>
     /// Shows the next sensible move (its card and target outlined; for a draw, the stock) or, when no card
@@ -194,7 +192,7 @@ public sealed class GameView : Screen
     /// </summary>
     public void ShowHint()
     {
-        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game)
+        if (gameBoard is not { } board || won || board.isAutoEnding || board.GameState != GameStates.Game || !GamePreferences.Of(Host).Hints)
         {
             return;
         }
@@ -267,10 +265,7 @@ public sealed class GameView : Screen
     {
         Device.Orientation = ScreenOrientation.LandscapeLeft;
         var (level, drawCount) = ChooseDeal();
-        if (!Globals.CurrentResumeGameFlag && Globals.IsGameInProgress() && GameHistoryEntry.Abandon(Globals.EventLog, clock.Now, ReferenceEquals(lastGame.Log, Globals.EventLog) ? lastGame.Undos : 0) is { } abandoned)
-        {
-            GameHistory.Append(abandoned);
-        }
+        RecordAbandonedGame();
 
         gameBoard = new GameBoardModel(level, drawCount, false, FrameLoopFinish.On(Host, GameBoardServices.Default));
         gameBoard.PropertyChanged += OnModelChanged;
@@ -280,7 +275,6 @@ public sealed class GameView : Screen
             Globals.CurrentResumeGameFlag = false;
         }
 
-        Globals.EventLog = gameBoard.GameLog;
         gameBoard.AutomaticFinish = GamePreferences.Of(Host).AutoFinish;
         Sounds.Watch(gameBoard);
         if (txtLevel is not null)
@@ -295,12 +289,21 @@ public sealed class GameView : Screen
             }
         }
 
+        // A player who switched hints off in the settings gets none, by the bar or by the key.
+        btnHint.Interactable = GamePreferences.Of(Host).Hints;
+
         if (gameBoardUIBehaviourScript is { } view)
         {
+            view.MoveRefused -= OnMoveRefused;
+            view.MoveRefused += OnMoveRefused;
             view.SetUpGame(gameBoard);
             gameBoard.StartGame();
             view.UpdateUI();
         }
+
+        // The saved running game (and its journal) follows the new log only once the log holds its start
+        // record: a crash in between then finds the old game, never resumed records without their deal.
+        Globals.EventLog = gameBoard.GameLog;
 
         if (txtGameState is not null)
         {
@@ -339,9 +342,33 @@ public sealed class GameView : Screen
         if (gameBoard is { } board)
         {
             LostGameVerdict.Record(board);
-            lastGame = (board.GameLog, board.UndoCount);
+            lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame);
             board.PropertyChanged -= OnModelChanged;
             board.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A fresh deal replaces the running game: when the player had drawn or moved a card in it and not
+    /// won it, it goes into the game history as abandoned (a tester's game does not).
+    /// </summary>
+    private void RecordAbandonedGame()
+    {
+        var log = Globals.EventLog;
+        if (Globals.CurrentResumeGameFlag || !log.Items.Exists(record => record?.Event is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile))
+        {
+            return;
+        }
+
+        var known = ReferenceEquals(lastGame.Log, log);
+        if (known && lastGame.IsTesterGame)
+        {
+            return;
+        }
+
+        if (GameHistoryEntry.Abandon(log, clock.Now, known ? lastGame.Undos : 0) is { } abandoned)
+        {
+            GameHistory.Append(abandoned);
         }
     }
 
@@ -399,7 +426,7 @@ public sealed class GameView : Screen
         }
 
         ShowMoves(board);
-        var message = board.Message ?? "";
+        var message = MessageText(board.Message ?? "", LanguageManager.Instance?.CurrentLanguage ?? LocalizationTable.English);
         if (txtMessage.Text != message)
         {
             txtMessage.Text = message;
@@ -408,6 +435,24 @@ public sealed class GameView : Screen
     }
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);
+
+    /// <summary>
+    /// The board's message as the player reads it: the win in the player's language, an award's stored name
+    /// as its title in that language, anything else as it came.
+    /// </summary>
+    public static string MessageText(string message, string language)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (message == GameBoardModel.WinMessage)
+        {
+            var win = LocalizationTable.Lookup(language, "Game.Win");
+            return win.Length > 0 ? win : message;
+        }
+
+        return message.Length == 0 ? message : AwardTitles.Of(message, language);
+    }
+
+    private void OnMoveRefused(Card card) => Sounds.Queue(GameSound.Refused);
 
     private void ShowMoves(GameBoardModel board)
     {
@@ -577,11 +622,14 @@ public sealed class GameView : Screen
                 Overlay.Invalidate();
             }
 
-            foreach (var (key, command) in CursorKeys)
+            foreach (var pressed in Input.KeyPresses)
             {
-                if (Input.IsKeyPressed(key))
+                foreach (var (key, command) in CursorKeys)
                 {
-                    PressCursor(view, cursor, command);
+                    if (key == pressed)
+                    {
+                        PressCursor(view, cursor, command);
+                    }
                 }
             }
         }

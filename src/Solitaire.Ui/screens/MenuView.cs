@@ -22,6 +22,7 @@ public sealed class MenuView : Screen
     private readonly Func<string, CancellationToken, Task<DownloadedPicture>> download;
     private readonly Func<IPlatform> createPlatform;
     private AvatarPictures? avatars;
+    private int standingStored;
 
     public MenuView()
         : this(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, NewPlatformHost)
@@ -200,6 +201,10 @@ public sealed class MenuView : Screen
         League_Text.Text = user.League ?? "";
     }
 
+    // The rating label already names the league; the league's own label would say it a second time.
+    private void ShowLeagueOnce() =>
+        League_Text.Show(string.IsNullOrEmpty(League_Text.Text) || !Rating_Text.Text.StartsWith(League_Text.Text, StringComparison.Ordinal));
+
     /// <summary>The rating label: the league and, in brackets, the rating (empty brackets without one).</summary>
     public static string RatingText(string? league, long? rating) =>
         league + " (" + rating?.ToString(CultureInfo.InvariantCulture) + ")";
@@ -229,6 +234,7 @@ public sealed class MenuView : Screen
         UserName = user.UserName ?? User.DefaultUserName;
 
         // What the game service last answered, not a new profile's defaults: an unrated player shows 1000 and no league.
+        RankedStanding.Stored += OnStandingStored;
         var standing = RankedStanding.Read(Settings);
         Rating = standing.Rating;
         League = standing.League;
@@ -245,6 +251,7 @@ public sealed class MenuView : Screen
         ShowUserName(UserName);
         Rating_Text.Text = RatingText(League, Rating);
         League_Text.Text = League ?? "";
+        ShowLeagueOnce();
         if (Achievement_ProgressBar is not null)
         {
             Achievement_ProgressBar.FillAmount = 0;
@@ -253,6 +260,11 @@ public sealed class MenuView : Screen
 
     protected override void Update()
     {
+        if (Interlocked.Exchange(ref standingStored, 0) != 0)
+        {
+            ShowStanding();
+        }
+
         if (Achievement_ProgressBar is { } bar && bar.FillAmount != AchievementPercent)
         {
             var step = Math.Clamp(Speed * Time.DeltaTime, 0f, 1f);
@@ -263,7 +275,24 @@ public sealed class MenuView : Screen
         }
     }
 
-    protected override void Close() => avatars?.Dispose();
+    protected override void Close()
+    {
+        RankedStanding.Stored -= OnStandingStored;
+        avatars?.Dispose();
+    }
+
+    // The service's answer to a ranked result may arrive after the player has come back to the menu.
+    private void OnStandingStored() => Interlocked.Exchange(ref standingStored, 1);
+
+    private void ShowStanding()
+    {
+        var standing = RankedStanding.Read(Settings);
+        Rating = standing.Rating;
+        League = standing.League;
+        Rating_Text.Text = RatingText(League, Rating);
+        League_Text.Text = League ?? "";
+        ShowLeagueOnce();
+    }
 
     /// <summary>
     /// Shows an avatar: a packaged picture by its path, or a picture downloaded from a web address. A
@@ -287,6 +316,8 @@ public sealed class MenuView : Screen
 
     private void ShowUserName(string? name)
     {
+        // The stored default name is shown in the player's language; the record keeps it as it is.
+        name = name == User.DefaultUserName ? Text("Menu.NoName") : name;
         UserName_Text.Text = name ?? "";
         UserName_Text.FontSize = ScreenStyle.FittingFontSize(name, UserNameWidth, 40);
     }

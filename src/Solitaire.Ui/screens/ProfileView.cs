@@ -70,7 +70,8 @@ public sealed class ProfileView : Screen
     public void Back()
     {
         var user = Globals.User;
-        user.UserName = Text_Name.Text;
+        // An empty field keeps the stored default name, which the field shows as its placeholder.
+        user.UserName = Text_Name.Text.Length > 0 ? Text_Name.Text : User.DefaultUserName;
         user.Email = Text_Email.Text;
         user.Avatar = Dropdown_Avatar.SelectedText;
         Globals.Save();
@@ -218,7 +219,7 @@ public sealed class ProfileView : Screen
     private void ShowProfile()
     {
         var user = Globals.User;
-        Text_Name.Text = user.UserName ?? "";
+        Text_Name.Text = user.UserName is null or User.DefaultUserName ? "" : user.UserName;
         Text_Email.Text = user.Email ?? "";
         UpdateAvatarImg(user.Avatar);
 

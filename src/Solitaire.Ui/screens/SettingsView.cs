@@ -37,8 +37,10 @@ public sealed class SettingsView : Screen
     {
         if (ReturnScreen == ScreenTable.Game)
         {
-            // The game comes back as it was left: the board is saved with every action.
-            Core.Data.Globals.CurrentResumeGameFlag = Core.Data.Globals.IsGameInProgress();
+            // The game comes back as it was left, however few its moves: its log holds every action.
+            var log = Core.Data.Globals.EventLog;
+            Core.Data.Globals.CurrentResumeGameFlag = Core.Engine.SolitaireEventLogHelper.IsReadable(log)
+                && !log.Items.Exists(record => record.Event == Core.Engine.SolitaireEvent.GameOverWin);
         }
 
         GameManager.OpenScreen(Host, ReturnScreen);
@@ -84,6 +86,9 @@ public sealed class SettingsView : Screen
         // Sounds stay off where nothing can play them, whatever was stored.
         if (!Host.Backend.HasSound)
         {
+            var note = ScreenStyle.AddLabel(Canvas, "NoSoundNote", Text("Settings.NoSound"), 22, ScreenStyle.FaintText);
+            note.Wrap = true;
+            note.Place(Anchor.BottomLeft, 80, -20, 360, 72);
             foreach (var toggle in choices["Sounds"].Toggles)
             {
                 toggle.Interactable = false;

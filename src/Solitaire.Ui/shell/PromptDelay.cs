@@ -78,20 +78,20 @@ public sealed class PromptDelay : Behaviour
             openCount = DelayedRatePromptCount;
         }
 
-        var question = openCount switch
+        var (key, question) = openCount switch
         {
-            10 => Prompt1,
-            25 => Prompt2,
-            50 => Prompt3,
-            100 => Prompt4,
-            200 => Prompt5,
-            _ => null,
+            10 => ("Rate.Prompt1", Prompt1),
+            25 => ("Rate.Prompt2", Prompt2),
+            50 => ("Rate.Prompt3", Prompt3),
+            100 => ("Rate.Prompt4", Prompt4),
+            200 => ("Rate.Prompt5", Prompt5),
+            _ => ("", null),
         };
         DelayedRatePromptCount = openCount == int.MaxValue ? openCount : openCount + 1;
         Host.Settings.SetInt(CountKey, DelayedRatePromptCount);
         if (!string.IsNullOrEmpty(question))
         {
-            Show(question);
+            Show(Localization.LocalizationHelper.TextOf(Host.Device, key, question));
         }
     }
 

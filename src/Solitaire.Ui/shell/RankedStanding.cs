@@ -14,6 +14,12 @@ public sealed record RankedStanding(string? League, long Rating)
     public const string LeagueKey = "RankedLeague";
     public const string RatingKey = "RankedRating";
 
+    /// <summary>
+    /// Raised after <see cref="Store"/> has kept a new answer, on the thread that stored it, so a screen
+    /// already open (the menu, when a result's answer arrives after the player left the match) can show it.
+    /// </summary>
+    public static event Action? Stored;
+
     /// <summary>The standing of a player the service has not answered for.</summary>
     public static RankedStanding Unknown { get; } = new(null, UnratedRating);
 
@@ -44,6 +50,7 @@ public sealed record RankedStanding(string? League, long Rating)
         var standing = new RankedStanding(string.IsNullOrEmpty(answer.League) ? null : answer.League, answer.Rating ?? UnratedRating);
         settings.SetText(LeagueKey, standing.League ?? "");
         settings.SetInt(RatingKey, (int)standing.Rating);
+        Stored?.Invoke();
         return standing;
     }
 }

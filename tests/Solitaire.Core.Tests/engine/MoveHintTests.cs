@@ -48,6 +48,33 @@ public sealed class MoveHintTests
         Assert.Equal(24, board.pileDraw.Count);
     }
 
+    [Fact]
+    public void FollowingEveryHintWinsLevel48WithOneCardDraws()
+    {
+        var board = TestBoards.New(48, 1, isSimulation: true);
+        board.StartGame();
+
+        var moves = 0;
+        for (var step = 0; step < 400 && board.GameState != GameStates.GameOverWin; step++)
+        {
+            var hint = MoveHint.For(board);
+            Assert.NotEqual(HintKind.None, hint.Kind);
+            if (hint.Kind == HintKind.Draw)
+            {
+                board.DrawCardToSteamPile();
+            }
+            else
+            {
+                Assert.True(board.TryToPlayCardOnPile(hint.Target, hint.Card), $"the hint {hint.Card?.Name} to {hint.Target?.Name} is refused");
+                moves++;
+            }
+        }
+
+        Assert.Equal(GameStates.GameOverWin, board.GameState);
+        Assert.All(board.AllCards, card => Assert.IsType<CardPile_Lake>(card.cardList));
+        Assert.InRange(moves, 1, 52);
+    }
+
     private static string Clubs(int from, int to, char face) =>
         string.Join(' ', Enumerable.Range(from, to - from + 1).Select(rank => Card.FormatCode(rank, 0) + face));
 

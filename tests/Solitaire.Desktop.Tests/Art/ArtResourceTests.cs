@@ -44,6 +44,18 @@ public class ArtResourceTests
     }
 
     [Theory]
+    [InlineData(50)]
+    [InlineData(25)]
+    public void SmallerCardSheetIsTheFullOneShrunkToItsShare(int percent)
+    {
+        var (width, height) = PngSize(Path.Combine(Resources, "SimpleCardMedium_SpriteSheet_200.png"));
+        var smaller = Path.Combine(Resources, Solitaire.Desktop.Art.ArtGenerator.SmallerSheetName(percent) + ".png");
+
+        Assert.Contains(percent, Solitaire.Desktop.Art.ArtGenerator.SmallerSheetPercents);
+        Assert.Equal((width * percent / 100, height * percent / 100), PngSize(smaller));
+    }
+
+    [Theory]
     [MemberData(nameof(AvatarNames))]
     public void AvatarIsASquarePictureOf256Pixels(string name)
     {

@@ -199,14 +199,16 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void SettingsChosenInTheWindowAreKeptAndGermanShowsAtOnce()
     {
-        // The settings rows at scale 1: the second option of a row starts at x 880, the third at 980.
-        const int offX = 884, autoFinishY = 244, germanX = 984, languageY = 478;
+        // The settings rows at scale 1 (the window offers three card backs): the second option of a row
+        // starts at x 880, the third at 980.
+        const int offX = 884, autoFinishY = 244, thirdX = 984, cardBackY = 478, languageY = 556;
         Screenshot? german = null;
         Run("flow-8-menu-after-settings.png", 100_000, window =>
         {
             Click(window, SettingsX, SettingsY);
             Click(window, offX, autoFinishY);
-            Click(window, germanX, languageY, 1000);
+            Click(window, thirdX, cardBackY);
+            Click(window, thirdX, languageY, 1000);
             german = window.Capture("flow-8-settings-german.png");
             Click(window, 640, 654, 1000);
             Key(window, "Escape");
@@ -215,9 +217,11 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
         var stored = File.ReadAllText(Path.Combine(dataFolder, "preferences.json"));
         Assert.Contains("\"AutoCompleteGame\": 0", stored, StringComparison.Ordinal);
         Assert.Contains("\"Language\": \"German\"", stored, StringComparison.Ordinal);
+        Assert.Contains("\"CardBack\": 2", stored, StringComparison.Ordinal);
         Assert.Contains("<AutoCompleteGame>false</AutoCompleteGame>", File.ReadAllText(Path.Combine(dataFolder, Globals.SettingsFile)), StringComparison.Ordinal);
         Assert.NotNull(german);
-        Assert.True(german.ShareNear(564, 458, 40, 40, (226, 178, 60), 60) < 0.05, "the system language is still chosen");
+        Assert.True(german.ShareNear(564, 536, 40, 40, (226, 178, 60), 60) < 0.05, "the system language is still chosen");
+        Assert.True(german.ShareNear(964, 536, 40, 40, (226, 178, 60), 60) > 0.05, "German is not chosen");
     }
 
     [GeneratedRegex(@"New game: (?<class>\w+) level (?<level>\d+), (?<draw>\d)-card draw")]

@@ -95,13 +95,14 @@ public sealed partial class RankedWindowTests(VirtualDisplay display) : IDisposa
             Assert.NotEqual(opponentAtStart, Opponent(mid));
             Assert.True(Records(mid) > 5, "the player's draws and taps made no records:\n" + mid);
 
-            // The rest of the 180 s runs out; the result is posted and the service's new rating shown.
+            // The rest of the match runs out; the result is posted and the service's new rating shown.
             var over = WaitForState(window, "match: GameOver", TimeSpan.FromSeconds(200));
             var standing = WaitForLine(game, StandingLine(), TimeSpan.FromSeconds(30));
             Thread.Sleep(1000);
             window.Capture("ranked-3-result.png");
             shownRating = int.Parse(standing.Groups["rating"].Value, CultureInfo.InvariantCulture);
-            Assert.Contains("match: GameOver 00:00", over, StringComparison.Ordinal);
+            // The match ends at its time limit, or earlier when a board is won (the computer opponents often win theirs).
+            Assert.Matches(@"match: GameOver \d\d:\d\d \d+ \d+\n", over);
             Assert.Matches(@"InsertRankedGame WWW Ok!: .*<Rating>" + shownRating + "</Rating>", game.Output);
 
             Click(window, ResultMenuButton, 1500);

@@ -18,19 +18,20 @@ public class FramePacerTests
     }
 
     [Fact]
-    public void StillScreenIsLookedAtRarelyAfterASecondAndActivityRestoresThePace()
+    public void StillScreenIsLookedAtRarelyAfterAWhileAndActivityRestoresThePace()
     {
         var pacer = new FramePacer();
+        var idleAfter = FramePacer.IdleAfter.TotalSeconds;
         pacer.Record(1.0, active: true);
-        pacer.Record(1.9, active: false);
+        pacer.Record(1.0 + idleAfter * 0.9, active: false);
         Assert.False(pacer.IsIdle);
         Assert.Equal(TimeSpan.FromSeconds(1.0 / 60), pacer.NextWait(60));
 
-        pacer.Record(2.1, active: false);
+        pacer.Record(1.0 + idleAfter * 1.1, active: false);
         Assert.True(pacer.IsIdle);
         Assert.Equal(FramePacer.IdleStepInterval, pacer.NextWait(60));
 
-        pacer.Record(2.6, active: true);
+        pacer.Record(1.0 + idleAfter * 2, active: true);
         Assert.False(pacer.IsIdle);
         Assert.Equal(TimeSpan.FromSeconds(1.0 / 60), pacer.NextWait(60));
     }

@@ -26,6 +26,28 @@ public sealed class RedrawTests
     }
 
     [Fact]
+    public void DrawnFrameLaysOutOnceUnlessSomethingChangesAfterItsFirstLayout()
+    {
+        using var test = new TestHost();
+        TextLabel label = null!;
+        test.Show("Menu", () => new LambdaScreen(build: screen => label = screen.Canvas.Add(new TextLabel("txt", "a"))));
+        test.Steps(3);
+
+        // Changed between frames: laid out at the frame's start and drawn without a second pass.
+        label.Text = "b";
+        var passes = test.Host.LayoutPasses;
+        test.Steps(1);
+        Assert.Equal(passes + 1, test.Host.LayoutPasses);
+
+        // Changed during the frame, after its first layout: laid out again before drawing.
+        test.Host.Invalidate();
+        label.AddBehaviour(new Relabel(label, "c"));
+        passes = test.Host.LayoutPasses;
+        test.Steps(1);
+        Assert.Equal(passes + 2, test.Host.LayoutPasses);
+    }
+
+    [Fact]
     public void ResizeAndRenderResolutionChangesRedraw()
     {
         using var test = new TestHost();
@@ -40,5 +62,10 @@ public sealed class RedrawTests
         Assert.Equal(drawn + 2, test.Backend.Redraws);
         Assert.Equal(400, test.Host.Device.ScreenWidth);
         Assert.Equal(800, test.Host.Device.WindowWidth);
+    }
+
+    private sealed class Relabel(TextLabel label, string text) : Solitaire.Ui.Platform.Behaviour
+    {
+        protected override void Update() => label.Text = text;
     }
 }

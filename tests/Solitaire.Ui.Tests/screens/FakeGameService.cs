@@ -12,7 +12,7 @@ namespace Solitaire.Ui.Tests.Screens;
 internal sealed class FakeGameService : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly ConcurrentDictionary<string, (int Status, string? Body)> answers = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (int Status, string? Body, TimeSpan Delay)> answers = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stopping = new();
 
     public FakeGameService()
@@ -35,7 +35,10 @@ internal sealed class FakeGameService : IDisposable
     public ConcurrentQueue<string> Requests { get; } = new();
 
     /// <summary>Answers an operation ("FindRankedMatch", "GetUserStats2", "UpdateUser2") with a status and body; a null body holds the request.</summary>
-    public void Answer(string operation, int status, string? body) => answers[operation] = (status, body);
+    public void Answer(string operation, int status, string? body) => answers[operation] = (status, body, TimeSpan.Zero);
+
+    /// <summary>Answers an operation as <see cref="Answer"/> does, but only after <paramref name="delay"/>.</summary>
+    public void AnswerLate(string operation, int status, string body, TimeSpan delay) => answers[operation] = (status, body, delay);
 
     public int CountOf(string operation) => Requests.Count(path => path == operation);
 
@@ -68,12 +71,17 @@ internal sealed class FakeGameService : IDisposable
     {
         var operation = context.Request.Url!.AbsolutePath.Split('/')[^1];
         Requests.Enqueue(operation);
-        var (status, body) = answers.TryGetValue(operation, out var answer) ? answer : (200, "");
+        var (status, body, delay) = answers.TryGetValue(operation, out var answer) ? answer : (200, "", TimeSpan.Zero);
         try
         {
             if (body is null)
             {
                 await Task.Delay(Timeout.Infinite, stopping.Token);
+            }
+
+            if (delay > TimeSpan.Zero)
+            {
+                await Task.Delay(delay, stopping.Token);
             }
 
             var bytes = Encoding.UTF8.GetBytes(body ?? "");

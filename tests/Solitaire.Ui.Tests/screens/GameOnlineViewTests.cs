@@ -1,9 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
+using Solitaire.Ui.Localization;
+using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
 
@@ -239,6 +243,86 @@ public sealed class GameOnlineViewTests : IDisposable
     public void TheTimeLeftNeverRunsBelowZero(string matchText, string shown) =>
         Assert.Equal(shown, GameOnlineView.TimeLeftText(matchText));
 
+    public static TheoryData<int, int, string, bool> LayoutCases()
+    {
+        var data = new TheoryData<int, int, string, bool>();
+        foreach (var language in new[] { "en-US", "de-DE" })
+        {
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768) })
+            {
+                data.Add(width, height, language, false);
+                data.Add(width, height, language, true);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutCases))]
+    public void TextsFitNothingOverlapsAndTheSmallBoardStaysInItsColumn(int width, int height, string language, bool over)
+    {
+        var culture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
+        LanguageManager.Reset();
+        GameManager.TesterMode = true;
+        try
+        {
+            using var sized = new ScreenHost(width: width, height: height);
+            GameScreenFixture.WriteCardSheet(sized.ResourceFolder);
+            Globals.User.UserName = "Ada";
+            Globals.User.DeviceId = "4242";
+            var challenge = Ranked();
+            challenge.ChallengerName = "Maximiliane Oberhuber";
+            Globals.CurrentChallenge = challenge;
+            var screen = sized.Show(ScreenTable.GameOnline, () => new GameOnlineView(clock, () => new SolitaireService(service.BaseUrl)));
+            Step(over ? 182 : 3, sized);
+            Step(1, sized);
+
+            var area = screen.Canvas.Area;
+            var shown = screen.Canvas.SelfAndDescendants().OfType<TextLabel>().Where(l => l.IsLive && l.Text.Length > 0).ToList();
+            Assert.Contains(over ? screen.txtWinMessage : screen.txtPlayer2, shown);
+            Assert.Equal(over, shown.Contains(screen.txtNewRating));
+            foreach (var label in shown)
+            {
+                var size = label.FontSize * label.PixelScale;
+                Assert.True(
+                    label.Wrap
+                        ? label.Lines.Count * size * 1.15f <= label.ScreenRect.Height + 0.5f
+                        : sized.Backend.MeasureText(label.Text, size).X <= label.ScreenRect.Width + 0.5f,
+                    $"{label.Name} \"{label.Text}\" does not fit its label");
+            }
+
+            foreach (var parent in screen.Canvas.SelfAndDescendants().OfType<Widget>())
+            {
+                var controls = parent.Children.OfType<Widget>().Where(child => child.IsLive && child is Button or TextLabel).ToList();
+                foreach (var (first, index) in controls.Select((control, index) => (control, index)))
+                {
+                    Assert.True(Inside(first.ScreenRect, area), $"{first.Name} leaves the screen");
+                    Assert.DoesNotContain(controls.Skip(index + 1), second => Overlap(first.ScreenRect, second.ScreenRect));
+                }
+            }
+
+            if (!over)
+            {
+                var mini = screen.MiniBoard!.ScreenRect(screen.Stage.Camera);
+                Assert.True(Inside(mini, screen.pnlSide.ScreenRect), $"the small board {mini} leaves its column {screen.pnlSide.ScreenRect}");
+                Assert.True(mini.Y >= screen.txtPlayer2.ScreenRect.Bottom, "the small board covers the opponent's name");
+                Assert.True(mini.Width >= 0.25f * width, $"the small board is only {mini.Width} pixels wide");
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = culture;
+            LanguageManager.Reset();
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
     private static Challenge Ranked() => new()
     {
         Id = 31,
@@ -258,13 +342,13 @@ public sealed class GameOnlineViewTests : IDisposable
     }
 
     /// <summary>Moves the clock of the boards and the match, and the frames, by the seconds given, in frames of at most a third of a second.</summary>
-    private void Step(double seconds)
+    private void Step(double seconds, ScreenHost? on = null)
     {
         while (seconds > 0)
         {
             var step = Math.Min(seconds, 1.0 / 3.0);
             clock.AdvanceSeconds(step);
-            host.Steps(1, step);
+            (on ?? host).Steps(1, step);
             seconds -= step;
         }
     }

@@ -33,6 +33,18 @@ public sealed class GamePlayTests
     }
 
     [Fact]
+    public void EveryPressOfAFrameMovesTheCursorInTheOrderTheyCame()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        // A slow frame holds a whole sequence: pick up, the same key twice, drop.
+        game.Test.Backend.Enqueue(new InputFrame { KeysPressed = [Key.Enter, Key.Left, Key.Left, Key.Right, Key.Enter] });
+        game.Step();
+
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+    }
+
+    [Fact]
     public void EscapeWithAHeldCardPutsItBackAndKeepsTheGameOpen()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);
@@ -98,6 +110,23 @@ public sealed class GamePlayTests
     }
 
     [Fact]
+    public void HintsSwitchedOffInTheSettingsGiveNoHint()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        GamePreferences.Of(game.Host).Hints = false;
+        game.View.RestartDeal();
+        game.Step();
+        var view = (GameView)game.Host.CurrentScreen!;
+
+        game.Test.Backend.Key(Key.H);
+        game.Step();
+        view.ShowHint();
+
+        Assert.Null(view.ShownHint);
+        Assert.False(view.btnHint.Interactable);
+    }
+
+    [Fact]
     public void HintWithNoUsefulCardMoveSaysDrawAndOutlinesTheStock()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);
@@ -134,6 +163,23 @@ public sealed class GamePlayTests
         game.Release(jack);
         Assert.Null(game.BoardView.DropTarget);
         Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+    }
+
+    [Fact]
+    public void HeldCardIsTheLastThingDrawnEvenOverTheSideBarAndTheMessage()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.Message = "Three in a row";
+        game.Step();
+
+        game.Press(game.GrabPoint(TenOfDiamonds));
+        game.DragTo(new System.Numerics.Vector2(60, 600));
+        game.DragTo(new System.Numerics.Vector2(62, 600));
+
+        var frame = game.Test.Backend.Calls;
+        var last = frame[^1];
+        Assert.Equal(DrawCallKind.Texture, last.Kind);
+        Assert.True(last.Rectangle.X < 60 && last.Rectangle.Right > 62, "the last drawing is not the held card under the pointer");
     }
 
     [Fact]
@@ -258,11 +304,6 @@ public sealed class GamePlayTests
     public void NewGameDealsTheNextLevelAndRecordsTheStartedOneAsAbandoned()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);
-        for (var i = 0; i < 12; i++)
-        {
-            game.Board.DrawCardToSteamPile();
-        }
-
         game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
         game.Board.Undo();
         game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
@@ -275,6 +316,23 @@ public sealed class GamePlayTests
         Assert.Equal((1103, 1), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
         var entry = Assert.Single(GameHistory.Entries);
         Assert.Equal((1102, 1, GameHistoryEntry.Abandoned, 1, 1), (entry.Level, entry.DrawCount, entry.Result, entry.Moves, entry.Undos));
+    }
+
+    [Fact]
+    public void ADealOnlyLookedAtOrATestersGameIsNotRecordedWhenReplaced()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        game.View.NewGame();
+        game.Step();
+        var second = (GameView)game.Host.CurrentScreen!;
+        second.gameBoard!.DrawCardToSteamPile();
+        second.gameBoard.MarkAsTesterGame();
+        second.NewGame();
+        game.Step();
+
+        Assert.Empty(GameHistory.Entries);
+        Assert.Equal(1104, ((GameView)game.Host.CurrentScreen!).gameBoard!.LevelName);
     }
 
     [Fact]

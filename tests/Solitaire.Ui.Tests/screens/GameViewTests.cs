@@ -1,6 +1,7 @@
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Tasks;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
@@ -158,6 +159,17 @@ public sealed class GameViewTests
         Assert.False(game.View.pnlGameOver.Active);
         Assert.Equal(FrameTaskStatus.Canceled, game.View.GameOverTask!.Status);
     }
+
+    [Theory]
+    [InlineData(GameBoardModel.WinMessage, LocalizationTable.English, "You win!")]
+    [InlineData(GameBoardModel.WinMessage, LocalizationTable.German, "Gewonnen!")]
+    [InlineData("Search the Deck x10", LocalizationTable.German, "Stapel durchsucht x10")]
+    [InlineData("Foundations Heart Steak  6x", LocalizationTable.German, "Herz-Ablageserie 6x")]
+    [InlineData("Foundations Heart Steak  6x", LocalizationTable.English, "Foundations Heart Streak 6x")]
+    [InlineData("Three in a row", LocalizationTable.German, "Three in a row")]
+    [InlineData("", LocalizationTable.German, "")]
+    public void TheBoardsMessageIsShownInThePlayersLanguage(string message, string language, string shown) =>
+        Assert.Equal(shown, GameView.MessageText(message, language));
 
     [Fact]
     public void EachNewMessagePopsUpOnceAndARepeatedOneDoesNot()

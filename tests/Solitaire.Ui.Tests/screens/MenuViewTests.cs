@@ -90,6 +90,9 @@ public sealed class MenuViewTests : IDisposable
 
         Assert.Equal(expected, menu.Rating_Text.Text);
         Assert.Equal(league ?? "", menu.League_Text.Text);
+
+        // The rating label names the league already; it is not shown a second time under it.
+        Assert.Equal(league is null, menu.League_Text.Active);
     }
 
     [Fact]
@@ -265,6 +268,30 @@ public sealed class MenuViewTests : IDisposable
 
         Assert.Empty(host.Backend.OpenedLinks);
         Assert.DoesNotContain(menu.Canvas.SelfAndDescendants().OfType<TextLabel>(), label => label.Text.Contains("example", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void UnderAGermanSystemTheMenuAndItsQuestionSpeakGerman()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+        Ui.Localization.LanguageManager.Reset();
+        try
+        {
+            var menu = Open();
+
+            Assert.Equal(
+                ["Spielen", "Zu zweit", "Statistik", "Einstellungen", "Profil", "Erfolge", "Neues Spiel", "Fortsetzen"],
+                new[] { menu.ClassicModeButton, menu.TwoPlayerButton, menu.StatsButton, menu.SettingsButton, menu.ProfileButton, menu.AchievementsButton, menu.ResumeConfirmNoButton, menu.ResumeConfirmYesButton }.Select(button => button.Caption));
+            Assert.Equal("Ohne Namen", menu.UserName_Text.Text);
+            Assert.StartsWith("Ein Spiel ist noch nicht beendet.", menu.Canvas.Find<TextLabel>("ConfirmResume_Text")!.Text, StringComparison.Ordinal);
+            Assert.Equal("Ich fordere dich zu einer Partie Solitaire heraus!", menu.InvitationText);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = culture;
+            Ui.Localization.LanguageManager.Reset();
+        }
     }
 
     [Fact]

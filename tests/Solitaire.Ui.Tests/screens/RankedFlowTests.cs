@@ -78,6 +78,26 @@ public sealed class RankedFlowTests : IDisposable
         Assert.Equal("Bronze", after.League_Text.Text);
     }
 
+    [Fact]
+    public void AnAnswerThatArrivesAfterThePlayerLeftTheResultStillReachesTheMenu()
+    {
+        Globals.CurrentChallenge = null;
+        var matchmaking = Show<HeadToHeadView>(ScreenTable.HeadToHead);
+        Step(4.5);
+        WaitFor(() => matchmaking.State == HeadToHeadView.FoundState);
+        host.Click(matchmaking.btnPlay);
+        var game = Assert.IsType<GameOnlineView>(host.Host.CurrentScreen);
+
+        service.AnswerLate("GetUserStats2", 200, "<LeaderBoard><UserId>7</UserId><Rating>1012</Rating><League>Bronze</League></LeaderBoard>", TimeSpan.FromSeconds(1));
+        Step(182);
+        host.Click(game.btnResultBack);
+        var menu = Assert.IsType<MenuView>(host.Host.CurrentScreen);
+        Assert.Equal(" (1000)", menu.Rating_Text.Text);
+
+        WaitFor(() => menu.Rating_Text.Text == "Bronze (1012)");
+        Assert.Equal("Bronze", menu.League_Text.Text);
+    }
+
     private T Show<T>(string name)
     {
         host.Host.OpenScreen(name);

@@ -66,6 +66,20 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void WithHintsOffTheGameGivesNone()
+    {
+        GamePreferences.Of(host.Host).Hints = false;
+        Globals.CurrentLevelId = 1102;
+
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Steps(2);
+        game.ShowHint();
+
+        Assert.False(game.btnHint.Interactable);
+        Assert.Null(game.ShownHint);
+    }
+
+    [Fact]
     public void WithoutASpeakerSoundsShowOffAndCannotBeSwitchedOn()
     {
         var view = Open();
@@ -129,6 +143,29 @@ public sealed class SettingsViewTests : IDisposable
         host.Backend.CardBackCount = 1;
 
         Assert.False(Open().Choices.ContainsKey("CardBack"));
+    }
+
+    [Fact]
+    public void TheGameBarsSettingsComeBackToTheSameGame()
+    {
+        Globals.CurrentLevelId = 1102;
+        Globals.CurrentCardCount = 1;
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+        var records = game.gameBoard!.GameLog.Items.Count;
+
+        host.Click(game.btnSettings);
+        host.Steps(2);
+        var settings = Assert.IsType<SettingsView>(host.Host.CurrentScreen);
+        host.Click(settings.BackButton);
+        host.Steps(2);
+
+        var back = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.Equal(1102, back.gameBoard!.LevelName);
+        Assert.Equal(records, back.gameBoard.GameLog.Items.Count(record => record.Event != SolitaireEvent.StartGame) + 1);
     }
 
     [Fact]

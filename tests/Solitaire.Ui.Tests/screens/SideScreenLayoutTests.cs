@@ -107,6 +107,45 @@ public sealed class SideScreenLayoutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(ScreenTable.Menu)]
+    [InlineData(ScreenTable.Level)]
+    [InlineData(ScreenTable.Settings)]
+    [InlineData(ScreenTable.Profile)]
+    [InlineData(ScreenTable.Achievements)]
+    [InlineData(ScreenTable.Stats)]
+    [InlineData(ScreenTable.Contact)]
+    [InlineData(ScreenTable.Login)]
+    [InlineData(ScreenTable.Game)]
+    public void UnderAGermanSystemNoEnglishTextIsLeft(string name)
+    {
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
+        using var test = new TestHost();
+        var screen = test.Show<Screen>(name, () => name switch
+        {
+            ScreenTable.Menu => new MenuView(),
+            ScreenTable.Level => new LevelView(),
+            ScreenTable.Settings => new SettingsView(),
+            ScreenTable.Profile => new ProfileView(),
+            ScreenTable.Achievements => new AchievementsView(),
+            ScreenTable.Stats => new StatsView(),
+            ScreenTable.Contact => new ContactView(),
+            ScreenTable.Game => new GameView(),
+            _ => new LoginView(() => new User(), () => { }),
+        });
+        test.Steps(2);
+
+        // Every English text that German words differently, so a label still showing it was missed.
+        var english = LocalizationTable.KeysOf(LocalizationTable.English)
+            .Select(key => (English: LocalizationTable.Lookup(LocalizationTable.English, key), German: LocalizationTable.Lookup(LocalizationTable.German, key)))
+            .Where(texts => texts.English != texts.German)
+            .Select(texts => texts.English)
+            .ToHashSet(StringComparer.Ordinal);
+        var shown = screen.Canvas.SelfAndDescendants().OfType<TextLabel>().Where(label => label.IsLive && label.Text.Length > 0).Select(label => label.Text);
+
+        Assert.Equal([], shown.Where(english.Contains).ToList());
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
 
     private static bool Inside(Rect inner, Rect outer) =>
