@@ -20,8 +20,9 @@ namespace Solitaire.Core.Solver;
 /// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
-/// from one empty cascade to another. A position in which some cascade card can never leave its
-/// place (see <c>SomeCardCanNeverLeave</c>) is given up at once: at the start that proves the deal lost.</para>
+/// from one empty cascade to another. A start in which some cascade card can never leave its place
+/// (see <c>SomeCardCanNeverLeave</c>) proves the deal lost without a search; the check is not repeated
+/// in the search, where it found little and doubled the time per position.</para>
 /// <para>One instance holds its own buffers and must be used by one thread at a time; separate
 /// instances run in parallel freely. Buffers grow as needed and are kept for the next solve.</para>
 /// </remarks>
@@ -396,11 +397,6 @@ public sealed class KlondikeSolver
             }
 
             positions++;
-            if (SomeCardCanNeverLeave())
-            {
-                UndoTo(framePathLength[depth]);
-                continue;
-            }
 
             if (positions >= limits.MaxPositions
                 || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
