@@ -38,6 +38,11 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     // within a tenth of a second, and ten idle seconds cost about a hundredth of a second of CPU.
     private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(100);
 
+    // A press and its release that both arrive between two looks cancel out in the button state, so the
+    // click is lost. While the pointer is over the window the input is looked at often enough to see a
+    // brisk click's two halves apart; each look costs some microseconds.
+    private static readonly TimeSpan PointerInsideLookInterval = TimeSpan.FromMilliseconds(15);
+
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
     private bool latchedPressed;
@@ -198,8 +203,8 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due, but looks at the input every tenth of a second and returns as
-    /// soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
+    /// Sleeps until the next frame is due, but looks at the input every tenth of a second (every 15 ms
+    /// while the pointer is over the window) and returns as soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
     /// the next frame instead of being lost, and the frame that answers it runs at once. Pointer
     /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
     /// waits for the due frame, so a held card is drawn no more often than the frame rate.
@@ -213,6 +218,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             polledByDraw = false;
         }
 
+        var look = Raylib.IsCursorOnScreen() ? PointerInsideLookInterval : InputLookInterval;
         var wakeOnMove = longest > InputLookInterval;
         var pointer = Raylib.GetMousePosition();
 
@@ -220,7 +226,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // negative, and a negative sleep other than -1 ms throws.
         for (var left = longest - clock.Elapsed; left > TimeSpan.Zero; left = longest - clock.Elapsed)
         {
-            Thread.Sleep(left < InputLookInterval ? left : InputLookInterval);
+            Thread.Sleep(left < look ? left : look);
             Raylib.PollInputEvents();
             if (Gather() || (wakeOnMove && Raylib.GetMousePosition() != pointer))
             {
