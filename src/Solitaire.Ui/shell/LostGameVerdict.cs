@@ -5,7 +5,7 @@ using Solitaire.Core.Solver;
 using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 
-namespace Solitaire.Ui.Screens;
+namespace Solitaire.Ui.Shell;
 
 /// <summary>
 /// The verdict on a game left unwon: whether its deal could have been won from the start (the

@@ -3,7 +3,7 @@ using Solitaire.Core.Solver;
 using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 
-namespace Solitaire.Ui.Screens;
+namespace Solitaire.Ui.Shell;
 
 /// <summary>
 /// What the screens show of the solver's verdicts: the "winnable deals only" choice of the level

@@ -3,8 +3,9 @@ using Solitaire.Core.Engine;
 using Solitaire.Core.Solver;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
+using Solitaire.Ui.Tests.Screens;
 
-namespace Solitaire.Ui.Tests.Screens;
+namespace Solitaire.Ui.Tests.Shell;
 
 [Collection(GlobalStateCollection.Name)]
 public sealed class WinnableDealsTests : IDisposable
