@@ -41,7 +41,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     // A press and its release that both arrive between two looks cancel out in the button state, so the
     // click is lost. While the pointer is over the window the input is looked at often enough to see a
     // brisk click's two halves apart; each look costs some microseconds.
-    private static readonly TimeSpan PointerInsideLookInterval = TimeSpan.FromMilliseconds(15);
+    private static readonly TimeSpan PointerInsideLookInterval = TimeSpan.FromMilliseconds(25);
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
@@ -203,7 +203,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due, but looks at the input every tenth of a second (every 15 ms
+    /// Sleeps until the next frame is due, but looks at the input every tenth of a second (every 25 ms
     /// while the pointer is over the window) and returns as soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
     /// the next frame instead of being lost, and the frame that answers it runs at once. Pointer
     /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
