@@ -255,8 +255,9 @@ public sealed class HeadToHeadView : Screen
         var local = AddPlayerPanel("pnl_LocalPlayer", -270);
         (imgAvatar_LocalPlayer, lblName_LocalPlayer, lblLeague_LocalPlayer, lblRating_LocalPlayer) = AddPlayerWidgets(local, "LocalPlayer");
 
-        var versus = ScreenStyle.AddLabel(Canvas, "lblVersus", "vs", 48, ScreenStyle.Gold, TextAlignment.Center);
-        versus.Place(Anchor.Center, 0, -40, 100, 64);
+        // The gap between the two panels is 110 wide: type that fits "gegen" there as well as "vs".
+        var versus = ScreenStyle.AddLabel(Canvas, "lblVersus", "vs", 32, ScreenStyle.Gold, TextAlignment.Center);
+        versus.Place(Anchor.Center, 0, -40, 108, 64);
         LocalizationHelper.Translate(versus, "HeadToHead.Versus");
 
         pnl_RemotePlayer = AddPlayerPanel("pnl_RemotePlayer", 270);
