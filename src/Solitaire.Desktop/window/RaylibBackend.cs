@@ -39,9 +39,13 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(100);
 
     // A press and its release that both arrive between two looks cancel out in the button state, so the
-    // click is lost. While the pointer is over the window the input is looked at often enough to see a
-    // brisk click's two halves apart; each look costs some microseconds.
+    // click is lost. While the player is at the window (the pointer over it, and it moved or a button or
+    // key came within the last seconds) the input is looked at often enough to see a brisk click's two
+    // halves apart; each look costs some microseconds, so a window left alone goes back to ten a second.
     private static readonly TimeSpan PointerInsideLookInterval = TimeSpan.FromMilliseconds(25);
+    private static readonly TimeSpan PlayerAtWindowFor = TimeSpan.FromSeconds(8);
+    private readonly Stopwatch sinceInput = Stopwatch.StartNew();
+    private Vector2 lastPointer;
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
@@ -204,8 +208,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     /// <summary>
     /// Sleeps until the next frame is due, but looks at the input every tenth of a second (every 25 ms
-    /// while the pointer is over the window) and returns as soon as a button, key or wheel arrives. A click that starts and ends within one wait is kept for
-    /// the next frame instead of being lost, and the frame that answers it runs at once. Pointer
+    /// while the player is at the window) and returns as soon as a button, key or wheel arrives. A click
+    /// that starts and ends within one wait is kept for the next frame instead of being lost, and the
+    /// frame that answers it runs at once. Pointer
     /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
     /// waits for the due frame, so a held card is drawn no more often than the frame rate.
     /// </summary>
@@ -218,9 +223,15 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             polledByDraw = false;
         }
 
-        var look = Raylib.IsCursorOnScreen() ? PointerInsideLookInterval : InputLookInterval;
         var wakeOnMove = longest > InputLookInterval;
         var pointer = Raylib.GetMousePosition();
+        if (pointer != lastPointer)
+        {
+            lastPointer = pointer;
+            sinceInput.Restart();
+        }
+
+        var look = Raylib.IsCursorOnScreen() && sinceInput.Elapsed < PlayerAtWindowFor ? PointerInsideLookInterval : InputLookInterval;
 
         // The time left is read once per turn: read again after the test, a busy machine can make it
         // negative, and a negative sleep other than -1 ms throws.
@@ -274,7 +285,13 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         var closing = Raylib.WindowShouldClose();
         closeLatched |= closing;
 
-        return pressed || released || wheel != 0 || resized || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+        var any = pressed || released || wheel != 0 || resized || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+        if (any)
+        {
+            sinceInput.Restart();
+        }
+
+        return any;
     }
 
     /// <summary>
