@@ -13,7 +13,6 @@ namespace Solitaire.Ui.Board;
 /// </summary>
 public sealed class MiniBoardView
 {
-    private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
     private static readonly UiColor FeltTint = new(10, 60, 30, 255);
 
     private MiniBoardView(StageObject root, GameBoardUIBehaviourScript view)
@@ -35,9 +34,7 @@ public sealed class MiniBoardView
         var root = parent.Add(new StageObject(name));
         var view = new GameBoardUIBehaviourScript(clock) { IsPrimaryBoard = false };
         var sheet = resources.LoadSpriteSheet(GameBoardUIBehaviourScript.CardSheetName);
-        var back = sheet?.Find(GameBoardUIBehaviourScript.CardBackSprite);
-        var cardScale = back is null ? 1f : BoardGeometry.CardHeight / back.UnitSize.Y;
-        var scale = new Vector3(cardScale, cardScale, 1);
+        var back = BoardViewBuilder.CardBack(sheet);
 
         // A darker felt behind the board sets it apart from the player's own table.
         var frame = BoardGeometry.Default.Frame;
@@ -48,33 +45,7 @@ public sealed class MiniBoardView
             felt.LocalScale = new Vector3((frame.Right - frame.Left) / plain.UnitSize.X, (frame.Top - frame.Bottom) / plain.UnitSize.Y, 1);
         }
 
-        StageObject Anchor(string anchorName, Vector3 position, bool placeholder = true)
-        {
-            var anchor = root.Add(new StageObject(anchorName));
-            anchor.LocalPosition = position;
-            anchor.LocalScale = scale;
-            if (placeholder && back is not null)
-            {
-                anchor.Sprite = back;
-                anchor.Tint = PlaceholderTint;
-            }
-
-            return anchor;
-        }
-
-        view.DrawPile = Anchor("DrawPile", BoardGeometry.StockAnchor);
-        view.StreamPile = Anchor("StreamPile", BoardGeometry.WasteAnchor, placeholder: false);
-        view.River1Pile = Anchor("River1Pile", BoardGeometry.CascadeAnchor(1));
-        view.River2Pile = Anchor("River2Pile", BoardGeometry.CascadeAnchor(2));
-        view.River3Pile = Anchor("River3Pile", BoardGeometry.CascadeAnchor(3));
-        view.River4Pile = Anchor("River4Pile", BoardGeometry.CascadeAnchor(4));
-        view.River5Pile = Anchor("River5Pile", BoardGeometry.CascadeAnchor(5));
-        view.River6Pile = Anchor("River6Pile", BoardGeometry.CascadeAnchor(6));
-        view.River7Pile = Anchor("River7Pile", BoardGeometry.CascadeAnchor(7));
-        view.Lake1Pile = Anchor("Lake1Pile", BoardGeometry.FoundationAnchor(1));
-        view.Lake2Pile = Anchor("Lake2Pile", BoardGeometry.FoundationAnchor(2));
-        view.Lake3Pile = Anchor("Lake3Pile", BoardGeometry.FoundationAnchor(3));
-        view.Lake4Pile = Anchor("Lake4Pile", BoardGeometry.FoundationAnchor(4));
+        BoardViewBuilder.AddAnchors(root, view, back, collides: false);
         view.CascadeDepthLimit = BoardGeometry.DesignedCascadeDepth;
 
         // Fast glides: the replay performs several records at once and the small board should keep up.

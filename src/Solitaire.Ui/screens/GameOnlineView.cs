@@ -27,9 +27,6 @@ public sealed class GameOnlineView : Screen
     public const float CardGlideSpeed = 12f;
     public const string PopUpText = "PopUpText";
 
-    private static readonly UiColor Felt = new(22, 96, 52);
-    private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
-    private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
     private static readonly UiColor SideTint = new(14, 66, 36);
 
     private readonly IClock clock;
@@ -147,7 +144,7 @@ public sealed class GameOnlineView : Screen
 
     protected override void Build()
     {
-        Stage.Camera.Background = Felt;
+        Stage.Camera.Background = BoardViewBuilder.Felt;
         BuildBoard();
         BuildMenu();
         BuildSide();
@@ -160,15 +157,9 @@ public sealed class GameOnlineView : Screen
 
         gameBoardViewMini = mini.View;
 
-        var band = Canvas.Add(new Panel("pnlNotice", new UiColor(8, 30, 16, 215)) { OutlineColor = UiTheme.Accent, CornerRadius = 16 });
-        band.Place(Anchor.Center, (ToolbarWidth - SideWidth) / 2f, -40, 640, 84);
-        band.BlocksPointer = false;
-        band.Alpha = 0f;
-        txtNotice = band.Add(new TextLabel("txtNotice", "") { FontSize = 30, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
-        txtNotice.Stretch(12, 6, 12, 6);
-        txtNotice.BlocksPointer = false;
+        (var band, txtNotice) = MessageBand.Add(Canvas, "pnlNotice", "txtNotice", (ToolbarWidth - SideWidth) / 2f, 640, 30);
         animator = Canvas.AddBehaviour(new AnimationController());
-        animator.AddState(PopUpText, PopUpClip(band));
+        animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
     }
 
     protected override void Open()
@@ -442,12 +433,7 @@ public sealed class GameOnlineView : Screen
 
     private void BuildMenu()
     {
-        pnlMenu = Canvas.Add(new Panel("pnlMenu", new UiColor(10, 52, 28, 210)) { CornerRadius = 0 });
-        pnlMenu.AnchorMin = Vector2.Zero;
-        pnlMenu.AnchorMax = new Vector2(0, 1);
-        pnlMenu.OffsetMin = Vector2.Zero;
-        pnlMenu.OffsetMax = new Vector2(ToolbarWidth, 0);
-        pnlMenu.BlocksPointer = true;
+        pnlMenu = ScreenStyle.AddGameBar(Canvas, ToolbarWidth);
 
         btnBack = AddToolButton("btnBack", "Back", "Back", 20, Back);
         btnUndo = AddToolButton("btnUndo", "GameOnline.Undo", "Undo", 110, () => gameBoardView.Undo());
@@ -525,71 +511,6 @@ public sealed class GameOnlineView : Screen
     private void BuildBoard()
     {
         gameBoardObject = Stage.Add(new StageObject("GameBoard"));
-        var view = new GameBoardUIBehaviourScript(clock) { Camera = Stage.Camera };
-        var sheet = Resources.LoadSpriteSheet(GameBoardUIBehaviourScript.CardSheetName);
-        var back = sheet?.Find(GameBoardUIBehaviourScript.CardBackSprite);
-        var cardScale = back is null ? 1f : BoardGeometry.CardHeight / back.UnitSize.Y;
-        var scale = new Vector3(cardScale, cardScale, 1);
-
-        StageObject Anchor(string name, Vector3 position, (Vector2 Size, Vector2 Offset) area, bool placeholder = true)
-        {
-            var anchor = gameBoardObject.Add(new StageObject(name) { Tag = GameBoardUIBehaviourScript.PileTag });
-            anchor.LocalPosition = position;
-            anchor.LocalScale = scale;
-            anchor.Collider = new CollisionArea(area.Size / cardScale, area.Offset / cardScale);
-            if (placeholder && back is not null)
-            {
-                anchor.Sprite = back;
-                anchor.Tint = PlaceholderTint;
-            }
-
-            return anchor;
-        }
-
-        view.DrawPile = Anchor("DrawPile", BoardGeometry.StockAnchor, BoardGeometry.StockArea);
-        view.StreamPile = Anchor("StreamPile", BoardGeometry.WasteAnchor, BoardGeometry.WasteArea, placeholder: false);
-        view.River1Pile = Anchor("River1Pile", BoardGeometry.CascadeAnchor(1), BoardGeometry.CascadeArea);
-        view.River2Pile = Anchor("River2Pile", BoardGeometry.CascadeAnchor(2), BoardGeometry.CascadeArea);
-        view.River3Pile = Anchor("River3Pile", BoardGeometry.CascadeAnchor(3), BoardGeometry.CascadeArea);
-        view.River4Pile = Anchor("River4Pile", BoardGeometry.CascadeAnchor(4), BoardGeometry.CascadeArea);
-        view.River5Pile = Anchor("River5Pile", BoardGeometry.CascadeAnchor(5), BoardGeometry.CascadeArea);
-        view.River6Pile = Anchor("River6Pile", BoardGeometry.CascadeAnchor(6), BoardGeometry.CascadeArea);
-        view.River7Pile = Anchor("River7Pile", BoardGeometry.CascadeAnchor(7), BoardGeometry.CascadeArea);
-        view.Lake1Pile = Anchor("Lake1Pile", BoardGeometry.FoundationAnchor(1), BoardGeometry.FoundationArea);
-        view.Lake2Pile = Anchor("Lake2Pile", BoardGeometry.FoundationAnchor(2), BoardGeometry.FoundationArea);
-        view.Lake3Pile = Anchor("Lake3Pile", BoardGeometry.FoundationAnchor(3), BoardGeometry.FoundationArea);
-        view.Lake4Pile = Anchor("Lake4Pile", BoardGeometry.FoundationAnchor(4), BoardGeometry.FoundationArea);
-        if (back is not null)
-        {
-            view.DragShadow = gameBoardObject.Add(new StageObject("DragShadow", back) { Tint = ShadowTint, Active = false });
-        }
-
-        view.CardUI = () =>
-        {
-            var card = new StageObject("CardUI", back);
-            if (back is not null)
-            {
-                card.WithSpriteCollider();
-            }
-            else
-            {
-                card.Collider = new CollisionArea(new Vector2(BoardGeometry.CardWidth, BoardGeometry.CardHeight));
-            }
-
-            card.AddBehaviour(new CardUIBehaviourScript { speed = CardGlideSpeed });
-            return card;
-        };
-        gameBoardView = gameBoardObject.AddBehaviour(view);
-    }
-
-    private static AnimationClip PopUpClip(Widget label)
-    {
-        const float duration = 2.6f;
-        return new AnimationClip(duration, progress =>
-        {
-            var seconds = progress * duration;
-            label.Scale = seconds < 0.35f ? 0.6f + seconds / 0.35f * 0.5f : Math.Max(1f, 1.1f - (seconds - 0.35f) * 0.5f);
-            label.Alpha = seconds < 0.15f ? seconds / 0.15f : seconds > duration - 0.6f ? Math.Max(0f, (duration - seconds) / 0.6f) : 1f;
-        });
+        gameBoardView = BoardViewBuilder.BuildPlayed(gameBoardObject, Stage.Camera, Resources, clock, CardGlideSpeed);
     }
 }

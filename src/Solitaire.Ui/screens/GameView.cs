@@ -38,10 +38,6 @@ public sealed class GameView : Screen
         (Key.Tab, CursorKey.Next), (Key.Enter, CursorKey.Select), (Key.Space, CursorKey.Select),
     ];
 
-    private static readonly UiColor Felt = new(22, 96, 52);
-    private static readonly UiColor PlaceholderTint = new(0, 0, 0, 46);
-    private static readonly UiColor ShadowTint = new(0, 0, 0, 80);
-
     // The log, undo count and tester mark of the last game this screen showed: an undo leaves no record,
     // and a tester's game counts nowhere, so a game given up for a new one takes both from here when its
     // log is still the running one.
@@ -233,27 +229,14 @@ public sealed class GameView : Screen
 
     protected override void Build()
     {
-        Stage.Camera.Background = Felt;
+        Stage.Camera.Background = BoardViewBuilder.Felt;
         BuildMenu();
         BuildBoard();
         Overlay = Canvas.Add(new BoardOverlay(Stage, gameBoardUIBehaviourScript!));
 
-        // The message pops up on a dark band of its own, so it reads over white cards as well as the felt.
-        var messageBand = Canvas.Add(new Panel("pnlMessage", new UiColor(8, 30, 16, 215)) { OutlineColor = UiTheme.Accent, CornerRadius = 16 });
-        messageBand.Place(Anchor.Center, ToolbarWidth / 2f, -40, 620, 84);
-        messageBand.BlocksPointer = false;
-        messageBand.Alpha = 0f;
-        txtMessage = messageBand.Add(new TextLabel("txtMessage", "")
-        {
-            FontSize = 42,
-            Color = new UiColor(255, 228, 120),
-            Alignment = TextAlignment.Center,
-        });
-        txtMessage.Stretch(12, 6, 12, 6);
-        txtMessage.BlocksPointer = false;
-
+        (var band, txtMessage) = MessageBand.Add(Canvas, "pnlMessage", "txtMessage", ToolbarWidth / 2f, 620, 42);
         animator = Canvas.AddBehaviour(new AnimationController());
-        animator.AddState(PopUpText, PopUpClip(messageBand));
+        animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
 
         Celebration = Canvas.Add(new WinCelebration());
         BuildGameOverPanel();
@@ -714,12 +697,7 @@ public sealed class GameView : Screen
 
     private void BuildMenu()
     {
-        pnlMenu = Canvas.Add(new Panel("pnlMenu", new UiColor(10, 52, 28, 210)) { CornerRadius = 0 });
-        pnlMenu.AnchorMin = Vector2.Zero;
-        pnlMenu.AnchorMax = new Vector2(0, 1);
-        pnlMenu.OffsetMin = Vector2.Zero;
-        pnlMenu.OffsetMax = new Vector2(ToolbarWidth, 0);
-        pnlMenu.BlocksPointer = true;
+        pnlMenu = ScreenStyle.AddGameBar(Canvas, ToolbarWidth);
 
         btnBack = AddToolButton("btnBack", "Game.Back", "Back", 10, Back);
         btnNewGame = AddToolButton("btnNewGame", "Game.NewGame", "New game", 66, NewGame);
@@ -830,71 +808,6 @@ public sealed class GameView : Screen
     private void BuildBoard()
     {
         gameBoardObject = Stage.Add(new StageObject("GameBoard"));
-        var view = new GameBoardUIBehaviourScript(clock) { Camera = Stage.Camera };
-        var sheet = Resources.LoadSpriteSheet(GameBoardUIBehaviourScript.CardSheetName);
-        var back = sheet?.Find(GameBoardUIBehaviourScript.CardBackSprite);
-        var cardScale = back is null ? 1f : BoardGeometry.CardHeight / back.UnitSize.Y;
-        var scale = new Vector3(cardScale, cardScale, 1);
-
-        StageObject Anchor(string name, Vector3 position, (Vector2 Size, Vector2 Offset) area, bool placeholder = true)
-        {
-            var anchor = gameBoardObject.Add(new StageObject(name) { Tag = GameBoardUIBehaviourScript.PileTag });
-            anchor.LocalPosition = position;
-            anchor.LocalScale = scale;
-            anchor.Collider = new CollisionArea(area.Size / cardScale, area.Offset / cardScale);
-            if (placeholder && back is not null)
-            {
-                anchor.Sprite = back;
-                anchor.Tint = PlaceholderTint;
-            }
-
-            return anchor;
-        }
-
-        for (var i = 0; i < GameBoardUIBehaviourScript.PileTable.Count; i++)
-        {
-            var (name, pile) = GameBoardUIBehaviourScript.PileTable[i];
-            view.Anchors[i] = pile switch
-            {
-                "pd" => Anchor(name, BoardGeometry.StockAnchor, BoardGeometry.StockArea),
-                "ps" => Anchor(name, BoardGeometry.WasteAnchor, BoardGeometry.WasteArea, placeholder: false),
-                ['p', 'r', var n] => Anchor(name, BoardGeometry.CascadeAnchor(n - '0'), BoardGeometry.CascadeArea),
-                _ => Anchor(name, BoardGeometry.FoundationAnchor(pile[^1] - '0'), BoardGeometry.FoundationArea),
-            };
-        }
-
-        if (back is not null)
-        {
-            view.DragShadow = gameBoardObject.Add(new StageObject("DragShadow", back) { Tint = ShadowTint, Active = false });
-        }
-
-        view.CardUI = () =>
-        {
-            var card = new StageObject("CardUI", back);
-            if (back is not null)
-            {
-                card.WithSpriteCollider();
-            }
-            else
-            {
-                card.Collider = new CollisionArea(new Vector2(BoardGeometry.CardWidth, BoardGeometry.CardHeight));
-            }
-
-            card.AddBehaviour(new CardUIBehaviourScript { speed = CardGlideSpeed });
-            return card;
-        };
-        gameBoardUIBehaviourScript = gameBoardObject.AddBehaviour(view);
-    }
-
-    /// <summary>The pop-up of a message: it springs up, stays a moment and fades away.</summary>
-    private static AnimationClip PopUpClip(Widget label)
-    {
-        const float duration = 2.6f;
-        return new AnimationClip(duration, progress =>
-        {
-            var seconds = progress * duration;
-            label.Scale = seconds < 0.35f ? 0.6f + seconds / 0.35f * 0.5f : Math.Max(1f, 1.1f - (seconds - 0.35f) * 0.5f);
-            label.Alpha = seconds < 0.15f ? seconds / 0.15f : seconds > duration - 0.6f ? Math.Max(0f, (duration - seconds) / 0.6f) : 1f;
-        });
+        gameBoardUIBehaviourScript = BoardViewBuilder.BuildPlayed(gameBoardObject, Stage.Camera, Resources, clock, CardGlideSpeed);
     }
 }

@@ -25,4 +25,17 @@ public sealed record AnimationClip(float Duration, Action<float> Apply)
             target.Alpha = progress;
         }
     });
+
+    /// <summary>The pop-up of a message: it springs up, stays a moment and fades away.</summary>
+    public static AnimationClip PopUpMessage(Widget message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        const float duration = 2.6f;
+        return new AnimationClip(duration, progress =>
+        {
+            var seconds = progress * duration;
+            message.Scale = seconds < 0.35f ? 0.6f + seconds / 0.35f * 0.5f : Math.Max(1f, 1.1f - (seconds - 0.35f) * 0.5f);
+            message.Alpha = seconds < 0.15f ? seconds / 0.15f : seconds > duration - 0.6f ? Math.Max(0f, (duration - seconds) / 0.6f) : 1f;
+        });
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Solitaire.Ui.Platform;
 
 namespace Solitaire.Ui.Widgets;
@@ -19,6 +20,19 @@ public static class ScreenStyle
         var backdrop = parent.Add(new Panel("Backdrop", Backdrop) { CornerRadius = 0 });
         backdrop.Stretch();
         return backdrop;
+    }
+
+    /// <summary>The game screens' bar down the left edge, <paramref name="width"/> pixels wide; it takes the pointer.</summary>
+    public static Panel AddGameBar(Widget parent, float width)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var bar = parent.Add(new Panel("pnlMenu", new UiColor(10, 52, 28, 210)) { CornerRadius = 0 });
+        bar.AnchorMin = Vector2.Zero;
+        bar.AnchorMax = new Vector2(0, 1);
+        bar.OffsetMin = Vector2.Zero;
+        bar.OffsetMax = new Vector2(width, 0);
+        bar.BlocksPointer = true;
+        return bar;
     }
 
     public static TextLabel AddTitle(Widget parent, string text, float y, float width, float fontSize = 56)
