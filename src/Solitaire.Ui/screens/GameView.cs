@@ -417,8 +417,6 @@ public sealed class GameView : Screen
         }
     }
 
-    private string Text(string key) => LocalizationHelper.TextOf(Device, key);
-
     /// <summary>
     /// The board's message as the player reads it: the win in the player's language, an award's stored name
     /// as its title in that language, anything else as it came.

@@ -98,10 +98,13 @@ public sealed class LevelView : Screen
             return 1;
         }
 
-        var count = group.ActiveToggle?.Name == ThreeCardToggleName ? 3 : 1;
+        var count = ToggledDrawCount(group);
         GamePreferences.Of(Host).DrawCount = count;
         return count;
     }
+
+    // The draw count the toggles show, without storing it.
+    private static int ToggledDrawCount(ToggleGroup group) => group.ActiveToggle?.Name == ThreeCardToggleName ? 3 : 1;
 
     /// <summary>A level number as typed: digits only, 0 to 9999; anything else is no level.</summary>
     public static int? ParseLevel(string? text)
@@ -150,7 +153,7 @@ public sealed class LevelView : Screen
         // Whether the deal can be won at all, as the solver settled it for the chosen draw count.
         if (ChosenLevel is { } chosen)
         {
-            var drawCount = toggletCardCount?.ActiveToggle?.Name == ThreeCardToggleName ? 3 : 1;
+            var drawCount = toggletCardCount is { } group ? ToggledDrawCount(group) : 1;
             var verdict = WinnableDeals.VerdictText(Device, chosen, drawCount);
             if (verdict.Length > 0)
             {

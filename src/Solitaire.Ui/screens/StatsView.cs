@@ -152,6 +152,16 @@ public sealed class StatsView : Screen
 
     public Button BackButton { get; private set; } = null!;
 
+    /// <summary>The page of every game played: the history's table and the weekly chart.</summary>
+    public Panel HistoryPage { get; private set; } = null!;
+
+    /// <summary>The page of the records of each level.</summary>
+    public Panel RecordsPage { get; private set; } = null!;
+
+    public Button HistoryPageButton { get; private set; } = null!;
+
+    public Button RecordsPageButton { get; private set; } = null!;
+
     /// <summary>The widget names of the figures, in the order they are written.</summary>
     public static IReadOnlyList<string> WidgetNames { get; } = [.. Rows.Select(row => row.Widget)];
 
@@ -253,16 +263,6 @@ public sealed class StatsView : Screen
 
         ShowPage(history: true);
     }
-
-    /// <summary>The page of every game played: the history's table and the weekly chart.</summary>
-    public Panel HistoryPage { get; private set; } = null!;
-
-    /// <summary>The page of the records of each level.</summary>
-    public Panel RecordsPage { get; private set; } = null!;
-
-    public Button HistoryPageButton { get; private set; } = null!;
-
-    public Button RecordsPageButton { get; private set; } = null!;
 
     /// <summary>Shows one page; the switch of the page shown is gold.</summary>
     public void ShowPage(bool history)

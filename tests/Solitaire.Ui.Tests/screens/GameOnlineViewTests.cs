@@ -15,7 +15,7 @@ namespace Solitaire.Ui.Tests.Screens;
 public sealed class GameOnlineViewTests : IDisposable
 {
     // The opening of a recorded game of level 1102 with three cards drawn: a move that turns a card up, then a draw.
-    private const string RecordedGame = "sg;0.21;1102;3;\ncm;1.95;0902;pr7;pr4\nsf;1.95;1200;pr4;pr4\ndc;4.77;;;\n";
+    internal const string RecordedGame = "sg;0.21;1102;3;\ncm;1.95;0902;pr7;pr4\nsf;1.95;1200;pr4;pr4\ndc;4.77;;;\n";
 
     private readonly ScreenHost host = new();
     private readonly FakeGameService service = new();

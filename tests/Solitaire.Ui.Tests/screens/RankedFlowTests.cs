@@ -15,7 +15,7 @@ namespace Solitaire.Ui.Tests.Screens;
 [Collection(GlobalStateCollection.Name)]
 public sealed class RankedFlowTests : IDisposable
 {
-    private const string RecordedGame = "sg;0.21;1102;3;\ncm;1.95;0902;pr7;pr4\nsf;1.95;1200;pr4;pr4\ndc;4.77;;;\n";
+    private const string RecordedGame = GameOnlineViewTests.RecordedGame;
 
     private readonly ScreenHost host = new();
     private readonly FakeGameService service = new();
