@@ -19,12 +19,24 @@ internal static class WinnabilityMeasurement
         var count = options.LevelCount;
         var verdicts = new SolverVerdict[count * 2];
         var milliseconds = new double[count * 2];
+        var path = options.WinnabilityOutputPath;
+        if (options.OnlyUnknown)
+        {
+            // Stored verdicts are proofs, a win replayed or a search exhausted: only unknowns are worth another solve.
+            var stored = LevelWinnability.ReadFile(path);
+            for (var index = 0; index < count * 2; index++)
+            {
+                verdicts[index] = stored.Of(options.FirstLevel + (index / 2), index % 2 == 0 ? 1 : 3);
+            }
+        }
+
+        var pending = Enumerable.Range(0, count * 2).Where(index => verdicts[index] == SolverVerdict.Unknown).ToArray();
         var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
         var clock = Stopwatch.StartNew();
         var done = 0;
 
         // Hard deals take thousands of times longer than easy ones: hand out one solve at a time.
-        var work = Partitioner.Create(Enumerable.Range(0, count * 2), EnumerablePartitionerOptions.NoBuffering);
+        var work = Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = options.Threads }, index =>
         {
             var level = options.FirstLevel + (index / 2);
@@ -40,9 +52,9 @@ internal static class WinnabilityMeasurement
         });
         clock.Stop();
 
+        var inferred = InferAcrossDrawCounts(options.FirstLevel, verdicts);
         var pairs = Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1])).ToList();
         var winnability = LevelWinnability.From(options.FirstLevel, pairs);
-        var path = options.WinnabilityOutputPath;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -54,10 +66,10 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {count * 2} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {inferred} verdicts carried over from the other draw count"));
         foreach (var drawCount in new[] { 1, 3 })
         {
-            var times = Enumerable.Range(0, count).Select(i => milliseconds[(2 * i) + (drawCount == 1 ? 0 : 1)]).Order().ToArray();
+            var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"draw {drawCount}: winnable {Share(winnability.Count(drawCount, SolverVerdict.Winnable))}, not winnable {Share(winnability.Count(drawCount, SolverVerdict.NotWinnable))}, unknown {Share(winnability.Count(drawCount, SolverVerdict.Unknown))}; median {times[times.Length / 2]:F2} ms, p99 {times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))]:F0} ms, total {times.Sum() / 1000:F0} s"));
@@ -66,5 +78,34 @@ internal static class WinnabilityMeasurement
         Console.WriteLine($"wrote {Path.GetFullPath(path)}");
 
         string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)count:P2})");
+    }
+
+    /// <summary>
+    /// Fills in what one draw count's verdict proves for the other (a win with three cards per draw is
+    /// one with a single card, a loss with a single card is one with three; see the solver) and tells
+    /// how many verdicts it filled in. Pairs are one card per draw, then three.
+    /// </summary>
+    internal static int InferAcrossDrawCounts(int firstLevel, SolverVerdict[] verdicts)
+    {
+        var inferred = 0;
+        for (var i = 0; i + 1 < verdicts.Length; i += 2)
+        {
+            if (verdicts[i] == SolverVerdict.Unknown && verdicts[i + 1] == SolverVerdict.Winnable)
+            {
+                verdicts[i] = SolverVerdict.Winnable;
+                inferred++;
+            }
+            else if (verdicts[i] == SolverVerdict.NotWinnable && verdicts[i + 1] == SolverVerdict.Unknown)
+            {
+                verdicts[i + 1] = SolverVerdict.NotWinnable;
+                inferred++;
+            }
+            else if (verdicts[i] == SolverVerdict.NotWinnable && verdicts[i + 1] == SolverVerdict.Winnable)
+            {
+                throw new InvalidOperationException($"level {firstLevel + (i / 2)} is lost with one card per draw but won with three");
+            }
+        }
+
+        return inferred;
     }
 }
