@@ -30,6 +30,7 @@ internal static class WinnabilityMeasurement
             }
         }
 
+        var inferred = InferAcrossDrawCounts(options.FirstLevel, verdicts);
         var pending = Enumerable.Range(0, count * 2).Where(index => verdicts[index] == SolverVerdict.Unknown).ToArray();
         var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
         var clock = Stopwatch.StartNew();
@@ -52,7 +53,7 @@ internal static class WinnabilityMeasurement
         });
         clock.Stop();
 
-        var inferred = InferAcrossDrawCounts(options.FirstLevel, verdicts);
+        inferred += InferAcrossDrawCounts(options.FirstLevel, verdicts);
         var pairs = Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1])).ToList();
         var winnability = LevelWinnability.From(options.FirstLevel, pairs);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
