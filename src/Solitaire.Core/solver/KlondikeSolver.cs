@@ -40,7 +40,7 @@ public sealed class KlondikeSolver
 
     // The share of the budget spent under the position's own draw count before the other one is tried.
     // Restarts: narrow passes, each in an order of its own, that often find a win the first pass missed.
-    private const int Restarts = 10;
+    private const int RestartCount = 10;
     private const long RestartBudget = 50_000;
     private const ulong JitterRange = 1000;
 
@@ -57,7 +57,7 @@ public sealed class KlondikeSolver
     [
         new(1, true, 0.2),
         new(3, true, 0.3),
-        .. Enumerable.Range(1, Restarts).SelectMany(seed => new SolverStage[] { new(1, true, 0.45, seed), new(3, true, 0.45, seed) }),
+        .. Enumerable.Range(1, RestartCount).SelectMany(seed => new SolverStage[] { new(1, true, 0.45, seed), new(3, true, 0.45, seed) }),
         new(3, false, 0.5),
         new(1, false, 1),
     ];
@@ -67,7 +67,7 @@ public sealed class KlondikeSolver
     private static readonly SolverStage[] StagesForThreeCards =
     [
         new(3, true, 0.2),
-        .. Enumerable.Range(1, Restarts).Select(seed => new SolverStage(3, true, 0.35, seed)),
+        .. Enumerable.Range(1, RestartCount).Select(seed => new SolverStage(3, true, 0.35, seed)),
         new(3, false, 0.6),
         new(1, false, 1),
     ];
@@ -139,6 +139,9 @@ public sealed class KlondikeSolver
     /// </summary>
     internal bool AcrossDrawCounts { get; init; } = true;
 
+    /// <summary>How many restarts of the narrow pass a solve may make; fewer only to show what they add.</summary>
+    internal int Restarts { get; init; } = RestartCount;
+
     /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The draw count is neither 1 nor 3.</exception>
     public SolverResult SolveLevel(int level, int drawCount, SolverLimits limits, CancellationToken cancellation = default)
@@ -192,7 +195,7 @@ public sealed class KlondikeSolver
             }
 
             var time = stage.Narrow || stage.Share >= 1 ? limits.MaxTime : limits.MaxTime * stage.Share;
-            if (cap <= positions)
+            if (cap <= positions || stage.Seed > Restarts)
             {
                 continue;
             }

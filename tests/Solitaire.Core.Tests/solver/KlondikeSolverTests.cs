@@ -135,6 +135,24 @@ public class KlondikeSolverTests
         Assert.Equal(SolverVerdict.NotWinnable, withOneCard.Verdict);
     }
 
+    // Levels that no first pass wins within this budget, where a restart in another order of moves does.
+    [Theory]
+    [InlineData(178, 1)]
+    [InlineData(4300, 1)]
+    [InlineData(418, 3)]
+    [InlineData(1777, 3)]
+    public void ARestartInAnotherOrderOfMovesFindsAWinTheFirstPassesMiss(int level, int drawCount)
+    {
+        var limits = new SolverLimits(300_000, TimeSpan.FromMinutes(1));
+
+        var withoutRestarts = new KlondikeSolver { Restarts = 0 }.SolveLevel(level, drawCount, limits);
+        var result = new KlondikeSolver().SolveLevel(level, drawCount, limits);
+
+        Assert.Equal(SolverVerdict.Unknown, withoutRestarts.Verdict);
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.True(SolutionReplay.WinsLevel(level, drawCount, result.Moves), string.Join('\n', result.Moves));
+    }
+
     // A position a search would take long to exhaust, settled before any search by a card that can never leave.
     [Theory]
     [InlineData("QueenOfHeartsOverItsJackAndBothBlackKings", 1)]
