@@ -38,10 +38,9 @@ public sealed class KlondikeSolver
     private const int TalonCapacity = 24;
     private const long NarrowBudget = 200_000;
 
-    // The share of the budget spent under the position's own draw count before the other one is tried.
     // Restarts: narrow passes, each in an order of its own, that often find a win the first pass missed.
-    private const int RestartCount = 10;
-    private const long RestartBudget = 50_000;
+    private const int RestartCount = 40;
+    private const long RestartBudget = 25_000;
     private const ulong JitterRange = 1000;
 
     private const int KindColumnToFoundation = 0;
@@ -51,14 +50,13 @@ public sealed class KlondikeSolver
     private const int KindFoundationToColumn = 4;
 
     // The stages of a solve, each up to its share of the whole budget. With one card per draw: the
-    // narrow pass, the narrow pass with three cards per draw, restarts of both, a full search with
-    // three (whose win is one with a single card too), then the full search with the rest.
+    // narrow pass, the narrow pass with three cards per draw (whose win is one with a single card
+    // too), restarts of both, then the full search with the rest.
     private static readonly SolverStage[] StagesForOneCard =
     [
         new(1, true, 0.2),
         new(3, true, 0.3),
-        .. Enumerable.Range(1, RestartCount).SelectMany(seed => new SolverStage[] { new(1, true, 0.45, seed), new(3, true, 0.45, seed) }),
-        new(3, false, 0.5),
+        .. Enumerable.Range(1, RestartCount).SelectMany(seed => new SolverStage[] { new(1, true, 0.5, seed), new(3, true, 0.5, seed) }),
         new(1, false, 1),
     ];
 
@@ -67,7 +65,7 @@ public sealed class KlondikeSolver
     private static readonly SolverStage[] StagesForThreeCards =
     [
         new(3, true, 0.2),
-        .. Enumerable.Range(1, RestartCount).Select(seed => new SolverStage(3, true, 0.35, seed)),
+        .. Enumerable.Range(1, RestartCount).Select(seed => new SolverStage(3, true, 0.45, seed)),
         new(3, false, 0.6),
         new(1, false, 1),
     ];
