@@ -198,13 +198,21 @@ public sealed class LevelView : Screen
         ToggleWinnableOnly = sheet.Add(new Toggle("Toggle_WinnableOnly", LocalizationHelper.TextOf(Device, "Solver.WinnableOnly", "Winnable deals only")) { IsOn = true });
         ToggleWinnableOnly.Label.Color = UiTheme.LightText;
         ToggleWinnableOnly.Place(Anchor.Top, 0, 480, 420, 52);
-        ToggleWinnableOnly.ValueChanged += on => WinnableDeals.SetWinnableOnly(Settings, on);
+        ToggleWinnableOnly.ValueChanged += on =>
+        {
+            WinnableDeals.SetWinnableOnly(Settings, on);
+            ShowClassSizes();
+        };
 
         txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 22, UiTheme.LightText, TextAlignment.Center);
         txtLastGameVerdict.Place(Anchor.Bottom, 0, -2, 1180, 38);
 
         BuildNumberPanel();
-        Toggle3CardDraw.ValueChanged += _ => ShowChosenLevel();
+        Toggle3CardDraw.ValueChanged += _ =>
+        {
+            ShowClassSizes();
+            ShowChosenLevel();
+        };
 
         btnBack = ScreenStyle.AddButton(Canvas, "Back", Text("Back"), Back, 28);
         btnBack.Place(Anchor.TopLeft, 32, 30, 180, 64);
@@ -220,12 +228,12 @@ public sealed class LevelView : Screen
             (stored == 3 ? three : one).IsOn = true;
         }
 
-        ShowClassSizes();
         if (ToggleWinnableOnly is { } winnableOnly)
         {
             winnableOnly.IsOn = WinnableDeals.IsWinnableOnly(Settings);
         }
 
+        ShowClassSizes();
         ShowLastGameVerdict();
         ShowChosenLevel();
     }
@@ -289,16 +297,19 @@ public sealed class LevelView : Screen
         return button;
     }
 
-    // The number of levels behind each class, so an empty class of a small catalogue does not surprise.
+    // The number of levels each class deals from (its winnable ones when only those are dealt), so an
+    // empty class of a small catalogue does not surprise.
     private void ShowClassSizes()
     {
         var levels = Catalogue();
-        static string Caption(string name, int count) =>
-            string.Create(CultureInfo.InvariantCulture, $"{name}  ({count})");
-        btnEasy.Caption = Caption(Text("Level.Easy"), levels.GetEasyLevels().Count);
-        btnMedium.Caption = Caption(Text("Level.Medium"), levels.GetMediumLevels().Count);
-        btnHard.Caption = Caption(Text("Level.Hard"), levels.GetHardLevels().Count);
-        btnCrazyNinja.Caption = Caption(Text("Level.CrazyNinja"), levels.GetCrazyNinjaLevels().Count);
+        var drawCount = toggletCardCount is { } group ? ToggledDrawCount(group) : 1;
+        var winnableOnly = ToggleWinnableOnly?.IsOn ?? true;
+        string Caption(string name, List<Level> members) =>
+            string.Create(CultureInfo.InvariantCulture, $"{name}  ({WinnableDeals.ClassSize(members, drawCount, winnableOnly)})");
+        btnEasy.Caption = Caption(Text("Level.Easy"), levels.GetEasyLevels());
+        btnMedium.Caption = Caption(Text("Level.Medium"), levels.GetMediumLevels());
+        btnHard.Caption = Caption(Text("Level.Hard"), levels.GetHardLevels());
+        btnCrazyNinja.Caption = Caption(Text("Level.CrazyNinja"), levels.GetCrazyNinjaLevels());
     }
 
     // The shell loads the catalogue at start; a screen opened without it (a test, a tool) still deals.

@@ -89,6 +89,36 @@ public sealed class WinnableDealsTests : IDisposable
         Assert.False(host.Show(ScreenTable.Level, () => new LevelView()).ToggleWinnableOnly!.IsOn);
     }
 
+    // Both easy levels are winnable with one card per draw, only 14 with three; a class with no winnable
+    // level (Hard) deals from all of it and counts all of it.
+    [Theory]
+    [InlineData(false, true, "Easy  (2)")]
+    [InlineData(true, true, "Easy  (1)")]
+    [InlineData(true, false, "Easy  (2)")]
+    public void ClassButtonsCountTheLevelsTheyDealFrom(bool threeCards, bool winnableOnly, string easy)
+    {
+        var verdicts = new (SolverVerdict, SolverVerdict)[20];
+        Array.Fill(verdicts, (SolverVerdict.NotWinnable, SolverVerdict.NotWinnable));
+        verdicts[10] = (SolverVerdict.Winnable, SolverVerdict.NotWinnable);
+        verdicts[14] = (SolverVerdict.Winnable, SolverVerdict.Winnable);
+        Globals.Winnability = LevelWinnability.From(0, verdicts);
+        var hardLevels = Globals.Levels!.GetHardLevels().Count;
+
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        if (threeCards)
+        {
+            host.Click(view.Toggle3CardDraw!);
+        }
+
+        if (!winnableOnly)
+        {
+            host.Click(view.ToggleWinnableOnly!);
+        }
+
+        Assert.Equal(easy, view.btnEasy.Caption);
+        Assert.Equal($"Hard  ({hardLevels})", view.btnHard.Caption);
+    }
+
     [Fact]
     public void AClassWithoutAWinnableLevelStillDeals()
     {
