@@ -14,23 +14,33 @@ namespace Solitaire.LevelTool;
 /// </summary>
 internal static class WinnabilityMeasurement
 {
-    public static void Run(LevelToolOptions options)
+    /// <summary>Solves and writes the file; false (with the reason on the error output) when it cannot start.</summary>
+    public static bool Run(LevelToolOptions options)
     {
         var count = options.LevelCount;
         var verdicts = new SolverVerdict[count * 2];
         var milliseconds = new double[count * 2];
         var path = options.WinnabilityOutputPath;
+        var carried = 0;
         if (options.OnlyUnknown)
         {
+            if (!File.Exists(path))
+            {
+                Console.Error.WriteLine($"--only-unknown needs the winnability file to re-solve, and there is none at {Path.GetFullPath(path)}");
+                return false;
+            }
+
             // Stored verdicts are proofs, a win replayed or a search exhausted: only unknowns are worth another solve.
             var stored = LevelWinnability.ReadFile(path);
+            var filled = stored.CarriedAcrossDrawCounts();
+            carried = stored.Count(1, SolverVerdict.Unknown) + stored.Count(3, SolverVerdict.Unknown)
+                - filled.Count(1, SolverVerdict.Unknown) - filled.Count(3, SolverVerdict.Unknown);
             for (var index = 0; index < count * 2; index++)
             {
-                verdicts[index] = stored.Of(options.FirstLevel + (index / 2), index % 2 == 0 ? 1 : 3);
+                verdicts[index] = filled.Of(options.FirstLevel + (index / 2), index % 2 == 0 ? 1 : 3);
             }
         }
 
-        var inferred = InferAcrossDrawCounts(options.FirstLevel, verdicts);
         var pending = Enumerable.Range(0, count * 2).Where(index => verdicts[index] == SolverVerdict.Unknown).ToArray();
         var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
         var clock = Stopwatch.StartNew();
@@ -46,16 +56,17 @@ internal static class WinnabilityMeasurement
             verdicts[index] = result.Verdict;
             milliseconds[index] = result.Elapsed.TotalMilliseconds;
             var finished = Interlocked.Increment(ref done);
-            if (finished % 2000 == 0)
+            if (finished % 500 == 0)
             {
                 Console.Error.WriteLine($"{finished} solves, {clock.Elapsed.TotalSeconds:F0} s");
             }
         });
         clock.Stop();
 
-        inferred += InferAcrossDrawCounts(options.FirstLevel, verdicts);
-        var pairs = Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1])).ToList();
-        var winnability = LevelWinnability.From(options.FirstLevel, pairs);
+        var solved = LevelWinnability.From(options.FirstLevel, [.. Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1]))]);
+        var winnability = solved.CarriedAcrossDrawCounts();
+        carried += solved.Count(1, SolverVerdict.Unknown) + solved.Count(3, SolverVerdict.Unknown)
+            - winnability.Count(1, SolverVerdict.Unknown) - winnability.Count(3, SolverVerdict.Unknown);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -67,7 +78,7 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {inferred} verdicts carried over from the other draw count"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count"));
         foreach (var drawCount in new[] { 1, 3 })
         {
             var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();
@@ -78,35 +89,8 @@ internal static class WinnabilityMeasurement
 
         Console.WriteLine($"wrote {Path.GetFullPath(path)}");
 
+        return true;
+
         string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)count:P2})");
-    }
-
-    /// <summary>
-    /// Fills in what one draw count's verdict proves for the other (a win with three cards per draw is
-    /// one with a single card, a loss with a single card is one with three; see the solver) and tells
-    /// how many verdicts it filled in. Pairs are one card per draw, then three.
-    /// </summary>
-    internal static int InferAcrossDrawCounts(int firstLevel, SolverVerdict[] verdicts)
-    {
-        var inferred = 0;
-        for (var i = 0; i + 1 < verdicts.Length; i += 2)
-        {
-            if (verdicts[i] == SolverVerdict.Unknown && verdicts[i + 1] == SolverVerdict.Winnable)
-            {
-                verdicts[i] = SolverVerdict.Winnable;
-                inferred++;
-            }
-            else if (verdicts[i] == SolverVerdict.NotWinnable && verdicts[i + 1] == SolverVerdict.Unknown)
-            {
-                verdicts[i + 1] = SolverVerdict.NotWinnable;
-                inferred++;
-            }
-            else if (verdicts[i] == SolverVerdict.NotWinnable && verdicts[i + 1] == SolverVerdict.Winnable)
-            {
-                throw new InvalidOperationException($"level {firstLevel + (i / 2)} is lost with one card per draw but won with three");
-            }
-        }
-
-        return inferred;
     }
 }
