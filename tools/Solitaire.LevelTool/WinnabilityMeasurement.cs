@@ -8,7 +8,8 @@ namespace Solitaire.LevelTool;
 
 /// <summary>
 /// Settles every level's winnability with the solver under one and three cards per draw, on every
-/// thread, and writes the file the game reads beside its catalogue. A verdict depends only on the
+/// thread, and writes the file the game reads beside its catalogue. Every win is replayed on the
+/// real board before it is stored. A verdict depends only on the
 /// level, the draw count and the position budget, except that a solve cut off by the time budget on
 /// a slow or busy machine stays unknown.
 /// </summary>
@@ -45,6 +46,7 @@ internal static class WinnabilityMeasurement
         var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
         var clock = Stopwatch.StartNew();
         var done = 0;
+        var failedReplays = 0;
 
         // Hard deals take thousands of times longer than easy ones: hand out one solve at a time.
         var work = Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering);
@@ -54,6 +56,15 @@ internal static class WinnabilityMeasurement
             var drawCount = index % 2 == 0 ? 1 : 3;
             var result = solvers.Value!.SolveLevel(level, drawCount, SolverLimits.Catalogue);
             verdicts[index] = result.Verdict;
+
+            // A win is stored only once its moves have won on the real board.
+            if (result.Verdict == SolverVerdict.Winnable && !SolutionReplay.WinsLevel(level, drawCount, result.Moves))
+            {
+                verdicts[index] = SolverVerdict.Unknown;
+                Interlocked.Increment(ref failedReplays);
+                Console.Error.WriteLine($"level {level}, draw {drawCount}: the solution did not win on the board; stored as unknown");
+            }
+
             milliseconds[index] = result.Elapsed.TotalMilliseconds;
             var finished = Interlocked.Increment(ref done);
             if (finished % 500 == 0)
@@ -78,7 +89,7 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay"));
         foreach (var drawCount in new[] { 1, 3 })
         {
             var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();
