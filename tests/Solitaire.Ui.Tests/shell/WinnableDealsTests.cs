@@ -1,9 +1,12 @@
+using System.Globalization;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Solver;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Tests.Screens;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Shell;
 
@@ -145,6 +148,67 @@ public sealed class WinnableDealsTests : IDisposable
         Assert.Equal("", host.Show(ScreenTable.Level, () => new LevelView()).txtLastGameVerdict!.Text);
     }
 
+    public static TheoryData<string, SolverVerdict, SolverVerdict> VerdictLayoutCases()
+    {
+        var data = new TheoryData<string, SolverVerdict, SolverVerdict>();
+        foreach (var culture in new[] { "en-GB", "de-DE" })
+        {
+            foreach (var (fromStart, fromStop) in new[]
+            {
+                (SolverVerdict.Winnable, SolverVerdict.Winnable), (SolverVerdict.Winnable, SolverVerdict.NotWinnable),
+                (SolverVerdict.NotWinnable, SolverVerdict.NotWinnable), (SolverVerdict.Unknown, SolverVerdict.Unknown),
+            })
+            {
+                data.Add(culture, fromStart, fromStop);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(VerdictLayoutCases))]
+    public void TheVerdictOnTheLastGameFitsBelowThePanelsInEitherLanguage(string culture, SolverVerdict fromStart, SolverVerdict fromStop) =>
+        InCulture(culture, () =>
+        {
+            using var board = PlayedBoard(9999, 1);
+            LostGameVerdict.Record(board);
+            var verdict = LostGameVerdict.Take()!;
+            var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+            view.txtLastGameVerdict!.Text = verdict.Text(host.Host.Device, fromStart, fromStop);
+            host.Steps();
+
+            AssertFits(view.txtLastGameVerdict);
+            foreach (var panel in new[] { view.Canvas.Find<Panel>("LevelPanel")!, view.ChosenLevelPanel })
+            {
+                Assert.True(view.txtLastGameVerdict.ScreenRect.Y >= panel.ScreenRect.Bottom, $"the verdict overlaps {panel.Name}");
+            }
+        });
+
+    [Theory]
+    [InlineData("en-GB", 15, 1)]
+    [InlineData("en-GB", 13, 3)]
+    [InlineData("de-DE", 15, 1)]
+    [InlineData("de-DE", 13, 3)]
+    public void ATypedLevelsDifficultyAndVerdictFitTheirPanelInEitherLanguage(string culture, int level, int drawCount) =>
+        InCulture(culture, () =>
+        {
+            var view = host.Show(ScreenTable.Level, () => new LevelView());
+            if (drawCount == 3)
+            {
+                host.Click(view.Toggle3CardDraw!);
+            }
+
+            // The catalogue's two hardest classes, with a verdict for the draw count.
+            view.LevelNumberInput.Text = level.ToString(CultureInfo.InvariantCulture);
+            view.ShowChosenLevel();
+            host.Steps();
+
+            Assert.Contains('\n', view.ChosenDifficultyText.Text);
+            AssertFits(view.ChosenDifficultyText);
+        });
+
     [Fact]
     public void AGameNeverTouchedOrWonLeavesNoVerdict()
     {
@@ -153,6 +217,33 @@ public sealed class WinnableDealsTests : IDisposable
         LostGameVerdict.Record(untouched);
 
         Assert.Null(LostGameVerdict.Pending);
+    }
+
+    // Every line of the label within its rectangle, by the headless backend's text measure.
+    private void AssertFits(TextLabel label)
+    {
+        var size = label.FontSize * label.PixelScale;
+        Assert.True(label.Lines.Count * size * 1.15f <= label.ScreenRect.Height + 1f, $"\"{label.Text}\" needs {label.Lines.Count} lines");
+        foreach (var line in label.Lines)
+        {
+            Assert.True(host.Backend.MeasureText(line, size).X <= label.ScreenRect.Width + 1f, $"\"{line}\" is too wide");
+        }
+    }
+
+    private static void InCulture(string culture, Action test)
+    {
+        var before = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        LanguageManager.Reset();
+        try
+        {
+            test();
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+            LanguageManager.Reset();
+        }
     }
 
     private static GameBoardModel PlayedBoard(int level, int drawCount)
