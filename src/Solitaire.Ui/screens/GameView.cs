@@ -254,6 +254,8 @@ public sealed class GameView : Screen
         gameBoard.PropertyChanged += OnModelChanged;
         if (Globals.CurrentResumeGameFlag)
         {
+            // The game kept for a verdict when this screen last closed goes on here, so it was not left.
+            LostGameVerdict.Pending = null;
             gameBoard.Resume(Globals.EventLog);
             Globals.CurrentResumeGameFlag = false;
         }

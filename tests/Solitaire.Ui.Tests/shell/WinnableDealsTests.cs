@@ -210,6 +210,35 @@ public sealed class WinnableDealsTests : IDisposable
         });
 
     [Fact]
+    public void AGameWonAfterAVisitToTheSettingsLeavesNoVerdictForTheLevelScreen()
+    {
+        var game = PlayedGameScreen();
+        host.Click(game.btnSettings);
+        host.Click(Assert.IsType<SettingsView>(host.Host.CurrentScreen).BackButton);
+        var resumed = Assert.IsType<GameView>(host.Host.CurrentScreen);
+
+        resumed.gameBoard!.EndGame();
+        host.Steps(2);
+        resumed.Back();
+        host.Steps(2);
+
+        Assert.Equal("", Assert.IsType<LevelView>(host.Host.CurrentScreen).txtLastGameVerdict!.Text);
+    }
+
+    [Fact]
+    public void AGameLeftForANewDealKeepsItsVerdictForTheLevelScreen()
+    {
+        var game = PlayedGameScreen();
+
+        host.Click(game.btnNewGame);
+        Assert.Equal(1, Assert.IsType<GameView>(host.Host.CurrentScreen).gameBoard!.LevelName);
+        GameManager.OpenScreen(host.Host, ScreenTable.Level);
+        host.Steps(2);
+
+        Assert.StartsWith("Level 0 could not have been won from the start.", Assert.IsType<LevelView>(host.Host.CurrentScreen).txtLastGameVerdict!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AGameNeverTouchedOrWonLeavesNoVerdict()
     {
         using var untouched = new GameBoardModel(3, 1, isSimulation: false);
@@ -244,6 +273,20 @@ public sealed class WinnableDealsTests : IDisposable
             CultureInfo.CurrentUICulture = before;
             LanguageManager.Reset();
         }
+    }
+
+    // The game screen on level 0 with one card drawn, the real level and settings screens beside it.
+    private GameView PlayedGameScreen()
+    {
+        host.Host.RegisterScreen(ScreenTable.Level, () => new LevelView());
+        host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+        Globals.CurrentLevelId = 0;
+        Globals.CurrentCardCount = 1;
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+        return game;
     }
 
     private static GameBoardModel PlayedBoard(int level, int drawCount)
