@@ -54,6 +54,7 @@ public sealed class GameView : Screen
     private int shownPoints = -1;
     private long shownSeconds = -1;
     private int hintLogLength = -1;
+    private int verdictLogLength = -1;
     private bool won;
 
     public GameView()
@@ -94,6 +95,15 @@ public sealed class GameView : Screen
 
     /// <summary>The end-of-game task once started; null before the win.</summary>
     public Core.Tasks.FrameTask? GameOverTask { get; private set; }
+
+    /// <summary>
+    /// The verdict on the game this screen was left for a new deal (New game, Restart); empty when there
+    /// is none, and again from the new game's first action on.
+    /// </summary>
+    public TextLabel txtLastGameVerdict { get; private set; } = null!;
+
+    /// <summary>The task settling that verdict; null when the screen opened without one.</summary>
+    public Core.Tasks.FrameTask? LastGameVerdictTask { get; private set; }
 
     public Button btnBack { get; private set; } = null!;
 
@@ -238,6 +248,12 @@ public sealed class GameView : Screen
         animator = Canvas.AddBehaviour(new AnimationController());
         animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
 
+        // Along the bottom of the felt, which a fresh deal leaves free.
+        txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 20, UiTheme.LightText, TextAlignment.Center);
+        txtLastGameVerdict.Stretch(ToolbarWidth + 20, 0, 20, 4);
+        txtLastGameVerdict.AnchorMin = new Vector2(0, 1);
+        txtLastGameVerdict.OffsetMin = new Vector2(ToolbarWidth + 20, -56);
+
         Celebration = Canvas.Add(new WinCelebration());
         BuildGameOverPanel();
         BuildHelpPanel();
@@ -299,6 +315,7 @@ public sealed class GameView : Screen
         Overlay.Cursor = Cursor;
         ShowMoves(gameBoard);
         ShowClock(gameBoard);
+        ShowLastGameVerdict(gameBoard);
     }
 
     protected override void Update()
@@ -308,6 +325,10 @@ public sealed class GameView : Screen
         if (gameBoard is { } board)
         {
             ShowClock(board);
+            if (txtLastGameVerdict.Text.Length > 0 && board.GameLog.Items.Count != verdictLogLength)
+            {
+                txtLastGameVerdict.Text = "";
+            }
             if (Overlay.Hint is not null && board.GameLog.Items.Count != hintLogLength)
             {
                 Overlay.Hint = null;
@@ -331,6 +352,31 @@ public sealed class GameView : Screen
             board.PropertyChanged -= OnModelChanged;
             board.Dispose();
         }
+    }
+
+    // A game left for a new deal on this screen is judged here, as the level screen judges a game left
+    // for it: the solves run off the frame thread, and the line goes at the new game's first action.
+    private void ShowLastGameVerdict(GameBoardModel board)
+    {
+        txtLastGameVerdict.Text = "";
+        if (LostGameVerdict.Take() is not { } verdict)
+        {
+            return;
+        }
+
+        verdictLogLength = board.GameLog.Items.Count;
+        txtLastGameVerdict.Text = verdict.CheckingText(Device);
+        LastGameVerdictTask = StartTask(
+            async cancellation =>
+            {
+                var (fromStart, fromStop) = await verdict.SettleAsync(cancellation).ConfigureAwait(true);
+                cancellation.ThrowIfCancellationRequested();
+                if (txtLastGameVerdict.Text.Length > 0)
+                {
+                    txtLastGameVerdict.Text = verdict.Text(Device, fromStart, fromStop);
+                }
+            },
+            "LastGameVerdict");
     }
 
     /// <summary>

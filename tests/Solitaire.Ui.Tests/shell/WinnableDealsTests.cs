@@ -226,17 +226,51 @@ public sealed class WinnableDealsTests : IDisposable
     }
 
     [Fact]
-    public void AGameLeftForANewDealKeepsItsVerdictForTheLevelScreen()
+    public void AGameLeftForANewDealIsJudgedOnTheGameScreenUntilTheNewGamesFirstAction()
     {
         var game = PlayedGameScreen();
 
         host.Click(game.btnNewGame);
-        Assert.Equal(1, Assert.IsType<GameView>(host.Host.CurrentScreen).gameBoard!.LevelName);
-        GameManager.OpenScreen(host.Host, ScreenTable.Level);
-        host.Steps(2);
+        var next = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.Equal(1, next.gameBoard!.LevelName);
+        for (var frame = 0; frame < 100_000 && !next.LastGameVerdictTask!.IsEnded; frame++)
+        {
+            host.Steps();
+            Thread.Sleep(1);
+        }
 
-        Assert.StartsWith("Level 0 could not have been won from the start.", Assert.IsType<LevelView>(host.Host.CurrentScreen).txtLastGameVerdict!.Text, StringComparison.Ordinal);
+        Assert.Equal("Level 0 could not have been won from the start. So it could not be won from where you stopped either.", next.txtLastGameVerdict.Text);
+        next.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+        Assert.Equal("", next.txtLastGameVerdict.Text);
+
+        // Shown once: the level screen has nothing more to say about it.
+        next.Back();
+        host.Steps(2);
+        Assert.StartsWith("Level 1 could ", Assert.IsType<LevelView>(host.Host.CurrentScreen).txtLastGameVerdict!.Text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("en-GB", 1280, 720)]
+    [InlineData("de-DE", 1280, 720)]
+    [InlineData("de-DE", 1024, 768)]
+    public void TheGameScreensVerdictFitsAlongTheBottomOfTheFelt(string culture, int width, int height) =>
+        InCulture(culture, () =>
+        {
+            using var screens = new ScreenHost(width: width, height: height);
+            Globals.CurrentLevelId = 9999;
+            Globals.CurrentCardCount = 1;
+            var game = screens.Show(ScreenTable.Game, () => new GameView());
+            using var board = PlayedBoard(9999, 1);
+            LostGameVerdict.Record(board);
+
+            game.txtLastGameVerdict.Text = LostGameVerdict.Take()!.Text(screens.Host.Device, SolverVerdict.Unknown, SolverVerdict.Unknown);
+            screens.Steps();
+
+            AssertFits(game.txtLastGameVerdict, screens);
+            Assert.True(game.txtLastGameVerdict.ScreenRect.X >= game.pnlMenu.ScreenRect.Right, "the verdict runs under the game bar");
+            Assert.True(game.txtLastGameVerdict.ScreenRect.Bottom <= game.Canvas.Area.Bottom, "the verdict leaves the window");
+        });
 
     [Fact]
     public void AGameNeverTouchedOrWonLeavesNoVerdict()
@@ -249,13 +283,15 @@ public sealed class WinnableDealsTests : IDisposable
     }
 
     // Every line of the label within its rectangle, by the headless backend's text measure.
-    private void AssertFits(TextLabel label)
+    private void AssertFits(TextLabel label) => AssertFits(label, host);
+
+    private static void AssertFits(TextLabel label, ScreenHost screens)
     {
         var size = label.FontSize * label.PixelScale;
         Assert.True(label.Lines.Count * size * 1.15f <= label.ScreenRect.Height + 1f, $"\"{label.Text}\" needs {label.Lines.Count} lines");
         foreach (var line in label.Lines)
         {
-            Assert.True(host.Backend.MeasureText(line, size).X <= label.ScreenRect.Width + 1f, $"\"{line}\" is too wide");
+            Assert.True(screens.Backend.MeasureText(line, size).X <= label.ScreenRect.Width + 1f, $"\"{line}\" is too wide");
         }
     }
 
