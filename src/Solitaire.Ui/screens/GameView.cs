@@ -41,7 +41,7 @@ public sealed class GameView : Screen
     // The log, undo count and tester mark of the last game this screen showed: an undo leaves no record,
     // and a tester's game counts nowhere, so a game given up for a new one takes both from here when its
     // log is still the running one.
-    private static (EventLog? Log, int Undos, bool IsTesterGame) lastGame;
+    private static (EventLog? Log, int Undos, bool IsTesterGame, TimeSpan Played) lastGame;
 
     private readonly IClock clock;
     private Vector2 fittedViewport;
@@ -268,7 +268,8 @@ public sealed class GameView : Screen
 
         gameBoard = new GameBoardModel(level, drawCount, false, FrameLoopFinish.On(Host, GameBoardServices.Default));
         gameBoard.PropertyChanged += OnModelChanged;
-        if (Globals.CurrentResumeGameFlag)
+        var resumed = Globals.CurrentResumeGameFlag ? Globals.EventLog : null;
+        if (resumed is not null)
         {
             // The game kept for a verdict when this screen last closed goes on here, so it was not left.
             LostGameVerdict.Pending = null;
@@ -299,6 +300,7 @@ public sealed class GameView : Screen
             view.MoveRefused += OnMoveRefused;
             view.SetUpGame(gameBoard);
             gameBoard.StartGame();
+            CarryOver(gameBoard, resumed);
             view.UpdateUI();
         }
 
@@ -348,9 +350,28 @@ public sealed class GameView : Screen
         if (gameBoard is { } board)
         {
             LostGameVerdict.Record(board);
-            lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame);
+            lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame, board.GameState == GameStates.Game ? board.ElapsedTime : TimeSpan.Zero);
             board.PropertyChanged -= OnModelChanged;
             board.Dispose();
+        }
+    }
+
+    // A game this screen showed earlier in the run and now resumes (after the settings, or the menu's
+    // resume) keeps its undos and its time: the log holds neither, only the time of its last action, so
+    // a visit to the settings would otherwise take undos and seconds off the game's score.
+    private static void CarryOver(GameBoardModel board, EventLog? resumed)
+    {
+        if (resumed is null || !ReferenceEquals(lastGame.Log, resumed))
+        {
+            return;
+        }
+
+        board.UndoCount = Math.Max(board.UndoCount, lastGame.Undos);
+        var missing = lastGame.Played - board.ElapsedTime;
+        if (missing > TimeSpan.Zero)
+        {
+            board.StartTime -= missing;
+            board.GameLog.StartTime -= missing;
         }
     }
 
