@@ -170,7 +170,7 @@ public sealed class LevelView : Screen
         ScreenStyle.AddTitle(Canvas, Text("Level.Title"), 28, 760);
 
         var sheet = Canvas.Add(new Panel("LevelPanel", ScreenStyle.Card) { CornerRadius = 18 });
-        sheet.Place(Anchor.Top, -270, 120, 700, 560);
+        sheet.Place(Anchor.Top, -270, 120, 700, 540);
 
         var drawLabel = ScreenStyle.AddLabel(sheet, "DrawLabel", Text("Level.DrawLabel"), 28, ScreenStyle.FaintText, TextAlignment.Center);
         drawLabel.Place(Anchor.Top, 0, 22, 660, 38);
@@ -204,8 +204,9 @@ public sealed class LevelView : Screen
             ShowClassSizes();
         };
 
+        // Two lines below the panels: a verdict's two sentences may not fit on one.
         txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 22, UiTheme.LightText, TextAlignment.Center);
-        txtLastGameVerdict.Place(Anchor.Bottom, 0, -2, 1180, 38);
+        txtLastGameVerdict.Place(Anchor.Bottom, 0, -3, 1180, 54);
 
         BuildNumberPanel();
         Toggle3CardDraw.ValueChanged += _ =>
@@ -271,7 +272,7 @@ public sealed class LevelView : Screen
     private void BuildNumberPanel()
     {
         ChosenLevelPanel = Canvas.Add(new Panel("ChosenLevelPanel", ScreenStyle.Card) { CornerRadius = 18 });
-        ChosenLevelPanel.Place(Anchor.Top, 365, 120, 470, 560);
+        ChosenLevelPanel.Place(Anchor.Top, 365, 120, 470, 540);
 
         var caption = ScreenStyle.AddLabel(ChosenLevelPanel, "NumberLabel", Text("Level.Number"), 28, ScreenStyle.FaintText, TextAlignment.Center);
         caption.Place(Anchor.Top, 0, 22, 430, 38);
@@ -283,7 +284,8 @@ public sealed class LevelView : Screen
         LevelNumberInput.EndEdit += _ => ShowChosenLevel();
 
         ChosenDifficultyText = ScreenStyle.AddLabel(ChosenLevelPanel, "ChosenDifficulty", "", 30, UiTheme.LightText, TextAlignment.Center);
-        ChosenDifficultyText.Place(Anchor.Top, 0, 168, 430, 84);
+        // Room for three lines: a long difficulty wraps, and the verdict has a line of its own.
+        ChosenDifficultyText.Place(Anchor.Top, 0, 168, 430, 120);
 
         btnPlayNumber = ScreenStyle.AddButton(ChosenLevelPanel, "PlayNumber", Text("Level.PlayNumber"), PlayNumber, 30);
         btnPlayNumber.Background = ScreenStyle.Gold;
