@@ -8,6 +8,7 @@ internal sealed record LevelToolOptions
     public const string Usage =
         "usage: Solitaire.LevelTool [--out FILE] [--winnability FILE] [--measure all|win-rates|winnability]\n"
         + "                            [--levels N] [--first N] [--attempts N] [--attention P] [--threads N]\n"
+        + "                            [--only-unknown]\n"
         + "  --out FILE      where to write the catalogue (default src/Solitaire.Desktop/Data/levels.xml)\n"
         + "  --winnability FILE  where to write each level's winnability (default winnability.xml beside --out)\n"
         + "  --measure WHAT  the played games' win rates, the solver's winnability, or both (default all)\n"
@@ -15,7 +16,8 @@ internal sealed record LevelToolOptions
         + "  --first N       the first level (default 0)\n"
         + "  --attempts N    games per level and draw count, below 500 (default 64, so 128 per level)\n"
         + "  --attention P   the player's chance of noticing each card move, 0 to 1 (default 0.8)\n"
-        + "  --threads N     parallel games (default: every core)";
+        + "  --threads N     parallel games (default: every core)\n"
+        + "  --only-unknown  solve only the levels the winnability file leaves unknown, keeping its other verdicts";
 
     public string OutputPath { get; init; } = Path.Combine("src", "Solitaire.Desktop", "Data", "levels.xml");
 
@@ -39,6 +41,9 @@ internal sealed record LevelToolOptions
 
     public int Threads { get; init; } = Environment.ProcessorCount;
 
+    /// <summary>Whether the solver settles only what the existing winnability file leaves unknown.</summary>
+    public bool OnlyUnknown { get; init; }
+
     /// <summary>The options of the command line, or none (with the reason) when it cannot be read.</summary>
     public static LevelToolOptions? Parse(string[] args, out string error)
     {
@@ -47,6 +52,12 @@ internal sealed record LevelToolOptions
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
+            if (name == "--only-unknown")
+            {
+                options = options with { OnlyUnknown = true };
+                continue;
+            }
+
             if (i + 1 >= args.Length)
             {
                 error = $"{name} needs a value";

@@ -22,9 +22,9 @@ if (options is null)
     return 2;
 }
 
-if (options.MeasuresWinnability)
+if (options.MeasuresWinnability && !WinnabilityMeasurement.Run(options))
 {
-    WinnabilityMeasurement.Run(options);
+    return 2;
 }
 
 if (!options.MeasuresWinRates)

@@ -8,41 +8,76 @@ namespace Solitaire.LevelTool;
 
 /// <summary>
 /// Settles every level's winnability with the solver under one and three cards per draw, on every
-/// thread, and writes the file the game reads beside its catalogue. A verdict depends only on the
+/// thread, and writes the file the game reads beside its catalogue. Every win is replayed on the
+/// real board before it is stored. A verdict depends only on the
 /// level, the draw count and the position budget, except that a solve cut off by the time budget on
 /// a slow or busy machine stays unknown.
 /// </summary>
 internal static class WinnabilityMeasurement
 {
-    public static void Run(LevelToolOptions options)
+    /// <summary>Solves and writes the file; false (with the reason on the error output) when it cannot start.</summary>
+    public static bool Run(LevelToolOptions options)
     {
         var count = options.LevelCount;
         var verdicts = new SolverVerdict[count * 2];
         var milliseconds = new double[count * 2];
+        var path = options.WinnabilityOutputPath;
+        var carried = 0;
+        if (options.OnlyUnknown)
+        {
+            if (!File.Exists(path))
+            {
+                Console.Error.WriteLine($"--only-unknown needs the winnability file to re-solve, and there is none at {Path.GetFullPath(path)}");
+                return false;
+            }
+
+            // Stored verdicts are proofs, a win replayed or a search exhausted: only unknowns are worth another solve.
+            var stored = LevelWinnability.ReadFile(path);
+            var filled = stored.CarriedAcrossDrawCounts();
+            carried = stored.Count(1, SolverVerdict.Unknown) + stored.Count(3, SolverVerdict.Unknown)
+                - filled.Count(1, SolverVerdict.Unknown) - filled.Count(3, SolverVerdict.Unknown);
+            for (var index = 0; index < count * 2; index++)
+            {
+                verdicts[index] = filled.Of(options.FirstLevel + (index / 2), index % 2 == 0 ? 1 : 3);
+            }
+        }
+
+        var pending = Enumerable.Range(0, count * 2).Where(index => verdicts[index] == SolverVerdict.Unknown).ToArray();
         var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
         var clock = Stopwatch.StartNew();
         var done = 0;
+        var failedReplays = 0;
 
         // Hard deals take thousands of times longer than easy ones: hand out one solve at a time.
-        var work = Partitioner.Create(Enumerable.Range(0, count * 2), EnumerablePartitionerOptions.NoBuffering);
+        var work = Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = options.Threads }, index =>
         {
             var level = options.FirstLevel + (index / 2);
             var drawCount = index % 2 == 0 ? 1 : 3;
             var result = solvers.Value!.SolveLevel(level, drawCount, SolverLimits.Catalogue);
             verdicts[index] = result.Verdict;
+
+            // A win is stored only once its moves have won on the real board.
+            if (result.Verdict == SolverVerdict.Winnable && !SolutionReplay.WinsLevel(level, drawCount, result.Moves))
+            {
+                verdicts[index] = SolverVerdict.Unknown;
+                Interlocked.Increment(ref failedReplays);
+                Console.Error.WriteLine($"level {level}, draw {drawCount}: the solution did not win on the board; stored as unknown");
+            }
+
             milliseconds[index] = result.Elapsed.TotalMilliseconds;
             var finished = Interlocked.Increment(ref done);
-            if (finished % 2000 == 0)
+            if (finished % 500 == 0)
             {
                 Console.Error.WriteLine($"{finished} solves, {clock.Elapsed.TotalSeconds:F0} s");
             }
         });
         clock.Stop();
 
-        var pairs = Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1])).ToList();
-        var winnability = LevelWinnability.From(options.FirstLevel, pairs);
-        var path = options.WinnabilityOutputPath;
+        var solved = LevelWinnability.From(options.FirstLevel, [.. Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1]))]);
+        var winnability = solved.CarriedAcrossDrawCounts();
+        carried += solved.Count(1, SolverVerdict.Unknown) + solved.Count(3, SolverVerdict.Unknown)
+            - winnability.Count(1, SolverVerdict.Unknown) - winnability.Count(3, SolverVerdict.Unknown);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -54,16 +89,18 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {count * 2} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay"));
         foreach (var drawCount in new[] { 1, 3 })
         {
-            var times = Enumerable.Range(0, count).Select(i => milliseconds[(2 * i) + (drawCount == 1 ? 0 : 1)]).Order().ToArray();
+            var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"draw {drawCount}: winnable {Share(winnability.Count(drawCount, SolverVerdict.Winnable))}, not winnable {Share(winnability.Count(drawCount, SolverVerdict.NotWinnable))}, unknown {Share(winnability.Count(drawCount, SolverVerdict.Unknown))}; median {times[times.Length / 2]:F2} ms, p99 {times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))]:F0} ms, total {times.Sum() / 1000:F0} s"));
         }
 
         Console.WriteLine($"wrote {Path.GetFullPath(path)}");
+
+        return true;
 
         string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)count:P2})");
     }

@@ -58,6 +58,39 @@ public sealed class LevelWinnability
         return new LevelWinnability { FirstLevel = firstLevel, DrawOne = one.ToString(), DrawThree = three.ToString() };
     }
 
+    /// <summary>
+    /// The same lines with what one draw count's verdict proves for the other filled in: a level
+    /// winnable with three cards per draw is winnable with one, and one not winnable with one card per
+    /// draw is not winnable with three (see <see cref="KlondikeSolver"/>).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A level is lost with one card per draw but won with three, which no sound verdicts give.</exception>
+    public LevelWinnability CarriedAcrossDrawCounts()
+    {
+        var one = (DrawOne ?? "").ToCharArray();
+        var three = (DrawThree ?? "").ToCharArray();
+        for (var i = 0; i < Math.Min(one.Length, three.Length); i++)
+        {
+            var drawOne = Of(FirstLevel + i, 1);
+            var drawThree = Of(FirstLevel + i, 3);
+            if (drawOne == SolverVerdict.NotWinnable && drawThree == SolverVerdict.Winnable)
+            {
+                throw new InvalidOperationException($"Level {FirstLevel + i} is not winnable with one card per draw but winnable with three.");
+            }
+
+            if (drawThree == SolverVerdict.Winnable)
+            {
+                one[i] = WinnableLetter;
+            }
+
+            if (drawOne == SolverVerdict.NotWinnable)
+            {
+                three[i] = NotWinnableLetter;
+            }
+        }
+
+        return new LevelWinnability { FirstLevel = FirstLevel, DrawOne = new string(one), DrawThree = new string(three) };
+    }
+
     /// <summary>The stored verdict of the level with one or three cards per draw; unknown when none is stored.</summary>
     public SolverVerdict Of(int level, int drawCount)
     {

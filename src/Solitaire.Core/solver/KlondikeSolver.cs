@@ -23,6 +23,10 @@ namespace Solitaire.Core.Solver;
 /// from one empty cascade to another. A start in which some cascade card can never leave its place
 /// (see <c>SomeCardCanNeverLeave</c>) proves the deal lost without a search; the check is not repeated
 /// in the search, where it found little and doubled the time per position.</para>
+/// <para>A solve runs in stages (see <see cref="SolverStage"/>): narrow passes over the likely moves,
+/// restarts of them in other orders, then full searches. It borrows from the other draw count what
+/// carries over: a win with three cards per draw is a win with one, and a loss with one card per draw
+/// is a loss with three (see <c>Solve</c>).</para>
 /// <para>One instance holds its own buffers and must be used by one thread at a time; separate
 /// instances run in parallel freely. Buffers grow as needed and are kept for the next solve.</para>
 /// </remarks>
@@ -34,11 +38,37 @@ public sealed class KlondikeSolver
     private const int TalonCapacity = 24;
     private const long NarrowBudget = 200_000;
 
+    // Restarts: narrow passes, each in an order of its own, that often find a win the first pass missed.
+    private const int RestartCount = 40;
+    private const long RestartBudget = 25_000;
+    private const ulong JitterRange = 1000;
+
     private const int KindColumnToFoundation = 0;
     private const int KindColumnToColumn = 1;
     private const int KindTalonToFoundation = 2;
     private const int KindTalonToColumn = 3;
     private const int KindFoundationToColumn = 4;
+
+    // The stages of a solve, each up to its share of the whole budget. With one card per draw: the
+    // narrow pass, the narrow pass with three cards per draw (whose win is one with a single card
+    // too), restarts of both, then the full search with the rest.
+    private static readonly SolverStage[] StagesForOneCard =
+    [
+        new(1, true, 0.2),
+        new(3, true, 0.3),
+        .. Enumerable.Range(1, RestartCount).SelectMany(seed => new SolverStage[] { new(1, true, 0.5, seed), new(3, true, 0.5, seed) }),
+        new(1, false, 1),
+    ];
+
+    // With three cards per draw: the narrow pass, its restarts, the full search, then with what is
+    // left the full search with one card per draw, whose exhausted search proves the deal lost.
+    private static readonly SolverStage[] StagesForThreeCards =
+    [
+        new(3, true, 0.2),
+        .. Enumerable.Range(1, RestartCount).Select(seed => new SolverStage(3, true, 0.45, seed)),
+        new(3, false, 0.6),
+        new(1, false, 1),
+    ];
 
     private static readonly ulong[] BelowKeysA = Keys(52 * 53, 0x5EED_0001);
     private static readonly ulong[] BelowKeysB = Keys(52 * 53, 0x5EED_0002);
@@ -67,11 +97,20 @@ public sealed class KlondikeSolver
     private uint talonMask;
     private int wasteEnd;
     private int drawCount;
+
+    // The draw count of the board the solution is played on, which the search's may differ from.
+    private int tappedDrawCount;
     private int hiddenTotal;
 
     // The first pass searches only the moves that usually lead somewhere; it proves nothing when it
     // fails, so the second pass searches every move.
     private bool narrow;
+
+    // A restart's own order of moves: a deterministic change of each move's score, none when zero.
+    private ulong jitter;
+
+    // Whether the last search's start was proved lost before any move, which holds for a narrow pass too.
+    private bool lostAtStart;
     private ulong hashA;
     private ulong hashB;
 
@@ -91,6 +130,15 @@ public sealed class KlondikeSolver
     private int[] moveBuffer = new int[4096];
     private int[] scoreBuffer = new int[4096];
     private int moveBufferLength;
+
+    /// <summary>
+    /// Whether a solve left unknown under its own draw count tries the other one with the rest of the
+    /// budget; off only to show what the other draw count adds.
+    /// </summary>
+    internal bool AcrossDrawCounts { get; init; } = true;
+
+    /// <summary>How many restarts of the narrow pass a solve may make; fewer only to show what they add.</summary>
+    internal int Restarts { get; init; } = RestartCount;
 
     /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The draw count is neither 1 nor 3.</exception>
@@ -122,19 +170,60 @@ public sealed class KlondikeSolver
     {
         ArgumentNullException.ThrowIfNull(position);
         var clock = Stopwatch.StartNew();
-        if (!Load(position))
+        var own = position.DrawCount;
+        if (!Load(position, own))
         {
             return new SolverResult(SolverVerdict.Unknown, [], 0, clock.Elapsed);
         }
 
-        var quick = Search(limits with { MaxPositions = Math.Min(limits.MaxPositions, NarrowBudget) }, clock, narrowSearch: true, cancellation);
-        if (quick.Verdict == SolverVerdict.Winnable || !Load(position))
+        // What the other draw count settles carries over one way only. Every move of a waste card with
+        // three cards per draw is one with a single card per draw too (one card per draw reaches every
+        // card of the stock and waste) and leaves the same cascades, foundations and order of the stock
+        // and waste: so a win with three is a win with one, re-tapped one card at a time, and a deal lost
+        // with one card per draw is lost with three. Three cards per draw leave fewer moves to try, and
+        // their search often finds a win that the one with a single card per draw would reach late.
+        var stages = !AcrossDrawCounts ? [new(own, true, 1), new(own, false, 1)] : own == 1 ? StagesForOneCard : StagesForThreeCards;
+        var positions = 0L;
+        foreach (var stage in stages)
         {
-            return quick;
+            var cap = (long)(limits.MaxPositions * stage.Share);
+            if (stage.Narrow)
+            {
+                cap = Math.Min(cap, positions + (stage.Seed == 0 ? NarrowBudget : RestartBudget));
+            }
+
+            var time = stage.Narrow || stage.Share >= 1 ? limits.MaxTime : limits.MaxTime * stage.Share;
+            if (cap <= positions || stage.Seed > Restarts)
+            {
+                continue;
+            }
+
+            if (!Load(position, stage.DrawCount))
+            {
+                return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
+            }
+
+            jitter = stage.Seed == 0 ? 0 : Keys(1, (ulong)stage.Seed * 0x1234_5678_9ABCUL)[0];
+            var result = Search(new SolverLimits(Math.Max(0, cap - positions), time), clock, stage.Narrow, cancellation);
+            positions += result.Positions;
+            var proves = result.Verdict switch
+            {
+                SolverVerdict.Winnable => stage.DrawCount == own || stage.DrawCount == 3,
+                SolverVerdict.NotWinnable => (!stage.Narrow || lostAtStart) && (stage.DrawCount == own || stage.DrawCount == 1),
+                _ => false,
+            };
+            if (proves)
+            {
+                return result with { Positions = positions };
+            }
+
+            if (cancellation.IsCancellationRequested || clock.Elapsed >= limits.MaxTime)
+            {
+                break;
+            }
         }
 
-        var full = Search(limits with { MaxPositions = Math.Max(0, limits.MaxPositions - quick.Positions) }, clock, narrowSearch: false, cancellation);
-        return full with { Positions = full.Positions + quick.Positions };
+        return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
     }
 
     private static ulong[] Keys(int count, ulong seed)
@@ -198,11 +287,12 @@ public sealed class KlondikeSolver
 
     private static bool FollowsOn(int card, int below) => Follows[(card * 52) + below];
 
-    private bool Load(SolverPosition position)
+    private bool Load(SolverPosition position, int searchedDrawCount)
     {
         var seen = 0UL;
-        drawCount = position.DrawCount;
-        if (drawCount is not (1 or 3))
+        drawCount = searchedDrawCount;
+        tappedDrawCount = position.DrawCount;
+        if (drawCount is not (1 or 3) || tappedDrawCount is not (1 or 3))
         {
             return false;
         }
@@ -354,10 +444,11 @@ public sealed class KlondikeSolver
         ApplySafeMoves();
         if (IsWon())
         {
-            return new SolverResult(SolverVerdict.Winnable, Solution(), positions, clock.Elapsed);
+            return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
         }
 
-        if (SomeCardCanNeverLeave())
+        lostAtStart = SomeCardCanNeverLeave();
+        if (lostAtStart)
         {
             return new SolverResult(SolverVerdict.NotWinnable, [], 1, clock.Elapsed);
         }
@@ -387,7 +478,7 @@ public sealed class KlondikeSolver
             ApplySafeMoves();
             if (IsWon())
             {
-                return new SolverResult(SolverVerdict.Winnable, Solution(), positions, clock.Elapsed);
+                return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
             }
 
             if (!visited.Add(hashA, hashB))
@@ -538,7 +629,11 @@ public sealed class KlondikeSolver
         return false;
     }
 
+
     private bool IsWon() => talonMask == 0 && hiddenTotal == 0;
+
+    // A path found with one card per draw may take waste cards three cards per draw cannot reach.
+    private bool CanBeTapped() => drawCount == 3 || tappedDrawCount == 1;
 
     private void OpenFrame(int depth)
     {
@@ -585,6 +680,12 @@ public sealed class KlondikeSolver
         {
             Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
             Array.Resize(ref scoreBuffer, scoreBuffer.Length * 2);
+        }
+
+        if (jitter != 0)
+        {
+            var mixed = ((ulong)(uint)move ^ jitter) * 0x9E3779B97F4A7C15;
+            score += (int)((mixed >> 40) % JitterRange);
         }
 
         moveBuffer[moveBufferLength] = move;
@@ -1173,7 +1274,7 @@ public sealed class KlondikeSolver
 
                             if (waste < order.Count)
                             {
-                                waste = Math.Min(waste + drawCount, order.Count);
+                                waste = Math.Min(waste + tappedDrawCount, order.Count);
                                 moves.Add(SolverMove.Draw);
                             }
                             else

@@ -13,6 +13,7 @@ public static partial class AwardTitles
     [
         (new("^Played First Game$"), "Erstes Spiel gespielt"),
         (new("^First Win$"), "Erster Sieg"),
+        (new("^Win$"), "Sieg"),
         (new(@"^(\d+) Wins$"), "$1 Siege"),
         (new("^First Played$"), "Erste Runde gespielt"),
         (new(@"^(\d+) Rounds Played$"), "$1 Runden gespielt"),

@@ -41,7 +41,7 @@ public sealed class GameView : Screen
     // The log, undo count and tester mark of the last game this screen showed: an undo leaves no record,
     // and a tester's game counts nowhere, so a game given up for a new one takes both from here when its
     // log is still the running one.
-    private static (EventLog? Log, int Undos, bool IsTesterGame) lastGame;
+    private static (EventLog? Log, int Undos, bool IsTesterGame, TimeSpan Played) lastGame;
 
     private readonly IClock clock;
     private Vector2 fittedViewport;
@@ -54,6 +54,7 @@ public sealed class GameView : Screen
     private int shownPoints = -1;
     private long shownSeconds = -1;
     private int hintLogLength = -1;
+    private int verdictLogLength = -1;
     private bool won;
 
     public GameView()
@@ -94,6 +95,15 @@ public sealed class GameView : Screen
 
     /// <summary>The end-of-game task once started; null before the win.</summary>
     public Core.Tasks.FrameTask? GameOverTask { get; private set; }
+
+    /// <summary>
+    /// The verdict on the game this screen was left for a new deal (New game, Restart); empty when there
+    /// is none, and again from the new game's first action on.
+    /// </summary>
+    public TextLabel txtLastGameVerdict { get; private set; } = null!;
+
+    /// <summary>The task settling that verdict; null when the screen opened without one.</summary>
+    public Core.Tasks.FrameTask? LastGameVerdictTask { get; private set; }
 
     public Button btnBack { get; private set; } = null!;
 
@@ -238,6 +248,12 @@ public sealed class GameView : Screen
         animator = Canvas.AddBehaviour(new AnimationController());
         animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
 
+        // Along the bottom of the felt, which a fresh deal leaves free.
+        txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 20, UiTheme.LightText, TextAlignment.Center);
+        txtLastGameVerdict.Stretch(ToolbarWidth + 20, 0, 20, 4);
+        txtLastGameVerdict.AnchorMin = new Vector2(0, 1);
+        txtLastGameVerdict.OffsetMin = new Vector2(ToolbarWidth + 20, -56);
+
         Celebration = Canvas.Add(new WinCelebration());
         BuildGameOverPanel();
         BuildHelpPanel();
@@ -252,8 +268,11 @@ public sealed class GameView : Screen
 
         gameBoard = new GameBoardModel(level, drawCount, false, FrameLoopFinish.On(Host, GameBoardServices.Default));
         gameBoard.PropertyChanged += OnModelChanged;
-        if (Globals.CurrentResumeGameFlag)
+        var resumed = Globals.CurrentResumeGameFlag ? Globals.EventLog : null;
+        if (resumed is not null)
         {
+            // The game kept for a verdict when this screen last closed goes on here, so it was not left.
+            LostGameVerdict.Pending = null;
             gameBoard.Resume(Globals.EventLog);
             Globals.CurrentResumeGameFlag = false;
         }
@@ -281,6 +300,7 @@ public sealed class GameView : Screen
             view.MoveRefused += OnMoveRefused;
             view.SetUpGame(gameBoard);
             gameBoard.StartGame();
+            CarryOver(gameBoard, resumed);
             view.UpdateUI();
         }
 
@@ -297,6 +317,7 @@ public sealed class GameView : Screen
         Overlay.Cursor = Cursor;
         ShowMoves(gameBoard);
         ShowClock(gameBoard);
+        ShowLastGameVerdict(gameBoard);
     }
 
     protected override void Update()
@@ -306,6 +327,10 @@ public sealed class GameView : Screen
         if (gameBoard is { } board)
         {
             ShowClock(board);
+            if (txtLastGameVerdict.Text.Length > 0 && board.GameLog.Items.Count != verdictLogLength)
+            {
+                txtLastGameVerdict.Text = "";
+            }
             if (Overlay.Hint is not null && board.GameLog.Items.Count != hintLogLength)
             {
                 Overlay.Hint = null;
@@ -325,10 +350,54 @@ public sealed class GameView : Screen
         if (gameBoard is { } board)
         {
             LostGameVerdict.Record(board);
-            lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame);
+            lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame, board.GameState == GameStates.Game ? board.ElapsedTime : TimeSpan.Zero);
             board.PropertyChanged -= OnModelChanged;
             board.Dispose();
         }
+    }
+
+    // A game this screen showed earlier in the run and now resumes (after the settings, or the menu's
+    // resume) keeps its undos and its time: the log holds neither, only the time of its last action, so
+    // a visit to the settings would otherwise take undos and seconds off the game's score.
+    private static void CarryOver(GameBoardModel board, EventLog? resumed)
+    {
+        if (resumed is null || !ReferenceEquals(lastGame.Log, resumed))
+        {
+            return;
+        }
+
+        board.UndoCount = Math.Max(board.UndoCount, lastGame.Undos);
+        var missing = lastGame.Played - board.ElapsedTime;
+        if (missing > TimeSpan.Zero)
+        {
+            board.StartTime -= missing;
+            board.GameLog.StartTime -= missing;
+        }
+    }
+
+    // A game left for a new deal on this screen is judged here, as the level screen judges a game left
+    // for it: the solves run off the frame thread, and the line goes at the new game's first action.
+    private void ShowLastGameVerdict(GameBoardModel board)
+    {
+        txtLastGameVerdict.Text = "";
+        if (LostGameVerdict.Take() is not { } verdict)
+        {
+            return;
+        }
+
+        verdictLogLength = board.GameLog.Items.Count;
+        txtLastGameVerdict.Text = verdict.CheckingText(Device);
+        LastGameVerdictTask = StartTask(
+            async cancellation =>
+            {
+                var (fromStart, fromStop) = await verdict.SettleAsync(cancellation).ConfigureAwait(true);
+                cancellation.ThrowIfCancellationRequested();
+                if (txtLastGameVerdict.Text.Length > 0)
+                {
+                    txtLastGameVerdict.Text = verdict.Text(Device, fromStart, fromStop);
+                }
+            },
+            "LastGameVerdict");
     }
 
     /// <summary>

@@ -170,7 +170,7 @@ public sealed class LevelView : Screen
         ScreenStyle.AddTitle(Canvas, Text("Level.Title"), 28, 760);
 
         var sheet = Canvas.Add(new Panel("LevelPanel", ScreenStyle.Card) { CornerRadius = 18 });
-        sheet.Place(Anchor.Top, -270, 120, 700, 560);
+        sheet.Place(Anchor.Top, -270, 120, 700, 540);
 
         var drawLabel = ScreenStyle.AddLabel(sheet, "DrawLabel", Text("Level.DrawLabel"), 28, ScreenStyle.FaintText, TextAlignment.Center);
         drawLabel.Place(Anchor.Top, 0, 22, 660, 38);
@@ -198,13 +198,22 @@ public sealed class LevelView : Screen
         ToggleWinnableOnly = sheet.Add(new Toggle("Toggle_WinnableOnly", LocalizationHelper.TextOf(Device, "Solver.WinnableOnly", "Winnable deals only")) { IsOn = true });
         ToggleWinnableOnly.Label.Color = UiTheme.LightText;
         ToggleWinnableOnly.Place(Anchor.Top, 0, 480, 420, 52);
-        ToggleWinnableOnly.ValueChanged += on => WinnableDeals.SetWinnableOnly(Settings, on);
+        ToggleWinnableOnly.ValueChanged += on =>
+        {
+            WinnableDeals.SetWinnableOnly(Settings, on);
+            ShowClassSizes();
+        };
 
+        // Two lines below the panels: a verdict's two sentences may not fit on one.
         txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 22, UiTheme.LightText, TextAlignment.Center);
-        txtLastGameVerdict.Place(Anchor.Bottom, 0, -2, 1180, 38);
+        txtLastGameVerdict.Place(Anchor.Bottom, 0, -3, 1180, 54);
 
         BuildNumberPanel();
-        Toggle3CardDraw.ValueChanged += _ => ShowChosenLevel();
+        Toggle3CardDraw.ValueChanged += _ =>
+        {
+            ShowClassSizes();
+            ShowChosenLevel();
+        };
 
         btnBack = ScreenStyle.AddButton(Canvas, "Back", Text("Back"), Back, 28);
         btnBack.Place(Anchor.TopLeft, 32, 30, 180, 64);
@@ -220,12 +229,12 @@ public sealed class LevelView : Screen
             (stored == 3 ? three : one).IsOn = true;
         }
 
-        ShowClassSizes();
         if (ToggleWinnableOnly is { } winnableOnly)
         {
             winnableOnly.IsOn = WinnableDeals.IsWinnableOnly(Settings);
         }
 
+        ShowClassSizes();
         ShowLastGameVerdict();
         ShowChosenLevel();
     }
@@ -263,7 +272,7 @@ public sealed class LevelView : Screen
     private void BuildNumberPanel()
     {
         ChosenLevelPanel = Canvas.Add(new Panel("ChosenLevelPanel", ScreenStyle.Card) { CornerRadius = 18 });
-        ChosenLevelPanel.Place(Anchor.Top, 365, 120, 470, 560);
+        ChosenLevelPanel.Place(Anchor.Top, 365, 120, 470, 540);
 
         var caption = ScreenStyle.AddLabel(ChosenLevelPanel, "NumberLabel", Text("Level.Number"), 28, ScreenStyle.FaintText, TextAlignment.Center);
         caption.Place(Anchor.Top, 0, 22, 430, 38);
@@ -275,7 +284,8 @@ public sealed class LevelView : Screen
         LevelNumberInput.EndEdit += _ => ShowChosenLevel();
 
         ChosenDifficultyText = ScreenStyle.AddLabel(ChosenLevelPanel, "ChosenDifficulty", "", 30, UiTheme.LightText, TextAlignment.Center);
-        ChosenDifficultyText.Place(Anchor.Top, 0, 168, 430, 84);
+        // Room for three lines: a long difficulty wraps, and the verdict has a line of its own.
+        ChosenDifficultyText.Place(Anchor.Top, 0, 168, 430, 120);
 
         btnPlayNumber = ScreenStyle.AddButton(ChosenLevelPanel, "PlayNumber", Text("Level.PlayNumber"), PlayNumber, 30);
         btnPlayNumber.Background = ScreenStyle.Gold;
@@ -289,16 +299,19 @@ public sealed class LevelView : Screen
         return button;
     }
 
-    // The number of levels behind each class, so an empty class of a small catalogue does not surprise.
+    // The number of levels each class deals from (its winnable ones when only those are dealt), so an
+    // empty class of a small catalogue does not surprise.
     private void ShowClassSizes()
     {
         var levels = Catalogue();
-        static string Caption(string name, int count) =>
-            string.Create(CultureInfo.InvariantCulture, $"{name}  ({count})");
-        btnEasy.Caption = Caption(Text("Level.Easy"), levels.GetEasyLevels().Count);
-        btnMedium.Caption = Caption(Text("Level.Medium"), levels.GetMediumLevels().Count);
-        btnHard.Caption = Caption(Text("Level.Hard"), levels.GetHardLevels().Count);
-        btnCrazyNinja.Caption = Caption(Text("Level.CrazyNinja"), levels.GetCrazyNinjaLevels().Count);
+        var drawCount = toggletCardCount is { } group ? ToggledDrawCount(group) : 1;
+        var winnableOnly = ToggleWinnableOnly?.IsOn ?? true;
+        string Caption(string name, List<Level> members) =>
+            string.Create(CultureInfo.InvariantCulture, $"{name}  ({WinnableDeals.ClassSize(members, drawCount, winnableOnly)})");
+        btnEasy.Caption = Caption(Text("Level.Easy"), levels.GetEasyLevels());
+        btnMedium.Caption = Caption(Text("Level.Medium"), levels.GetMediumLevels());
+        btnHard.Caption = Caption(Text("Level.Hard"), levels.GetHardLevels());
+        btnCrazyNinja.Caption = Caption(Text("Level.CrazyNinja"), levels.GetCrazyNinjaLevels());
     }
 
     // The shell loads the catalogue at start; a screen opened without it (a test, a tool) still deals.

@@ -51,6 +51,23 @@ public static class WinnableDeals
         return levels.GetLevelWhere(difficulty, level => winnability.IsWinnable(level, drawCount));
     }
 
+    /// <summary>
+    /// How many levels a pick from the class chooses among: with <paramref name="winnableOnly"/>, those
+    /// known to be winnable with the draw count, unless there are none (then the pick takes any).
+    /// </summary>
+    public static int ClassSize(IReadOnlyCollection<Level> levels, int drawCount, bool winnableOnly)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        if (!winnableOnly)
+        {
+            return levels.Count;
+        }
+
+        var winnability = Globals.Winnability;
+        var winnable = levels.Count(level => winnability.IsWinnable(level.Name, drawCount));
+        return winnable > 0 ? winnable : levels.Count;
+    }
+
     /// <summary>The table key of a level's verdict: "can be won", "cannot be won", or null when not known.</summary>
     public static string? VerdictKey(SolverVerdict verdict) => verdict switch
     {

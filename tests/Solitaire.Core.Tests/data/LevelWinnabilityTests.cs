@@ -34,6 +34,29 @@ public class LevelWinnabilityTests
         Assert.Equal(expected == SolverVerdict.Winnable, read.IsWinnable(level, drawCount));
     }
 
+    // Pairs are one card per draw, then three: a win with three is one with one card, a loss with one card is one with three.
+    [Theory]
+    [InlineData("W", "W", "W", "W")]
+    [InlineData("?", "W", "W", "W")]
+    [InlineData("N", "?", "N", "N")]
+    [InlineData("N", "N", "N", "N")]
+    [InlineData("W", "?", "W", "?")]
+    [InlineData("?", "N", "?", "N")]
+    [InlineData("W", "N", "W", "N")]
+    [InlineData("??W", "NW?", "?WW", "NW?")]
+    public void VerdictsCarryAcrossDrawCountsOnlyTheWayTheyProve(string drawOne, string drawThree, string expectedOne, string expectedThree)
+    {
+        var carried = new LevelWinnability { FirstLevel = 7, DrawOne = drawOne, DrawThree = drawThree }.CarriedAcrossDrawCounts();
+
+        Assert.Equal(7, carried.FirstLevel);
+        Assert.Equal(expectedOne, carried.DrawOne);
+        Assert.Equal(expectedThree, carried.DrawThree);
+    }
+
+    [Fact]
+    public void ALevelLostWithOneCardButWonWithThreeIsRefused() =>
+        Assert.Throws<InvalidOperationException>(() => new LevelWinnability { DrawOne = "WN", DrawThree = "WW" }.CarriedAcrossDrawCounts());
+
     [Fact]
     public void TheFileIsOneLineOfLettersPerDrawCount()
     {

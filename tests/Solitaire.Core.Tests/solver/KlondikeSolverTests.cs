@@ -97,6 +97,62 @@ public class KlondikeSolverTests
         }
     }
 
+    // Levels that a search with one card per draw alone leaves open at this budget, where one with three
+    // cards per draw finds a win: the win is played with one card per draw on the real board.
+    [Theory]
+    [InlineData(34)]
+    [InlineData(52)]
+    [InlineData(93)]
+    public void AWinWithThreeCardsPerDrawIsAWinWithOneCardPerDraw(int level)
+    {
+        var limits = new SolverLimits(20_000, TimeSpan.FromMinutes(1));
+
+        var alone = new KlondikeSolver { AcrossDrawCounts = false }.SolveLevel(level, 1, limits);
+        var across = new KlondikeSolver().SolveLevel(level, 1, limits);
+
+        Assert.Equal(SolverVerdict.Unknown, alone.Verdict);
+        Assert.Equal(SolverVerdict.Winnable, across.Verdict);
+        Assert.True(SolutionReplay.WinsLevel(level, 1, across.Moves), string.Join('\n', across.Moves));
+    }
+
+    // Levels that a search with three cards per draw alone leaves open at this budget, whose search with
+    // one card per draw runs out: lost with one card per draw, they are lost with three.
+    [Theory]
+    [InlineData(443)]
+    [InlineData(1045)]
+    [InlineData(2964)]
+    public void ALossWithOneCardPerDrawIsALossWithThree(int level)
+    {
+        var limits = new SolverLimits(20_000, TimeSpan.FromMinutes(1));
+
+        var alone = new KlondikeSolver { AcrossDrawCounts = false }.SolveLevel(level, 3, limits);
+        var across = new KlondikeSolver().SolveLevel(level, 3, limits);
+        var withOneCard = new KlondikeSolver().SolveLevel(level, 1, Ample);
+
+        Assert.Equal(SolverVerdict.Unknown, alone.Verdict);
+        Assert.Equal(SolverVerdict.NotWinnable, across.Verdict);
+        Assert.Empty(across.Moves);
+        Assert.Equal(SolverVerdict.NotWinnable, withOneCard.Verdict);
+    }
+
+    // Levels that no first pass wins within this budget, where a restart in another order of moves does.
+    [Theory]
+    [InlineData(178, 1)]
+    [InlineData(4300, 1)]
+    [InlineData(418, 3)]
+    [InlineData(1777, 3)]
+    public void ARestartInAnotherOrderOfMovesFindsAWinTheFirstPassesMiss(int level, int drawCount)
+    {
+        var limits = new SolverLimits(300_000, TimeSpan.FromMinutes(1));
+
+        var withoutRestarts = new KlondikeSolver { Restarts = 0 }.SolveLevel(level, drawCount, limits);
+        var result = new KlondikeSolver().SolveLevel(level, drawCount, limits);
+
+        Assert.Equal(SolverVerdict.Unknown, withoutRestarts.Verdict);
+        Assert.Equal(SolverVerdict.Winnable, result.Verdict);
+        Assert.True(SolutionReplay.WinsLevel(level, drawCount, result.Moves), string.Join('\n', result.Moves));
+    }
+
     // A position a search would take long to exhaust, settled before any search by a card that can never leave.
     [Theory]
     [InlineData("QueenOfHeartsOverItsJackAndBothBlackKings", 1)]

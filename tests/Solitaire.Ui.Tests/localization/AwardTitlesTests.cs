@@ -18,6 +18,8 @@ public sealed class AwardTitlesTests
     [InlineData("150 Wins", "150 Siege")]
     [InlineData("Win Under 60 Seconds", "Sieg in unter 60 Sekunden")]
     [InlineData("Win 4 times in one session", "4 Siege in einer Sitzung")]
+    [InlineData("Win", "Sieg")]
+    [InlineData("500 Rounds Played", "500 Runden gespielt")]
     [InlineData("An award from a later version", "An award from a later version")]
     public void GermanTitleFollowsTheNamePatterns(string stored, string shown) =>
         Assert.Equal(shown, AwardTitles.Of(stored, LocalizationTable.German));

@@ -169,6 +169,40 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void TheGameBarsSettingsKeepTheGamesUndosAndTimeSinceItsLastAction()
+    {
+        var services = GameBoardServices.Default;
+        var clock = new ManualClock();
+        GameBoardServices.Default = services with { Clock = clock };
+        try
+        {
+            Globals.CurrentLevelId = 1102;
+            Globals.CurrentCardCount = 1;
+            var game = host.Show(ScreenTable.Game, () => new GameView(clock));
+            host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+            host.Steps(2);
+            game.gameBoardUIBehaviourScript!.DrawCard();
+            clock.AdvanceSeconds(5);
+            game.gameBoardUIBehaviourScript.DrawCard();
+            clock.AdvanceSeconds(3);
+            game.gameBoardUIBehaviourScript.Undo();
+            clock.AdvanceSeconds(40);
+            host.Steps(2);
+
+            host.Click(game.btnSettings);
+            host.Click(Assert.IsType<SettingsView>(host.Host.CurrentScreen).BackButton);
+
+            var back = Assert.IsType<GameView>(host.Host.CurrentScreen);
+            Assert.Equal(1, back.gameBoard!.UndoCount);
+            Assert.Equal(48, back.gameBoard.ElapsedTime.TotalSeconds, 0.5);
+        }
+        finally
+        {
+            GameBoardServices.Default = services;
+        }
+    }
+
+    [Fact]
     public void AStoredValueOutOfRangeReadsAsTheDefault()
     {
         host.Host.Settings.SetInt(GamePreferences.CardBackKey, 7);
