@@ -9,6 +9,9 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
 {
     private readonly Lock queueLock = new();
     private readonly ManualResetEventSlim workPosted = new(false);
+    // Handed out when nothing is queued, so a frame without work allocates nothing; never written to.
+    private static readonly List<(SendOrPostCallback Callback, object? State)> NothingQueued = [];
+
     private List<(SendOrPostCallback Callback, object? State)> queue = [];
     private bool closed;
 
@@ -66,7 +69,7 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
             workPosted.Reset();
             if (queue.Count == 0)
             {
-                return [];
+                return NothingQueued;
             }
 
             var taken = queue;

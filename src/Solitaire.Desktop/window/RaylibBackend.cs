@@ -51,6 +51,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
+    private InputFrame? lastFrame;
     private bool latchedPressed;
     private bool latchedReleased;
     private bool latchedResize;
@@ -189,17 +190,31 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         var windowChanged = repainted || latchedResize || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
-        var frame = new InputFrame
+        var pointer = ToTarget(Raylib.GetMousePosition());
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        // A frame like the last one (no button, key, wheel or text, the pointer where it was) is the last
+        // one again: a still screen's frame makes no new object.
+        var frame = lastFrame;
+        if (frame is null || keysPressed.Count > 0 || latchedText.Length > 0 || latchedPressed || latchedReleased
+            || latchedWheel != 0 || windowChanged || frame.PointerPressed || frame.PointerReleased || frame.WheelDelta != 0
+            || frame.KeysPressed.Count > 0 || frame.Text.Length > 0 || frame.WindowChanged
+            || frame.PointerPosition != pointer || frame.PointerHeld != held)
         {
-            PointerPosition = ToTarget(Raylib.GetMousePosition()),
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = latchedPressed,
-            PointerReleased = latchedReleased,
-            WheelDelta = latchedWheel,
-            KeysPressed = [.. keysPressed],
-            Text = latchedText.ToString(),
-            WindowChanged = windowChanged,
-        };
+            frame = new InputFrame
+            {
+                PointerPosition = pointer,
+                PointerHeld = held,
+                PointerPressed = latchedPressed,
+                PointerReleased = latchedReleased,
+                WheelDelta = latchedWheel,
+                KeysPressed = keysPressed.Count > 0 ? [.. keysPressed] : [],
+                Text = latchedText.Length > 0 ? latchedText.ToString() : "",
+                WindowChanged = windowChanged,
+            };
+            lastFrame = frame;
+        }
+
         keysPressed.Clear();
         latchedText.Clear();
         latchedPressed = false;
@@ -220,7 +235,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     /// </summary>
     public void WaitForInput(TimeSpan longest)
     {
-        var clock = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         if (polledByDraw)
         {
             Gather();
@@ -233,7 +248,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         {
             // The time left is read once per turn: read again after the test, a busy machine can make it
             // negative.
-            for (var left = longest - clock.Elapsed; left > TimeSpan.Zero; left = longest - clock.Elapsed)
+            for (var left = longest - Stopwatch.GetElapsedTime(started); left > TimeSpan.Zero; left = longest - Stopwatch.GetElapsedTime(started))
             {
                 if (!wait.Wait(left))
                 {
@@ -259,7 +274,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         var look = Raylib.IsCursorOnScreen() && sinceInput.Elapsed < PlayerAtWindowFor ? PointerInsideLookInterval : InputLookInterval;
 
         // A negative sleep other than -1 ms throws, so the time left is read once per turn.
-        for (var left = longest - clock.Elapsed; left > TimeSpan.Zero; left = longest - clock.Elapsed)
+        for (var left = longest - Stopwatch.GetElapsedTime(started); left > TimeSpan.Zero; left = longest - Stopwatch.GetElapsedTime(started))
         {
             Thread.Sleep(left < look ? left : look);
             Raylib.PollInputEvents();

@@ -221,35 +221,37 @@ public sealed class AppHost
 
         LayoutIfNeeded();
         CollectCanvases();
-        Guard("Input", () => router.Route(Input, canvases, CurrentScreen?.Stage));
+        try
+        {
+            router.Route(Input, canvases, CurrentScreen?.Stage);
+        }
+        catch (Exception exception)
+        {
+            DiagnosticLog.Exception("Input", exception);
+        }
 
         if (CurrentScreen is { } screen)
         {
-            Guard(screen.Name + ".Update", screen.RunUpdate);
+            RunGuarded(screen, ScreenPhase.Update);
         }
 
         CollectBehaviours();
-        foreach (var behaviour in frameBehaviours)
+        RunBehaviours(late: false);
+        try
         {
-            if (behaviour.Node.IsLive)
-            {
-                Guard(behaviour.GetType().Name + ".Update", behaviour.RunUpdate);
-            }
+            Tasks.RunFrame();
+        }
+        catch (Exception exception)
+        {
+            DiagnosticLog.Exception("Tasks", exception);
         }
 
-        Guard("Tasks", Tasks.RunFrame);
         if (CurrentScreen is { } shown)
         {
-            Guard(shown.Name + " tasks", shown.Tasks.RunFrame);
+            RunGuarded(shown, ScreenPhase.Tasks);
         }
 
-        foreach (var behaviour in frameBehaviours)
-        {
-            if (behaviour.Node.IsLive)
-            {
-                Guard(behaviour.GetType().Name + ".LateUpdate", behaviour.RunLateUpdate);
-            }
-        }
+        RunBehaviours(late: true);
 
         // Continuations queued for the next frame (a task that yielded) keep the pace up as a drawn frame does.
         var queued = Tasks.HasQueuedWork || (CurrentScreen?.Tasks.HasQueuedWork ?? false);
@@ -475,9 +477,65 @@ public sealed class AppHost
         }
 
         frameBehaviours.AddRange(node.Behaviours);
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var index = 0; index < children.Count; index++)
         {
-            CollectBehaviours(child);
+            CollectBehaviours(children[index]);
+        }
+    }
+
+    private enum ScreenPhase
+    {
+        Update,
+        Tasks,
+    }
+
+    // The per-frame calls are guarded without a closure or a name built per frame: a still screen's frame
+    // allocates nothing, and the name of what failed is made only when something did.
+    private static void RunGuarded(Screen screen, ScreenPhase phase)
+    {
+        try
+        {
+            if (phase == ScreenPhase.Update)
+            {
+                screen.RunUpdate();
+            }
+            else
+            {
+                screen.Tasks.RunFrame();
+            }
+        }
+        catch (Exception exception)
+        {
+            DiagnosticLog.Exception(screen.Name + (phase == ScreenPhase.Update ? ".Update" : " tasks"), exception);
+        }
+    }
+
+    private void RunBehaviours(bool late)
+    {
+        for (var index = 0; index < frameBehaviours.Count; index++)
+        {
+            var behaviour = frameBehaviours[index];
+            if (!behaviour.Node.IsLive)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (late)
+                {
+                    behaviour.RunLateUpdate();
+                }
+                else
+                {
+                    behaviour.RunUpdate();
+                }
+            }
+            catch (Exception exception)
+            {
+                DiagnosticLog.Exception(behaviour.GetType().Name + (late ? ".LateUpdate" : ".Update"), exception);
+            }
         }
     }
 

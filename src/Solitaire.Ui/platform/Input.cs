@@ -60,10 +60,11 @@ public sealed class Input
         Text = frame.Text;
         keysPressed.Clear();
         keyPresses.Clear();
-        foreach (var key in frame.KeysPressed)
+        var keys = frame.KeysPressed;
+        for (var index = 0; index < keys.Count; index++)
         {
-            keysPressed.Add(key);
-            keyPresses.Add(key);
+            keysPressed.Add(keys[index]);
+            keyPresses.Add(keys[index]);
         }
 
         AnyActivity = PointerMoved || PointerPressed || PointerReleased || WheelDelta != 0

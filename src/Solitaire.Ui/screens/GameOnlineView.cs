@@ -32,6 +32,9 @@ public sealed class GameOnlineView : Screen
     private readonly IClock clock;
     private readonly Func<SolitaireService> createService;
     private readonly NoticeQueue boardNotices = new();
+
+    // Made once: a method group passed each frame would allocate a delegate per frame.
+    private readonly Action<string> showBoardMessage;
     private Vector2 fittedViewport;
     private Rect fittedSide;
     private Rect fittedMenu;
@@ -48,6 +51,7 @@ public sealed class GameOnlineView : Screen
     {
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         this.createService = createService ?? throw new ArgumentNullException(nameof(createService));
+        showBoardMessage = ShowBoardMessage;
     }
 
     /// <summary>The match; none without a current challenge.</summary>
@@ -200,7 +204,7 @@ public sealed class GameOnlineView : Screen
     {
         FitToWindow();
         HandleKeys();
-        boardNotices.DrainEach(ShowBoardMessage);
+        boardNotices.DrainEach(showBoardMessage);
         if (gameChallenge is not { } match || match.GameState == "PreSetUp")
         {
             return;

@@ -44,6 +44,9 @@ public sealed class GameView : Screen
     private static (EventLog? Log, int Undos, bool IsTesterGame, TimeSpan Played) lastGame;
 
     private readonly IClock clock;
+
+    // Made once: a method group passed each frame would allocate a delegate per frame.
+    private readonly Action<string> handleNotice;
     private Vector2 fittedViewport;
     private float fittedReserve = -1;
     private TextLabel? txtLevel;
@@ -65,6 +68,7 @@ public sealed class GameView : Screen
     public GameView(IClock clock)
     {
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        handleNotice = HandleNotice;
     }
 
     public TextLabel txtMessage { get; private set; } = null!;
@@ -323,7 +327,7 @@ public sealed class GameView : Screen
     protected override void Update()
     {
         FitBoardToWindow();
-        LogEventQueue.DrainEach(HandleNotice);
+        LogEventQueue.DrainEach(handleNotice);
         if (gameBoard is { } board)
         {
             ShowClock(board);
