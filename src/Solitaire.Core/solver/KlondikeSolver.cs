@@ -37,6 +37,7 @@ public sealed class KlondikeSolver
     private const int ColumnCapacity = 24;
     private const int TalonCapacity = 24;
     private const long NarrowBudget = 200_000;
+    private const int MaxBases = 4;
 
     // Restarts: narrow passes, each in an order of its own, that often find a win the first pass missed.
     private const int RestartCount = 40;
@@ -85,12 +86,20 @@ public sealed class KlondikeSolver
 
     private static readonly bool[] StartsEmpty = BuildTable(52, card => CardPile_Cascade.StartsEmpty(Rank(card)));
 
+    // For each card, the cards it may lie on (at most MaxBases, the rest Empty), so a move's
+    // destinations are looked up where those cards lie instead of tried on every cascade.
+    private static readonly byte[] Bases = BuildBases();
+
     private readonly byte[] columns = new byte[ColumnCount * ColumnCapacity];
     private readonly int[] columnLength = new int[ColumnCount];
     private readonly int[] hiddenCount = new int[ColumnCount];
     private readonly int[] foundation = new int[4];
     private readonly byte[] talon = new byte[TalonCapacity];
     private readonly int[] remaining = new int[TalonCapacity];
+
+    // The cascade each card tops, -1 for any other card; filled and emptied again by GenerateMoves.
+    private readonly sbyte[] columnOfTop = NoColumns();
+    private readonly int[] destinations = new int[MaxBases + 1];
     private readonly PositionTable visited = new();
 
     private int talonLength;
@@ -244,6 +253,41 @@ public sealed class KlondikeSolver
     }
 
     private static bool[] BuildTable(int count, Func<int, bool> rule) => [.. Enumerable.Range(0, count).Select(rule)];
+
+    private static byte[] BuildBases()
+    {
+        var bases = new byte[52 * MaxBases];
+        for (var card = 0; card < 52; card++)
+        {
+            var count = 0;
+            for (var below = 0; below < 52; below++)
+            {
+                if (FollowsOn(card, below))
+                {
+                    if (count == MaxBases)
+                    {
+                        throw new InvalidOperationException("A card follows on more cards than the solver looks up.");
+                    }
+
+                    bases[(card * MaxBases) + count++] = (byte)below;
+                }
+            }
+
+            for (; count < MaxBases; count++)
+            {
+                bases[(card * MaxBases) + count] = Empty;
+            }
+        }
+
+        return bases;
+    }
+
+    private static sbyte[] NoColumns()
+    {
+        var columnOf = new sbyte[53];
+        Array.Fill(columnOf, (sbyte)-1);
+        return columnOf;
+    }
 
     private static int Rank(int card) => card >> 2;
 
@@ -695,12 +739,6 @@ public sealed class KlondikeSolver
 
     private int Top(int column) => columns[(column * ColumnCapacity) + columnLength[column] - 1];
 
-    private bool Accepts(int column, int card)
-    {
-        var length = columnLength[column];
-        return length == 0 ? StartsEmpty[card] : FollowsOn(card, columns[(column * ColumnCapacity) + length - 1]);
-    }
-
     private int FirstEmptyColumn()
     {
         for (var c = 0; c < ColumnCount; c++)
@@ -764,10 +802,55 @@ public sealed class KlondikeSolver
         return false;
     }
 
+    /// <summary>
+    /// The cascades a card may move to, in the order of their numbers: those whose top card it may lie
+    /// on, and the first empty cascade when it may start one; never <paramref name="from"/>.
+    /// </summary>
+    private int Destinations(int card, int from, int firstEmpty)
+    {
+        var count = 0;
+        var start = card * MaxBases;
+        for (var i = 0; i < MaxBases; i++)
+        {
+            var column = columnOfTop[Bases[start + i]];
+            if (column >= 0 && column != from)
+            {
+                destinations[count++] = column;
+            }
+        }
+
+        if (firstEmpty >= 0 && firstEmpty != from && StartsEmpty[card])
+        {
+            destinations[count++] = firstEmpty;
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var column = destinations[i];
+            var j = i - 1;
+            while (j >= 0 && destinations[j] > column)
+            {
+                destinations[j + 1] = destinations[j];
+                j--;
+            }
+
+            destinations[j + 1] = column;
+        }
+
+        return count;
+    }
+
     private void GenerateMoves()
     {
         var firstEmpty = FirstEmptyColumn();
         var kingWaiting = -1;
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            if (columnLength[c] != 0)
+            {
+                columnOfTop[Top(c)] = (sbyte)c;
+            }
+        }
 
         for (var from = 0; from < ColumnCount; from++)
         {
@@ -788,13 +871,10 @@ public sealed class KlondikeSolver
             for (var k = hidden; k < length; k++)
             {
                 var card = columns[start + k];
-                for (var to = 0; to < ColumnCount; to++)
+                var count = Destinations(card, from, firstEmpty);
+                for (var d = 0; d < count; d++)
                 {
-                    if (to == from || !Accepts(to, card) || (columnLength[to] == 0 && to != firstEmpty))
-                    {
-                        continue;
-                    }
-
+                    var to = destinations[d];
                     int score;
                     if (k == hidden && hidden > 0)
                     {
@@ -843,6 +923,14 @@ public sealed class KlondikeSolver
         {
             GenerateFoundationMoves(suit, firstEmpty);
         }
+
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            if (columnLength[c] != 0)
+            {
+                columnOfTop[Top(c)] = -1;
+            }
+        }
     }
 
     private void GenerateFoundationMoves(int suit, int firstEmpty)
@@ -863,12 +951,10 @@ public sealed class KlondikeSolver
         }
 
         var card = (rank * 4) + suit;
-        for (var to = 0; to < ColumnCount; to++)
+        var count = Destinations(card, -1, firstEmpty);
+        for (var d = 0; d < count; d++)
         {
-            if (Accepts(to, card) && (columnLength[to] != 0 || to == firstEmpty))
-            {
-                AddMove(Encode(KindFoundationToColumn, suit, to, 0, card), 50);
-            }
+            AddMove(Encode(KindFoundationToColumn, suit, destinations[d], 0, card), 50);
         }
     }
 
@@ -936,12 +1022,10 @@ public sealed class KlondikeSolver
                 AddMove(Encode(KindTalonToFoundation, index, 0, 0, card), 450);
             }
 
-            for (var to = 0; to < ColumnCount; to++)
+            var destinationCount = Destinations(card, -1, firstEmpty);
+            for (var d = 0; d < destinationCount; d++)
             {
-                if (Accepts(to, card) && (columnLength[to] != 0 || to == firstEmpty))
-                {
-                    AddMove(Encode(KindTalonToColumn, index, to, 0, card), 400);
-                }
+                AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
             }
         }
     }
