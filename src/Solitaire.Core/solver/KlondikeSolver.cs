@@ -480,7 +480,7 @@ public sealed class KlondikeSolver
     private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
     {
         narrow = narrowSearch;
-        visited.Clear();
+        visited.Clear(limits.MaxPositions);
         pathLength = 0;
         moveBufferLength = 0;
         var positions = 0L;
