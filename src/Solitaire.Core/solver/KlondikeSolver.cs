@@ -97,6 +97,11 @@ public sealed class KlondikeSolver
     private readonly byte[] talon = new byte[TalonCapacity];
     private readonly int[] remaining = new int[TalonCapacity];
 
+    // The cascade each card was last put on (checked against the cascade's top before use), and
+    // where each card of the stock and waste lies in the talon, -1 for the others.
+    private readonly sbyte[] columnOf = new sbyte[52];
+    private readonly sbyte[] talonIndexOf = new sbyte[52];
+
     // The cascade each card tops, -1 for any other card; filled and emptied again by GenerateMoves.
     private readonly sbyte[] columnOfTop = NoColumns();
     private readonly int[] destinations = new int[MaxBases + 1];
@@ -375,6 +380,7 @@ public sealed class KlondikeSolver
                 }
 
                 columns[(c * ColumnCapacity) + i] = (byte)card;
+                columnOf[card] = (sbyte)c;
             }
 
             columnLength[c] = cards.Length;
@@ -422,6 +428,12 @@ public sealed class KlondikeSolver
             {
                 return false;
             }
+        }
+
+        Array.Fill(talonIndexOf, (sbyte)-1);
+        for (var i = 0; i < talonLength; i++)
+        {
+            talonIndexOf[talon[i]] = (sbyte)i;
         }
 
         talonMask = (1u << talonLength) - 1;
@@ -1030,12 +1042,37 @@ public sealed class KlondikeSolver
         }
     }
 
+    /// <summary>
+    /// Whether some card would go home in a pass of <see cref="ApplySafeMoves"/>: the next card of a
+    /// suit, safe home, on top of a cascade or (with one card per draw) anywhere in the talon.
+    /// </summary>
+    private bool SomeCardGoesHome()
+    {
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var rank = foundation[suit];
+            if (rank == 13)
+            {
+                continue;
+            }
+
+            var card = (rank * 4) + suit;
+            var column = columnOf[card];
+            var onTop = column >= 0 && columnLength[column] != 0 && Top(column) == card;
+            var inTalon = drawCount == 1 && talonIndexOf[card] >= 0 && (talonMask & (1u << talonIndexOf[card])) != 0;
+            if ((onTop || inTalon) && IsSafeHome(rank, suit))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void ApplySafeMoves()
     {
-        bool moved;
-        do
+        while (SomeCardGoesHome())
         {
-            moved = false;
             for (var c = 0; c < ColumnCount; c++)
             {
                 var length = columnLength[c];
@@ -1048,7 +1085,6 @@ public sealed class KlondikeSolver
                 if (foundation[Suit(top)] == Rank(top) && IsSafeHome(Rank(top), Suit(top)))
                 {
                     Apply(Encode(KindColumnToFoundation, c, 0, length - 1, top));
-                    moved = true;
                 }
             }
 
@@ -1068,12 +1104,10 @@ public sealed class KlondikeSolver
                     if (foundation[Suit(card)] == Rank(card) && IsSafeHome(Rank(card), Suit(card)))
                     {
                         Apply(Encode(KindTalonToFoundation, i, 0, 0, card));
-                        moved = true;
                     }
                 }
             }
         }
-        while (moved);
     }
 
     private void ToggleBelow(int card, int below)
@@ -1119,6 +1153,7 @@ public sealed class KlondikeSolver
     {
         ToggleBelow(card, BelowTop(column));
         columns[(column * ColumnCapacity) + columnLength[column]] = (byte)card;
+        columnOf[card] = (sbyte)column;
         columnLength[column]++;
     }
 
@@ -1179,6 +1214,17 @@ public sealed class KlondikeSolver
         ToggleWasteKey(wasteEnd);
     }
 
+    private void MoveRun(int from, int column, int count)
+    {
+        var to = (column * ColumnCapacity) + columnLength[column];
+        for (var i = 0; i < count; i++)
+        {
+            var card = columns[from + i];
+            columns[to + i] = card;
+            columnOf[card] = (sbyte)column;
+        }
+    }
+
     private void Apply(int move)
     {
         var undo = 0;
@@ -1199,7 +1245,7 @@ public sealed class KlondikeSolver
                     var count = columnLength[a] - k;
                     ToggleBelow(card, k == 0 ? Empty : columns[fromStart + k - 1]);
                     ToggleBelow(card, BelowTop(b));
-                    Array.Copy(columns, fromStart + k, columns, (b * ColumnCapacity) + columnLength[b], count);
+                    MoveRun(fromStart + k, b, count);
                     columnLength[b] += count;
                     columnLength[a] = k;
                     undo = (FlipIfHidden(a) ? 1 : 0) | (count << 6);
@@ -1264,7 +1310,7 @@ public sealed class KlondikeSolver
                         var count = undo >> 6;
                         var toStart = b * ColumnCapacity;
                         var k = columnLength[b] - count;
-                        Array.Copy(columns, toStart + k, columns, (a * ColumnCapacity) + columnLength[a], count);
+                        MoveRun(toStart + k, a, count);
                         columnLength[a] += count;
                         columnLength[b] = k;
                         ToggleBelow(card, BelowTop(b));
