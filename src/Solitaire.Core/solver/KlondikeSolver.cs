@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Solitaire.Core.Engine;
 
 namespace Solitaire.Core.Solver;
@@ -37,7 +38,7 @@ public sealed class KlondikeSolver
     private const int ColumnCapacity = 24;
     private const int TalonCapacity = 24;
     private const long NarrowBudget = 200_000;
-    private const int MaxBases = 4;
+    private const int MaxBases = 2;
 
     // Restarts: narrow passes, each in an order of its own, that often find a win the first pass missed.
     private const int RestartCount = 40;
@@ -95,7 +96,6 @@ public sealed class KlondikeSolver
     private readonly int[] hiddenCount = new int[ColumnCount];
     private readonly int[] foundation = new int[4];
     private readonly byte[] talon = new byte[TalonCapacity];
-    private readonly int[] remaining = new int[TalonCapacity];
 
     // The cascade each card was last put on (checked against the cascade's top before use), and
     // where each card of the stock and waste lies in the talon, -1 for the others.
@@ -977,20 +977,8 @@ public sealed class KlondikeSolver
             return;
         }
 
-        var count = 0;
-        var waste = 0;
-        for (var i = 0; i < talonLength; i++)
-        {
-            if ((talonMask & (1u << i)) != 0)
-            {
-                if (i < wasteEnd)
-                {
-                    waste++;
-                }
-
-                remaining[count++] = i;
-            }
-        }
+        var count = BitOperations.PopCount(talonMask);
+        var waste = BitOperations.PopCount(talonMask & ((1u << wasteEnd) - 1));
 
         // Which of the remaining cards taps can bring to the top of the waste: with one card per draw
         // every one; with three, the current top, each third card of the stock from here to its end
@@ -1020,14 +1008,15 @@ public sealed class KlondikeSolver
             }
         }
 
-        for (var j = 0; j < count; j++)
+        var j = 0;
+        for (var left = talonMask; left != 0; left &= left - 1, j++)
         {
             if ((reachable & (1u << j)) == 0)
             {
                 continue;
             }
 
-            var index = remaining[j];
+            var index = BitOperations.TrailingZeroCount(left);
             var card = talon[index];
             if (foundation[Suit(card)] == Rank(card))
             {
@@ -1146,7 +1135,7 @@ public sealed class KlondikeSolver
             return 0;
         }
 
-        return 32 - System.Numerics.BitOperations.LeadingZeroCount(below);
+        return 32 - BitOperations.LeadingZeroCount(below);
     }
 
     private void Push(int column, int card)
