@@ -145,6 +145,9 @@ public sealed class KlondikeSolver
     private int[] scoreBuffer = new int[4096];
     private int moveBufferLength;
 
+    // The move of the current frame that would only take back the move that opened it (see TakeBack).
+    private int takeBack = -1;
+
     /// <summary>
     /// Whether a solve left unknown under its own draw count tries the other one with the rest of the
     /// budget; off only to show what the other draw count adds.
@@ -705,6 +708,7 @@ public sealed class KlondikeSolver
         framePathLength[depth] = pathLength;
         frameMoveStart[depth] = moveBufferLength;
         frameNext[depth] = 0;
+        takeBack = depth > 0 && pathLength == framePathLength[depth - 1] + 1 ? TakeBack(pathMoves[pathLength - 1], pathUndo[pathLength - 1]) : -1;
         GenerateMoves();
         frameMoveCount[depth] = moveBufferLength - frameMoveStart[depth];
         SortMoves(frameMoveStart[depth], moveBufferLength);
@@ -730,8 +734,35 @@ public sealed class KlondikeSolver
         }
     }
 
+    /// <summary>
+    /// The move that would undo <paramref name="move"/> when it turned no card over: it leads back to
+    /// the position the search came from, which is in the table already, so it is not tried. -1 when
+    /// there is none.
+    /// </summary>
+    private int TakeBack(int move, int undo)
+    {
+        if ((undo & 1) != 0)
+        {
+            return -1;
+        }
+
+        var card = MoveCard(move);
+        return MoveKind(move) switch
+        {
+            KindColumnToColumn => Encode(KindColumnToColumn, MoveB(move), MoveA(move), columnLength[MoveB(move)] - (undo >> 6), card),
+            KindColumnToFoundation => Encode(KindFoundationToColumn, Suit(card), MoveA(move), 0, card),
+            KindFoundationToColumn => Encode(KindColumnToFoundation, MoveB(move), 0, columnLength[MoveB(move)] - 1, card),
+            _ => -1,
+        };
+    }
+
     private void AddMove(int move, int score)
     {
+        if (move == takeBack)
+        {
+            return;
+        }
+
         if (moveBufferLength == moveBuffer.Length)
         {
             Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
