@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Measures the desktop game beside the solitaire programs a Debian machine may have (Aisleriot's "sol",
-# KPatience's "kpat"; run as black boxes), all in one run on one virtual display with software OpenGL:
+# KPatience's "kpat"; run as black boxes) and beside tools/Solitaire.WindowFloor (an empty Raylib-cs
+# window of the same size and flags that draws one rectangle: what the stack alone costs), all in one
+# run on one virtual display with software OpenGL:
 #   window map      seconds from launch until the program's window is mapped;
 #   first frame     seconds from launch until the window first shows a non-uniform picture;
 #   memory          resident set (VmRSS) after the game has settled, SETTLE seconds after the map;
@@ -51,11 +53,14 @@ cleanup() {
 }
 trap cleanup EXIT
 
+# Our program as the README's run command builds and starts it.
 if [ "$build" = 1 ]; then
-    dotnet build "$root/src/Solitaire.Desktop" -c Release -v quiet -nologo >/dev/null
+    bash "$root/scripts/run.sh" --build-only >/dev/null
+    dotnet build "$root/tools/Solitaire.WindowFloor" -c Release -v quiet -nologo >/dev/null
 fi
-dll="$root/src/Solitaire.Desktop/bin/Release/net10.0/Solitaire.dll"
+dll="$root/src/Solitaire.Desktop/bin/ReadyToRun/Solitaire.dll"
 [ -f "$dll" ] || { echo "no build at $dll" >&2; exit 1; }
+floor_dll="$root/tools/Solitaire.WindowFloor/bin/Release/net10.0/Solitaire.WindowFloor.dll"
 
 # A display of its own, a little taller than the windows, as the figures in the issue were taken.
 exec 9> "$work/display"
@@ -170,10 +175,14 @@ measure() {
 # spades on the seventh cascade; the peers' seventh cascades end in a face-up card at these points.
 names=(ours)
 measure ours 1108 340 "" dotnet "$dll" --data-dir "$work/ours-data" --size "${width}x${height}" --level 1102
+floor=0
+if [ -f "$floor_dll" ]; then
+    measure floor 640 360 "" dotnet "$floor_dll" --size "${width}x${height}"
+    floor=1
+fi
 launcher_seconds=""
 if [ -x "$root/scripts/run.sh" ] || [ -f "$root/scripts/run.sh" ]; then
     # The README's run command, already built: launch to window map. One run first builds when needed.
-    bash "$root/scripts/run.sh" --deal 1 >/dev/null
     : > "$work/launcher.runs"
     for run in $(seq "$runs"); do
         start=$(now)
@@ -206,6 +215,7 @@ fi
 figure() { awk -v c="$2" '{ print $c }' "$work/$1.medians"; }
 header="| figure | ours"
 rule="|---|---"
+[ "$floor" = 1 ] && { header="$header | empty Raylib-cs window"; rule="$rule|---"; }
 for name in "${names[@]:1}"; do
     case "$name" in aisleriot) header="$header | Aisleriot" ;; kpatience) header="$header | KPatience" ;; esac
     rule="$rule|---"
@@ -219,6 +229,7 @@ echo "$rule|"
 row() {
     local title="$1" column="$2" unit="$3"
     local line="| $title | $(figure ours "$column")$unit" lightest=""
+    [ "$floor" = 1 ] && line="$line | $(figure floor "$column")$unit"
     for name in "${names[@]:1}"; do
         local value
         value=$(figure "$name" "$column")
@@ -237,6 +248,7 @@ row "first non-blank frame after launch, s" 2 ""
 row "window mapped after launch, s" 1 ""
 if [ -n "$launcher_seconds" ]; then
     line="| scripts/run.sh (already built) to window, s | $launcher_seconds"
+    [ "$floor" = 1 ] && line="$line | —"
     for _ in "${names[@]:1}"; do line="$line | —"; done
     [ ${#names[@]} -gt 1 ] && line="$line | —"
     echo "$line |"

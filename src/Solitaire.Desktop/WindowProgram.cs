@@ -36,7 +36,7 @@ internal static class WindowProgram
             Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"),
             options.WindowHeight * ShownCardShare / CardPictureHeight);
         var loading = Task.Run(() => Globals.Load(new PlatformHost()));
-        SoftwareRenderer.UseOneRasterizerThread();
+        SoftwareRenderer.ChooseRasterizerThreads();
         using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);
         loading.GetAwaiter().GetResult();
         if (backend is null)

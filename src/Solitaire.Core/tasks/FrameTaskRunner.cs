@@ -57,6 +57,9 @@ public sealed class FrameTaskRunner : IDisposable
         }
     }
 
+    /// <summary>True when continuations are queued for the next frame (a task that yielded, or work posted from another thread).</summary>
+    public bool HasQueuedWork => context.QueuedCount > 0;
+
     /// <summary>The number of started tasks that have not ended.</summary>
     public int ActiveCount
     {

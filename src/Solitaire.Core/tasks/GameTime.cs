@@ -126,6 +126,30 @@ public sealed class GameTime
         return wait.Task;
     }
 
+    /// <summary>
+    /// The game time at which the earliest pending timed wait falls due, or null when none waits. A
+    /// frame loop that sleeps while nothing changes wakes by then, so the wait ends on time.
+    /// </summary>
+    public double? NextDueTime
+    {
+        get
+        {
+            lock (waitsLock)
+            {
+                double? earliest = null;
+                foreach (var wait in waits)
+                {
+                    if (earliest is not { } soonest || wait.DueTime < soonest)
+                    {
+                        earliest = wait.DueTime;
+                    }
+                }
+
+                return earliest;
+            }
+        }
+    }
+
     /// <summary>The number of timed waits that have neither fallen due nor been cancelled.</summary>
     public int PendingWaitCount
     {

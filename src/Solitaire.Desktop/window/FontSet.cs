@@ -67,12 +67,25 @@ internal sealed class FontSet : IDisposable
             else
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphPictures(font);
             }
 
             loaded[bucket] = font;
         }
 
         return font;
+    }
+
+    // The loader keeps a picture of every glyph beside the atlas; text is drawn from the atlas alone,
+    // so the copies go (the font's unloading frees nothing twice: it skips empty pictures).
+    private static unsafe void DropGlyphPictures(Font font)
+    {
+        for (var index = 0; index < font.GlyphCount; index++)
+        {
+            ref var glyph = ref font.Glyphs[index];
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
     }
 
     private static int[] MakeCodepoints()

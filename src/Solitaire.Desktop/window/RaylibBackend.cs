@@ -34,14 +34,16 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private readonly FontSet fonts;
     private readonly X11ExposureWatcher? exposures;
     private readonly Stack<Rect> clips = new();
-    // A still screen's wait looks at the window's events ten times a second: a click is answered
-    // within a tenth of a second, and ten idle seconds cost about a hundredth of a second of CPU.
+    private readonly X11EventWait? eventWait;
+
+    // Without a way to sleep on the window's connection, a still screen's wait looks at the window's
+    // events ten times a second: a click is answered within a tenth of a second.
     private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(100);
 
     // A press and its release that both arrive between two looks cancel out in the button state, so the
     // click is lost. While the player is at the window (the pointer over it, and it moved or a button or
-    // key came within the last seconds) the input is looked at often enough to see a brisk click's two
-    // halves apart; each look costs some microseconds, so a window left alone goes back to ten a second.
+    // key came within the last seconds) the timer's looks come often enough to see a brisk click's two
+    // halves apart; a window left alone goes back to ten a second.
     private static readonly TimeSpan PointerInsideLookInterval = TimeSpan.FromMilliseconds(25);
     private static readonly TimeSpan PlayerAtWindowFor = TimeSpan.FromSeconds(8);
     private readonly Stopwatch sinceInput = Stopwatch.StartNew();
@@ -71,6 +73,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     {
         this.fonts = fonts;
         exposures = X11ExposureWatcher.Open();
+        eventWait = X11EventWait.ForCurrentContext(exposures?.Connection);
         softwareRenderer = SoftwareRenderer.IsInUse();
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
@@ -175,7 +178,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // EndDrawing already polled the events of a frame that drew; polling twice would lose presses.
         if (!polledByDraw)
         {
-            Raylib.PollInputEvents();
+            PollEvents();
         }
 
         polledByDraw = false;
@@ -207,12 +210,13 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Sleeps until the next frame is due, but looks at the input every tenth of a second (every 25 ms
-    /// while the player is at the window) and returns as soon as a button, key or wheel arrives. A click
-    /// that starts and ends within one wait is kept for the next frame instead of being lost, and the
-    /// frame that answers it runs at once. Pointer
-    /// movement wakes only a long wait (a still screen's): within the frame rate a moving pointer
-    /// waits for the due frame, so a held card is drawn no more often than the frame rate.
+    /// Sleeps until the next frame is due or a button, key or wheel arrives, whichever comes first. On
+    /// X11 the sleep is on the window's connection, so an event wakes it at once and a still window
+    /// costs nothing; elsewhere the input is looked at every tenth of a second (every 25 ms while the
+    /// player is at the window). A click that starts and ends within one wait is kept for the next frame
+    /// instead of being lost, and the frame that answers it runs at once. Pointer movement wakes only a
+    /// long wait (a still screen's): within the frame rate a moving pointer waits for the due frame, so
+    /// a held card is drawn no more often than the frame rate.
     /// </summary>
     public void WaitForInput(TimeSpan longest)
     {
@@ -225,6 +229,27 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         var wakeOnMove = longest > InputLookInterval;
         var pointer = Raylib.GetMousePosition();
+        if (eventWait is { } wait)
+        {
+            // The time left is read once per turn: read again after the test, a busy machine can make it
+            // negative.
+            for (var left = longest - clock.Elapsed; left > TimeSpan.Zero; left = longest - clock.Elapsed)
+            {
+                if (!wait.Wait(left))
+                {
+                    return;
+                }
+
+                var button = PollEvents();
+                if (Gather() | button || (wakeOnMove && Raylib.GetMousePosition() != pointer))
+                {
+                    return;
+                }
+            }
+
+            return;
+        }
+
         if (pointer != lastPointer)
         {
             lastPointer = pointer;
@@ -233,8 +258,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         var look = Raylib.IsCursorOnScreen() && sinceInput.Elapsed < PlayerAtWindowFor ? PointerInsideLookInterval : InputLookInterval;
 
-        // The time left is read once per turn: read again after the test, a busy machine can make it
-        // negative, and a negative sleep other than -1 ms throws.
+        // A negative sleep other than -1 ms throws, so the time left is read once per turn.
         for (var left = longest - clock.Elapsed; left > TimeSpan.Zero; left = longest - clock.Elapsed)
         {
             Thread.Sleep(left < look ? left : look);
@@ -244,6 +268,28 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
                 return;
             }
         }
+    }
+
+    // Raylib's poll, with the left button's presses and releases among the waiting events latched first.
+    // True when the scan saw the button go down or up.
+    private bool PollEvents()
+    {
+        var button = LatchQueuedButtons();
+        Raylib.PollInputEvents();
+        return button;
+    }
+
+    private bool LatchQueuedButtons()
+    {
+        if (eventWait is not { } wait)
+        {
+            return false;
+        }
+
+        var (pressed, released) = wait.ScanLeftButton();
+        latchedPressed |= pressed;
+        latchedReleased |= released;
+        return pressed || released;
     }
 
     /// <summary>Takes the input events of the last poll into the latches; true when any of them wants a frame now.</summary>
@@ -335,6 +381,8 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             PopClip();
         }
 
+        // The buffer swap's poll is Raylib's own: a click waiting for it is latched here first.
+        LatchQueuedButtons();
         if (drawingDirect)
         {
             Raylib.EndDrawing();

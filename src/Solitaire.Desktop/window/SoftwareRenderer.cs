@@ -6,15 +6,19 @@ namespace Solitaire.Desktop.Window;
 /// Settings for Mesa's software OpenGL, the renderer of machines without a graphics driver. Its
 /// rasterizer starts one thread per core; the game's frames are small (mostly one held card over a
 /// kept picture of the board) and handing each of them to fifteen threads cost more than it saved:
-/// dragging a card took 70 % of a core with a thread per core and 41 % with one. Unless the user chose
-/// a number, the rasterizer gets one thread. Other drivers ignore the variable.
+/// dragging a card took 70 % of a core with a thread per core and 41 % with one. The first frame is
+/// the whole window, though, and with one thread it came about 80 ms later than with four, which cost
+/// the drag less than a point of a core (6.0 % against 5.3 %). Unless the user chose a number, the
+/// rasterizer gets four threads. Other drivers ignore the variable.
 /// </summary>
 internal static partial class SoftwareRenderer
 {
     public const string ThreadsVariable = "LP_NUM_THREADS";
 
+    private const string RasterizerThreads = "4";
+
     /// <summary>Call before the window opens: the driver reads its environment when it starts.</summary>
-    public static void UseOneRasterizerThread()
+    public static void ChooseRasterizerThreads()
     {
         if (OperatingSystem.IsWindows() || Environment.GetEnvironmentVariable(ThreadsVariable) is not null)
         {
@@ -22,8 +26,8 @@ internal static partial class SoftwareRenderer
         }
 
         // The runtime's own environment is not the C library's, which the driver reads.
-        Environment.SetEnvironmentVariable(ThreadsVariable, "1");
-        _ = SetNativeVariable(ThreadsVariable, "1", 0);
+        Environment.SetEnvironmentVariable(ThreadsVariable, RasterizerThreads);
+        _ = SetNativeVariable(ThreadsVariable, RasterizerThreads, 0);
     }
 
     /// <summary>True when the window's OpenGL context is Mesa's software renderer (llvmpipe, softpipe).</summary>

@@ -81,6 +81,9 @@ internal sealed unsafe partial class X11ExposureWatcher : IDisposable
         }
     }
 
+    /// <summary>The file descriptor of this watcher's connection, which becomes readable when an event comes.</summary>
+    public int Connection => XConnectionNumber(display);
+
     /// <summary>Takes every waiting event; true when the window's picture must be drawn again.</summary>
     public bool Poll()
     {
@@ -193,6 +196,9 @@ internal sealed unsafe partial class X11ExposureWatcher : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XConnectionNumber(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

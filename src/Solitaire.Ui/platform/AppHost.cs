@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Solitaire.Core;
 using Solitaire.Core.Tasks;
 using Solitaire.Ui.Widgets;
@@ -24,6 +25,8 @@ public sealed class AppHost
     private long laidOutAt = -1;
     private string? pendingScreen;
     private bool needsRedraw = true;
+    private double stepWantedAt = double.PositiveInfinity;
+    private Vector2? lastPointer;
     private int laidOutWidth = -1;
     private int laidOutHeight = -1;
     private ScreenOrientation laidOutOrientation;
@@ -128,6 +131,30 @@ public sealed class AppHost
         invalidations++;
     }
 
+    /// <summary>
+    /// Asks for a frame within <paramref name="seconds"/> of real time, for something shown that changes
+    /// by the clock (a timer's next second): a still screen's loop would otherwise look in later.
+    /// </summary>
+    public void StepWithin(double seconds)
+    {
+        if (double.IsFinite(seconds))
+        {
+            stepWantedAt = Math.Min(stepWantedAt, Time.UnscaledTime + Math.Max(0, seconds));
+        }
+    }
+
+    /// <summary>Real seconds until a timed wait or a frame asked for with <see cref="StepWithin"/> falls due, or null when nothing does.</summary>
+    public TimeSpan? NextDue()
+    {
+        var seconds = stepWantedAt - Time.UnscaledTime;
+        if (Time.GameTime.NextDueTime is { } due && Time.TimeScale > 0)
+        {
+            seconds = Math.Min(seconds, (due - Time.Time) / Time.TimeScale);
+        }
+
+        return double.IsFinite(seconds) ? TimeSpan.FromSeconds(Math.Max(0, seconds)) : null;
+    }
+
     /// <summary>Asks for a redraw of the whole window, as after a change the drawing calls do not show (a picture's pixels).</summary>
     public void InvalidateWhole()
     {
@@ -179,7 +206,13 @@ public sealed class AppHost
         }
 
         Time.Advance(realSeconds);
+        if (stepWantedAt <= Time.UnscaledTime)
+        {
+            stepWantedAt = double.PositiveInfinity;
+        }
+
         var frame = Backend.PollInput();
+        var input = HasInput(frame);
         Input.Apply(frame);
         if (frame.WindowChanged)
         {
@@ -218,17 +251,26 @@ public sealed class AppHost
             }
         }
 
+        // Continuations queued for the next frame (a task that yielded) keep the pace up as a drawn frame does.
+        var queued = Tasks.HasQueuedWork || (CurrentScreen?.Tasks.HasQueuedWork ?? false);
         if (!needsRedraw && !LayoutChanged())
         {
-            Pacer.Record(Time.UnscaledTime, active: false);
+            Pacer.Record(Time.UnscaledTime, drew: queued, input);
             return false;
         }
 
         Draw();
-
-        // A redraw asked for during the drawn frame (an animation's next step) keeps the pace up too.
-        Pacer.Record(Time.UnscaledTime, active: true);
+        Pacer.Record(Time.UnscaledTime, drew: true, input);
         return true;
+    }
+
+    // The player's hand in this frame: a button, key, wheel or text, a held button, or the pointer moved.
+    private bool HasInput(InputFrame frame)
+    {
+        var moved = frame.PointerPosition != lastPointer;
+        lastPointer = frame.PointerPosition;
+        return moved || frame.PointerPressed || frame.PointerReleased || frame.PointerHeld || frame.WheelDelta != 0
+            || frame.KeysPressed.Count > 0 || frame.Text.Length > 0 || frame.WindowChanged;
     }
 
     /// <summary>
@@ -245,7 +287,7 @@ public sealed class AppHost
             var now = clock.Elapsed.TotalSeconds;
             Step(now - last);
             last = now;
-            var frameLength = Pacer.NextWait(Time.TargetFrameRate).TotalSeconds;
+            var frameLength = Pacer.NextWait(Time.TargetFrameRate, NextDue()).TotalSeconds;
             var remaining = frameLength - (clock.Elapsed.TotalSeconds - now);
             if (remaining > 0.0005)
             {

@@ -1,21 +1,25 @@
 namespace Solitaire.Ui.Platform;
 
 /// <summary>
-/// The frame loop's one pacer: how long the loop waits after a frame. While something is drawn or
-/// about to be (an animation, a held card, new input) frames follow at the target rate, capped at
-/// the display's refresh rate; once nothing has been drawn for <see cref="IdleAfter"/> the loop only
-/// looks in every <see cref="IdleStepInterval"/> (timers and tasks still run), and input arriving in
-/// between wakes it at once. A still screen so costs next to nothing.
+/// The frame loop's one pacer: how long the loop waits after a frame. While something is drawn (an
+/// animation, a held card) frames follow at the target rate, capped at the display's refresh rate,
+/// and for <see cref="IdleAfter"/> after the last input; once a frame draws nothing the loop only
+/// looks in every <see cref="IdleStepInterval"/> (timers and tasks still run), or sooner when a timed
+/// wait or a screen's timer falls due, and input arriving in between wakes it at once. A still screen
+/// so costs next to nothing.
 /// </summary>
 public sealed class FramePacer
 {
-    // A quarter of a second without a drawn frame ends an animation's pace; a label that changes once a
-    // second (the game's clock) then costs one drawn frame a second, not a second of frames.
+    // The player's input keeps the pace up a quarter of a second: what it starts (a press's feedback,
+    // a glide) is drawn at the target rate from its first frame. A frame drawn without input (the
+    // game's clock once a second) is followed by one more at the target rate, where an animation would
+    // go on, and by the slow looks once that one draws nothing.
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(0.25);
     public static readonly TimeSpan IdleStepInterval = TimeSpan.FromSeconds(0.5);
 
-    private double lastActive;
+    private double lastInput = double.NegativeInfinity;
     private double now;
+    private bool lastFrameDrew;
     private int displayRefreshRate;
 
     /// <summary>The display's refresh rate when the backend knows it, else 0; frames never come faster.</summary>
@@ -25,25 +29,38 @@ public sealed class FramePacer
         set => displayRefreshRate = Math.Max(0, value);
     }
 
-    /// <summary>True once nothing has been drawn for <see cref="IdleAfter"/>.</summary>
-    public bool IsIdle => now - lastActive > IdleAfter.TotalSeconds;
+    /// <summary>True once a frame drew nothing and no input came for <see cref="IdleAfter"/>.</summary>
+    public bool IsIdle => !lastFrameDrew && now - lastInput > IdleAfter.TotalSeconds;
 
-    /// <summary>Notes one frame at <paramref name="time"/> real seconds; active when it drew or wants a redraw.</summary>
-    public void Record(double time, bool active)
+    /// <summary>Notes one frame at <paramref name="time"/> real seconds; active when input came, or it drew and input came before.</summary>
+    public void Record(double time, bool active) => Record(time, drew: active, input: active);
+
+    /// <summary>
+    /// Notes one frame at <paramref name="time"/> real seconds: whether it drew (or left work for the
+    /// next frame) and whether the player's input came in it.
+    /// </summary>
+    public void Record(double time, bool drew, bool input)
     {
         now = time;
-        if (active)
+        lastFrameDrew = drew;
+        if (input)
         {
-            lastActive = time;
+            lastInput = time;
         }
     }
 
     /// <summary>How long to wait after the frame just recorded, for a loop aiming at <paramref name="targetFrameRate"/>.</summary>
-    public TimeSpan NextWait(int targetFrameRate)
+    public TimeSpan NextWait(int targetFrameRate) => NextWait(targetFrameRate, null);
+
+    /// <summary>
+    /// How long to wait after the frame just recorded, for a loop aiming at <paramref name="targetFrameRate"/>,
+    /// when something falls due <paramref name="dueIn"/> from now (null: nothing does).
+    /// </summary>
+    public TimeSpan NextWait(int targetFrameRate, TimeSpan? dueIn)
     {
         if (IsIdle)
         {
-            return IdleStepInterval;
+            return dueIn is { } due && due < IdleStepInterval ? (due > TimeSpan.Zero ? due : TimeSpan.Zero) : IdleStepInterval;
         }
 
         var rate = Math.Max(1, targetFrameRate);

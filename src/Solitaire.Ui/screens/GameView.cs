@@ -529,11 +529,18 @@ public sealed class GameView : Screen
             return;
         }
 
-        var seconds = board.GameState == GameStates.Game ? Math.Max(0, (long)board.ElapsedTime.TotalSeconds) : 0;
+        var elapsed = board.ElapsedTime.TotalSeconds;
+        var seconds = board.GameState == GameStates.Game ? Math.Max(0, (long)elapsed) : 0;
         if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
             txtClock.Text = Text("Game.Time", "Time") + "\n" + ClockText(seconds);
+        }
+
+        if (board.GameState == GameStates.Game && elapsed >= 0)
+        {
+            // The clock's next second is shown when it comes, even on a still screen.
+            Host.StepWithin(Math.Ceiling(elapsed + 1e-6) - elapsed + 0.002);
         }
     }
 

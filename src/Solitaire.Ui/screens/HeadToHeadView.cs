@@ -92,6 +92,12 @@ public sealed class HeadToHeadView : Screen
     public static string RatingText(long? rating) =>
         (rating ?? RankedStanding.UnratedRating).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>What the league line shows before the service has placed the player.</summary>
+    public const string UnknownLeague = "\u2014";
+
+    /// <summary>The league shown for a player: the given one, or a dash while none is known.</summary>
+    public static string LeagueText(string? league) => string.IsNullOrEmpty(league) ? UnknownLeague : league;
+
     public void PlayGame()
     {
         if (State == FoundState)
@@ -126,7 +132,7 @@ public sealed class HeadToHeadView : Screen
         user.League = stats.League ?? "None";
         user.Rating = stats.Rating;
         RankedStanding.Store(Settings, stats);
-        lblLeague_LocalPlayer.Text = stats.League ?? "";
+        lblLeague_LocalPlayer.Text = LeagueText(stats.League);
         lblRating_LocalPlayer.Text = RatingText(stats.Rating);
     }
 
@@ -215,7 +221,7 @@ public sealed class HeadToHeadView : Screen
         };
         Globals.CurrentChallenge = challenge;
         ShowName(lblName_RemotePlayer, rankedMatch.UserName);
-        lblLeague_RemotePlayer.Text = rankedMatch.League ?? "";
+        lblLeague_RemotePlayer.Text = LeagueText(rankedMatch.League);
         lblRating_RemotePlayer.Text = RatingText(rankedMatch.Rating);
         var avatar = rankedMatch.Avatar;
         StartTask(token => ShowOpponentAvatarAsync(avatar, imgAvatar_RemotePlayer, token), "UpdateAvatarImg");
@@ -290,7 +296,7 @@ public sealed class HeadToHeadView : Screen
         LocalPlayer = user;
         var standing = RankedStanding.Read(Settings);
         ShowName(lblName_LocalPlayer, user.UserName);
-        lblLeague_LocalPlayer.Text = standing.League ?? "";
+        lblLeague_LocalPlayer.Text = LeagueText(standing.League);
         lblRating_LocalPlayer.Text = RatingText(standing.Rating);
         var avatar = user.Avatar;
         StartTask(token => ShowOwnAvatarAsync(avatar, imgAvatar_LocalPlayer, token), "UpdateAvatarImg");

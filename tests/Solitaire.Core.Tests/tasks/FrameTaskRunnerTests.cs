@@ -230,6 +230,24 @@ public sealed class FrameTaskRunnerTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => task.RunAsync(CancellationToken.None).GetAwaiter().GetResult());
     }
 
+    [Fact]
+    public void NextDueTimeIsTheEarliestPendingWait()
+    {
+        Assert.Null(pump.Time.NextDueTime);
+        using var cancel = new CancellationTokenSource();
+        var late = pump.Time.Delay(3.0);
+        var early = pump.Time.Delay(1.0, cancel.Token);
+        Assert.Equal(pump.Time.Time + 1.0, pump.Time.NextDueTime);
+
+        cancel.Cancel();
+        Assert.Equal(pump.Time.Time + 3.0, pump.Time.NextDueTime);
+
+        pump.Time.Advance(3.0);
+        Assert.True(late.IsCompleted);
+        Assert.True(early.IsCanceled);
+        Assert.Null(pump.Time.NextDueTime);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(double.NaN)]

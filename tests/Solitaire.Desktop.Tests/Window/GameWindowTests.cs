@@ -84,8 +84,10 @@ public sealed class GameWindowTests(VirtualDisplay display) : IDisposable
         Assert.DoesNotContain(saved.Items, record => record.Event == SolitaireEvent.CardMoveTo);
     }
 
-    [Fact]
-    public void QuickClickAfterAnIdleSpellIsNotLost()
+    [Theory]
+    [InlineData(40)]
+    [InlineData(0)]
+    public void QuickClickAfterAnIdleSpellIsNotLost(int heldMilliseconds)
     {
         var stateFile = Path.Combine(folder, "board.txt");
         Directory.CreateDirectory(folder);
@@ -95,11 +97,19 @@ public sealed class GameWindowTests(VirtualDisplay display) : IDisposable
         driver.WaitForState("records: 1\n");
         driver.MoveTo(driver.Pixel(BoardGeometry.StockAnchor));
 
-        // After an idle second the board runs at 15 frames a second; a brisk click is shorter than one frame.
+        // After an idle spell the loop sleeps between rare looks; a brisk click is shorter than one frame.
+        // Held for no time at all, the press and the release reach the window together.
         Thread.Sleep(2000);
-        driver.XDoTool("mousedown", "1");
-        Thread.Sleep(40);
-        driver.XDoTool("mouseup", "1");
+        if (heldMilliseconds == 0)
+        {
+            driver.XDoTool("click", "1");
+        }
+        else
+        {
+            driver.XDoTool("mousedown", "1");
+            Thread.Sleep(heldMilliseconds);
+            driver.XDoTool("mouseup", "1");
+        }
 
         driver.WaitForState("ps: 0303+ 0101+ 0800+\n");
     }

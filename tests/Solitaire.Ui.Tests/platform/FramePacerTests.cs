@@ -35,4 +35,31 @@ public class FramePacerTests
         Assert.False(pacer.IsIdle);
         Assert.Equal(TimeSpan.FromSeconds(1.0 / 60), pacer.NextWait(60));
     }
+
+    [Fact]
+    public void FrameDrawnWithoutInputIsFollowedByOneAtTheRateThenTheSlowLooks()
+    {
+        var pacer = new FramePacer();
+        pacer.Record(10.0, drew: true, input: false);
+        Assert.False(pacer.IsIdle);
+        Assert.Equal(TimeSpan.FromSeconds(1.0 / 30), pacer.NextWait(30));
+
+        pacer.Record(10.0 + 1.0 / 30, drew: false, input: false);
+        Assert.True(pacer.IsIdle);
+        Assert.Equal(FramePacer.IdleStepInterval, pacer.NextWait(30));
+    }
+
+    [Theory]
+    [InlineData(0.2, 0.2)]
+    [InlineData(0.0, 0.0)]
+    [InlineData(-0.1, 0.0)]
+    [InlineData(3.0, 0.5)]
+    public void StillScreenWakesWhenSomethingFallsDueBeforeItsNextLook(double dueIn, double expected)
+    {
+        var pacer = new FramePacer();
+        pacer.Record(10.0, drew: false, input: false);
+
+        Assert.Equal(expected, pacer.NextWait(30, TimeSpan.FromSeconds(dueIn)).TotalSeconds, 6);
+        Assert.Equal(FramePacer.IdleStepInterval, pacer.NextWait(30, null));
+    }
 }

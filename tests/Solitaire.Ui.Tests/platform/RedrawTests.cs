@@ -26,6 +26,26 @@ public sealed class RedrawTests
     }
 
     [Fact]
+    public void StillScreenKnowsWhenItsNextTimedWaitOrAskedFrameFallsDue()
+    {
+        using var test = new TestHost();
+        var screen = test.Show("Menu", () => new LambdaScreen());
+        test.Steps(3);
+        Assert.Null(test.Host.NextDue());
+
+        screen.StartTask(_ => screen.Delay(2.0));
+        test.Steps(1);
+        Assert.Equal(2.0, test.Host.NextDue()!.Value.TotalSeconds, 2);
+
+        test.Host.StepWithin(0.25);
+        Assert.Equal(0.25, test.Host.NextDue()!.Value.TotalSeconds, 3);
+
+        // Once its moment has passed, the asked frame no longer counts; the timed wait still does.
+        test.Steps(10);
+        Assert.Equal(2.0 - 10 * TestHost.Frame, test.Host.NextDue()!.Value.TotalSeconds, 2);
+    }
+
+    [Fact]
     public void DrawnFrameLaysOutOnceUnlessSomethingChangesAfterItsFirstLayout()
     {
         using var test = new TestHost();

@@ -41,7 +41,7 @@ public sealed class HeadToHeadViewTests : IDisposable
 
         Assert.Equal("Ada", screen.lblName_LocalPlayer.Text);
         Assert.Equal("1000", screen.lblRating_LocalPlayer.Text);
-        Assert.Equal("", screen.lblLeague_LocalPlayer.Text);
+        Assert.Equal(HeadToHeadView.UnknownLeague, screen.lblLeague_LocalPlayer.Text);
         Assert.Equal(HeadToHeadView.SearchState, screen.State);
         Assert.False(screen.btnPlay.Active);
         Assert.False(screen.btnRetry.Active);

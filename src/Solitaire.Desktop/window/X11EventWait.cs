@@ -1,0 +1,162 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Solitaire.Core;
+
+namespace Solitaire.Desktop.Window;
+
+/// <summary>
+/// Sleeps until the window's X connection has an event or a time has passed. Raylib only offers a
+/// poll (which looks and returns) and a wait without an end; looking again and again costs CPU on a
+/// still screen, and between two looks a press and its release can cancel out. The connection is the
+/// one the window library opened, found through the current OpenGL context (GLX keeps the display it
+/// was made on), so an event wakes the loop the moment it arrives and a still window is never woken.
+/// </summary>
+internal sealed unsafe partial class X11EventWait
+{
+    private const short PollIn = 0x001;
+    private const int QueuedAlready = 0;
+    private const int ButtonPress = 4;
+    private const int ButtonRelease = 5;
+    private const uint LeftButton = 1;
+
+    // Offsets in an XButtonEvent (LP64): the event's type first, its button after the coordinates and state.
+    private const int ButtonOffset = 84;
+
+    // Written by the scan's callback, which runs on the calling thread inside XCheckIfEvent.
+    [ThreadStatic]
+    private static int pressesSeen;
+
+    [ThreadStatic]
+    private static int releasesSeen;
+
+    private readonly IntPtr display;
+    private readonly PollDescriptor[] descriptors;
+
+    private X11EventWait(IntPtr display, int[] connections)
+    {
+        this.display = display;
+        descriptors = [.. connections.Select(static connection => new PollDescriptor { Descriptor = connection, Events = PollIn })];
+    }
+
+    /// <summary>
+    /// A wait on the current OpenGL context's X display (and on <paramref name="alsoWatched"/>, another
+    /// connection whose events matter), or null where there is none: another platform, Wayland, no GLX.
+    /// </summary>
+    public static X11EventWait? ForCurrentContext(int? alsoWatched)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = GlxGetCurrentDisplay();
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            var connection = XConnectionNumber(display);
+            if (connection < 0)
+            {
+                return null;
+            }
+
+            int[] connections = alsoWatched is { } other && other >= 0 && other != connection ? [connection, other] : [connection];
+            return new X11EventWait(display, connections);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            DiagnosticLog.Info("The window's X connection is not known; input is looked at on a timer (" + exception.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Returns as soon as an event waits (already read by the X library, or on the connection), or after
+    /// <paramref name="longest"/>; true when an event is there.
+    /// </summary>
+    public bool Wait(TimeSpan longest)
+    {
+        // Xlib may already hold events it read while answering another request (a buffer swap's sync);
+        // the socket then has nothing more to say, and a wait on it alone would sleep past them.
+        if (XEventsQueued(display, QueuedAlready) > 0)
+        {
+            return true;
+        }
+
+        var milliseconds = (int)Math.Clamp(Math.Ceiling(longest.TotalMilliseconds), 0, int.MaxValue);
+        for (var index = 0; index < descriptors.Length; index++)
+        {
+            descriptors[index].Returned = 0;
+        }
+
+        var ready = Poll(descriptors, (nuint)descriptors.Length, milliseconds);
+        return ready > 0 || (ready < 0 && Marshal.GetLastPInvokeError() == 4);
+    }
+
+    /// <summary>
+    /// Looks through the events waiting for the window library without taking any: whether the left
+    /// button went down or up among them. The library keeps only the button's state at the end of a
+    /// poll, so a press and its release that it takes in one poll would leave no trace.
+    /// </summary>
+    public (bool Pressed, bool Released) ScanLeftButton()
+    {
+        pressesSeen = 0;
+        releasesSeen = 0;
+        if (XPending(display) > 0)
+        {
+            var xEvent = stackalloc long[24];
+            _ = XCheckIfEvent(display, xEvent, &SeeButton, IntPtr.Zero);
+        }
+
+        return (pressesSeen > 0, releasesSeen > 0);
+    }
+
+    // Called for each queued event; answering false leaves every event in the queue.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int SeeButton(IntPtr display, IntPtr xEvent, IntPtr argument)
+    {
+        var type = Marshal.ReadInt32(xEvent);
+        if (type is ButtonPress or ButtonRelease && (uint)Marshal.ReadInt32(xEvent, ButtonOffset) == LeftButton)
+        {
+            if (type == ButtonPress)
+            {
+                pressesSeen++;
+            }
+            else
+            {
+                releasesSeen++;
+            }
+        }
+
+        return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollDescriptor
+    {
+        public int Descriptor;
+        public short Events;
+        public short Returned;
+    }
+
+    [LibraryImport("libGLX.so.0", EntryPoint = "glXGetCurrentDisplay")]
+    private static partial IntPtr GlxGetCurrentDisplay();
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XConnectionNumber(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCheckIfEvent(IntPtr display, long* xEvent, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> predicate, IntPtr argument);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XEventsQueued(IntPtr display, int mode);
+
+    [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
+    private static partial int Poll([In, Out] PollDescriptor[] descriptors, nuint count, int timeoutMilliseconds);
+}
