@@ -534,7 +534,10 @@ public sealed class KlondikeSolver
             var move = moveBuffer[frameMoveStart[depth] + frameNext[depth]];
             frameNext[depth]++;
             Apply(move);
-            ApplySafeMoves();
+            if (SomeCardGoesHomeAfter(move))
+            {
+                ApplySafeMoves();
+            }
             if (IsWon())
             {
                 return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
@@ -1087,6 +1090,32 @@ public sealed class KlondikeSolver
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// <see cref="SomeCardGoesHome"/> just after <paramref name="move"/> from a position where no card
+    /// went home, asking only where the move can have made one go: a card it uncovered, a waste card it
+    /// put on a cascade with three cards per draw (with one, that card would have gone home from the
+    /// waste already), any suit once a foundation rose. A card taken back from its foundation is one
+    /// that could be wanted, and lowering a foundation makes no other card safer.
+    /// </summary>
+    private bool SomeCardGoesHomeAfter(int move) => MoveKind(move) switch
+    {
+        KindColumnToColumn => TopGoesHome(MoveA(move)),
+        KindTalonToColumn => drawCount != 1 && TopGoesHome(MoveB(move)),
+        KindFoundationToColumn => false,
+        _ => SomeCardGoesHome(),
+    };
+
+    private bool TopGoesHome(int column)
+    {
+        if (columnLength[column] == 0)
+        {
+            return false;
+        }
+
+        var top = Top(column);
+        return foundation[Suit(top)] == Rank(top) && IsSafeHome(Rank(top), Suit(top));
     }
 
     private void ApplySafeMoves()
