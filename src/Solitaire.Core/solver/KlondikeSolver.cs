@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Solitaire.Core.Engine;
 
 namespace Solitaire.Core.Solver;
@@ -37,6 +38,7 @@ public sealed class KlondikeSolver
     private const int ColumnCapacity = 24;
     private const int TalonCapacity = 24;
     private const long NarrowBudget = 200_000;
+    private const int MaxBases = 2;
 
     // Restarts: narrow passes, each in an order of its own, that often find a win the first pass missed.
     private const int RestartCount = 40;
@@ -85,12 +87,24 @@ public sealed class KlondikeSolver
 
     private static readonly bool[] StartsEmpty = BuildTable(52, card => CardPile_Cascade.StartsEmpty(Rank(card)));
 
+    // For each card, the cards it may lie on (at most MaxBases, the rest Empty), so a move's
+    // destinations are looked up where those cards lie instead of tried on every cascade.
+    private static readonly byte[] Bases = BuildBases();
+
     private readonly byte[] columns = new byte[ColumnCount * ColumnCapacity];
     private readonly int[] columnLength = new int[ColumnCount];
     private readonly int[] hiddenCount = new int[ColumnCount];
     private readonly int[] foundation = new int[4];
     private readonly byte[] talon = new byte[TalonCapacity];
-    private readonly int[] remaining = new int[TalonCapacity];
+
+    // The cascade each card was last put on (checked against the cascade's top before use), and
+    // where each card of the stock and waste lies in the talon, -1 for the others.
+    private readonly sbyte[] columnOf = new sbyte[52];
+    private readonly sbyte[] talonIndexOf = new sbyte[52];
+
+    // The cascade each card tops, -1 for any other card; filled and emptied again by GenerateMoves.
+    private readonly sbyte[] columnOfTop = NoColumns();
+    private readonly int[] destinations = new int[MaxBases + 1];
     private readonly PositionTable visited = new();
 
     private int talonLength;
@@ -130,6 +144,9 @@ public sealed class KlondikeSolver
     private int[] moveBuffer = new int[4096];
     private int[] scoreBuffer = new int[4096];
     private int moveBufferLength;
+
+    // The move of the current frame that would only take back the move that opened it (see TakeBack).
+    private int takeBack = -1;
 
     /// <summary>
     /// Whether a solve left unknown under its own draw count tries the other one with the rest of the
@@ -245,6 +262,41 @@ public sealed class KlondikeSolver
 
     private static bool[] BuildTable(int count, Func<int, bool> rule) => [.. Enumerable.Range(0, count).Select(rule)];
 
+    private static byte[] BuildBases()
+    {
+        var bases = new byte[52 * MaxBases];
+        for (var card = 0; card < 52; card++)
+        {
+            var count = 0;
+            for (var below = 0; below < 52; below++)
+            {
+                if (FollowsOn(card, below))
+                {
+                    if (count == MaxBases)
+                    {
+                        throw new InvalidOperationException("A card follows on more cards than the solver looks up.");
+                    }
+
+                    bases[(card * MaxBases) + count++] = (byte)below;
+                }
+            }
+
+            for (; count < MaxBases; count++)
+            {
+                bases[(card * MaxBases) + count] = Empty;
+            }
+        }
+
+        return bases;
+    }
+
+    private static sbyte[] NoColumns()
+    {
+        var columnOf = new sbyte[53];
+        Array.Fill(columnOf, (sbyte)-1);
+        return columnOf;
+    }
+
     private static int Rank(int card) => card >> 2;
 
     // Suits 0 and 1 are black, as on the board's cards.
@@ -331,6 +383,7 @@ public sealed class KlondikeSolver
                 }
 
                 columns[(c * ColumnCapacity) + i] = (byte)card;
+                columnOf[card] = (sbyte)c;
             }
 
             columnLength[c] = cards.Length;
@@ -378,6 +431,12 @@ public sealed class KlondikeSolver
             {
                 return false;
             }
+        }
+
+        Array.Fill(talonIndexOf, (sbyte)-1);
+        for (var i = 0; i < talonLength; i++)
+        {
+            talonIndexOf[talon[i]] = (sbyte)i;
         }
 
         talonMask = (1u << talonLength) - 1;
@@ -436,7 +495,7 @@ public sealed class KlondikeSolver
     private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
     {
         narrow = narrowSearch;
-        visited.Clear();
+        visited.Clear(limits.MaxPositions);
         pathLength = 0;
         moveBufferLength = 0;
         var positions = 0L;
@@ -475,7 +534,10 @@ public sealed class KlondikeSolver
             var move = moveBuffer[frameMoveStart[depth] + frameNext[depth]];
             frameNext[depth]++;
             Apply(move);
-            ApplySafeMoves();
+            if (SomeCardGoesHomeAfter(move))
+            {
+                ApplySafeMoves();
+            }
             if (IsWon())
             {
                 return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
@@ -649,6 +711,7 @@ public sealed class KlondikeSolver
         framePathLength[depth] = pathLength;
         frameMoveStart[depth] = moveBufferLength;
         frameNext[depth] = 0;
+        takeBack = depth > 0 && pathLength == framePathLength[depth - 1] + 1 ? TakeBack(pathMoves[pathLength - 1], pathUndo[pathLength - 1]) : -1;
         GenerateMoves();
         frameMoveCount[depth] = moveBufferLength - frameMoveStart[depth];
         SortMoves(frameMoveStart[depth], moveBufferLength);
@@ -674,8 +737,35 @@ public sealed class KlondikeSolver
         }
     }
 
+    /// <summary>
+    /// The move that would undo <paramref name="move"/> when it turned no card over: it leads back to
+    /// the position the search came from, which is in the table already, so it is not tried. -1 when
+    /// there is none.
+    /// </summary>
+    private int TakeBack(int move, int undo)
+    {
+        if ((undo & 1) != 0)
+        {
+            return -1;
+        }
+
+        var card = MoveCard(move);
+        return MoveKind(move) switch
+        {
+            KindColumnToColumn => Encode(KindColumnToColumn, MoveB(move), MoveA(move), columnLength[MoveB(move)] - (undo >> 6), card),
+            KindColumnToFoundation => Encode(KindFoundationToColumn, Suit(card), MoveA(move), 0, card),
+            KindFoundationToColumn => Encode(KindColumnToFoundation, MoveB(move), 0, columnLength[MoveB(move)] - 1, card),
+            _ => -1,
+        };
+    }
+
     private void AddMove(int move, int score)
     {
+        if (move == takeBack)
+        {
+            return;
+        }
+
         if (moveBufferLength == moveBuffer.Length)
         {
             Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
@@ -694,12 +784,6 @@ public sealed class KlondikeSolver
     }
 
     private int Top(int column) => columns[(column * ColumnCapacity) + columnLength[column] - 1];
-
-    private bool Accepts(int column, int card)
-    {
-        var length = columnLength[column];
-        return length == 0 ? StartsEmpty[card] : FollowsOn(card, columns[(column * ColumnCapacity) + length - 1]);
-    }
 
     private int FirstEmptyColumn()
     {
@@ -764,10 +848,55 @@ public sealed class KlondikeSolver
         return false;
     }
 
+    /// <summary>
+    /// The cascades a card may move to, in the order of their numbers: those whose top card it may lie
+    /// on, and the first empty cascade when it may start one; never <paramref name="from"/>.
+    /// </summary>
+    private int Destinations(int card, int from, int firstEmpty)
+    {
+        var count = 0;
+        var start = card * MaxBases;
+        for (var i = 0; i < MaxBases; i++)
+        {
+            var column = columnOfTop[Bases[start + i]];
+            if (column >= 0 && column != from)
+            {
+                destinations[count++] = column;
+            }
+        }
+
+        if (firstEmpty >= 0 && firstEmpty != from && StartsEmpty[card])
+        {
+            destinations[count++] = firstEmpty;
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var column = destinations[i];
+            var j = i - 1;
+            while (j >= 0 && destinations[j] > column)
+            {
+                destinations[j + 1] = destinations[j];
+                j--;
+            }
+
+            destinations[j + 1] = column;
+        }
+
+        return count;
+    }
+
     private void GenerateMoves()
     {
         var firstEmpty = FirstEmptyColumn();
         var kingWaiting = -1;
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            if (columnLength[c] != 0)
+            {
+                columnOfTop[Top(c)] = (sbyte)c;
+            }
+        }
 
         for (var from = 0; from < ColumnCount; from++)
         {
@@ -788,13 +917,10 @@ public sealed class KlondikeSolver
             for (var k = hidden; k < length; k++)
             {
                 var card = columns[start + k];
-                for (var to = 0; to < ColumnCount; to++)
+                var count = Destinations(card, from, firstEmpty);
+                for (var d = 0; d < count; d++)
                 {
-                    if (to == from || !Accepts(to, card) || (columnLength[to] == 0 && to != firstEmpty))
-                    {
-                        continue;
-                    }
-
+                    var to = destinations[d];
                     int score;
                     if (k == hidden && hidden > 0)
                     {
@@ -843,6 +969,14 @@ public sealed class KlondikeSolver
         {
             GenerateFoundationMoves(suit, firstEmpty);
         }
+
+        for (var c = 0; c < ColumnCount; c++)
+        {
+            if (columnLength[c] != 0)
+            {
+                columnOfTop[Top(c)] = -1;
+            }
+        }
     }
 
     private void GenerateFoundationMoves(int suit, int firstEmpty)
@@ -863,12 +997,10 @@ public sealed class KlondikeSolver
         }
 
         var card = (rank * 4) + suit;
-        for (var to = 0; to < ColumnCount; to++)
+        var count = Destinations(card, -1, firstEmpty);
+        for (var d = 0; d < count; d++)
         {
-            if (Accepts(to, card) && (columnLength[to] != 0 || to == firstEmpty))
-            {
-                AddMove(Encode(KindFoundationToColumn, suit, to, 0, card), 50);
-            }
+            AddMove(Encode(KindFoundationToColumn, suit, destinations[d], 0, card), 50);
         }
     }
 
@@ -879,20 +1011,8 @@ public sealed class KlondikeSolver
             return;
         }
 
-        var count = 0;
-        var waste = 0;
-        for (var i = 0; i < talonLength; i++)
-        {
-            if ((talonMask & (1u << i)) != 0)
-            {
-                if (i < wasteEnd)
-                {
-                    waste++;
-                }
-
-                remaining[count++] = i;
-            }
-        }
+        var count = BitOperations.PopCount(talonMask);
+        var waste = BitOperations.PopCount(talonMask & ((1u << wasteEnd) - 1));
 
         // Which of the remaining cards taps can bring to the top of the waste: with one card per draw
         // every one; with three, the current top, each third card of the stock from here to its end
@@ -922,36 +1042,86 @@ public sealed class KlondikeSolver
             }
         }
 
-        for (var j = 0; j < count; j++)
+        var j = 0;
+        for (var left = talonMask; left != 0; left &= left - 1, j++)
         {
             if ((reachable & (1u << j)) == 0)
             {
                 continue;
             }
 
-            var index = remaining[j];
+            var index = BitOperations.TrailingZeroCount(left);
             var card = talon[index];
             if (foundation[Suit(card)] == Rank(card))
             {
                 AddMove(Encode(KindTalonToFoundation, index, 0, 0, card), 450);
             }
 
-            for (var to = 0; to < ColumnCount; to++)
+            var destinationCount = Destinations(card, -1, firstEmpty);
+            for (var d = 0; d < destinationCount; d++)
             {
-                if (Accepts(to, card) && (columnLength[to] != 0 || to == firstEmpty))
-                {
-                    AddMove(Encode(KindTalonToColumn, index, to, 0, card), 400);
-                }
+                AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
             }
         }
     }
 
+    /// <summary>
+    /// Whether some card would go home in a pass of <see cref="ApplySafeMoves"/>: the next card of a
+    /// suit, safe home, on top of a cascade or (with one card per draw) anywhere in the talon.
+    /// </summary>
+    private bool SomeCardGoesHome()
+    {
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var rank = foundation[suit];
+            if (rank == 13)
+            {
+                continue;
+            }
+
+            var card = (rank * 4) + suit;
+            var column = columnOf[card];
+            var onTop = column >= 0 && columnLength[column] != 0 && Top(column) == card;
+            var inTalon = drawCount == 1 && talonIndexOf[card] >= 0 && (talonMask & (1u << talonIndexOf[card])) != 0;
+            if ((onTop || inTalon) && IsSafeHome(rank, suit))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="SomeCardGoesHome"/> just after <paramref name="move"/> from a position where no card
+    /// went home, asking only where the move can have made one go: a card it uncovered, a waste card it
+    /// put on a cascade with three cards per draw (with one, that card would have gone home from the
+    /// waste already), any suit once a foundation rose. A card taken back from its foundation is one
+    /// that could be wanted, and lowering a foundation makes no other card safer.
+    /// </summary>
+    private bool SomeCardGoesHomeAfter(int move) => MoveKind(move) switch
+    {
+        KindColumnToColumn => TopGoesHome(MoveA(move)),
+        KindTalonToColumn => drawCount != 1 && TopGoesHome(MoveB(move)),
+        KindFoundationToColumn => false,
+        _ => SomeCardGoesHome(),
+    };
+
+    private bool TopGoesHome(int column)
+    {
+        if (columnLength[column] == 0)
+        {
+            return false;
+        }
+
+        var top = Top(column);
+        return foundation[Suit(top)] == Rank(top) && IsSafeHome(Rank(top), Suit(top));
+    }
+
     private void ApplySafeMoves()
     {
-        bool moved;
-        do
+        while (SomeCardGoesHome())
         {
-            moved = false;
             for (var c = 0; c < ColumnCount; c++)
             {
                 var length = columnLength[c];
@@ -964,7 +1134,6 @@ public sealed class KlondikeSolver
                 if (foundation[Suit(top)] == Rank(top) && IsSafeHome(Rank(top), Suit(top)))
                 {
                     Apply(Encode(KindColumnToFoundation, c, 0, length - 1, top));
-                    moved = true;
                 }
             }
 
@@ -984,12 +1153,10 @@ public sealed class KlondikeSolver
                     if (foundation[Suit(card)] == Rank(card) && IsSafeHome(Rank(card), Suit(card)))
                     {
                         Apply(Encode(KindTalonToFoundation, i, 0, 0, card));
-                        moved = true;
                     }
                 }
             }
         }
-        while (moved);
     }
 
     private void ToggleBelow(int card, int below)
@@ -1028,13 +1195,14 @@ public sealed class KlondikeSolver
             return 0;
         }
 
-        return 32 - System.Numerics.BitOperations.LeadingZeroCount(below);
+        return 32 - BitOperations.LeadingZeroCount(below);
     }
 
     private void Push(int column, int card)
     {
         ToggleBelow(card, BelowTop(column));
         columns[(column * ColumnCapacity) + columnLength[column]] = (byte)card;
+        columnOf[card] = (sbyte)column;
         columnLength[column]++;
     }
 
@@ -1095,6 +1263,17 @@ public sealed class KlondikeSolver
         ToggleWasteKey(wasteEnd);
     }
 
+    private void MoveRun(int from, int column, int count)
+    {
+        var to = (column * ColumnCapacity) + columnLength[column];
+        for (var i = 0; i < count; i++)
+        {
+            var card = columns[from + i];
+            columns[to + i] = card;
+            columnOf[card] = (sbyte)column;
+        }
+    }
+
     private void Apply(int move)
     {
         var undo = 0;
@@ -1115,7 +1294,7 @@ public sealed class KlondikeSolver
                     var count = columnLength[a] - k;
                     ToggleBelow(card, k == 0 ? Empty : columns[fromStart + k - 1]);
                     ToggleBelow(card, BelowTop(b));
-                    Array.Copy(columns, fromStart + k, columns, (b * ColumnCapacity) + columnLength[b], count);
+                    MoveRun(fromStart + k, b, count);
                     columnLength[b] += count;
                     columnLength[a] = k;
                     undo = (FlipIfHidden(a) ? 1 : 0) | (count << 6);
@@ -1180,7 +1359,7 @@ public sealed class KlondikeSolver
                         var count = undo >> 6;
                         var toStart = b * ColumnCapacity;
                         var k = columnLength[b] - count;
-                        Array.Copy(columns, toStart + k, columns, (a * ColumnCapacity) + columnLength[a], count);
+                        MoveRun(toStart + k, a, count);
                         columnLength[a] += count;
                         columnLength[b] = k;
                         ToggleBelow(card, BelowTop(b));

@@ -2,42 +2,80 @@ namespace Solitaire.Core.Solver;
 
 /// <summary>
 /// The solver's set of visited positions: open addressing over two 64-bit hashes of a position,
-/// both compared, so two positions are taken for one only if 128 bits agree. Each entry carries the
-/// number of the solve that wrote it, so starting a solve clears nothing. The table doubles when it
-/// is three quarters full and keeps its size for the next solve.
+/// both compared, so two positions are taken for one only if 128 bits agree. Both hashes lie side by
+/// side in one 16-byte entry, so a probe reads one cache line. A solve first says how many positions
+/// it may visit, and the table probes only as large a part of its entries as that needs, so a short
+/// search stays in the processor's caches. Starting a solve empties only the entries the last one
+/// wrote. The entries are kept for the next solve; the table grows when three quarters full.
 /// </summary>
 internal sealed class PositionTable
 {
-    private const int InitialCapacity = 1 << 16;
+    private const int SmallestCapacity = 1 << 12;
 
-    private ulong[] keysA = new ulong[InitialCapacity];
-    private ulong[] keysB = new ulong[InitialCapacity];
-    private uint[] stamps = new uint[InitialCapacity];
-    private int mask = InitialCapacity - 1;
-    private uint stamp;
+    // The most a solve's expected count sizes the table for at its start; past it the table grows.
+    private const int LargestStartCapacity = 1 << 22;
+
+    // A free entry holds two zeros; a position whose hashes are both zero is kept aside.
+    private Entry[] entries = new Entry[SmallestCapacity];
+    private int[] written = new int[SmallestCapacity];
+    private int mask = SmallestCapacity - 1;
     private int count;
+    private bool holdsZero;
 
-    public int Count => count;
+    public int Count => count + (holdsZero ? 1 : 0);
 
-    public void Clear()
+    /// <summary>Forgets every position, ready for a solve that adds at most about <paramref name="expected"/>.</summary>
+    public void Clear(long expected)
     {
-        count = 0;
-        stamp++;
-        if (stamp == 0)
+        for (var i = 0; i < count; i++)
         {
-            // After four thousand million solves the numbers come round: forget every entry once.
-            Array.Clear(stamps);
-            stamp = 1;
+            entries[written[i]] = default;
         }
+
+        count = 0;
+        holdsZero = false;
+        var capacity = SmallestCapacity;
+        while (capacity < LargestStartCapacity && capacity / 4 * 3 < expected)
+        {
+            capacity *= 2;
+        }
+
+        if (capacity > entries.Length)
+        {
+            entries = new Entry[capacity];
+        }
+
+        if (written.Length <= capacity / 4 * 3)
+        {
+            written = new int[capacity / 4 * 3 + 1];
+        }
+
+        mask = capacity - 1;
     }
 
     /// <summary>Adds a position; false when it was there already.</summary>
     public bool Add(ulong hashA, ulong hashB)
     {
-        var index = (int)(hashA ^ (hashA >> 32)) & mask;
-        while (stamps[index] == stamp)
+        if ((hashA | hashB) == 0)
         {
-            if (keysA[index] == hashA && keysB[index] == hashB)
+            var added = !holdsZero;
+            holdsZero = true;
+            return added;
+        }
+
+        var table = entries;
+        var index = (int)(hashA ^ (hashA >> 32)) & mask;
+        while (true)
+        {
+            ref var entry = ref table[index];
+            if ((entry.A | entry.B) == 0)
+            {
+                entry.A = hashA;
+                entry.B = hashB;
+                break;
+            }
+
+            if (entry.A == hashA && entry.B == hashB)
             {
                 return false;
             }
@@ -45,10 +83,7 @@ internal sealed class PositionTable
             index = (index + 1) & mask;
         }
 
-        keysA[index] = hashA;
-        keysB[index] = hashB;
-        stamps[index] = stamp;
-        count++;
+        written[count++] = index;
         if (count > (mask >> 2) * 3)
         {
             Grow();
@@ -59,30 +94,42 @@ internal sealed class PositionTable
 
     private void Grow()
     {
-        var oldA = keysA;
-        var oldB = keysB;
-        var oldStamps = stamps;
-        var capacity = oldA.Length * 2;
-        keysA = new ulong[capacity];
-        keysB = new ulong[capacity];
-        stamps = new uint[capacity];
-        mask = capacity - 1;
-        for (var i = 0; i < oldA.Length; i++)
+        var moving = new Entry[count];
+        for (var i = 0; i < count; i++)
         {
-            if (oldStamps[i] != stamp)
-            {
-                continue;
-            }
+            moving[i] = entries[written[i]];
+            entries[written[i]] = default;
+        }
 
-            var index = (int)(oldA[i] ^ (oldA[i] >> 32)) & mask;
-            while (stamps[index] == stamp)
+        var capacity = (mask + 1) * 2;
+        if (capacity > entries.Length)
+        {
+            entries = new Entry[capacity];
+        }
+
+        if (written.Length <= capacity / 4 * 3)
+        {
+            written = new int[capacity / 4 * 3 + 1];
+        }
+
+        mask = capacity - 1;
+        count = 0;
+        foreach (var entry in moving)
+        {
+            var index = (int)(entry.A ^ (entry.A >> 32)) & mask;
+            while ((entries[index].A | entries[index].B) != 0)
             {
                 index = (index + 1) & mask;
             }
 
-            keysA[index] = oldA[i];
-            keysB[index] = oldB[i];
-            stamps[index] = stamp;
+            entries[index] = entry;
+            written[count++] = index;
         }
+    }
+
+    private struct Entry
+    {
+        public ulong A;
+        public ulong B;
     }
 }
