@@ -32,9 +32,6 @@ public sealed class FramePacer
     /// <summary>True once a frame drew nothing and no input came for <see cref="IdleAfter"/>.</summary>
     public bool IsIdle => !lastFrameDrew && now - lastInput > IdleAfter.TotalSeconds;
 
-    /// <summary>Notes one frame at <paramref name="time"/> real seconds; active when input came, or it drew and input came before.</summary>
-    public void Record(double time, bool active) => Record(time, drew: active, input: active);
-
     /// <summary>
     /// Notes one frame at <paramref name="time"/> real seconds: whether it drew (or left work for the
     /// next frame) and whether the player's input came in it.
@@ -49,14 +46,11 @@ public sealed class FramePacer
         }
     }
 
-    /// <summary>How long to wait after the frame just recorded, for a loop aiming at <paramref name="targetFrameRate"/>.</summary>
-    public TimeSpan NextWait(int targetFrameRate) => NextWait(targetFrameRate, null);
-
     /// <summary>
     /// How long to wait after the frame just recorded, for a loop aiming at <paramref name="targetFrameRate"/>,
     /// when something falls due <paramref name="dueIn"/> from now (null: nothing does).
     /// </summary>
-    public TimeSpan NextWait(int targetFrameRate, TimeSpan? dueIn)
+    public TimeSpan NextWait(int targetFrameRate, TimeSpan? dueIn = null)
     {
         if (IsIdle)
         {

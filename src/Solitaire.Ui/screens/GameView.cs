@@ -390,18 +390,7 @@ public sealed class GameView : Screen
         }
 
         verdictLogLength = board.GameLog.Items.Count;
-        txtLastGameVerdict.Text = verdict.CheckingText(Device);
-        LastGameVerdictTask = StartTask(
-            async cancellation =>
-            {
-                var (fromStart, fromStop) = await verdict.SettleAsync(cancellation).ConfigureAwait(true);
-                cancellation.ThrowIfCancellationRequested();
-                if (txtLastGameVerdict.Text.Length > 0)
-                {
-                    txtLastGameVerdict.Text = verdict.Text(Device, fromStart, fromStop);
-                }
-            },
-            "LastGameVerdict");
+        LastGameVerdictTask = StartTask(cancellation => verdict.ShowInAsync(txtLastGameVerdict, Device, cancellation), "LastGameVerdict");
     }
 
     /// <summary>

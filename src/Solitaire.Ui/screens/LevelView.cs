@@ -256,15 +256,7 @@ public sealed class LevelView : Screen
             return;
         }
 
-        line.Text = verdict.CheckingText(Device);
-        LastGameVerdictTask = StartTask(
-            async cancellation =>
-            {
-                var (fromStart, fromStop) = await verdict.SettleAsync(cancellation).ConfigureAwait(true);
-                cancellation.ThrowIfCancellationRequested();
-                line.Text = verdict.Text(Device, fromStart, fromStop);
-            },
-            "LastGameVerdict");
+        LastGameVerdictTask = StartTask(cancellation => verdict.ShowInAsync(line, Device, cancellation), "LastGameVerdict");
     }
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);

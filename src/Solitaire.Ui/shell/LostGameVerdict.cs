@@ -4,6 +4,7 @@ using Solitaire.Core.Engine;
 using Solitaire.Core.Solver;
 using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Shell;
 
@@ -81,6 +82,22 @@ public sealed class LostGameVerdict
         var position = Position;
         var fromStop = await Task.Run(() => new KlondikeSolver().Solve(position, SolverLimits.Quick, cancellation).Verdict, cancellation).ConfigureAwait(true);
         return (fromStart, fromStop);
+    }
+
+    /// <summary>
+    /// Shows "Checking…" on the line, settles both questions and then shows the verdict, unless the
+    /// line was emptied meanwhile (the screen moved on from it).
+    /// </summary>
+    public async Task ShowInAsync(TextLabel line, Device device, CancellationToken cancellation)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        line.Text = CheckingText(device);
+        var (fromStart, fromStop) = await SettleAsync(cancellation).ConfigureAwait(true);
+        cancellation.ThrowIfCancellationRequested();
+        if (line.Text.Length > 0)
+        {
+            line.Text = Text(device, fromStart, fromStop);
+        }
     }
 
     /// <summary>The two sentences of the verdict in the player's language.</summary>

@@ -12,7 +12,7 @@ public class FramePacerTests
     public void ActiveFramesFollowTheTargetRateCappedAtTheDisplay(int target, int display, int expectedRate)
     {
         var pacer = new FramePacer { DisplayRefreshRate = display };
-        pacer.Record(5.0, active: true);
+        pacer.Record(5.0, drew: true, input: true);
 
         Assert.Equal(TimeSpan.FromSeconds(1.0 / expectedRate), pacer.NextWait(target));
     }
@@ -22,16 +22,16 @@ public class FramePacerTests
     {
         var pacer = new FramePacer();
         var idleAfter = FramePacer.IdleAfter.TotalSeconds;
-        pacer.Record(1.0, active: true);
-        pacer.Record(1.0 + idleAfter * 0.9, active: false);
+        pacer.Record(1.0, drew: true, input: true);
+        pacer.Record(1.0 + idleAfter * 0.9, drew: false, input: false);
         Assert.False(pacer.IsIdle);
         Assert.Equal(TimeSpan.FromSeconds(1.0 / 60), pacer.NextWait(60));
 
-        pacer.Record(1.0 + idleAfter * 1.1, active: false);
+        pacer.Record(1.0 + idleAfter * 1.1, drew: false, input: false);
         Assert.True(pacer.IsIdle);
         Assert.Equal(FramePacer.IdleStepInterval, pacer.NextWait(60));
 
-        pacer.Record(1.0 + idleAfter * 2, active: true);
+        pacer.Record(1.0 + idleAfter * 2, drew: true, input: true);
         Assert.False(pacer.IsIdle);
         Assert.Equal(TimeSpan.FromSeconds(1.0 / 60), pacer.NextWait(60));
     }

@@ -182,7 +182,8 @@ public sealed class LevelViewTests : IDisposable
         Assert.Contains(log.Texts, line => line.Contains("\"Game\" is not available", StringComparison.Ordinal));
     }
 
-    private static Levels Catalogue() =>
+    /// <summary>Six levels with a spread of win rates: two easy ones (10 and 14), one of every other class.</summary>
+    internal static Levels Catalogue() =>
         new(seed: 5)
         {
             new Level { Name = 10, WinRate = 0.5 },

@@ -17,7 +17,7 @@ public sealed class WinnableDealsTests : IDisposable
 
     public WinnableDealsTests()
     {
-        Globals.Levels = Catalogue();
+        Globals.Levels = LevelViewTests.Catalogue();
 
         // Of the two easy levels only 14 is winnable with one card per draw, only 10 with three.
         var verdicts = new (SolverVerdict, SolverVerdict)[20];
@@ -368,15 +368,4 @@ public sealed class WinnableDealsTests : IDisposable
 
         return board;
     }
-
-    private static Levels Catalogue() =>
-        new(seed: 5)
-        {
-            new Level { Name = 10, WinRate = 0.5 },
-            new Level { Name = 11, WinRate = 0.1 },
-            new Level { Name = 12, WinRate = 0.03 },
-            new Level { Name = 13, WinRate = 0.01 },
-            new Level { Name = 14, WinRate = 0.9 },
-            new Level { Name = 15, WinRate = 0.001 },
-        };
 }
