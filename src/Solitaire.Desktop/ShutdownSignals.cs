@@ -15,12 +15,14 @@ internal sealed class ShutdownSignals : Behaviour
 
     private readonly List<PosixSignalRegistration> registrations = [];
     private volatile int received;
+    private AppHost? host;
 
     /// <summary>The signal that asked the program to end, or 0.</summary>
     public int Received => received;
 
     protected override void OnEnable()
     {
+        host = Host;
         if (registrations.Count > 0)
         {
             return;
@@ -65,5 +67,8 @@ internal sealed class ShutdownSignals : Behaviour
     {
         context.Cancel = true;
         received = (int)context.Signal;
+
+        // The window may sleep between frames until its next input: the quit should not wait for one.
+        host?.Wake();
     }
 }

@@ -263,7 +263,11 @@ public static partial class Globals
 
         lastReported = reason;
         Volatile.Write(ref pendingNotice, new SaveProblemNotice(failure, reason));
+        SaveProblemReported?.Invoke();
     }
+
+    /// <summary>Raised, on the reporting thread, when a new reason not to save waits for <see cref="TakeSaveNotice"/>.</summary>
+    public static event Action? SaveProblemReported;
 
     /// <summary>The scope of <see cref="DeferSaves"/>: at its end a save that was asked for meanwhile runs.</summary>
     public readonly struct SaveDeferral : IDisposable

@@ -15,6 +15,9 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
     private List<(SendOrPostCallback Callback, object? State)> queue = [];
     private bool closed;
 
+    /// <summary>Called on the posting thread after work was queued, so a sleeping frame loop wakes for it.</summary>
+    public Action? Posted { get; set; }
+
     public bool IsClosed
     {
         get
@@ -50,6 +53,8 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
             queue.Add((d, state));
             workPosted.Set();
         }
+
+        Posted?.Invoke();
     }
 
     // A synchronous send from another thread would block it on the frame loop; no code of ours needs one.

@@ -57,6 +57,16 @@ public sealed class FrameTaskRunner : IDisposable
         }
     }
 
+    /// <summary>
+    /// Called on the posting thread whenever a continuation is queued for the next frame (a request
+    /// answered, a worker's result, a started task), so a frame loop sleeping between frames can wake.
+    /// </summary>
+    public Action? WorkPosted
+    {
+        get => context.Posted;
+        set => context.Posted = value;
+    }
+
     /// <summary>True when continuations are queued for the next frame (a task that yielded, or work posted from another thread).</summary>
     public bool HasQueuedWork => context.QueuedCount > 0;
 

@@ -36,6 +36,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private readonly Stack<Rect> clips = new();
     private readonly X11EventWait? eventWait;
 
+    // Without the X connection's wait, a wake sets this event, which the timer's looks sleep on.
+    private readonly ManualResetEventSlim wakeEvent = new(false);
+
     // Without a way to sleep on the window's connection, a still screen's wait looks at the window's
     // events ten times a second: a click is answered within a tenth of a second.
     private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(100);
@@ -69,6 +72,8 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private int lastWindowHeight;
 
     private readonly bool softwareRenderer;
+    private readonly GlxSubBufferCopy? subBufferCopy;
+    private Rect? presentedPart;
 
     private RaylibBackend(FontSet fonts)
     {
@@ -76,6 +81,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         exposures = X11ExposureWatcher.Open();
         eventWait = X11EventWait.ForCurrentContext(exposures?.Connection);
         softwareRenderer = SoftwareRenderer.IsInUse();
+        subBufferCopy = softwareRenderer ? GlxSubBufferCopy.ForCurrentContext() : null;
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
     }
@@ -144,6 +150,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         backDrawing?.ContinueWith(static drawn => Raylib.UnloadImage(drawn.GetAwaiter().GetResult()), TaskContinuationOptions.OnlyOnRanToCompletion);
         backDrawing = Task.Run(() => Art.CardBackArt.Draw(back));
+
+        // The frame that uploads it comes as soon as it is drawn, even on a still screen.
+        backDrawing.ContinueWith(static (_, backend) => ((RaylibBackend)backend!).Wake(), this, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Draws through the off-screen target even at the window's own size, so <see cref="SaveScreenshot"/> has a picture.</summary>
@@ -233,6 +242,18 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     /// long wait (a still screen's): within the frame rate a moving pointer waits for the due frame, so
     /// a held card is drawn no more often than the frame rate.
     /// </summary>
+    public void Wake()
+    {
+        if (eventWait is { } wait)
+        {
+            wait.Wake();
+        }
+        else
+        {
+            wakeEvent.Set();
+        }
+    }
+
     public void WaitForInput(TimeSpan longest)
     {
         var started = Stopwatch.GetTimestamp();
@@ -256,7 +277,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
                 }
 
                 var button = PollEvents();
-                if (Gather() | button || (wakeOnMove && Raylib.GetMousePosition() != pointer))
+                if (Gather() | button || wait.TakeWoken() || (wakeOnMove && Raylib.GetMousePosition() != pointer))
                 {
                     return;
                 }
@@ -276,9 +297,14 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // A negative sleep other than -1 ms throws, so the time left is read once per turn.
         for (var left = longest - Stopwatch.GetElapsedTime(started); left > TimeSpan.Zero; left = longest - Stopwatch.GetElapsedTime(started))
         {
-            Thread.Sleep(left < look ? left : look);
+            var woken = wakeEvent.Wait(left < look ? left : look);
+            if (woken)
+            {
+                wakeEvent.Reset();
+            }
+
             Raylib.PollInputEvents();
-            if (Gather() || (wakeOnMove && Raylib.GetMousePosition() != pointer))
+            if (Gather() || woken || (wakeOnMove && Raylib.GetMousePosition() != pointer))
             {
                 return;
             }
@@ -373,6 +399,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             // The bottom clip: every clip pushed while drawing lies within it, and the clear too.
             clips.Push(area);
             BeginScissor(area);
+            presentedPart = area;
         }
     }
 
@@ -398,9 +425,21 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         // The buffer swap's poll is Raylib's own: a click waiting for it is latched here first.
         LatchQueuedButtons();
+        var part = presentedPart;
+        presentedPart = null;
         if (drawingDirect)
         {
-            Raylib.EndDrawing();
+            // A frame that redrew part of the kept picture copies only that part to the window: the
+            // software renderer's buffer swap would copy all of it.
+            if (part is { } area && subBufferCopy is { } copy && copy.Present(area, WindowHeight))
+            {
+                Raylib.PollInputEvents();
+            }
+            else
+            {
+                Raylib.EndDrawing();
+            }
+
             polledByDraw = true;
             return;
         }

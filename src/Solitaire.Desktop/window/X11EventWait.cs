@@ -29,14 +29,38 @@ internal sealed unsafe partial class X11EventWait
     [ThreadStatic]
     private static int releasesSeen;
 
+    private const int EventNonBlocking = 0x800;
+    private const int EventCloseOnExec = 0x80000;
+
     private readonly IntPtr display;
     private readonly PollDescriptor[] descriptors;
+
+    // An eventfd polled beside the connections: another thread writes to it to end a wait early.
+    private readonly int wakeDescriptor;
+    private int woken;
 
     private X11EventWait(IntPtr display, int[] connections)
     {
         this.display = display;
-        descriptors = [.. connections.Select(static connection => new PollDescriptor { Descriptor = connection, Events = PollIn })];
+        wakeDescriptor = EventDescriptor(0, EventNonBlocking | EventCloseOnExec);
+        int[] watched = wakeDescriptor >= 0 ? [.. connections, wakeDescriptor] : connections;
+        descriptors = [.. watched.Select(static descriptor => new PollDescriptor { Descriptor = descriptor, Events = PollIn })];
     }
+
+    /// <summary>Ends the current or next <see cref="Wait"/> at once; callable from any thread.</summary>
+    public void Wake()
+    {
+        if (wakeDescriptor < 0)
+        {
+            return;
+        }
+
+        ulong one = 1;
+        _ = Write(wakeDescriptor, &one, sizeof(ulong));
+    }
+
+    /// <summary>True once (and then false until the next <see cref="Wake"/>) when a wait ended because of a wake.</summary>
+    public bool TakeWoken() => Interlocked.Exchange(ref woken, 0) != 0;
 
     /// <summary>
     /// A wait on the current OpenGL context's X display (and on <paramref name="alsoWatched"/>, another
@@ -93,6 +117,14 @@ internal sealed unsafe partial class X11EventWait
         }
 
         var ready = Poll(descriptors, (nuint)descriptors.Length, milliseconds);
+        if (ready > 0 && wakeDescriptor >= 0 && (descriptors[^1].Returned & PollIn) != 0)
+        {
+            // Reading the counter empties it; the wake is kept until the waiter takes it.
+            ulong count;
+            _ = Read(wakeDescriptor, &count, sizeof(ulong));
+            Volatile.Write(ref woken, 1);
+        }
+
         return ready > 0 || (ready < 0 && Marshal.GetLastPInvokeError() == 4);
     }
 
@@ -156,6 +188,15 @@ internal sealed unsafe partial class X11EventWait
 
     [LibraryImport("libX11.so.6")]
     private static partial int XEventsQueued(IntPtr display, int mode);
+
+    [LibraryImport("libc", EntryPoint = "eventfd")]
+    private static partial int EventDescriptor(uint initial, int flags);
+
+    [LibraryImport("libc", EntryPoint = "write")]
+    private static partial nint Write(int descriptor, void* buffer, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "read")]
+    private static partial nint Read(int descriptor, void* buffer, nuint count);
 
     [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
     private static partial int Poll([In, Out] PollDescriptor[] descriptors, nuint count, int timeoutMilliseconds);

@@ -21,6 +21,8 @@ public sealed class AppHost
     private readonly List<Widget> overlays = [];
     private readonly PointerRouter router = new();
     private readonly FrameRecorder recorder = new();
+    private readonly List<IRedrawnPart> changedParts = [];
+    private readonly Action wake;
     private long invalidations;
     private long laidOutAt = -1;
     private string? pendingScreen;
@@ -40,7 +42,8 @@ public sealed class AppHost
         Device = new Device(this, options.DataFolder, options.VersionText);
         Settings = new SettingsStore(options.DataFolder);
         Resources = new ResourceStore(options.ResourceFolder, backend);
-        Tasks = new FrameTaskRunner(Time.GameTime);
+        wake = Wake;
+        Tasks = new FrameTaskRunner(Time.GameTime) { WorkPosted = wake };
     }
 
     public IBackend Backend { get; }
@@ -132,6 +135,19 @@ public sealed class AppHost
     }
 
     /// <summary>
+    /// Asks for a redraw of <paramref name="part"/> alone in this frame; when nothing else changes, the
+    /// frame draws only the part's rectangle, without going over the whole screen again.
+    /// </summary>
+    public void InvalidatePart(IRedrawnPart part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (!changedParts.Contains(part))
+        {
+            changedParts.Add(part);
+        }
+    }
+
+    /// <summary>
     /// Asks for a frame within <paramref name="seconds"/> of real time, for something shown that changes
     /// by the clock (a timer's next second): a still screen's loop would otherwise look in later.
     /// </summary>
@@ -168,7 +184,16 @@ public sealed class AppHost
     /// <summary>How many drawn frames redrew only the part that changed.</summary>
     public long PartialFrames { get; private set; }
 
-    public bool NeedsRedraw => needsRedraw;
+    public bool NeedsRedraw => needsRedraw || changedParts.Count > 0;
+
+    /// <summary>How many drawn frames redrew only parts asked for with <see cref="InvalidatePart"/>, without recording the screen again.</summary>
+    public long PartRedraws { get; private set; }
+
+    /// <summary>
+    /// Wakes the frame loop from its sleep between frames, from any thread: for work that arrives from
+    /// elsewhere and that the next frame shows (tasks' continuations wake it by themselves).
+    /// </summary>
+    public void Wake() => Backend.Wake();
 
     /// <summary>Asks the loop to end after this frame; <see cref="Quitting"/> runs once.</summary>
     public void Quit()
@@ -257,8 +282,19 @@ public sealed class AppHost
         var queued = Tasks.HasQueuedWork || (CurrentScreen?.Tasks.HasQueuedWork ?? false);
         if (!needsRedraw && !LayoutChanged())
         {
-            Pacer.Record(Time.UnscaledTime, drew: queued, input);
-            return false;
+            if (changedParts.Count == 0)
+            {
+                Pacer.Record(Time.UnscaledTime, drew: queued, input);
+                return false;
+            }
+
+            // A part that changed alone is drawn again without the rest of the screen.
+            // No animation follows such a frame: the pacer goes on waiting as after a still frame.
+            if (RedrawParts())
+            {
+                Pacer.Record(Time.UnscaledTime, drew: queued, input);
+                return true;
+            }
         }
 
         Draw();
@@ -316,7 +352,7 @@ public sealed class AppHost
         var screen = screens[name]();
         screen.Name = name;
         screen.Host = this;
-        screen.Tasks = new FrameTaskRunner(Time.GameTime);
+        screen.Tasks = new FrameTaskRunner(Time.GameTime) { WorkPosted = wake };
         CurrentScreen = screen;
         screen.Canvas.AttachTo(this);
         screen.Stage.Root.AttachTo(this);
@@ -362,8 +398,38 @@ public sealed class AppHost
         laidOutAt = invalidations;
     }
 
+    // Draws again only the parts that changed, in the last frame's recording; false when that frame
+    // did not draw one of them as a part (it must be recorded whole).
+    private bool RedrawParts()
+    {
+        var changed = recorder.RedrawParts(changedParts);
+        changedParts.Clear();
+        if (changed is not { } area)
+        {
+            return false;
+        }
+
+        PartRedraws++;
+        if (!Backend.KeepsLastFrame)
+        {
+            Present(null);
+            recorder.Reset();
+            return true;
+        }
+
+        var damage = recorder.DamageOfParts(area, Backend.RenderWidth, Backend.RenderHeight);
+        if (damage.Width > 0 && damage.Height > 0)
+        {
+            Present(damage);
+        }
+
+        return true;
+    }
+
     private void Draw()
     {
+        changedParts.Clear();
+
         // Laid out once a frame: again here only when something changed since the frame's first layout.
         if (invalidations != laidOutAt || LayoutChanged())
         {

@@ -15,7 +15,10 @@ public sealed class FramePacer
     // game's clock once a second) is followed by one more at the target rate, where an animation would
     // go on, and by the slow looks once that one draws nothing.
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(0.25);
-    public static readonly TimeSpan IdleStepInterval = TimeSpan.FromSeconds(0.5);
+    // What changes on a still screen wakes the loop itself: input, a task's continuation (a worker's
+    // result, a service's answer), a signal, a notice, or a moment asked for (a timer, the game's clock).
+    // The rare look is a safety net only.
+    public static readonly TimeSpan IdleStepInterval = TimeSpan.FromSeconds(5);
 
     private double lastInput = double.NegativeInfinity;
     private double now;

@@ -16,6 +16,11 @@ public sealed class FrameRecorder : IRenderer
 
     private List<Call> calls = [];
     private List<Call> previous = [];
+
+    // The calls of the parts drawn with BeginPart and EndPart, by index into the list of this frame.
+    private readonly List<(object Owner, int Start, int End)> parts = [];
+    private readonly List<Call> redrawn = [];
+    private List<Call> sink;
     private IRenderer? target;
     private Rect? lastDamage;
     private bool hasPrevious;
@@ -33,12 +38,150 @@ public sealed class FrameRecorder : IRenderer
         ReleaseLayer,
     }
 
+    public FrameRecorder()
+    {
+        sink = calls;
+    }
+
     /// <summary>Starts recording a frame for <paramref name="renderer"/>, which answers text measurements.</summary>
     public void Begin(IRenderer renderer)
     {
         target = renderer;
         (previous, calls) = (calls, previous);
         calls.Clear();
+        parts.Clear();
+        sink = calls;
+    }
+
+    /// <summary>
+    /// Marks the start of the calls of <paramref name="owner"/>, a part that can be drawn again alone
+    /// (<see cref="RedrawParts"/>): it draws within its own rectangle and nothing else depends on what it draws.
+    /// </summary>
+    public void BeginPart(object owner)
+    {
+        if (ReferenceEquals(sink, calls))
+        {
+            parts.Add((owner, calls.Count, -1));
+        }
+    }
+
+    /// <summary>Marks the end of the calls of the part <paramref name="owner"/> began.</summary>
+    public void EndPart(object owner)
+    {
+        if (!ReferenceEquals(sink, calls))
+        {
+            return;
+        }
+
+        for (var index = parts.Count - 1; index >= 0; index--)
+        {
+            if (ReferenceEquals(parts[index].Owner, owner) && parts[index].End < 0)
+            {
+                parts[index] = parts[index] with { End = calls.Count };
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws the parts of <paramref name="owners"/> again in place of their calls in the last recorded
+    /// frame, without recording the rest again; the frame then holds what a whole new recording would.
+    /// Answers the area their old and new calls cover, or null (the frame unchanged) when one of them
+    /// was not drawn as a part in that frame: it must then be recorded whole.
+    /// </summary>
+    public Rect? RedrawParts(IReadOnlyList<IRedrawnPart> owners)
+    {
+        ArgumentNullException.ThrowIfNull(owners);
+        for (var index = 0; index < owners.Count; index++)
+        {
+            if (FindPart(owners[index]) < 0)
+            {
+                return null;
+            }
+        }
+
+        Rect? covered = null;
+        for (var index = 0; index < owners.Count; index++)
+        {
+            var part = FindPart(owners[index]);
+            var (owner, start, end) = parts[part];
+            redrawn.Clear();
+            sink = redrawn;
+            try
+            {
+                owners[index].DrawPart(this);
+            }
+            finally
+            {
+                sink = calls;
+            }
+
+            // A part that clears or draws a layer changes more than its own calls show.
+            if (redrawn.Exists(static call => call.Kind is Kind.Clear or Kind.Layer or Kind.ReleaseLayer))
+            {
+                Reset();
+                redrawn.Clear();
+                return null;
+            }
+
+            covered = Cover(covered, calls, start, end);
+            covered = Cover(covered, redrawn, 0, redrawn.Count);
+            calls.RemoveRange(start, end - start);
+            calls.InsertRange(start, redrawn);
+            var shift = redrawn.Count - (end - start);
+            parts[part] = (owner, start, start + redrawn.Count);
+            for (var later = 0; later < parts.Count; later++)
+            {
+                if (parts[later].Start > start)
+                {
+                    parts[later] = (parts[later].Owner, parts[later].Start + shift, parts[later].End + shift);
+                }
+            }
+        }
+
+        redrawn.Clear();
+        return covered ?? new Rect(0, 0, 0, 0);
+    }
+
+    /// <summary>
+    /// The area to draw after <see cref="RedrawParts"/> changed <paramref name="changed"/>, as
+    /// <see cref="Damage"/> answers it after a whole recording: the last frame's change counts as well.
+    /// </summary>
+    public Rect DamageOfParts(Rect changed, int width, int height)
+    {
+        var area = lastDamage is { } before ? Union(changed, before) : changed;
+        lastDamage = changed;
+        var bounded = area.Intersect(new Rect(0, 0, width, height));
+        return bounded.Width <= 0 || bounded.Height <= 0 ? new Rect(0, 0, 0, 0) : bounded;
+    }
+
+    private int FindPart(object owner)
+    {
+        for (var index = 0; index < parts.Count; index++)
+        {
+            if (ReferenceEquals(parts[index].Owner, owner) && parts[index].End >= parts[index].Start)
+            {
+                return index;
+            }
+        }
+
+        return -1;
+    }
+
+    // The area the drawing calls in a range cover, clips left out: a part's clip lies within its own calls.
+    private static Rect? Cover(Rect? sofar, List<Call> list, int start, int end)
+    {
+        for (var index = start; index < end; index++)
+        {
+            var call = list[index];
+            if (call.Kind is Kind.Rectangle or Kind.Outline or Kind.Texture or Kind.Text)
+            {
+                var grown = Grow(call.Rect, EdgeAllowance + call.Thickness);
+                sofar = sofar is { } area ? Union(area, grown) : grown;
+            }
+        }
+
+        return sofar;
     }
 
     /// <summary>
@@ -117,33 +260,33 @@ public sealed class FrameRecorder : IRenderer
         }
     }
 
-    public void Clear(UiColor color) => calls.Add(new Call(Kind.Clear, new Rect(-1e6f, -1e6f, 2e6f, 2e6f)) { Color = color });
+    public void Clear(UiColor color) => sink.Add(new Call(Kind.Clear, new Rect(-1e6f, -1e6f, 2e6f, 2e6f)) { Color = color });
 
     public void DrawRectangle(Rect rectangle, UiColor color, float cornerRadius = 0f) =>
-        calls.Add(new Call(Kind.Rectangle, rectangle) { Color = color, Number = cornerRadius });
+        sink.Add(new Call(Kind.Rectangle, rectangle) { Color = color, Number = cornerRadius });
 
     public void DrawRectangleOutline(Rect rectangle, float thickness, UiColor color, float cornerRadius = 0f) =>
-        calls.Add(new Call(Kind.Outline, rectangle) { Color = color, Number = cornerRadius, Thickness = thickness });
+        sink.Add(new Call(Kind.Outline, rectangle) { Color = color, Number = cornerRadius, Thickness = thickness });
 
     public void DrawTexture(Texture texture, Rect source, Rect destination, UiColor tint) =>
-        calls.Add(new Call(Kind.Texture, destination) { Color = tint, Texture = texture, Source = source });
+        sink.Add(new Call(Kind.Texture, destination) { Color = tint, Texture = texture, Source = source });
 
     public void DrawText(string text, Vector2 position, float size, UiColor color)
     {
         var measured = MeasureText(text, size);
-        calls.Add(new Call(Kind.Text, new Rect(position.X, position.Y, measured.X, Math.Max(measured.Y, size))) { Color = color, Number = size, Text = text });
+        sink.Add(new Call(Kind.Text, new Rect(position.X, position.Y, measured.X, Math.Max(measured.Y, size))) { Color = color, Number = size, Text = text });
     }
 
     public Vector2 MeasureText(string text, float size) => target?.MeasureText(text, size) ?? Vector2.Zero;
 
-    public void PushClip(Rect rectangle) => calls.Add(new Call(Kind.PushClip, rectangle));
+    public void PushClip(Rect rectangle) => sink.Add(new Call(Kind.PushClip, rectangle));
 
-    public void PopClip() => calls.Add(new Call(Kind.PopClip, default));
+    public void PopClip() => sink.Add(new Call(Kind.PopClip, default));
 
     public void DrawLayer(Rect area, long signature, Action<IRenderer> compose) =>
-        calls.Add(new Call(Kind.Layer, area) { Signature = signature, Compose = compose });
+        sink.Add(new Call(Kind.Layer, area) { Signature = signature, Compose = compose });
 
-    public void ReleaseLayer() => calls.Add(new Call(Kind.ReleaseLayer, default));
+    public void ReleaseLayer() => sink.Add(new Call(Kind.ReleaseLayer, default));
 
     private static Rect Union(Rect a, Rect b)
     {

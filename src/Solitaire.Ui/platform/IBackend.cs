@@ -64,6 +64,14 @@ public interface IBackend
     /// </summary>
     void WaitForInput(TimeSpan longest) => Thread.Sleep(longest);
 
+    /// <summary>
+    /// Ends the current or next <see cref="WaitForInput"/> early; callable from any thread. Work that
+    /// arrives from elsewhere (a worker's result, a signal) calls it so the frame that shows it runs at once.
+    /// </summary>
+    void Wake()
+    {
+    }
+
     /// <summary>Whether <see cref="PlaySound"/> reaches a speaker; false where nobody listens (tests, a virtual display).</summary>
     bool HasSound => false;
 

@@ -200,6 +200,8 @@ public sealed class GameOnlineView : Screen
         ShowPlayers(match);
     }
 
+    private const double MatchLookSeconds = 0.5;
+
     protected override void Update()
     {
         FitToWindow();
@@ -212,6 +214,14 @@ public sealed class GameOnlineView : Screen
 
         match.Tick();
         txtMessage.Text = TimeLeftText(match.TimeElapsed);
+
+        // The time left and the opponent's recorded moves go on by the clock: a still screen looks in
+        // twice a second while the match runs.
+        if (match.GameState != "GameOver")
+        {
+            Host.StepWithin(MatchLookSeconds);
+        }
+
         ShowPlayers(match);
         var state = match.GameState;
         if (state == GameState)

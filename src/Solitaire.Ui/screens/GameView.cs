@@ -782,7 +782,7 @@ public sealed class GameView : Screen
 
     private TextLabel AddBarLabel(string name, float top)
     {
-        var label = pnlMenu.Add(new TextLabel(name, "") { FontSize = 20, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
+        var label = pnlMenu.Add(new TextLabel(name, "") { FontSize = 20, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true, RedrawnAlone = true });
         label.Place(Anchor.Top, 0, top, ToolbarWidth - 12, 54);
         return label;
     }

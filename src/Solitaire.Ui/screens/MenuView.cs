@@ -23,6 +23,7 @@ public sealed class MenuView : Screen
     private readonly Func<IPlatform> createPlatform;
     private AvatarPictures? avatars;
     private int standingStored;
+    private Action? wakeHost;
 
     public MenuView()
         : this(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, NewPlatformHost)
@@ -234,6 +235,7 @@ public sealed class MenuView : Screen
         UserName = user.UserName ?? User.DefaultUserName;
 
         // What the game service last answered, not a new profile's defaults: an unrated player shows 1000 and no league.
+        wakeHost = Host.Wake;
         RankedStanding.Stored += OnStandingStored;
         var standing = RankedStanding.Read(Settings);
         Rating = standing.Rating;
@@ -282,7 +284,11 @@ public sealed class MenuView : Screen
     }
 
     // The service's answer to a ranked result may arrive after the player has come back to the menu.
-    private void OnStandingStored() => Interlocked.Exchange(ref standingStored, 1);
+    private void OnStandingStored()
+    {
+        Interlocked.Exchange(ref standingStored, 1);
+        wakeHost?.Invoke();
+    }
 
     private void ShowStanding()
     {

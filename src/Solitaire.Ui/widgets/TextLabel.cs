@@ -4,7 +4,7 @@ using Solitaire.Ui.Platform;
 namespace Solitaire.Ui.Widgets;
 
 /// <summary>Text in a rectangle: explicit line breaks, word wrap to the width, and alignment.</summary>
-public class TextLabel : Widget
+public class TextLabel : Widget, IRedrawnPart
 {
     private string text;
     private float fontSize = UiTheme.FontSize;
@@ -23,8 +23,25 @@ public class TextLabel : Widget
     public string Text
     {
         get => text;
-        set => SetField(ref text, value ?? "");
+        set
+        {
+            value ??= "";
+            if (RedrawnAlone && Host is { } host && !string.Equals(text, value, StringComparison.Ordinal))
+            {
+                text = value;
+                host.InvalidatePart(this);
+                return;
+            }
+
+            SetField(ref text, value);
+        }
     }
+
+    /// <summary>
+    /// Whether a change of the text alone redraws only the label (what lies under and over it within its
+    /// rectangle) instead of the whole window: for a label whose text no layout measures, such as a clock.
+    /// </summary>
+    public bool RedrawnAlone { get; init; }
 
     /// <summary>Font size in reference units.</summary>
     public float FontSize
@@ -55,6 +72,16 @@ public class TextLabel : Widget
     public IReadOnlyList<string> Lines => cachedLines;
 
     protected internal override void Draw(IRenderer renderer)
+    {
+        var recorder = RedrawnAlone ? renderer as FrameRecorder : null;
+        recorder?.BeginPart(this);
+        DrawText(renderer);
+        recorder?.EndPart(this);
+    }
+
+    void IRedrawnPart.DrawPart(IRenderer renderer) => DrawText(renderer);
+
+    private void DrawText(IRenderer renderer)
     {
         if (text.Length == 0 || ScreenRect.Width <= 0)
         {

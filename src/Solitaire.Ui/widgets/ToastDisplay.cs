@@ -24,6 +24,7 @@ public sealed class ToastDisplay : Panel
     private readonly Queue<(string Text, double Seconds)> pending = new();
     private readonly Lock pendingLock = new();
     private readonly TextLabel text;
+    private AppHost? host;
     private double shownAt;
     private double showFor;
 
@@ -45,9 +46,10 @@ public sealed class ToastDisplay : Panel
     public static ToastDisplay Attach(AppHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var display = new ToastDisplay();
+        var display = new ToastDisplay { host = host };
         host.KeepAcrossScreens(display);
         ToastManager.ToastSent += display.Enqueue;
+        Globals.SaveProblemReported += display.WakeHost;
         return display;
     }
 
@@ -55,6 +57,7 @@ public sealed class ToastDisplay : Panel
     public void Detach()
     {
         ToastManager.ToastSent -= Enqueue;
+        Globals.SaveProblemReported -= WakeHost;
         Current = null;
         Invalidate();
     }
@@ -94,12 +97,19 @@ public sealed class ToastDisplay : Panel
         {
             pending.Enqueue((message, seconds));
         }
+
+        // A notice may come from a worker while the window sleeps between frames.
+        WakeHost();
     }
+
+    private void WakeHost() => host?.Wake();
 
     private void Advance(double now)
     {
         if (Current is not null && now - shownAt < showFor)
         {
+            // A still screen's loop looks in when the notice's time is up.
+            Host?.StepWithin(showFor - (now - shownAt));
             return;
         }
 
@@ -121,6 +131,7 @@ public sealed class ToastDisplay : Panel
         {
             shownAt = now;
             showFor = next.Seconds;
+            Host?.StepWithin(showFor);
             text.Text = Shown(next.Text);
             var lines = next.Text.Count(character => character == '\n') + 1;
             Place(Anchor.Top, 0, 16, 620, 64 + (LineHeight * (lines - 1)));

@@ -54,6 +54,32 @@ public sealed class FrameTaskRunnerTests : IDisposable
     }
 
     [Fact]
+    public void WorkPostedFromAnotherThreadTellsTheFrameLoopOnThatThread()
+    {
+        var frameThread = Environment.CurrentManagedThreadId;
+        var postedOn = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        using var posted = new SemaphoreSlim(0);
+        using var release = new ManualResetEventSlim();
+        pump.Runner.WorkPosted = () =>
+        {
+            postedOn.Enqueue(Environment.CurrentManagedThreadId);
+            posted.Release();
+        };
+
+        // Starting a task queues its beginning: the loop hears of it on the starting thread.
+        pump.Runner.Start(async token => await Task.Run(() => release.Wait(token), token));
+        Assert.True(posted.Wait(0));
+        pump.Frame();
+
+        release.Set();
+        Assert.True(posted.Wait(TimeSpan.FromSeconds(20)));
+        Assert.Equal([frameThread, postedOn.Last()], postedOn);
+        Assert.NotEqual(frameThread, postedOn.Last());
+        pump.Frame();
+        Assert.Equal(0, pump.Runner.ActiveCount);
+    }
+
+    [Fact]
     public void YieldWaitsExactlyOneFrame()
     {
         var steps = new List<int>();

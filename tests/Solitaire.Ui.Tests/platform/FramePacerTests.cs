@@ -53,7 +53,8 @@ public class FramePacerTests
     [InlineData(0.2, 0.2)]
     [InlineData(0.0, 0.0)]
     [InlineData(-0.1, 0.0)]
-    [InlineData(3.0, 0.5)]
+    [InlineData(3.0, 3.0)]
+    [InlineData(8.0, 5.0)]
     public void StillScreenWakesWhenSomethingFallsDueBeforeItsNextLook(double dueIn, double expected)
     {
         var pacer = new FramePacer();

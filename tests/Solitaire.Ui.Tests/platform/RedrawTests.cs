@@ -1,3 +1,5 @@
+using Solitaire.Ui.Headless;
+using Solitaire.Ui.Platform;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Platform;
@@ -82,6 +84,125 @@ public sealed class RedrawTests
         Assert.Equal(drawn + 2, test.Backend.Redraws);
         Assert.Equal(400, test.Host.Device.ScreenWidth);
         Assert.Equal(800, test.Host.Device.WindowWidth);
+    }
+
+    // A bar with a clock and a move counter, both drawn alone when their text changes, over a panel
+    // with a card-like picture beside them.
+    private static (TextLabel Clock, TextLabel Moves) ShowBar(TestHost test)
+    {
+        TextLabel clock = null!;
+        TextLabel moves = null!;
+        test.Show("Game", () => new LambdaScreen(build: screen =>
+        {
+            var bar = screen.Canvas.Add(new Panel("bar", new UiColor(20, 60, 30)));
+            bar.Place(Anchor.TopLeft, 0, 0, 160, 720);
+            clock = bar.Add(new TextLabel("clock", "Time\n00:01") { Alignment = TextAlignment.Center, RedrawnAlone = true });
+            clock.Place(Anchor.Top, 0, 300, 148, 54);
+            moves = bar.Add(new TextLabel("moves", "Moves\n0") { Alignment = TextAlignment.Center, RedrawnAlone = true });
+            moves.Place(Anchor.Top, 0, 400, 148, 54);
+            screen.Canvas.Add(new TextLabel("title", "Level 1102")).Place(Anchor.TopLeft, 600, 20, 300, 40);
+        }));
+        test.Steps(3);
+        return (clock, moves);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LabelChangedAloneIsDrawnAgainWithoutLayingOutOrRecordingTheScreen(bool keepsLastFrame)
+    {
+        using var test = new TestHost();
+        test.Backend.KeepsLastFrame = keepsLastFrame;
+        var (clock, _) = ShowBar(test);
+        var passes = test.Host.LayoutPasses;
+        var redraws = test.Backend.Redraws;
+
+        clock.Text = "Time\n00:02";
+        test.Steps(1);
+        Assert.Equal(1, test.Host.PartRedraws);
+        Assert.Equal(passes, test.Host.LayoutPasses);
+        Assert.Equal(redraws + 1, test.Backend.Redraws);
+        Assert.Contains(test.Backend.Calls, call => call.Text == "00:02");
+        if (keepsLastFrame)
+        {
+            // Only about the label's rectangle (its text's edges reach a few pixels beyond) is drawn, with the panel under it.
+            var area = test.Backend.LastDrawnArea;
+            var label = clock.ScreenRect;
+            Assert.True(area.Width > 0 && area.X >= label.X - 8 && area.Right <= label.Right + 8 && area.Y >= label.Y - 8 && area.Bottom <= label.Bottom + 8, area.ToString());
+            Assert.Contains(test.Backend.Calls, call => call.Kind == DrawCallKind.Rectangle);
+            Assert.DoesNotContain(test.Backend.Calls, call => call.Text is "Level 1102" or "0");
+        }
+
+        // A still frame after it draws nothing.
+        test.Steps(3);
+        Assert.Equal(redraws + 1, test.Backend.Redraws);
+    }
+
+    [Fact]
+    public void LabelsDrawnAgainAloneLeaveTheFrameAWholeRecordingWouldGive()
+    {
+        using var test = new TestHost();
+        var (clock, moves) = ShowBar(test);
+
+        // The clock loses a line and the counter keeps two: the calls after the clock's move along.
+        clock.Text = "59:59";
+        moves.Text = "Moves\n12";
+        test.Steps(1);
+        Assert.Equal(1, test.Host.PartRedraws);
+        var drawnAlone = test.Backend.Calls.ToList();
+
+        moves.Text = "Moves\n13";
+        test.Steps(1);
+        moves.Text = "Moves\n12";
+        test.Steps(1);
+        Assert.Equal(3, test.Host.PartRedraws);
+        Assert.Equal(drawnAlone, test.Backend.Calls);
+
+        test.Host.InvalidateWhole();
+        test.Steps(1);
+        Assert.Equal(3, test.Host.PartRedraws);
+        Assert.Equal(drawnAlone, test.Backend.Calls);
+    }
+
+    [Theory]
+    [InlineData("other change")]
+    [InlineData("resized")]
+    public void LabelChangedWithSomethingElseRedrawsTheScreen(string what)
+    {
+        using var test = new TestHost();
+        test.Backend.KeepsLastFrame = true;
+        var (clock, moves) = ShowBar(test);
+        switch (what)
+        {
+            case "other change":
+                moves.Color = UiColor.White;
+                break;
+            default:
+                test.Backend.Resize(1000, 700);
+                break;
+        }
+
+        var passes = test.Host.LayoutPasses;
+        clock.Text = "Time\n00:02";
+        test.Steps(1);
+        Assert.Equal(0, test.Host.PartRedraws);
+        Assert.Equal(passes + 1, test.Host.LayoutPasses);
+        Assert.Contains(test.Backend.Calls, call => call.Text == "00:02");
+    }
+
+    [Fact]
+    public void HiddenLabelIsNotDrawnAloneWhenItsTextChanges()
+    {
+        using var test = new TestHost();
+        test.Backend.KeepsLastFrame = true;
+        var (clock, _) = ShowBar(test);
+        clock.Hide();
+        test.Steps(1);
+
+        clock.Text = "Time\n00:02";
+        test.Steps(1);
+        Assert.Equal(0, test.Host.PartRedraws);
+        Assert.DoesNotContain(test.Backend.Calls, call => call.Text == "00:02");
     }
 
     private sealed class Relabel(TextLabel label, string text) : Solitaire.Ui.Platform.Behaviour
