@@ -221,8 +221,11 @@ public sealed class AppHost
         Tasks.Dispose();
     }
 
-    /// <summary>Runs one frame after <paramref name="realSeconds"/> of real time; true when it drew.</summary>
-    public bool Step(double realSeconds)
+    /// <summary>
+    /// Runs one frame after <paramref name="realSeconds"/> of real time, of which the loop chose to
+    /// sleep <paramref name="slept"/> (a still screen's wait, which game time follows in full); true when it drew.
+    /// </summary>
+    public bool Step(double realSeconds, double slept = 0)
     {
         if (pendingScreen is { } next)
         {
@@ -230,7 +233,7 @@ public sealed class AppHost
             SwitchTo(next);
         }
 
-        Time.Advance(realSeconds);
+        Time.Advance(realSeconds, slept);
         if (stepWantedAt <= Time.UnscaledTime)
         {
             stepWantedAt = double.PositiveInfinity;
@@ -320,16 +323,21 @@ public sealed class AppHost
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
+
+        // The loop's own sleep between frames counts in full: only a stall beyond it is capped.
+        var slept = 0.0;
         while (!IsQuitRequested && !Backend.CloseRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
-            Step(now - last);
+            Step(now - last, slept);
             last = now;
             var frameLength = Pacer.NextWait(Time.TargetFrameRate, NextDue()).TotalSeconds;
             var remaining = frameLength - (clock.Elapsed.TotalSeconds - now);
+            slept = 0;
             if (remaining > 0.0005)
             {
                 Backend.WaitForInput(TimeSpan.FromSeconds(remaining));
+                slept = remaining;
             }
         }
 

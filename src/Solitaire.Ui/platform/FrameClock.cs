@@ -47,12 +47,21 @@ public sealed class FrameClock
 
     public bool VerticalSync { get; set; }
 
-    internal void Advance(double realSeconds)
+    /// <summary>
+    /// Advances the clocks by a frame's real time, capped at <see cref="MaximumFrameTime"/> beyond the
+    /// <paramref name="slept"/> seconds the loop chose to wait: a still screen that sleeps for seconds
+    /// keeps its timed waits on real time, while a stall still does not make them jump. The frame's
+    /// <see cref="DeltaTime"/>, which animations move by, stays capped at <see cref="MaximumFrameTime"/>.
+    /// </summary>
+    internal void Advance(double realSeconds, double slept = 0)
     {
-        var step = double.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0, MaximumFrameTime) : 0;
+        var longest = MaximumFrameTime + (double.IsFinite(slept) ? Math.Max(0, slept) : 0);
+        var step = double.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0, longest) : 0;
         GameTime.Advance(step);
-        UnscaledDeltaTime = (float)step;
-        DeltaTime = (float)GameTime.DeltaTime;
+
+        // A frame's movement stays capped as before: an animation does not leap after a long sleep.
+        UnscaledDeltaTime = (float)Math.Min(step, MaximumFrameTime);
+        DeltaTime = (float)(UnscaledDeltaTime * GameTime.TimeScale);
         FrameCount++;
     }
 }

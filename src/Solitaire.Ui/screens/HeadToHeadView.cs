@@ -319,7 +319,11 @@ public sealed class HeadToHeadView : Screen
         if (State == SearchState && searchingText is not null)
         {
             // Three dots that fill once a second show the search is alive.
-            var dots = (int)((Time.Time - searchingSince) * 3) % 4;
+            var thirds = (Time.Time - searchingSince) * 3;
+            var dots = (int)thirds % 4;
+
+            // The next dot comes when it is due, even on a still screen.
+            Host.StepWithin((Math.Floor(thirds) + 1 - thirds) / 3 + 0.002);
             var text = LocalizationHelper.TextOf(Device, "HeadToHead.Searching", "Looking for an opponent") + new string('.', dots) + new string(' ', 3 - dots);
             if (searchingText.Text != text)
             {

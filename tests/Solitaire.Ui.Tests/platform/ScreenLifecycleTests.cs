@@ -140,6 +140,33 @@ public sealed class ScreenLifecycleTests
     }
 
     [Fact]
+    public void TheLoopsOwnSleepCountsInFullForTimedWaitsWhileAFramesMovementStaysCapped()
+    {
+        using var test = new TestHost();
+        var screen = test.Show("Menu", () => new LambdaScreen());
+        var waited = false;
+        screen.StartTask(async _ =>
+        {
+            await screen.Delay(4.0);
+            waited = true;
+        });
+        test.Steps(1);
+        var before = test.Host.Time.Time;
+
+        // A still screen slept 4.5 s waiting for the wait to fall due: it falls due in that frame.
+        test.Host.Step(4.6, slept: 4.5);
+        Assert.Equal(before + 4.6, test.Host.Time.Time, 6);
+        Assert.Equal((float)FrameClock.MaximumFrameTime, test.Host.Time.DeltaTime, 5);
+        test.Steps(1);
+        Assert.True(waited);
+
+        // Beyond the sleep, a stall is still capped.
+        var stalled = test.Host.Time.Time;
+        test.Host.Step(9, slept: 1);
+        Assert.Equal(stalled + 1 + FrameClock.MaximumFrameTime, test.Host.Time.Time, 6);
+    }
+
+    [Fact]
     public void FailingScreenScriptIsLoggedAndTheLoopGoesOn()
     {
         using var test = new TestHost();
