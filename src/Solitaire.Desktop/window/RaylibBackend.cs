@@ -72,8 +72,6 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private int lastWindowHeight;
 
     private readonly bool softwareRenderer;
-    private readonly GlxSubBufferCopy? subBufferCopy;
-    private Rect? presentedPart;
 
     private RaylibBackend(FontSet fonts)
     {
@@ -81,7 +79,6 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         exposures = X11ExposureWatcher.Open();
         eventWait = X11EventWait.ForCurrentContext(exposures?.Connection);
         softwareRenderer = SoftwareRenderer.IsInUse();
-        subBufferCopy = softwareRenderer ? GlxSubBufferCopy.ForCurrentContext() : null;
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
     }
@@ -399,7 +396,6 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             // The bottom clip: every clip pushed while drawing lies within it, and the clear too.
             clips.Push(area);
             BeginScissor(area);
-            presentedPart = area;
         }
     }
 
@@ -425,21 +421,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         // The buffer swap's poll is Raylib's own: a click waiting for it is latched here first.
         LatchQueuedButtons();
-        var part = presentedPart;
-        presentedPart = null;
         if (drawingDirect)
         {
-            // A frame that redrew part of the kept picture copies only that part to the window: the
-            // software renderer's buffer swap would copy all of it.
-            if (part is { } area && subBufferCopy is { } copy && copy.Present(area, WindowHeight))
-            {
-                Raylib.PollInputEvents();
-            }
-            else
-            {
-                Raylib.EndDrawing();
-            }
-
+            Raylib.EndDrawing();
             polledByDraw = true;
             return;
         }
