@@ -72,6 +72,9 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private int lastWindowHeight;
 
     private readonly bool softwareRenderer;
+    private readonly GlxSubBufferCopy? subBufferCopy;
+    private Rect? presentedPart;
+    private int wholeSwapsSinceChange;
 
     private RaylibBackend(FontSet fonts)
     {
@@ -79,6 +82,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         exposures = X11ExposureWatcher.Open();
         eventWait = X11EventWait.ForCurrentContext(exposures?.Connection);
         softwareRenderer = SoftwareRenderer.IsInUse();
+        subBufferCopy = softwareRenderer ? GlxSubBufferCopy.ForCurrentContext() : null;
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
     }
@@ -194,6 +198,11 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // window is drawn again, as after a resize, so no part of it keeps the old back.
         var repainted = PaintPendingCardBack();
         var windowChanged = repainted || latchedResize || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
+        if (windowChanged)
+        {
+            wholeSwapsSinceChange = 0;
+        }
+
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
         var pointer = ToTarget(Raylib.GetMousePosition());
@@ -396,6 +405,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             // The bottom clip: every clip pushed while drawing lies within it, and the clear too.
             clips.Push(area);
             BeginScissor(area);
+            presentedPart = area;
         }
     }
 
@@ -421,9 +431,25 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         // The buffer swap's poll is Raylib's own: a click waiting for it is latched here first.
         LatchQueuedButtons();
+        var part = presentedPart;
+        presentedPart = null;
         if (drawingDirect)
         {
-            Raylib.EndDrawing();
+            // A frame that redrew part of the kept picture copies only that part to the window: the
+            // software renderer's buffer swap would copy all of it. The renderer gives a resized window
+            // a new buffer after the first frame at its size, so the window gets whole pictures until
+            // two have been swapped since the window changed.
+            var copied = part is { } area && subBufferCopy is { } copy && wholeSwapsSinceChange >= 2 && copy.Present(area, WindowHeight);
+            if (copied)
+            {
+                Raylib.PollInputEvents();
+            }
+            else
+            {
+                Raylib.EndDrawing();
+                wholeSwapsSinceChange++;
+            }
+
             polledByDraw = true;
             return;
         }

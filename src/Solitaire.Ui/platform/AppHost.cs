@@ -425,10 +425,15 @@ public sealed class AppHost
             return true;
         }
 
+        // After a whole frame the next is drawn whole as well, as after a whole recording.
         var damage = recorder.DamageOfParts(area, Backend.RenderWidth, Backend.RenderHeight);
-        if (damage.Width > 0 && damage.Height > 0)
+        if (damage is not { } part)
         {
-            Present(damage);
+            Present(null);
+        }
+        else if (part.Width > 0 && part.Height > 0)
+        {
+            Present(part);
         }
 
         return true;

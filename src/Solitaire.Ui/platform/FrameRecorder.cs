@@ -145,12 +145,19 @@ public sealed class FrameRecorder : IRenderer
 
     /// <summary>
     /// The area to draw after <see cref="RedrawParts"/> changed <paramref name="changed"/>, as
-    /// <see cref="Damage"/> answers it after a whole recording: the last frame's change counts as well.
+    /// <see cref="Damage"/> answers it after a whole recording: the last frame's change counts as well,
+    /// and after a whole frame (the first, or one after <see cref="Reset"/>) the next is whole too (null).
     /// </summary>
-    public Rect DamageOfParts(Rect changed, int width, int height)
+    public Rect? DamageOfParts(Rect changed, int width, int height)
     {
-        var area = lastDamage is { } before ? Union(changed, before) : changed;
+        var result = lastDamage is { } before ? Union(changed, before) : (Rect?)null;
         lastDamage = changed;
+        hasPrevious = true;
+        if (result is not { } area)
+        {
+            return null;
+        }
+
         var bounded = area.Intersect(new Rect(0, 0, width, height));
         return bounded.Width <= 0 || bounded.Height <= 0 ? new Rect(0, 0, 0, 0) : bounded;
     }

@@ -117,11 +117,16 @@ public sealed class RedrawTests
         var passes = test.Host.LayoutPasses;
         var redraws = test.Backend.Redraws;
 
+        // The first change after a whole frame is drawn whole (a window alternating two buffers has
+        // the whole picture in neither yet); the next ones draw the label's rectangle alone.
+        clock.Text = "Time\n00:01 ";
+        test.Steps(1);
+        Assert.Equal(new Rect(0, 0, 1280, 720), test.Backend.LastDrawnArea);
         clock.Text = "Time\n00:02";
         test.Steps(1);
-        Assert.Equal(1, test.Host.PartRedraws);
+        Assert.Equal(2, test.Host.PartRedraws);
         Assert.Equal(passes, test.Host.LayoutPasses);
-        Assert.Equal(redraws + 1, test.Backend.Redraws);
+        Assert.Equal(redraws + 2, test.Backend.Redraws);
         Assert.Contains(test.Backend.Calls, call => call.Text == "00:02");
         if (keepsLastFrame)
         {
@@ -135,7 +140,7 @@ public sealed class RedrawTests
 
         // A still frame after it draws nothing.
         test.Steps(3);
-        Assert.Equal(redraws + 1, test.Backend.Redraws);
+        Assert.Equal(redraws + 2, test.Backend.Redraws);
     }
 
     [Fact]
