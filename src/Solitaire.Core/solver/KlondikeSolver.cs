@@ -145,6 +145,12 @@ public sealed class KlondikeSolver
     private int[] scoreBuffer = new int[4096];
     private int moveBufferLength;
 
+    // For each move in the buffer, the hashes of the position it leads to and whether they are exact:
+    // worked out before the move is made, so a move into a visited position is never applied.
+    private ulong[] childHashA = new ulong[4096];
+    private ulong[] childHashB = new ulong[4096];
+    private bool[] childKnown = new bool[4096];
+
     // The move of the current frame that would only take back the move that opened it (see TakeBack).
     private int takeBack = -1;
 
@@ -531,22 +537,43 @@ public sealed class KlondikeSolver
                 continue;
             }
 
-            var move = moveBuffer[frameMoveStart[depth] + frameNext[depth]];
+            var index = frameMoveStart[depth] + frameNext[depth];
+            var move = moveBuffer[index];
             frameNext[depth]++;
-            Apply(move);
-            if (SomeCardGoesHomeAfter(move))
+            if (childKnown[index])
             {
-                ApplySafeMoves();
-            }
-            if (IsWon())
-            {
-                return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
-            }
+                // No card goes home after this move, so its position is known before it is made; a won
+                // position is never in the table, so adding it before the check for a win changes nothing.
+                if (!visited.Add(childHashA[index], childHashB[index]))
+                {
+                    continue;
+                }
 
-            if (!visited.Add(hashA, hashB))
+                Apply(move);
+                Debug.Assert(hashA == childHashA[index] && hashB == childHashB[index], "A move's position was worked out wrongly.");
+                if (IsWon())
+                {
+                    return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
+                }
+            }
+            else
             {
-                UndoTo(framePathLength[depth]);
-                continue;
+                Apply(move);
+                if (SomeCardGoesHomeAfter(move))
+                {
+                    ApplySafeMoves();
+                }
+
+                if (IsWon())
+                {
+                    return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
+                }
+
+                if (!visited.Add(hashA, hashB))
+                {
+                    UndoTo(framePathLength[depth]);
+                    continue;
+                }
             }
 
             positions++;
@@ -715,6 +742,89 @@ public sealed class KlondikeSolver
         GenerateMoves();
         frameMoveCount[depth] = moveBufferLength - frameMoveStart[depth];
         SortMoves(frameMoveStart[depth], moveBufferLength);
+        for (var i = frameMoveStart[depth]; i < moveBufferLength; i++)
+        {
+            childKnown[i] = ChildHashes(moveBuffer[i], out childHashA[i], out childHashB[i]);
+            if (childKnown[i])
+            {
+                visited.Prefetch(childHashA[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The hashes of the position <paramref name="move"/> leads to, worked out without making it, as
+    /// <see cref="Apply"/> changes them; false (and no hashes) when some card would go home after it
+    /// (see <see cref="SomeCardGoesHomeAfter"/>), whose pass of safe moves changes the position further.
+    /// </summary>
+    private bool ChildHashes(int move, out ulong a, out ulong b)
+    {
+        a = hashA;
+        b = hashB;
+        var card = MoveCard(move);
+        switch (MoveKind(move))
+        {
+            case KindColumnToColumn:
+                {
+                    var from = MoveA(move);
+                    var k = MoveK(move);
+                    var fromStart = from * ColumnCapacity;
+                    var under = k == 0 ? Empty : columns[fromStart + k - 1];
+                    var onto = BelowTop(MoveB(move));
+                    a ^= BelowKeysA[(card * 53) + under] ^ BelowKeysA[(card * 53) + onto];
+                    b ^= BelowKeysB[(card * 53) + under] ^ BelowKeysB[(card * 53) + onto];
+                    if (k == 0)
+                    {
+                        return true;
+                    }
+
+                    if (foundation[Suit(under)] == Rank(under) && IsSafeHome(Rank(under), Suit(under)))
+                    {
+                        return false;
+                    }
+
+                    if (hiddenCount[from] == k)
+                    {
+                        var next = k == 1 ? Empty : columns[fromStart + k - 2];
+                        a ^= HiddenKeysA[under] ^ BelowKeysA[(under * 53) + next];
+                        b ^= HiddenKeysB[under] ^ BelowKeysB[(under * 53) + next];
+                    }
+
+                    return true;
+                }
+
+            case KindTalonToColumn:
+                {
+                    if (drawCount != 1 && foundation[Suit(card)] == Rank(card) && IsSafeHome(Rank(card), Suit(card)))
+                    {
+                        return false;
+                    }
+
+                    var index = MoveA(move);
+                    var onto = BelowTop(MoveB(move));
+                    a ^= TalonKeysA[card] ^ BelowKeysA[(card * 53) + onto];
+                    b ^= TalonKeysB[card] ^ BelowKeysB[(card * 53) + onto];
+                    if (drawCount != 1)
+                    {
+                        var end = WasteEndWithout(index);
+                        a ^= WasteKeysA[wasteEnd] ^ WasteKeysA[end];
+                        b ^= WasteKeysB[wasteEnd] ^ WasteKeysB[end];
+                    }
+
+                    return true;
+                }
+
+            case KindFoundationToColumn:
+                {
+                    var onto = BelowTop(MoveB(move));
+                    a ^= BelowKeysA[(card * 53) + onto];
+                    b ^= BelowKeysB[(card * 53) + onto];
+                    return true;
+                }
+
+            default:
+                return false;
+        }
     }
 
     // Insertion sort by score, best first; equal scores keep the order they were made in.
@@ -770,6 +880,9 @@ public sealed class KlondikeSolver
         {
             Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
             Array.Resize(ref scoreBuffer, scoreBuffer.Length * 2);
+            Array.Resize(ref childHashA, moveBuffer.Length);
+            Array.Resize(ref childHashB, moveBuffer.Length);
+            Array.Resize(ref childKnown, moveBuffer.Length);
         }
 
         if (jitter != 0)
@@ -1186,10 +1299,15 @@ public sealed class KlondikeSolver
     /// past its top remaining card, and 0 when the stock is empty, since an empty stock is one tap
     /// from an empty waste and both reach the same cards.
     /// </summary>
-    private int NormalWasteEnd(int end)
+    private int NormalWasteEnd(int end) => NormalWasteEnd(talonMask, end);
+
+    // Where the waste would end once the card at the index is taken out of the talon.
+    private int WasteEndWithout(int index) => NormalWasteEnd(talonMask & ~(1u << index), index);
+
+    private static int NormalWasteEnd(uint mask, int end)
     {
-        var below = talonMask & ((1u << end) - 1);
-        var above = talonMask & ~((1u << end) - 1);
+        var below = mask & ((1u << end) - 1);
+        var above = mask & ~((1u << end) - 1);
         if (below == 0 || above == 0)
         {
             return 0;
