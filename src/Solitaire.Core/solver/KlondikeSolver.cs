@@ -91,6 +91,10 @@ public sealed class KlondikeSolver
     // destinations are looked up where those cards lie instead of tried on every cascade.
     private static readonly byte[] Bases = BuildBases();
 
+    // For each card, the set of cards that may lie on it, one bit per card; and the set of kings.
+    private static readonly ulong[] Followers = BuildFollowers();
+    private static readonly ulong Kings = 0xFUL << 48;
+
     private readonly byte[] columns = new byte[ColumnCount * ColumnCapacity];
     private readonly int[] columnLength = new int[ColumnCount];
     private readonly int[] hiddenCount = new int[ColumnCount];
@@ -294,6 +298,23 @@ public sealed class KlondikeSolver
         }
 
         return bases;
+    }
+
+    private static ulong[] BuildFollowers()
+    {
+        var followers = new ulong[52];
+        for (var card = 0; card < 52; card++)
+        {
+            for (var below = 0; below < 52; below++)
+            {
+                if (FollowsOn(card, below))
+                {
+                    followers[below] |= 1UL << card;
+                }
+            }
+        }
+
+        return followers;
     }
 
     private static sbyte[] NoColumns()
@@ -927,32 +948,37 @@ public sealed class KlondikeSolver
         return foundation[otherColour] >= rank && foundation[otherColour + 1] >= rank && foundation[suit ^ 1] >= rank - 1;
     }
 
+    /// <summary>
+    /// Whether some king could use an empty cascade: one on a foundation (it can come back), in the
+    /// stock or waste, or on a cascade above its bottom card. The narrow pass counts only a king that
+    /// could move at once: face up on face-down cards.
+    /// </summary>
     private bool KingCouldUseEmptyColumn()
     {
-        for (var suit = 0; suit < 4 && !narrow; suit++)
+        for (var suit = 0; suit < 4; suit++)
         {
             if (foundation[suit] == 13)
             {
-                return true;
-            }
-        }
-
-        for (var c = 0; c < ColumnCount; c++)
-        {
-            var start = c * ColumnCapacity;
-            // The narrow pass counts only a king that could move at once: face up on face-down cards.
-            for (var i = narrow ? Math.Max(1, hiddenCount[c]) : 1; i < (narrow ? Math.Min(columnLength[c], hiddenCount[c] + 1) : columnLength[c]); i++)
-            {
-                if (StartsEmpty[columns[start + i]])
+                if (!narrow)
                 {
                     return true;
                 }
-            }
-        }
 
-        for (var i = 0; i < talonLength; i++)
-        {
-            if ((talonMask & (1u << i)) != 0 && StartsEmpty[talon[i]])
+                continue;
+            }
+
+            var king = (12 * 4) + suit;
+            var index = talonIndexOf[king];
+            if (index >= 0 && (talonMask & (1u << index)) != 0)
+            {
+                return true;
+            }
+
+            // Every card on a cascade lies on the one it was last put on.
+            var column = columnOf[king];
+            var start = column * ColumnCapacity;
+            var hidden = hiddenCount[column];
+            if (narrow ? hidden > 0 && columns[start + hidden] == king : columns[start] != king)
             {
                 return true;
             }
@@ -1003,11 +1029,16 @@ public sealed class KlondikeSolver
     {
         var firstEmpty = FirstEmptyColumn();
         var kingWaiting = -1;
+
+        // The cards that have somewhere to go on the cascades, so the others are passed over at once.
+        var wanted = firstEmpty >= 0 ? Kings : 0;
         for (var c = 0; c < ColumnCount; c++)
         {
             if (columnLength[c] != 0)
             {
-                columnOfTop[Top(c)] = (sbyte)c;
+                var top = Top(c);
+                columnOfTop[top] = (sbyte)c;
+                wanted |= Followers[top];
             }
         }
 
@@ -1030,6 +1061,11 @@ public sealed class KlondikeSolver
             for (var k = hidden; k < length; k++)
             {
                 var card = columns[start + k];
+                if ((wanted & (1UL << card)) == 0)
+                {
+                    continue;
+                }
+
                 var count = Destinations(card, from, firstEmpty);
                 for (var d = 0; d < count; d++)
                 {
@@ -1076,11 +1112,11 @@ public sealed class KlondikeSolver
             }
         }
 
-        GenerateTalonMoves(firstEmpty);
+        GenerateTalonMoves(firstEmpty, wanted);
 
         for (var suit = 0; suit < 4 && !narrow; suit++)
         {
-            GenerateFoundationMoves(suit, firstEmpty);
+            GenerateFoundationMoves(suit, firstEmpty, wanted);
         }
 
         for (var c = 0; c < ColumnCount; c++)
@@ -1092,10 +1128,10 @@ public sealed class KlondikeSolver
         }
     }
 
-    private void GenerateFoundationMoves(int suit, int firstEmpty)
+    private void GenerateFoundationMoves(int suit, int firstEmpty, ulong wanted)
     {
         var height = foundation[suit];
-        if (height == 0)
+        if (height == 0 || (wanted & (1UL << (((height - 1) * 4) + suit))) == 0)
         {
             return;
         }
@@ -1117,11 +1153,19 @@ public sealed class KlondikeSolver
         }
     }
 
-    private void GenerateTalonMoves(int firstEmpty)
+    private void GenerateTalonMoves(int firstEmpty, ulong wanted)
     {
         if (talonMask == 0)
         {
             return;
+        }
+
+        for (var suit = 0; suit < 4; suit++)
+        {
+            if (foundation[suit] < 13)
+            {
+                wanted |= 1UL << ((foundation[suit] * 4) + suit);
+            }
         }
 
         var count = BitOperations.PopCount(talonMask);
@@ -1165,6 +1209,11 @@ public sealed class KlondikeSolver
 
             var index = BitOperations.TrailingZeroCount(left);
             var card = talon[index];
+            if ((wanted & (1UL << card)) == 0)
+            {
+                continue;
+            }
+
             if (foundation[Suit(card)] == Rank(card))
             {
                 AddMove(Encode(KindTalonToFoundation, index, 0, 0, card), 450);
