@@ -775,8 +775,9 @@ public sealed class KlondikeSolver
 
     /// <summary>
     /// The hashes of the position <paramref name="move"/> leads to, worked out without making it, as
-    /// <see cref="Apply"/> changes them; false (and no hashes) when some card would go home after it
-    /// (see <see cref="SomeCardGoesHomeAfter"/>), whose pass of safe moves changes the position further.
+    /// <see cref="Apply"/> changes them; false when some card would go home after it (see
+    /// <see cref="SomeCardGoesHomeAfter"/>), whose pass of safe moves changes the position further.
+    /// A move home is asked about with its foundation raised and its card taken away for the moment.
     /// </summary>
     private bool ChildHashes(int move, out ulong a, out ulong b)
     {
@@ -843,8 +844,59 @@ public sealed class KlondikeSolver
                     return true;
                 }
 
+            case KindColumnToFoundation:
+                {
+                    var from = MoveA(move);
+                    var k = MoveK(move);
+                    var fromStart = from * ColumnCapacity;
+                    var under = k == 0 ? Empty : columns[fromStart + k - 1];
+                    foundation[Suit(card)]++;
+                    columnLength[from]--;
+                    var goesHome = SomeCardGoesHome();
+                    foundation[Suit(card)]--;
+                    columnLength[from]++;
+                    if (goesHome)
+                    {
+                        return false;
+                    }
+
+                    a ^= BelowKeysA[(card * 53) + under];
+                    b ^= BelowKeysB[(card * 53) + under];
+                    if (k != 0 && hiddenCount[from] == k)
+                    {
+                        var next = k == 1 ? Empty : columns[fromStart + k - 2];
+                        a ^= HiddenKeysA[under] ^ BelowKeysA[(under * 53) + next];
+                        b ^= HiddenKeysB[under] ^ BelowKeysB[(under * 53) + next];
+                    }
+
+                    return true;
+                }
+
             default:
-                return false;
+                {
+                    var index = MoveA(move);
+                    var mask = talonMask;
+                    foundation[Suit(card)]++;
+                    talonMask &= ~(1u << index);
+                    var goesHome = SomeCardGoesHome();
+                    foundation[Suit(card)]--;
+                    talonMask = mask;
+                    if (goesHome)
+                    {
+                        return false;
+                    }
+
+                    a ^= TalonKeysA[card];
+                    b ^= TalonKeysB[card];
+                    if (drawCount != 1)
+                    {
+                        var end = WasteEndWithout(index);
+                        a ^= WasteKeysA[wasteEnd] ^ WasteKeysA[end];
+                        b ^= WasteKeysB[wasteEnd] ^ WasteKeysB[end];
+                    }
+
+                    return true;
+                }
         }
     }
 
