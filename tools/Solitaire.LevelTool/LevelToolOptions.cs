@@ -1,4 +1,5 @@
 using System.Globalization;
+using Solitaire.Core.Solver;
 
 namespace Solitaire.LevelTool;
 
@@ -8,7 +9,7 @@ internal sealed record LevelToolOptions
     public const string Usage =
         "usage: Solitaire.LevelTool [--out FILE] [--winnability FILE] [--measure all|win-rates|winnability]\n"
         + "                            [--levels N] [--first N] [--attempts N] [--attention P] [--threads N]\n"
-        + "                            [--only-unknown]\n"
+        + "                            [--only-unknown] [--positions N] [--seconds N]\n"
         + "  --out FILE      where to write the catalogue (default src/Solitaire.Desktop/Data/levels.xml)\n"
         + "  --winnability FILE  where to write each level's winnability (default winnability.xml beside --out)\n"
         + "  --measure WHAT  the played games' win rates, the solver's winnability, or both (default all)\n"
@@ -17,7 +18,9 @@ internal sealed record LevelToolOptions
         + "  --attempts N    games per level and draw count, below 500 (default 64, so 128 per level)\n"
         + "  --attention P   the player's chance of noticing each card move, 0 to 1 (default 0.8)\n"
         + "  --threads N     parallel games (default: every core)\n"
-        + "  --only-unknown  solve only the levels the winnability file leaves unknown, keeping its other verdicts";
+        + "  --only-unknown  solve only the levels the winnability file leaves unknown, keeping its other verdicts\n"
+        + "  --positions N   the most positions one solve may visit (default 3000000)\n"
+        + "  --seconds N     the most seconds one solve may take (default 60)";
 
     public string OutputPath { get; init; } = Path.Combine("src", "Solitaire.Desktop", "Data", "levels.xml");
 
@@ -43,6 +46,9 @@ internal sealed record LevelToolOptions
 
     /// <summary>Whether the solver settles only what the existing winnability file leaves unknown.</summary>
     public bool OnlyUnknown { get; init; }
+
+    /// <summary>How far each solve may go; a second pass over the unknowns may give them more.</summary>
+    public SolverLimits Limits { get; init; } = SolverLimits.Catalogue;
 
     /// <summary>The options of the command line, or none (with the reason) when it cannot be read.</summary>
     public static LevelToolOptions? Parse(string[] args, out string error)
@@ -83,6 +89,8 @@ internal sealed record LevelToolOptions
                     "--attempts" => options with { AttemptsPerDrawCount = Positive(value) },
                     "--attention" => options with { Attention = double.Parse(value, CultureInfo.InvariantCulture) },
                     "--threads" => options with { Threads = Positive(value) },
+                    "--positions" => options with { Limits = options.Limits with { MaxPositions = Positive(value) } },
+                    "--seconds" => options with { Limits = options.Limits with { MaxTime = TimeSpan.FromSeconds(Positive(value)) } },
                     _ => throw new FormatException($"unknown option {name}"),
                 };
             }

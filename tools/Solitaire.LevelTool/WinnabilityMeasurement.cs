@@ -23,16 +23,31 @@ internal static class WinnabilityMeasurement
         var milliseconds = new double[count * 2];
         var path = options.WinnabilityOutputPath;
         var carried = 0;
+
+        // The stored file is read before any solve, so an unreadable one stops the run at once.
+        LevelWinnability? stored = null;
+        if (File.Exists(path))
+        {
+            try
+            {
+                stored = LevelWinnability.ReadFile(path);
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read the winnability file {Path.GetFullPath(path)}: {exception.Message}");
+                return false;
+            }
+        }
+
         if (options.OnlyUnknown)
         {
-            if (!File.Exists(path))
+            if (stored is null)
             {
                 Console.Error.WriteLine($"--only-unknown needs the winnability file to re-solve, and there is none at {Path.GetFullPath(path)}");
                 return false;
             }
 
             // Stored verdicts are proofs, a win replayed or a search exhausted: only unknowns are worth another solve.
-            var stored = LevelWinnability.ReadFile(path);
             var filled = stored.CarriedAcrossDrawCounts();
             carried = stored.Count(1, SolverVerdict.Unknown) + stored.Count(3, SolverVerdict.Unknown)
                 - filled.Count(1, SolverVerdict.Unknown) - filled.Count(3, SolverVerdict.Unknown);
@@ -54,7 +69,7 @@ internal static class WinnabilityMeasurement
         {
             var level = options.FirstLevel + (index / 2);
             var drawCount = index % 2 == 0 ? 1 : 3;
-            var result = solvers.Value!.SolveLevel(level, drawCount, SolverLimits.Catalogue);
+            var result = solvers.Value!.SolveLevel(level, drawCount, options.Limits);
             verdicts[index] = result.Verdict;
 
             // A win is stored only once its moves have won on the real board.
@@ -75,9 +90,13 @@ internal static class WinnabilityMeasurement
         clock.Stop();
 
         var solved = LevelWinnability.From(options.FirstLevel, [.. Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1]))]);
-        var winnability = solved.CarriedAcrossDrawCounts();
+        var filledIn = solved.CarriedAcrossDrawCounts();
         carried += solved.Count(1, SolverVerdict.Unknown) + solved.Count(3, SolverVerdict.Unknown)
-            - winnability.Count(1, SolverVerdict.Unknown) - winnability.Count(3, SolverVerdict.Unknown);
+            - filledIn.Count(1, SolverVerdict.Unknown) - filledIn.Count(3, SolverVerdict.Unknown);
+
+        // A run over part of the levels keeps the stored verdicts of the others.
+        var winnability = stored?.OverlaidWith(filledIn) ?? filledIn;
+        var levelsInFile = winnability.DrawOne.Length;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -89,19 +108,19 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay"));
         foreach (var drawCount in new[] { 1, 3 })
         {
             var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"draw {drawCount}: winnable {Share(winnability.Count(drawCount, SolverVerdict.Winnable))}, not winnable {Share(winnability.Count(drawCount, SolverVerdict.NotWinnable))}, unknown {Share(winnability.Count(drawCount, SolverVerdict.Unknown))}; median {times[times.Length / 2]:F2} ms, p99 {times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))]:F0} ms, total {times.Sum() / 1000:F0} s"));
+                $"draw {drawCount}, levels {winnability.FirstLevel} to {winnability.FirstLevel + levelsInFile - 1}: winnable {Share(winnability.Count(drawCount, SolverVerdict.Winnable))}, not winnable {Share(winnability.Count(drawCount, SolverVerdict.NotWinnable))}, unknown {Share(winnability.Count(drawCount, SolverVerdict.Unknown))}; median {times[times.Length / 2]:F2} ms, p99 {times[Math.Min(times.Length - 1, (int)(times.Length * 0.99))]:F0} ms, total {times.Sum() / 1000:F0} s"));
         }
 
         Console.WriteLine($"wrote {Path.GetFullPath(path)}");
 
         return true;
 
-        string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)count:P2})");
+        string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)Math.Max(1, levelsInFile):P2})");
     }
 }

@@ -59,6 +59,33 @@ public sealed class LevelWinnability
     }
 
     /// <summary>
+    /// These lines with <paramref name="newer"/>'s laid over them: the lines cover both ranges, a level
+    /// in the newer range takes its newer letters, any other keeps its own (a level in neither, between
+    /// the two ranges, is unknown). A run over part of the levels so keeps every other level's verdicts.
+    /// </summary>
+    public LevelWinnability OverlaidWith(LevelWinnability newer)
+    {
+        ArgumentNullException.ThrowIfNull(newer);
+        var length = Math.Max((DrawOne ?? "").Length, (DrawThree ?? "").Length);
+        var newerLength = Math.Max((newer.DrawOne ?? "").Length, (newer.DrawThree ?? "").Length);
+        if (length == 0)
+        {
+            return newer;
+        }
+
+        var first = Math.Min(FirstLevel, newer.FirstLevel);
+        var end = Math.Max(FirstLevel + length, newer.FirstLevel + newerLength);
+        var verdicts = new (SolverVerdict, SolverVerdict)[end - first];
+        for (var level = first; level < end; level++)
+        {
+            var source = level >= newer.FirstLevel && level < newer.FirstLevel + newerLength ? newer : this;
+            verdicts[level - first] = (source.Of(level, 1), source.Of(level, 3));
+        }
+
+        return From(first, verdicts);
+    }
+
+    /// <summary>
     /// The same lines with what one draw count's verdict proves for the other filled in: a level
     /// winnable with three cards per draw is winnable with one, and one not winnable with one card per
     /// draw is not winnable with three (see <see cref="KlondikeSolver"/>).

@@ -53,6 +53,24 @@ public class LevelWinnabilityTests
         Assert.Equal(expectedThree, carried.DrawThree);
     }
 
+    [Theory]
+    [InlineData(10, "WWWW", 12, "N?", 10, "WWN?")] // inside: the newer letters, even an unknown
+    [InlineData(10, "WW", 14, "N", 10, "WW??N")] // after, with a gap of unknowns
+    [InlineData(10, "WW", 8, "NN", 8, "NNWW")] // before
+    [InlineData(10, "W", 9, "NNN", 9, "NNN")] // over the whole
+    [InlineData(10, "", 3, "W", 3, "W")] // nothing stored
+    public void ARunOverPartOfTheLevelsKeepsTheOthers(int first, string line, int newerFirst, string newerLine, int expectedFirst, string expected)
+    {
+        var stored = new LevelWinnability { FirstLevel = first, DrawOne = line, DrawThree = line };
+        var newer = new LevelWinnability { FirstLevel = newerFirst, DrawOne = newerLine, DrawThree = newerLine };
+
+        var overlaid = stored.OverlaidWith(newer);
+
+        Assert.Equal(expectedFirst, overlaid.FirstLevel);
+        Assert.Equal(expected, overlaid.DrawOne);
+        Assert.Equal(expected, overlaid.DrawThree);
+    }
+
     [Fact]
     public void ALevelLostWithOneCardButWonWithThreeIsRefused() =>
         Assert.Throws<InvalidOperationException>(() => new LevelWinnability { DrawOne = "WN", DrawThree = "WW" }.CarriedAcrossDrawCounts());
