@@ -113,6 +113,9 @@ public sealed class KlondikeSolver
 
     private int talonLength;
     private uint talonMask;
+
+    // The cards of the stock and waste, one bit per card: the bits of talonMask, by card.
+    private ulong talonCards;
     private int wasteEnd;
     private int drawCount;
 
@@ -467,6 +470,12 @@ public sealed class KlondikeSolver
         }
 
         talonMask = (1u << talonLength) - 1;
+        talonCards = 0;
+        for (var i = 0; i < talonLength; i++)
+        {
+            talonCards |= 1UL << talon[i];
+        }
+
         initialTalonMask = talonMask;
         initialWasteEnd = waste.Count;
         wasteEnd = NormalWasteEnd(waste.Count);
@@ -1220,6 +1229,18 @@ public sealed class KlondikeSolver
             }
         }
 
+        // The talon's places of the cards that have somewhere to go, walked in the talon's order.
+        var indices = 0u;
+        for (var left = wanted & talonCards; left != 0; left &= left - 1)
+        {
+            indices |= 1u << talonIndexOf[BitOperations.TrailingZeroCount(left)];
+        }
+
+        if (indices == 0)
+        {
+            return;
+        }
+
         var count = BitOperations.PopCount(talonMask);
         var waste = BitOperations.PopCount(talonMask & ((1u << wasteEnd) - 1));
 
@@ -1251,20 +1272,16 @@ public sealed class KlondikeSolver
             }
         }
 
-        var j = 0;
-        for (var left = talonMask; left != 0; left &= left - 1, j++)
+        for (var left = indices; left != 0; left &= left - 1)
         {
-            if ((reachable & (1u << j)) == 0)
+            // The card's place among the remaining cards, counted as the taps bring them round.
+            var index = BitOperations.TrailingZeroCount(left);
+            if ((reachable & (1u << BitOperations.PopCount(talonMask & ((1u << index) - 1)))) == 0)
             {
                 continue;
             }
 
-            var index = BitOperations.TrailingZeroCount(left);
             var card = talon[index];
-            if ((wanted & (1UL << card)) == 0)
-            {
-                continue;
-            }
 
             if (foundation[Suit(card)] == Rank(card))
             {
@@ -1464,6 +1481,7 @@ public sealed class KlondikeSolver
     {
         var card = talon[index];
         talonMask &= ~(1u << index);
+        talonCards &= ~(1UL << card);
         hashA ^= TalonKeysA[card];
         hashB ^= TalonKeysB[card];
         ToggleWasteKey(wasteEnd);
@@ -1475,6 +1493,7 @@ public sealed class KlondikeSolver
     {
         var card = talon[index];
         talonMask |= 1u << index;
+        talonCards |= 1UL << card;
         hashA ^= TalonKeysA[card];
         hashB ^= TalonKeysB[card];
         ToggleWasteKey(wasteEnd);
