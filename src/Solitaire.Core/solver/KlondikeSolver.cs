@@ -17,7 +17,10 @@ namespace Solitaire.Core.Solver;
 /// Zobrist hashes. The hash keys each face-up card by the card it lies on, so positions that differ
 /// only in the order of cascades are one. Draws are not searched one by one: a move of a waste
 /// card names any card a run of taps can bring to the top of the waste, which depends on where the
-/// stock stands (with three cards per draw) and is worked out exactly.</para>
+/// stock stands (with three cards per draw) and is worked out exactly. The hashes of the position a move
+/// leads to are worked out when the move is put in the list (see <c>ChildHashes</c>), so a move into a
+/// visited position is passed over without being made and undone, and the table entries of a position's
+/// moves are fetched from memory together.</para>
 /// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
