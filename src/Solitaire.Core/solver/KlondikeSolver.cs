@@ -17,7 +17,10 @@ namespace Solitaire.Core.Solver;
 /// Zobrist hashes. The hash keys each face-up card by the card it lies on, so positions that differ
 /// only in the order of cascades are one. Draws are not searched one by one: a move of a waste
 /// card names any card a run of taps can bring to the top of the waste, which depends on where the
-/// stock stands (with three cards per draw) and is worked out exactly.</para>
+/// stock stands (with three cards per draw) and is worked out exactly. The hashes of the position a move
+/// leads to are worked out when the move is put in the list (see <c>ChildHashes</c>), so a move into a
+/// visited position is passed over without being made and undone, and the table entries of a position's
+/// moves are fetched from memory together.</para>
 /// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
@@ -91,6 +94,10 @@ public sealed class KlondikeSolver
     // destinations are looked up where those cards lie instead of tried on every cascade.
     private static readonly byte[] Bases = BuildBases();
 
+    // For each card, the set of cards that may lie on it, one bit per card; and the set of kings.
+    private static readonly ulong[] Followers = BuildFollowers();
+    private static readonly ulong Kings = 0xFUL << 48;
+
     private readonly byte[] columns = new byte[ColumnCount * ColumnCapacity];
     private readonly int[] columnLength = new int[ColumnCount];
     private readonly int[] hiddenCount = new int[ColumnCount];
@@ -109,6 +116,9 @@ public sealed class KlondikeSolver
 
     private int talonLength;
     private uint talonMask;
+
+    // The cards of the stock and waste, one bit per card: the bits of talonMask, by card.
+    private ulong talonCards;
     private int wasteEnd;
     private int drawCount;
 
@@ -144,6 +154,12 @@ public sealed class KlondikeSolver
     private int[] moveBuffer = new int[4096];
     private int[] scoreBuffer = new int[4096];
     private int moveBufferLength;
+
+    // For each move in the buffer, the hashes of the position it leads to and whether they are exact:
+    // worked out before the move is made, so a move into a visited position is never applied.
+    private ulong[] childHashA = new ulong[4096];
+    private ulong[] childHashB = new ulong[4096];
+    private bool[] childKnown = new bool[4096];
 
     // The move of the current frame that would only take back the move that opened it (see TakeBack).
     private int takeBack = -1;
@@ -288,6 +304,23 @@ public sealed class KlondikeSolver
         }
 
         return bases;
+    }
+
+    private static ulong[] BuildFollowers()
+    {
+        var followers = new ulong[52];
+        for (var card = 0; card < 52; card++)
+        {
+            for (var below = 0; below < 52; below++)
+            {
+                if (FollowsOn(card, below))
+                {
+                    followers[below] |= 1UL << card;
+                }
+            }
+        }
+
+        return followers;
     }
 
     private static sbyte[] NoColumns()
@@ -440,6 +473,12 @@ public sealed class KlondikeSolver
         }
 
         talonMask = (1u << talonLength) - 1;
+        talonCards = 0;
+        for (var i = 0; i < talonLength; i++)
+        {
+            talonCards |= 1UL << talon[i];
+        }
+
         initialTalonMask = talonMask;
         initialWasteEnd = waste.Count;
         wasteEnd = NormalWasteEnd(waste.Count);
@@ -531,22 +570,43 @@ public sealed class KlondikeSolver
                 continue;
             }
 
-            var move = moveBuffer[frameMoveStart[depth] + frameNext[depth]];
+            var index = frameMoveStart[depth] + frameNext[depth];
+            var move = moveBuffer[index];
             frameNext[depth]++;
-            Apply(move);
-            if (SomeCardGoesHomeAfter(move))
+            if (childKnown[index])
             {
-                ApplySafeMoves();
-            }
-            if (IsWon())
-            {
-                return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
-            }
+                // No card goes home after this move, so its position is known before it is made; a won
+                // position is never in the table, so adding it before the check for a win changes nothing.
+                if (!visited.Add(childHashA[index], childHashB[index]))
+                {
+                    continue;
+                }
 
-            if (!visited.Add(hashA, hashB))
+                Apply(move);
+                Debug.Assert(hashA == childHashA[index] && hashB == childHashB[index], "A move's position was worked out wrongly.");
+                if (IsWon())
+                {
+                    return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
+                }
+            }
+            else
             {
-                UndoTo(framePathLength[depth]);
-                continue;
+                Apply(move);
+                if (SomeCardGoesHomeAfter(move))
+                {
+                    ApplySafeMoves();
+                }
+
+                if (IsWon())
+                {
+                    return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
+                }
+
+                if (!visited.Add(hashA, hashB))
+                {
+                    UndoTo(framePathLength[depth]);
+                    continue;
+                }
             }
 
             positions++;
@@ -715,6 +775,141 @@ public sealed class KlondikeSolver
         GenerateMoves();
         frameMoveCount[depth] = moveBufferLength - frameMoveStart[depth];
         SortMoves(frameMoveStart[depth], moveBufferLength);
+        for (var i = frameMoveStart[depth]; i < moveBufferLength; i++)
+        {
+            childKnown[i] = ChildHashes(moveBuffer[i], out childHashA[i], out childHashB[i]);
+            if (childKnown[i])
+            {
+                visited.Prefetch(childHashA[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The hashes of the position <paramref name="move"/> leads to, worked out without making it, as
+    /// <see cref="Apply"/> changes them; false when some card would go home after it (see
+    /// <see cref="SomeCardGoesHomeAfter"/>), whose pass of safe moves changes the position further.
+    /// A move home is asked about with its foundation raised and its card taken away for the moment.
+    /// </summary>
+    private bool ChildHashes(int move, out ulong a, out ulong b)
+    {
+        a = hashA;
+        b = hashB;
+        var card = MoveCard(move);
+        switch (MoveKind(move))
+        {
+            case KindColumnToColumn:
+                {
+                    var from = MoveA(move);
+                    var k = MoveK(move);
+                    var fromStart = from * ColumnCapacity;
+                    var under = k == 0 ? Empty : columns[fromStart + k - 1];
+                    var onto = BelowTop(MoveB(move));
+                    a ^= BelowKeysA[(card * 53) + under] ^ BelowKeysA[(card * 53) + onto];
+                    b ^= BelowKeysB[(card * 53) + under] ^ BelowKeysB[(card * 53) + onto];
+                    if (k == 0)
+                    {
+                        return true;
+                    }
+
+                    if (foundation[Suit(under)] == Rank(under) && IsSafeHome(Rank(under), Suit(under)))
+                    {
+                        return false;
+                    }
+
+                    if (hiddenCount[from] == k)
+                    {
+                        var next = k == 1 ? Empty : columns[fromStart + k - 2];
+                        a ^= HiddenKeysA[under] ^ BelowKeysA[(under * 53) + next];
+                        b ^= HiddenKeysB[under] ^ BelowKeysB[(under * 53) + next];
+                    }
+
+                    return true;
+                }
+
+            case KindTalonToColumn:
+                {
+                    if (drawCount != 1 && foundation[Suit(card)] == Rank(card) && IsSafeHome(Rank(card), Suit(card)))
+                    {
+                        return false;
+                    }
+
+                    var index = MoveA(move);
+                    var onto = BelowTop(MoveB(move));
+                    a ^= TalonKeysA[card] ^ BelowKeysA[(card * 53) + onto];
+                    b ^= TalonKeysB[card] ^ BelowKeysB[(card * 53) + onto];
+                    if (drawCount != 1)
+                    {
+                        var end = WasteEndWithout(index);
+                        a ^= WasteKeysA[wasteEnd] ^ WasteKeysA[end];
+                        b ^= WasteKeysB[wasteEnd] ^ WasteKeysB[end];
+                    }
+
+                    return true;
+                }
+
+            case KindFoundationToColumn:
+                {
+                    var onto = BelowTop(MoveB(move));
+                    a ^= BelowKeysA[(card * 53) + onto];
+                    b ^= BelowKeysB[(card * 53) + onto];
+                    return true;
+                }
+
+            case KindColumnToFoundation:
+                {
+                    var from = MoveA(move);
+                    var k = MoveK(move);
+                    var fromStart = from * ColumnCapacity;
+                    var under = k == 0 ? Empty : columns[fromStart + k - 1];
+                    foundation[Suit(card)]++;
+                    columnLength[from]--;
+                    var goesHome = SomeCardGoesHome();
+                    foundation[Suit(card)]--;
+                    columnLength[from]++;
+                    if (goesHome)
+                    {
+                        return false;
+                    }
+
+                    a ^= BelowKeysA[(card * 53) + under];
+                    b ^= BelowKeysB[(card * 53) + under];
+                    if (k != 0 && hiddenCount[from] == k)
+                    {
+                        var next = k == 1 ? Empty : columns[fromStart + k - 2];
+                        a ^= HiddenKeysA[under] ^ BelowKeysA[(under * 53) + next];
+                        b ^= HiddenKeysB[under] ^ BelowKeysB[(under * 53) + next];
+                    }
+
+                    return true;
+                }
+
+            default:
+                {
+                    var index = MoveA(move);
+                    var mask = talonMask;
+                    foundation[Suit(card)]++;
+                    talonMask &= ~(1u << index);
+                    var goesHome = SomeCardGoesHome();
+                    foundation[Suit(card)]--;
+                    talonMask = mask;
+                    if (goesHome)
+                    {
+                        return false;
+                    }
+
+                    a ^= TalonKeysA[card];
+                    b ^= TalonKeysB[card];
+                    if (drawCount != 1)
+                    {
+                        var end = WasteEndWithout(index);
+                        a ^= WasteKeysA[wasteEnd] ^ WasteKeysA[end];
+                        b ^= WasteKeysB[wasteEnd] ^ WasteKeysB[end];
+                    }
+
+                    return true;
+                }
+        }
     }
 
     // Insertion sort by score, best first; equal scores keep the order they were made in.
@@ -770,6 +965,9 @@ public sealed class KlondikeSolver
         {
             Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
             Array.Resize(ref scoreBuffer, scoreBuffer.Length * 2);
+            Array.Resize(ref childHashA, moveBuffer.Length);
+            Array.Resize(ref childHashB, moveBuffer.Length);
+            Array.Resize(ref childKnown, moveBuffer.Length);
         }
 
         if (jitter != 0)
@@ -814,32 +1012,37 @@ public sealed class KlondikeSolver
         return foundation[otherColour] >= rank && foundation[otherColour + 1] >= rank && foundation[suit ^ 1] >= rank - 1;
     }
 
+    /// <summary>
+    /// Whether some king could use an empty cascade: one on a foundation (it can come back), in the
+    /// stock or waste, or on a cascade above its bottom card. The narrow pass counts only a king that
+    /// could move at once: face up on face-down cards.
+    /// </summary>
     private bool KingCouldUseEmptyColumn()
     {
-        for (var suit = 0; suit < 4 && !narrow; suit++)
+        for (var suit = 0; suit < 4; suit++)
         {
             if (foundation[suit] == 13)
             {
-                return true;
-            }
-        }
-
-        for (var c = 0; c < ColumnCount; c++)
-        {
-            var start = c * ColumnCapacity;
-            // The narrow pass counts only a king that could move at once: face up on face-down cards.
-            for (var i = narrow ? Math.Max(1, hiddenCount[c]) : 1; i < (narrow ? Math.Min(columnLength[c], hiddenCount[c] + 1) : columnLength[c]); i++)
-            {
-                if (StartsEmpty[columns[start + i]])
+                if (!narrow)
                 {
                     return true;
                 }
-            }
-        }
 
-        for (var i = 0; i < talonLength; i++)
-        {
-            if ((talonMask & (1u << i)) != 0 && StartsEmpty[talon[i]])
+                continue;
+            }
+
+            var king = (12 * 4) + suit;
+            var index = talonIndexOf[king];
+            if (index >= 0 && (talonMask & (1u << index)) != 0)
+            {
+                return true;
+            }
+
+            // Every card on a cascade lies on the one it was last put on.
+            var column = columnOf[king];
+            var start = column * ColumnCapacity;
+            var hidden = hiddenCount[column];
+            if (narrow ? hidden > 0 && columns[start + hidden] == king : columns[start] != king)
             {
                 return true;
             }
@@ -890,11 +1093,16 @@ public sealed class KlondikeSolver
     {
         var firstEmpty = FirstEmptyColumn();
         var kingWaiting = -1;
+
+        // The cards that have somewhere to go on the cascades, so the others are passed over at once.
+        var wanted = firstEmpty >= 0 ? Kings : 0;
         for (var c = 0; c < ColumnCount; c++)
         {
             if (columnLength[c] != 0)
             {
-                columnOfTop[Top(c)] = (sbyte)c;
+                var top = Top(c);
+                columnOfTop[top] = (sbyte)c;
+                wanted |= Followers[top];
             }
         }
 
@@ -917,6 +1125,11 @@ public sealed class KlondikeSolver
             for (var k = hidden; k < length; k++)
             {
                 var card = columns[start + k];
+                if ((wanted & (1UL << card)) == 0)
+                {
+                    continue;
+                }
+
                 var count = Destinations(card, from, firstEmpty);
                 for (var d = 0; d < count; d++)
                 {
@@ -963,11 +1176,11 @@ public sealed class KlondikeSolver
             }
         }
 
-        GenerateTalonMoves(firstEmpty);
+        GenerateTalonMoves(firstEmpty, wanted);
 
         for (var suit = 0; suit < 4 && !narrow; suit++)
         {
-            GenerateFoundationMoves(suit, firstEmpty);
+            GenerateFoundationMoves(suit, firstEmpty, wanted);
         }
 
         for (var c = 0; c < ColumnCount; c++)
@@ -979,10 +1192,10 @@ public sealed class KlondikeSolver
         }
     }
 
-    private void GenerateFoundationMoves(int suit, int firstEmpty)
+    private void GenerateFoundationMoves(int suit, int firstEmpty, ulong wanted)
     {
         var height = foundation[suit];
-        if (height == 0)
+        if (height == 0 || (wanted & (1UL << (((height - 1) * 4) + suit))) == 0)
         {
             return;
         }
@@ -1004,9 +1217,29 @@ public sealed class KlondikeSolver
         }
     }
 
-    private void GenerateTalonMoves(int firstEmpty)
+    private void GenerateTalonMoves(int firstEmpty, ulong wanted)
     {
         if (talonMask == 0)
+        {
+            return;
+        }
+
+        for (var suit = 0; suit < 4; suit++)
+        {
+            if (foundation[suit] < 13)
+            {
+                wanted |= 1UL << ((foundation[suit] * 4) + suit);
+            }
+        }
+
+        // The talon's places of the cards that have somewhere to go, walked in the talon's order.
+        var indices = 0u;
+        for (var left = wanted & talonCards; left != 0; left &= left - 1)
+        {
+            indices |= 1u << talonIndexOf[BitOperations.TrailingZeroCount(left)];
+        }
+
+        if (indices == 0)
         {
             return;
         }
@@ -1042,16 +1275,17 @@ public sealed class KlondikeSolver
             }
         }
 
-        var j = 0;
-        for (var left = talonMask; left != 0; left &= left - 1, j++)
+        for (var left = indices; left != 0; left &= left - 1)
         {
-            if ((reachable & (1u << j)) == 0)
+            // The card's place among the remaining cards, counted as the taps bring them round.
+            var index = BitOperations.TrailingZeroCount(left);
+            if ((reachable & (1u << BitOperations.PopCount(talonMask & ((1u << index) - 1)))) == 0)
             {
                 continue;
             }
 
-            var index = BitOperations.TrailingZeroCount(left);
             var card = talon[index];
+
             if (foundation[Suit(card)] == Rank(card))
             {
                 AddMove(Encode(KindTalonToFoundation, index, 0, 0, card), 450);
@@ -1186,10 +1420,15 @@ public sealed class KlondikeSolver
     /// past its top remaining card, and 0 when the stock is empty, since an empty stock is one tap
     /// from an empty waste and both reach the same cards.
     /// </summary>
-    private int NormalWasteEnd(int end)
+    private int NormalWasteEnd(int end) => NormalWasteEnd(talonMask, end);
+
+    // Where the waste would end once the card at the index is taken out of the talon.
+    private int WasteEndWithout(int index) => NormalWasteEnd(talonMask & ~(1u << index), index);
+
+    private static int NormalWasteEnd(uint mask, int end)
     {
-        var below = talonMask & ((1u << end) - 1);
-        var above = talonMask & ~((1u << end) - 1);
+        var below = mask & ((1u << end) - 1);
+        var above = mask & ~((1u << end) - 1);
         if (below == 0 || above == 0)
         {
             return 0;
@@ -1245,6 +1484,7 @@ public sealed class KlondikeSolver
     {
         var card = talon[index];
         talonMask &= ~(1u << index);
+        talonCards &= ~(1UL << card);
         hashA ^= TalonKeysA[card];
         hashB ^= TalonKeysB[card];
         ToggleWasteKey(wasteEnd);
@@ -1256,6 +1496,7 @@ public sealed class KlondikeSolver
     {
         var card = talon[index];
         talonMask |= 1u << index;
+        talonCards |= 1UL << card;
         hashA ^= TalonKeysA[card];
         hashB ^= TalonKeysB[card];
         ToggleWasteKey(wasteEnd);

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics.X86;
+
 namespace Solitaire.Core.Solver;
 
 /// <summary>
@@ -51,6 +53,21 @@ internal sealed class PositionTable
         }
 
         mask = capacity - 1;
+    }
+
+    /// <summary>
+    /// Asks the processor to fetch the entry a position's lookup starts at, so that the lookup soon
+    /// after finds it in the caches; the fetches of several positions wait for memory together.
+    /// </summary>
+    public unsafe void Prefetch(ulong hashA)
+    {
+        if (Sse.IsSupported)
+        {
+            fixed (Entry* entry = &entries[(int)(hashA ^ (hashA >> 32)) & mask])
+            {
+                Sse.Prefetch0(entry);
+            }
+        }
     }
 
     /// <summary>Adds a position; false when it was there already.</summary>
