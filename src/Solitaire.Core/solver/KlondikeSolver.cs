@@ -25,7 +25,8 @@ namespace Solitaire.Core.Solver;
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
 /// from one empty cascade to another; a move of part of a run is followed at once by a move that uses
-/// the card it uncovered (see <c>CreatedObligation</c>). A start in which some cascade card can never leave its place
+/// the card it uncovered, and with one card per draw a waste card put on a cascade by a move that puts a
+/// card on it (see <c>CreatedObligation</c>). A start in which some cascade card can never leave its place
 /// (see <c>SomeCardCanNeverLeave</c>) proves the deal lost without a search; the check is not repeated
 /// in the search, where it found little and doubled the time per position.</para>
 /// <para>A solve runs in stages (see <see cref="SolverStage"/>): narrow passes over the likely moves,
@@ -166,9 +167,9 @@ public sealed class KlondikeSolver
     // The move of the current frame that would only take back the move that opened it (see TakeBack).
     private int takeBack = -1;
 
-    // The face-up card that the last move of a part of a run uncovered, which the next move must use
-    // (put a card on it or send it home), Empty when the next move is free (see CreatedObligation); and
-    // the cascade it tops, -1 when free.
+    // The card the next move must use (put a card on it or send it home): the face-up card the last move
+    // of part of a run uncovered, or the waste card it put on a cascade; Empty when the next move is free
+    // (see CreatedObligation). And the cascade it tops, -1 when free.
     private int obliged = Empty;
     private int obligedColumn = -1;
 
@@ -616,8 +617,8 @@ public sealed class KlondikeSolver
                     return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
                 }
 
-                // The uncovered card went home after the move: nothing is left to use.
-                if (creates != Empty && columnLength[MoveA(move)] != MoveK(move))
+                // The card to be used went home after the move: nothing is left to use.
+                if (creates != Empty && (columnLength[columnOf[creates]] == 0 || Top(columnOf[creates]) != creates))
                 {
                     creates = Empty;
                 }
@@ -1022,7 +1023,8 @@ public sealed class KlondikeSolver
 
     /// <summary>
     /// The card the next move must use after <paramref name="move"/>, made from the current position:
-    /// in the full search, the face-up card a move of part of a run uncovers (Empty for any other move).
+    /// in the full search, the face-up card a move of part of a run uncovers, and with one card per draw
+    /// a waste card put on a cascade (Empty for any other move).
     /// </summary>
     /// <remarks>
     /// <para>The rule: after a move of part of a face-up run from a card Y lying on a face-up card X onto
@@ -1043,15 +1045,29 @@ public sealed class KlondikeSolver
     /// send home, since Y, which may lie on it, is not home. So the safe moves match once the held moves
     /// are made, and the lazy play wins when the line does. Held moves chain back in time (a run can be
     /// put on B only after B was uncovered), so a chain ends.</para>
+    /// <para>With one card per draw a waste card T put on a cascade is likewise followed at once by a
+    /// move that puts a card on T. In the lazy play T stays in the talon, every card of which can be
+    /// reached at any time, until a move of the line puts a card on it; a line's move of T alone only
+    /// changes where it is to go, one carrying it from a card under it moves without it, and T goes home
+    /// from the talon where the line sends it home from its cascade (as a safe move too: it tops its
+    /// cascade). T's base stays bare and is not safe to send home while T is out. Where the line ends
+    /// (every cascade card face up, the talon empty) the lazy play's cascades are face up and the talon
+    /// holds only held cards, and sending the lowest card left home, from a cascade's top or the talon,
+    /// ends the game. A held move waits on the other kind too: a run held on the card T is to go on, or
+    /// a card held in the talon that T is to go on, is made first.</para>
     /// <para>A position under the rule is passed through and never kept in the table of visited
-    /// positions, so it cannot hide the same cards reached with every move allowed; it has one parent
-    /// (the same cards with the moved run back on X), and its children are free, since the card that
-    /// may go on X lies on no face-up card (its two bases are X, bare only now, and B, covered).</para>
+    /// positions, so it cannot hide the same cards reached with every move allowed. It has one parent
+    /// (the same cards with the moved run back on X, or T back in the talon), so it is searched once. A
+    /// chain of such positions ends: the card that may go on X lies on no face-up card (its two bases are
+    /// X, bare only now, and B, covered), so only a waste card put on X continues it, and the talon
+    /// only shrinks along it.</para>
     /// </remarks>
-    private int CreatedObligation(int move) =>
-        !narrow && MoveKind(move) == KindColumnToColumn && MoveK(move) > hiddenCount[MoveA(move)]
-            ? columns[(MoveA(move) * ColumnCapacity) + MoveK(move) - 1]
-            : Empty;
+    private int CreatedObligation(int move) => narrow ? Empty : MoveKind(move) switch
+    {
+        KindColumnToColumn when MoveK(move) > hiddenCount[MoveA(move)] => columns[(MoveA(move) * ColumnCapacity) + MoveK(move) - 1],
+        KindTalonToColumn when drawCount == 1 => MoveCard(move),
+        _ => Empty,
+    };
 
     private void SetObliged(int card)
     {

@@ -20,6 +20,8 @@ public class KlondikeSolverTests
         { "KingsAndJacksWithTheStockOnTheWaste", 3, SolverVerdict.NotWinnable },
         { "FourOfSpadesOverTheFiveOfHeartsOverTheThreeOfSpades", 1, SolverVerdict.Winnable },
         { "FourOfSpadesOverTheFiveOfHeartsOverTheThreeOfSpades", 3, SolverVerdict.Winnable },
+        { "FourOfSpadesOverTheThreeOfSpadesWithTheRedFivesInTheStock", 1, SolverVerdict.Winnable },
+        { "FourOfSpadesOverTheThreeOfSpadesWithTheRedFivesInTheStock", 3, SolverVerdict.Winnable },
     };
 
     // Each deal is solved as usual and by the full search alone, whose pruning must keep every win.
@@ -142,8 +144,8 @@ public class KlondikeSolverTests
 
     // Levels that no first pass wins within this budget, where a restart in another order of moves does.
     [Theory]
-    [InlineData(178, 1)]
-    [InlineData(4300, 1)]
+    [InlineData(98, 1)]
+    [InlineData(109, 1)]
     [InlineData(418, 3)]
     [InlineData(1777, 3)]
     public void ARestartInAnotherOrderOfMovesFindsAWinTheFirstPassesMiss(int level, int drawCount)
@@ -344,6 +346,20 @@ public class KlondikeSolverTests
             ("pr6", Run(0, 1, 0, faceUpFrom: 0)),
             ("pr7", Run(3, 3, 0, faceUpFrom: 0)),
             ("pd", "0400-"),
+        ],
+
+        // The only way on: a red five from the stock goes on the six of clubs and the four of spades on it,
+        // turning the three of spades; the red fours lie under it, the spades and high hearts further down.
+        "FourOfSpadesOverTheThreeOfSpadesWithTheRedFivesInTheStock" =>
+        [
+            ("pr1", Run(0, 12, 4, faceUpFrom: -1) + " " + Run(2, 12, 5, faceUpFrom: -1) + " 0302- 0303- 0200- 0300+"),
+            ("pr2", Run(1, 12, 5, faceUpFrom: 5)),
+            ("pr3", Run(3, 12, 5, faceUpFrom: 5)),
+            ("pr4", Run(2, 2, 0, faceUpFrom: 0)),
+            ("pr5", Run(3, 2, 0, faceUpFrom: 0)),
+            ("pr6", Run(1, 4, 0, faceUpFrom: 0)),
+            ("pr7", Run(0, 1, 0, faceUpFrom: 0)),
+            ("pd", "0402- 0403-"),
         ],
 
         // The queen of hearts lies face down over the jack of hearts and both black kings.
