@@ -83,6 +83,8 @@ public sealed class KlondikeSolver
     private static readonly ulong[] TalonKeysB = Keys(52, 0x5EED_0006);
     private static readonly ulong[] WasteKeysA = Keys(TalonCapacity + 1, 0x5EED_0007);
     private static readonly ulong[] WasteKeysB = Keys(TalonCapacity + 1, 0x5EED_0008);
+    private static readonly ulong[] PlacedKeysA = Keys(52, 0x5EED_0009);
+    private static readonly ulong[] PlacedKeysB = Keys(52, 0x5EED_000A);
 
     // The cascade rules of the board's own piles, looked up once per pair of cards.
     private static readonly bool[] Follows = BuildTable(52 * 52, pair =>
@@ -141,9 +143,20 @@ public sealed class KlondikeSolver
     private uint initialTalonMask;
     private int initialWasteEnd;
 
-    // The moves from the solved position to the current one (the search's path), with what undoes each.
+    // A card just put from the talon on a cascade that the next move must build on, -1 for none (see
+    // GeneratePlacementsOnto); it is part of the position's identity, so a position reached this way and
+    // the same cards reached freely are searched apart.
+    private int placed = -1;
+
+    // Whether a card put from the talon on a cascade must be built on at once: in full searches with
+    // one card per draw, where a card left in the talon can still be played at any time.
+    private bool placementsBuiltOn;
+
+    // The moves from the solved position to the current one (the search's path), with what undoes each
+    // and the card that had to be built on before it.
     private int[] pathMoves = new int[256];
     private int[] pathUndo = new int[256];
+    private int[] pathPlaced = new int[256];
     private int pathLength;
 
     // The search's frames: each holds its moves in a shared buffer, best first.
@@ -172,6 +185,9 @@ public sealed class KlondikeSolver
 
     /// <summary>How many restarts of the narrow pass a solve may make; fewer only to show what they add.</summary>
     internal int Restarts { get; init; } = RestartCount;
+
+    /// <summary>Whether a solve starts with its narrow passes; off only to try the full search alone.</summary>
+    internal bool NarrowPasses { get; init; } = true;
 
     /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The draw count is neither 1 nor 3.</exception>
@@ -226,7 +242,7 @@ public sealed class KlondikeSolver
             }
 
             var time = stage.Narrow || stage.Share >= 1 ? limits.MaxTime : limits.MaxTime * stage.Share;
-            if (cap <= positions || stage.Seed > Restarts)
+            if (cap <= positions || stage.Seed > Restarts || (stage.Narrow && !NarrowPasses))
             {
                 continue;
             }
@@ -490,6 +506,7 @@ public sealed class KlondikeSolver
 
         hashA = 0;
         hashB = 0;
+        placed = -1;
         for (var c = 0; c < ColumnCount; c++)
         {
             for (var i = 0; i < columnLength[c]; i++)
@@ -534,6 +551,7 @@ public sealed class KlondikeSolver
     private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
     {
         narrow = narrowSearch;
+        placementsBuiltOn = !narrow && drawCount == 1;
         visited.Clear(limits.MaxPositions);
         pathLength = 0;
         moveBufferLength = 0;
@@ -577,7 +595,7 @@ public sealed class KlondikeSolver
             {
                 // No card goes home after this move, so its position is known before it is made; a won
                 // position is never in the table, so adding it before the check for a win changes nothing.
-                if (!visited.Add(childHashA[index], childHashB[index]))
+                if (!visited.Add(childHashA[index], childHashB[index]) || FreelyVisited(move, index))
                 {
                     continue;
                 }
@@ -796,6 +814,13 @@ public sealed class KlondikeSolver
         a = hashA;
         b = hashB;
         var card = MoveCard(move);
+        var childPlaced = PlacedAfter(move);
+        if (childPlaced != placed)
+        {
+            a ^= PlacedKeyA(placed) ^ PlacedKeyA(childPlaced);
+            b ^= PlacedKeyB(placed) ^ PlacedKeyB(childPlaced);
+        }
+
         switch (MoveKind(move))
         {
             case KindColumnToColumn:
@@ -1091,6 +1116,12 @@ public sealed class KlondikeSolver
 
     private void GenerateMoves()
     {
+        if (placed >= 0)
+        {
+            GeneratePlacementsOnto(placed);
+            return;
+        }
+
         var firstEmpty = FirstEmptyColumn();
         var kingWaiting = -1;
 
@@ -1189,6 +1220,91 @@ public sealed class KlondikeSolver
             {
                 columnOfTop[Top(c)] = -1;
             }
+        }
+    }
+
+    /// <summary>
+    /// The moves of a position whose last move put <paramref name="target"/> from the talon on a cascade:
+    /// only those that build on it, with a card from the talon, a foundation or a run from a cascade.
+    /// </summary>
+    /// <remarks>
+    /// With one card per draw a card in the talon can be played at any time, and taking it out changes
+    /// nothing for the others; on its cascade it only covers the card it lies on, until something is
+    /// put on it, it moves on or goes home. So in a winning line the move that put it there can wait
+    /// until just before the first move that does one of these: no move in between touches it or the
+    /// card it covers. If that move builds on it, the two come together, as here. If it moves the card
+    /// alone (on or home), the card can go there from the talon instead. If it carries the card in a
+    /// run from the card it lay on, the run can move without it and the card follow. If it builds on it
+    /// with another card from the talon, the same holds for that card in turn. Every won line thus has
+    /// one that this search follows, and a search that finds none proves the deal lost.
+    /// </remarks>
+    private void GeneratePlacementsOnto(int target)
+    {
+        var column = columnOf[target];
+        for (var left = Followers[target]; left != 0; left &= left - 1)
+        {
+            var card = BitOperations.TrailingZeroCount(left);
+            var suit = Suit(card);
+            var rank = Rank(card);
+            if ((talonCards & (1UL << card)) != 0)
+            {
+                AddMove(Encode(KindTalonToColumn, talonIndexOf[card], column, 0, card), 400);
+                continue;
+            }
+
+            if (foundation[suit] == rank + 1)
+            {
+                foundation[suit]--;
+                var useless = IsSafeHome(rank, suit);
+                foundation[suit]++;
+                if (!useless)
+                {
+                    AddMove(Encode(KindFoundationToColumn, suit, column, 0, card), 50);
+                }
+
+                continue;
+            }
+
+            if (foundation[suit] > rank)
+            {
+                continue;
+            }
+
+            var from = columnOf[card];
+            var start = from * ColumnCapacity;
+            var hidden = hiddenCount[from];
+            var k = hidden;
+            while (k < columnLength[from] && columns[start + k] != card)
+            {
+                k++;
+            }
+
+            if (k == columnLength[from])
+            {
+                continue;
+            }
+
+            int score;
+            if (k == hidden && hidden > 0)
+            {
+                score = 500 + (10 * hidden);
+            }
+            else if (k == 0)
+            {
+                if (!KingCouldUseEmptyColumn())
+                {
+                    continue;
+                }
+
+                score = 200;
+            }
+            else
+            {
+                var uncovered = columns[start + k - 1];
+                score = foundation[Suit(uncovered)] == Rank(uncovered) ? 300 : 100;
+            }
+
+            AddMove(Encode(KindColumnToColumn, from, column, k, card), score);
         }
     }
 
@@ -1562,11 +1678,40 @@ public sealed class KlondikeSolver
         {
             Array.Resize(ref pathMoves, pathMoves.Length * 2);
             Array.Resize(ref pathUndo, pathUndo.Length * 2);
+            Array.Resize(ref pathPlaced, pathMoves.Length);
         }
 
         pathMoves[pathLength] = move;
         pathUndo[pathLength] = undo;
+        pathPlaced[pathLength] = placed;
         pathLength++;
+        SetPlaced(PlacedAfter(move));
+    }
+
+    // The card the move after this one must build on: the card this one put from the talon on a
+    // cascade, where that rule holds.
+    private int PlacedAfter(int move) => placementsBuiltOn && MoveKind(move) == KindTalonToColumn ? MoveCard(move) : -1;
+
+    // Whether the move puts a card from the talon that must be built on at once, into cards the search
+    // has reached freely already: that position's moves include every one this one would have.
+    private bool FreelyVisited(int move, int index)
+    {
+        var card = PlacedAfter(move);
+        return card >= 0 && visited.Contains(childHashA[index] ^ PlacedKeyA(card), childHashB[index] ^ PlacedKeyB(card));
+    }
+
+    private static ulong PlacedKeyA(int card) => card < 0 ? 0 : PlacedKeysA[card];
+
+    private static ulong PlacedKeyB(int card) => card < 0 ? 0 : PlacedKeysB[card];
+
+    private void SetPlaced(int card)
+    {
+        if (card != placed)
+        {
+            hashA ^= PlacedKeyA(placed) ^ PlacedKeyA(card);
+            hashB ^= PlacedKeyB(placed) ^ PlacedKeyB(card);
+            placed = card;
+        }
     }
 
     private void UndoTo(int length)
@@ -1576,6 +1721,7 @@ public sealed class KlondikeSolver
             pathLength--;
             var move = pathMoves[pathLength];
             var undo = pathUndo[pathLength];
+            SetPlaced(pathPlaced[pathLength]);
             var a = MoveA(move);
             var b = MoveB(move);
             var card = MoveCard(move);
