@@ -57,7 +57,20 @@ internal static class WinnabilityMeasurement
             }
         }
 
-        var pending = Enumerable.Range(0, count * 2).Where(index => verdicts[index] == SolverVerdict.Unknown).ToArray();
+        // With one draw count chosen, the other's verdicts stay as stored and are not solved.
+        if (options.DrawCount is not null && stored is not null && !options.OnlyUnknown)
+        {
+            for (var index = 0; index < count * 2; index++)
+            {
+                verdicts[index] = stored.Of(options.FirstLevel + (index / 2), DrawCountOf(index));
+            }
+        }
+
+        var pending = Enumerable.Range(0, count * 2)
+            .Where(index => options.DrawCount is null
+                ? verdicts[index] == SolverVerdict.Unknown
+                : DrawCountOf(index) == options.DrawCount && (!options.OnlyUnknown || verdicts[index] == SolverVerdict.Unknown))
+            .ToArray();
         var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
         var clock = Stopwatch.StartNew();
         var done = 0;
@@ -120,6 +133,8 @@ internal static class WinnabilityMeasurement
         Console.WriteLine($"wrote {Path.GetFullPath(path)}");
 
         return true;
+
+        static int DrawCountOf(int index) => index % 2 == 0 ? 1 : 3;
 
         string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)Math.Max(1, levelsInFile):P2})");
     }
