@@ -1534,18 +1534,21 @@ public sealed class KlondikeSolver
     /// <summary>
     /// Where the waste ends once the card at <paramref name="end"/> - 1 and below are the waste: just
     /// past its top remaining card, and 0 when the stock is empty, since an empty stock is one tap
-    /// from an empty waste and both reach the same cards.
+    /// from an empty waste and both reach the same cards. It is 0 as well when the waste holds a
+    /// whole number of draws: its top and every card the draws from there bring up are then cards
+    /// the draws from a turned-over waste bring up too (each third one, and the last), so the two
+    /// reach the same cards and every move leads from both to the same position.
     /// </summary>
     private int NormalWasteEnd(int end) => NormalWasteEnd(talonMask, end);
 
     // Where the waste would end once the card at the index is taken out of the talon.
     private int WasteEndWithout(int index) => NormalWasteEnd(talonMask & ~(1u << index), index);
 
-    private static int NormalWasteEnd(uint mask, int end)
+    private int NormalWasteEnd(uint mask, int end)
     {
         var below = mask & ((1u << end) - 1);
         var above = mask & ~((1u << end) - 1);
-        if (below == 0 || above == 0)
+        if (below == 0 || above == 0 || BitOperations.PopCount(below) % drawCount == 0)
         {
             return 0;
         }
