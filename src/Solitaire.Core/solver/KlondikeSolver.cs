@@ -1248,7 +1248,11 @@ public sealed class KlondikeSolver
             var rank = Rank(card);
             if ((talonCards & (1UL << card)) != 0)
             {
-                AddMove(Encode(KindTalonToColumn, talonIndexOf[card], column, 0, card), 400);
+                if (CanBeBuiltOn(card, column))
+                {
+                    AddMove(Encode(KindTalonToColumn, talonIndexOf[card], column, 0, card), 400);
+                }
+
                 continue;
             }
 
@@ -1306,6 +1310,42 @@ public sealed class KlondikeSolver
 
             AddMove(Encode(KindColumnToColumn, from, column, k, card), score);
         }
+    }
+
+    /// <summary>
+    /// Whether some card could be put on <paramref name="card"/> once it lies on the cascade: one from
+    /// the talon, a foundation or face up on another cascade. A card put from the talon that nothing
+    /// could build on is not put there at all, as the move after it would have to.
+    /// </summary>
+    private bool CanBeBuiltOn(int card, int column)
+    {
+        for (var left = Followers[card]; left != 0; left &= left - 1)
+        {
+            var follower = BitOperations.TrailingZeroCount(left);
+            var suit = Suit(follower);
+            var rank = Rank(follower);
+            if ((talonCards & (1UL << follower)) != 0 || foundation[suit] == rank + 1)
+            {
+                return true;
+            }
+
+            if (foundation[suit] > rank || columnOf[follower] == column)
+            {
+                continue;
+            }
+
+            var from = columnOf[follower];
+            var start = from * ColumnCapacity;
+            for (var i = hiddenCount[from]; i < columnLength[from]; i++)
+            {
+                if (columns[start + i] == follower)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void GenerateFoundationMoves(int suit, int firstEmpty, ulong wanted)
@@ -1410,7 +1450,11 @@ public sealed class KlondikeSolver
             var destinationCount = Destinations(card, -1, firstEmpty);
             for (var d = 0; d < destinationCount; d++)
             {
-                AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
+                if (!placementsBuiltOn || CanBeBuiltOn(card, destinations[d]))
+                {
+                    AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
+                }
+
             }
         }
     }
