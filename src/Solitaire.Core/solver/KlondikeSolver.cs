@@ -178,10 +178,14 @@ public sealed class KlondikeSolver
     private int takeBack = -1;
 
     /// <summary>
-    /// Whether a solve left unknown under its own draw count tries the other one with the rest of the
-    /// budget; off only to show what the other draw count adds.
+    /// Whether a solve borrows from the other draw count: its narrow passes and their restarts, and
+    /// with three cards per draw the rest of the budget spent on a search with one card, whose
+    /// exhausted search would prove the deal lost. Off, a solve makes one narrow pass and then a full
+    /// search under its own draw count with the whole budget: for a caller that knows already what
+    /// the other draw count gives (a deal won with one card per draw, where that search cannot prove
+    /// anything with three), and to show what the other draw count adds.
     /// </summary>
-    internal bool AcrossDrawCounts { get; init; } = true;
+    public bool AcrossDrawCounts { get; init; } = true;
 
     /// <summary>How many restarts of the narrow pass a solve may make; fewer only to show what they add.</summary>
     internal int Restarts { get; init; } = RestartCount;
