@@ -144,8 +144,8 @@ public sealed class KlondikeSolver
     private int initialWasteEnd;
 
     // A card just put from the talon on a cascade that the next move must build on, -1 for none (see
-    // GeneratePlacementsOnto); it is part of the position's identity, so a position reached this way and
-    // the same cards reached freely are searched apart.
+    // GeneratePlacementsOnto). It has a key in the hashes of its position, which is never kept in the
+    // table (see Search), so the same cards reached freely are never taken for it.
     private int placed = -1;
 
     // Whether a card put from the talon on a cascade must be built on at once: in full searches with
@@ -595,11 +595,18 @@ public sealed class KlondikeSolver
             var index = frameMoveStart[depth] + frameNext[depth];
             var move = moveBuffer[index];
             frameNext[depth]++;
+
+            // A card just put from the talon that must be built on: that position has one parent, the
+            // one searched here (take the card back to the talon), so the search never meets it again;
+            // it is not kept in the table nor counted, and is passed over where the same cards were
+            // reached freely.
+            var placing = PlacedAfter(move) >= 0;
+            Debug.Assert(!placing || childKnown[index], "A card put from the talon sent another home.");
             if (childKnown[index])
             {
                 // No card goes home after this move, so its position is known before it is made; a won
                 // position is never in the table, so adding it before the check for a win changes nothing.
-                if (!visited.Add(childHashA[index], childHashB[index]) || FreelyVisited(move, index))
+                if (placing ? FreelyVisited(move, index) : !visited.Add(childHashA[index], childHashB[index]))
                 {
                     continue;
                 }
@@ -631,12 +638,14 @@ public sealed class KlondikeSolver
                 }
             }
 
-            positions++;
-
-            if (positions >= limits.MaxPositions
-                || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
+            if (!placing)
             {
-                return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
+                positions++;
+                if (positions >= limits.MaxPositions
+                    || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
+                {
+                    return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
+                }
             }
 
             depth++;
