@@ -24,9 +24,9 @@ namespace Solitaire.Core.Solver;
 /// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
-/// from one empty cascade to another; a move of part of a run is followed at once by a move that uses
-/// the card it uncovered, and with one card per draw a waste card put on a cascade by a move that puts a
-/// card on it (see <c>CreatedObligation</c>). A start in which some cascade card can never leave its place
+/// from one empty cascade to another; in full searches a move of part of a run is followed at once by
+/// a move that uses the card it uncovered (see <c>CreatedObligation</c>), and with one card per draw a
+/// card put from the talon by a move that builds on it. A start in which some cascade card can never leave its place
 /// (see <c>SomeCardCanNeverLeave</c>) proves the deal lost without a search; the check is not repeated
 /// in the search, where it found little and doubled the time per position.</para>
 /// <para>A solve runs in stages (see <see cref="SolverStage"/>): narrow passes over the likely moves,
@@ -85,6 +85,13 @@ public sealed class KlondikeSolver
     private static readonly ulong[] TalonKeysB = Keys(52, 0x5EED_0006);
     private static readonly ulong[] WasteKeysA = Keys(TalonCapacity + 1, 0x5EED_0007);
     private static readonly ulong[] WasteKeysB = Keys(TalonCapacity + 1, 0x5EED_0008);
+    private static readonly ulong[] PlacedKeysA = Keys(52, 0x5EED_0009);
+    private static readonly ulong[] PlacedKeysB = Keys(52, 0x5EED_000A);
+
+    // The key of the card the next move must use (see CreatedObligation), for the positions under that
+    // rule that are kept in the table; none (Empty) adds nothing.
+    private static readonly ulong[] ObligedKeysA = [.. Keys(52, 0x5EED_000B), 0];
+    private static readonly ulong[] ObligedKeysB = [.. Keys(52, 0x5EED_000C), 0];
 
     // The cascade rules of the board's own piles, looked up once per pair of cards.
     private static readonly bool[] Follows = BuildTable(52 * 52, pair =>
@@ -143,9 +150,20 @@ public sealed class KlondikeSolver
     private uint initialTalonMask;
     private int initialWasteEnd;
 
-    // The moves from the solved position to the current one (the search's path), with what undoes each.
+    // A card just put from the talon on a cascade that the next move must build on, -1 for none (see
+    // GeneratePlacementsOnto). It has a key in the hashes of its position, which is never kept in the
+    // table (see Search), so the same cards reached freely are never taken for it.
+    private int placed = -1;
+
+    // Whether a card put from the talon on a cascade must be built on at once: in full searches with
+    // one card per draw, where a card left in the talon can still be played at any time.
+    private bool placementsBuiltOn;
+
+    // The moves from the solved position to the current one (the search's path), with what undoes each
+    // and the card that had to be built on before it.
     private int[] pathMoves = new int[256];
     private int[] pathUndo = new int[256];
+    private int[] pathPlaced = new int[256];
     private int pathLength;
 
     // The search's frames: each holds its moves in a shared buffer, best first.
@@ -154,6 +172,7 @@ public sealed class KlondikeSolver
     private int[] frameNext = new int[256];
     private int[] framePathLength = new int[256];
     private int[] frameObliged = new int[256];
+    private bool[] frameFree = new bool[256];
     private int[] moveBuffer = new int[4096];
     private int[] scoreBuffer = new int[4096];
     private int moveBufferLength;
@@ -167,22 +186,26 @@ public sealed class KlondikeSolver
     // The move of the current frame that would only take back the move that opened it (see TakeBack).
     private int takeBack = -1;
 
-    // The card the next move must use (put a card on it or send it home): the face-up card the last move
-    // of part of a run uncovered, or the waste card it put on a cascade; Empty when the next move is free
-    // (see CreatedObligation). And the cascade it tops, -1 when free.
+    // The face-up card that the last move, one of part of a run, uncovered, which the next move must use
+    // (put a card on it or send it home), Empty when there is none (see CreatedObligation); and the
+    // cascade it tops, -1 for none.
     private int obliged = Empty;
     private int obligedColumn = -1;
 
     /// <summary>
-    /// Whether a solve left unknown under its own draw count tries the other one with the rest of the
-    /// budget; off only to show what the other draw count adds.
+    /// Whether a solve borrows from the other draw count: its narrow passes and their restarts, and
+    /// with three cards per draw the rest of the budget spent on a search with one card, whose
+    /// exhausted search would prove the deal lost. Off, a solve makes one narrow pass and then a full
+    /// search under its own draw count with the whole budget: for a caller that knows already what
+    /// the other draw count gives (a deal won with one card per draw, where that search cannot prove
+    /// anything with three), and to show what the other draw count adds.
     /// </summary>
-    internal bool AcrossDrawCounts { get; init; } = true;
+    public bool AcrossDrawCounts { get; init; } = true;
 
     /// <summary>How many restarts of the narrow pass a solve may make; fewer only to show what they add.</summary>
     internal int Restarts { get; init; } = RestartCount;
 
-    /// <summary>Whether a solve makes its narrow passes; off only to try the full search alone.</summary>
+    /// <summary>Whether a solve starts with its narrow passes; off only to try the full search alone.</summary>
     internal bool NarrowPasses { get; init; } = true;
 
     /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
@@ -502,6 +525,7 @@ public sealed class KlondikeSolver
 
         hashA = 0;
         hashB = 0;
+        placed = -1;
         for (var c = 0; c < ColumnCount; c++)
         {
             for (var i = 0; i < columnLength[c]; i++)
@@ -546,6 +570,7 @@ public sealed class KlondikeSolver
     private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
     {
         narrow = narrowSearch;
+        placementsBuiltOn = !narrow && drawCount == 1;
         visited.Clear(limits.MaxPositions);
         pathLength = 0;
         moveBufferLength = 0;
@@ -587,12 +612,28 @@ public sealed class KlondikeSolver
             var index = frameMoveStart[depth] + frameNext[depth];
             var move = moveBuffer[index];
             frameNext[depth]++;
+
+            // A card just put from the talon that must be built on: that position has one parent, the
+            // one searched here (take the card back to the talon), so the search never meets it again;
+            // it is not kept in the table nor counted, and is passed over where the same cards were
+            // reached freely.
+            var placing = PlacedAfter(move) >= 0;
+            Debug.Assert(!placing || childKnown[index], "A card put from the talon sent another home.");
+
+            // Likewise a position right after a move of part of a run from a free position, whose next
+            // move must use the card it uncovered (see CreatedObligation): one parent, never kept nor
+            // counted, and passed over where the same cards were reached freely. After a position under a
+            // rule it is kept with a key for that card, or a take-back could lead round for ever.
             var creates = CreatedObligation(move);
+            var passing = creates != Empty && frameFree[depth];
             if (childKnown[index])
             {
                 // No card goes home after this move, so its position is known before it is made; a won
                 // position is never in the table, so adding it before the check for a win changes nothing.
-                if (creates == Empty && !visited.Add(childHashA[index], childHashB[index]))
+                var skip = placing ? FreelyVisited(move, index)
+                    : passing ? visited.Contains(childHashA[index], childHashB[index])
+                    : !visited.Add(childHashA[index] ^ ObligedKeysA[creates], childHashB[index] ^ ObligedKeysB[creates]);
+                if (skip)
                 {
                     continue;
                 }
@@ -617,23 +658,22 @@ public sealed class KlondikeSolver
                     return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
                 }
 
-                // The card to be used went home after the move: nothing is left to use.
-                if (creates != Empty && (columnLength[columnOf[creates]] == 0 || Top(columnOf[creates]) != creates))
+                // The uncovered card went home after the move: nothing is left to use.
+                if (creates != Empty && columnLength[MoveA(move)] != MoveK(move))
                 {
                     creates = Empty;
+                    passing = false;
                 }
 
-                if (creates == Empty && !visited.Add(hashA, hashB))
+                if (passing ? visited.Contains(hashA, hashB) : !visited.Add(hashA ^ ObligedKeysA[creates], hashB ^ ObligedKeysB[creates]))
                 {
                     UndoTo(framePathLength[depth]);
                     continue;
                 }
             }
 
-            // A position with an obligation is passed through, not kept: its one parent (the same cards
-            // with the moved run back on the uncovered card) is searched once, and its children are free.
             SetObliged(creates);
-            if (creates == Empty)
+            if (!placing && !passing)
             {
                 positions++;
                 if (positions >= limits.MaxPositions
@@ -793,30 +833,27 @@ public sealed class KlondikeSolver
             Array.Resize(ref frameNext, size);
             Array.Resize(ref framePathLength, size);
             Array.Resize(ref frameObliged, size);
+            Array.Resize(ref frameFree, size);
         }
 
         framePathLength[depth] = pathLength;
         frameMoveStart[depth] = moveBufferLength;
         frameNext[depth] = 0;
         frameObliged[depth] = obliged;
-        takeBack = depth > 0 && pathLength == framePathLength[depth - 1] + 1 ? TakeBack(pathMoves[pathLength - 1], pathUndo[pathLength - 1]) : -1;
+        frameFree[depth] = obliged == Empty && placed < 0;
 
-        // The take-back leads to the parent's cards with the obligation it creates itself; it is passed
-        // over only when the parent, on the search's path, could make every move that position can: the
-        // parent was free or had that same obligation.
-        if (takeBack >= 0 && frameObliged[depth - 1] != Empty && frameObliged[depth - 1] != CreatedObligation(takeBack))
-        {
-            takeBack = -1;
-        }
-
+        // The take-back leads to the parent's cards, with any rule on its next move that it sets itself;
+        // it is passed over only when the parent, on the search's path, was free to make every move.
+        takeBack = depth > 0 && frameFree[depth - 1] && pathLength == framePathLength[depth - 1] + 1
+            ? TakeBack(pathMoves[pathLength - 1], pathUndo[pathLength - 1])
+            : -1;
         GenerateMoves();
         frameMoveCount[depth] = moveBufferLength - frameMoveStart[depth];
         SortMoves(frameMoveStart[depth], moveBufferLength);
         for (var i = frameMoveStart[depth]; i < moveBufferLength; i++)
         {
-            var move = moveBuffer[i];
-            childKnown[i] = ChildHashes(move, out childHashA[i], out childHashB[i]);
-            if (childKnown[i] && CreatedObligation(move) == Empty)
+            childKnown[i] = ChildHashes(moveBuffer[i], out childHashA[i], out childHashB[i]);
+            if (childKnown[i])
             {
                 visited.Prefetch(childHashA[i]);
             }
@@ -834,6 +871,13 @@ public sealed class KlondikeSolver
         a = hashA;
         b = hashB;
         var card = MoveCard(move);
+        var childPlaced = PlacedAfter(move);
+        if (childPlaced != placed)
+        {
+            a ^= PlacedKeyA(placed) ^ PlacedKeyA(childPlaced);
+            b ^= PlacedKeyB(placed) ^ PlacedKeyB(childPlaced);
+        }
+
         switch (MoveKind(move))
         {
             case KindColumnToColumn:
@@ -1023,8 +1067,7 @@ public sealed class KlondikeSolver
 
     /// <summary>
     /// The card the next move must use after <paramref name="move"/>, made from the current position:
-    /// in the full search, the face-up card a move of part of a run uncovers, and with one card per draw
-    /// a waste card put on a cascade (Empty for any other move).
+    /// in the full search, the face-up card a move of part of a run uncovers (Empty for any other move).
     /// </summary>
     /// <remarks>
     /// <para>The rule: after a move of part of a face-up run from a card Y lying on a face-up card X onto
@@ -1045,29 +1088,25 @@ public sealed class KlondikeSolver
     /// send home, since Y, which may lie on it, is not home. So the safe moves match once the held moves
     /// are made, and the lazy play wins when the line does. Held moves chain back in time (a run can be
     /// put on B only after B was uncovered), so a chain ends.</para>
-    /// <para>With one card per draw a waste card T put on a cascade is likewise followed at once by a
-    /// move that puts a card on T. In the lazy play T stays in the talon, every card of which can be
-    /// reached at any time, until a move of the line puts a card on it; a line's move of T alone only
-    /// changes where it is to go, one carrying it from a card under it moves without it, and T goes home
-    /// from the talon where the line sends it home from its cascade (as a safe move too: it tops its
-    /// cascade). T's base stays bare and is not safe to send home while T is out. Where the line ends
-    /// (every cascade card face up, the talon empty) the lazy play's cascades are face up and the talon
-    /// holds only held cards, and sending the lowest card left home, from a cascade's top or the talon,
-    /// ends the game. A held move waits on the other kind too: a run held on the card T is to go on, or
-    /// a card held in the talon that T is to go on, is made first.</para>
-    /// <para>A position under the rule is passed through and never kept in the table of visited
-    /// positions, so it cannot hide the same cards reached with every move allowed. It has one parent
-    /// (the same cards with the moved run back on X, or T back in the talon), so it is searched once. A
-    /// chain of such positions ends: the card that may go on X lies on no face-up card (its two bases are
-    /// X, bare only now, and B, covered), so only a waste card put on X continues it, and the talon
-    /// only shrinks along it.</para>
+    /// <para>With one card per draw, where a card put from the talon must be built on at once (see
+    /// <c>GeneratePlacementsOnto</c>), the two lazy plays run together: a held run waits on a card held in
+    /// the talon that it is to go on (B) and a card held in the talon waits on a run held on the card it
+    /// is to go on; each held move is made just before the one that needs it, so each is followed at
+    /// once by a move that uses it. A take-back is passed over only after a position with no such rule,
+    /// since it leads to the parent's cards.</para>
+    /// <para>A position under the rule after a free one is passed through, never kept in the table of
+    /// visited positions nor counted, and passed over where the same cards were reached freely. It has
+    /// one parent (the same cards with the moved run back on X), so it is searched once; the card that
+    /// may go on X lies on no face-up card (its two bases are X, bare only now, and B, covered), so no
+    /// move from it is another move of part of a run. After a position under a rule (the run went on a
+    /// card just put from the talon), where the take-back is tried, it is kept in the table with a key
+    /// for X, so a position under a rule is never hidden by one under another and no take-back leads
+    /// round between positions that are not kept.</para>
     /// </remarks>
-    private int CreatedObligation(int move) => narrow ? Empty : MoveKind(move) switch
-    {
-        KindColumnToColumn when MoveK(move) > hiddenCount[MoveA(move)] => columns[(MoveA(move) * ColumnCapacity) + MoveK(move) - 1],
-        KindTalonToColumn when drawCount == 1 => MoveCard(move),
-        _ => Empty,
-    };
+    private int CreatedObligation(int move) =>
+        !narrow && MoveKind(move) == KindColumnToColumn && MoveK(move) > hiddenCount[MoveA(move)]
+            ? columns[(MoveA(move) * ColumnCapacity) + MoveK(move) - 1]
+            : Empty;
 
     private void SetObliged(int card)
     {
@@ -1192,6 +1231,12 @@ public sealed class KlondikeSolver
 
     private void GenerateMoves()
     {
+        if (placed >= 0)
+        {
+            GeneratePlacementsOnto(placed);
+            return;
+        }
+
         var firstEmpty = FirstEmptyColumn();
         var kingWaiting = -1;
 
@@ -1299,6 +1344,131 @@ public sealed class KlondikeSolver
         }
     }
 
+    /// <summary>
+    /// The moves of a position whose last move put <paramref name="target"/> from the talon on a cascade:
+    /// only those that build on it, with a card from the talon, a foundation or a run from a cascade.
+    /// </summary>
+    /// <remarks>
+    /// With one card per draw a card in the talon can be played at any time, and taking it out changes
+    /// nothing for the others; on its cascade it only covers the card it lies on, until something is
+    /// put on it, it moves on or goes home. So in a winning line the move that put it there can wait
+    /// until just before the first move that does one of these: no move in between touches it or the
+    /// card it covers. If that move builds on it, the two come together, as here. If it moves the card
+    /// alone (on or home), the card can go there from the talon instead. If it carries the card in a
+    /// run from the card it lay on, the run can move without it and the card follow. If it builds on it
+    /// with another card from the talon, the same holds for that card in turn. Every won line thus has
+    /// one that this search follows, and a search that finds none proves the deal lost.
+    /// </remarks>
+    private void GeneratePlacementsOnto(int target)
+    {
+        var column = columnOf[target];
+        for (var left = Followers[target]; left != 0; left &= left - 1)
+        {
+            var card = BitOperations.TrailingZeroCount(left);
+            var suit = Suit(card);
+            var rank = Rank(card);
+            if ((talonCards & (1UL << card)) != 0)
+            {
+                if (CanBeBuiltOn(card, column))
+                {
+                    AddMove(Encode(KindTalonToColumn, talonIndexOf[card], column, 0, card), 400);
+                }
+
+                continue;
+            }
+
+            if (foundation[suit] == rank + 1)
+            {
+                foundation[suit]--;
+                var useless = IsSafeHome(rank, suit);
+                foundation[suit]++;
+                if (!useless)
+                {
+                    AddMove(Encode(KindFoundationToColumn, suit, column, 0, card), 50);
+                }
+
+                continue;
+            }
+
+            if (foundation[suit] > rank)
+            {
+                continue;
+            }
+
+            var from = columnOf[card];
+            var start = from * ColumnCapacity;
+            var hidden = hiddenCount[from];
+            var k = hidden;
+            while (k < columnLength[from] && columns[start + k] != card)
+            {
+                k++;
+            }
+
+            if (k == columnLength[from])
+            {
+                continue;
+            }
+
+            int score;
+            if (k == hidden && hidden > 0)
+            {
+                score = 500 + (10 * hidden);
+            }
+            else if (k == 0)
+            {
+                if (!KingCouldUseEmptyColumn())
+                {
+                    continue;
+                }
+
+                score = 200;
+            }
+            else
+            {
+                var uncovered = columns[start + k - 1];
+                score = foundation[Suit(uncovered)] == Rank(uncovered) ? 300 : 100;
+            }
+
+            AddMove(Encode(KindColumnToColumn, from, column, k, card), score);
+        }
+    }
+
+    /// <summary>
+    /// Whether some card could be put on <paramref name="card"/> once it lies on the cascade: one from
+    /// the talon, a foundation or face up on another cascade. A card put from the talon that nothing
+    /// could build on is not put there at all, as the move after it would have to.
+    /// </summary>
+    private bool CanBeBuiltOn(int card, int column)
+    {
+        for (var left = Followers[card]; left != 0; left &= left - 1)
+        {
+            var follower = BitOperations.TrailingZeroCount(left);
+            var suit = Suit(follower);
+            var rank = Rank(follower);
+            if ((talonCards & (1UL << follower)) != 0 || foundation[suit] == rank + 1)
+            {
+                return true;
+            }
+
+            if (foundation[suit] > rank || columnOf[follower] == column)
+            {
+                continue;
+            }
+
+            var from = columnOf[follower];
+            var start = from * ColumnCapacity;
+            for (var i = hiddenCount[from]; i < columnLength[from]; i++)
+            {
+                if (columns[start + i] == follower)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     private void GenerateFoundationMoves(int suit, int firstEmpty, ulong wanted)
     {
         var height = foundation[suit];
@@ -1401,7 +1571,11 @@ public sealed class KlondikeSolver
             var destinationCount = Destinations(card, -1, firstEmpty);
             for (var d = 0; d < destinationCount; d++)
             {
-                AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
+                if (!placementsBuiltOn || CanBeBuiltOn(card, destinations[d]))
+                {
+                    AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
+                }
+
             }
         }
     }
@@ -1525,18 +1699,21 @@ public sealed class KlondikeSolver
     /// <summary>
     /// Where the waste ends once the card at <paramref name="end"/> - 1 and below are the waste: just
     /// past its top remaining card, and 0 when the stock is empty, since an empty stock is one tap
-    /// from an empty waste and both reach the same cards.
+    /// from an empty waste and both reach the same cards. It is 0 as well when the waste holds a
+    /// whole number of draws: its top and every card the draws from there bring up are then cards
+    /// the draws from a turned-over waste bring up too (each third one, and the last), so the two
+    /// reach the same cards and every move leads from both to the same position.
     /// </summary>
     private int NormalWasteEnd(int end) => NormalWasteEnd(talonMask, end);
 
     // Where the waste would end once the card at the index is taken out of the talon.
     private int WasteEndWithout(int index) => NormalWasteEnd(talonMask & ~(1u << index), index);
 
-    private static int NormalWasteEnd(uint mask, int end)
+    private int NormalWasteEnd(uint mask, int end)
     {
         var below = mask & ((1u << end) - 1);
         var above = mask & ~((1u << end) - 1);
-        if (below == 0 || above == 0)
+        if (below == 0 || above == 0 || BitOperations.PopCount(below) % drawCount == 0)
         {
             return 0;
         }
@@ -1669,11 +1846,40 @@ public sealed class KlondikeSolver
         {
             Array.Resize(ref pathMoves, pathMoves.Length * 2);
             Array.Resize(ref pathUndo, pathUndo.Length * 2);
+            Array.Resize(ref pathPlaced, pathMoves.Length);
         }
 
         pathMoves[pathLength] = move;
         pathUndo[pathLength] = undo;
+        pathPlaced[pathLength] = placed;
         pathLength++;
+        SetPlaced(PlacedAfter(move));
+    }
+
+    // The card the move after this one must build on: the card this one put from the talon on a
+    // cascade, where that rule holds.
+    private int PlacedAfter(int move) => placementsBuiltOn && MoveKind(move) == KindTalonToColumn ? MoveCard(move) : -1;
+
+    // Whether the move puts a card from the talon that must be built on at once, into cards the search
+    // has reached freely already: that position's moves include every one this one would have.
+    private bool FreelyVisited(int move, int index)
+    {
+        var card = PlacedAfter(move);
+        return card >= 0 && visited.Contains(childHashA[index] ^ PlacedKeyA(card), childHashB[index] ^ PlacedKeyB(card));
+    }
+
+    private static ulong PlacedKeyA(int card) => card < 0 ? 0 : PlacedKeysA[card];
+
+    private static ulong PlacedKeyB(int card) => card < 0 ? 0 : PlacedKeysB[card];
+
+    private void SetPlaced(int card)
+    {
+        if (card != placed)
+        {
+            hashA ^= PlacedKeyA(placed) ^ PlacedKeyA(card);
+            hashB ^= PlacedKeyB(placed) ^ PlacedKeyB(card);
+            placed = card;
+        }
     }
 
     private void UndoTo(int length)
@@ -1683,6 +1889,7 @@ public sealed class KlondikeSolver
             pathLength--;
             var move = pathMoves[pathLength];
             var undo = pathUndo[pathLength];
+            SetPlaced(pathPlaced[pathLength]);
             var a = MoveA(move);
             var b = MoveB(move);
             var card = MoveCard(move);

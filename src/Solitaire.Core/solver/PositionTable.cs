@@ -70,6 +70,32 @@ internal sealed class PositionTable
         }
     }
 
+    /// <summary>Whether a position is in the table.</summary>
+    public bool Contains(ulong hashA, ulong hashB)
+    {
+        if ((hashA | hashB) == 0)
+        {
+            return holdsZero;
+        }
+
+        var index = (int)(hashA ^ (hashA >> 32)) & mask;
+        while (true)
+        {
+            ref var entry = ref entries[index];
+            if ((entry.A | entry.B) == 0)
+            {
+                return false;
+            }
+
+            if (entry.A == hashA && entry.B == hashB)
+            {
+                return true;
+            }
+
+            index = (index + 1) & mask;
+        }
+    }
+
     /// <summary>Adds a position; false when it was there already.</summary>
     public bool Add(ulong hashA, ulong hashB)
     {
