@@ -657,16 +657,14 @@ public sealed class KlondikeSolver
 
             // A position with an obligation is passed through, not kept: its one parent (the same cards
             // with the moved run back on the uncovered card) is searched once, and its children are free
-            // of obligations but for a card put there from the talon.
+            // of obligations but for a card put there from the talon. It counts against the budget all
+            // the same, as it costs about as much to search as one that is kept.
             SetObliged(creates);
-            if (!placing && creates == Empty)
+            positions++;
+            if (positions >= limits.MaxPositions
+                || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
             {
-                positions++;
-                if (positions >= limits.MaxPositions
-                    || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
-                {
-                    return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
-                }
+                return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
             }
 
             depth++;
