@@ -672,15 +672,14 @@ public sealed class KlondikeSolver
                 }
             }
 
+            // A position passed through counts against the budget all the same, as it costs about as much
+            // to search as one that is kept.
             SetObliged(creates);
-            if (!placing && !passing)
+            positions++;
+            if (positions >= limits.MaxPositions
+                || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
             {
-                positions++;
-                if (positions >= limits.MaxPositions
-                    || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
-                {
-                    return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
-                }
+                return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
             }
 
             depth++;
@@ -1095,7 +1094,7 @@ public sealed class KlondikeSolver
     /// once by a move that uses it. A take-back is passed over only after a position with no such rule,
     /// since it leads to the parent's cards.</para>
     /// <para>A position under the rule after a free one is passed through, never kept in the table of
-    /// visited positions nor counted, and passed over where the same cards were reached freely. It has
+    /// visited positions (though counted against the budget), and passed over where the same cards were reached freely. It has
     /// one parent (the same cards with the moved run back on X), so it is searched once; the card that
     /// may go on X lies on no face-up card (its two bases are X, bare only now, and B, covered), so no
     /// move from it is another move of part of a run. After a position under a rule (the run went on a

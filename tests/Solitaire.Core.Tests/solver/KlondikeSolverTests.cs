@@ -26,38 +26,27 @@ public class KlondikeSolverTests
         { "TheStockCardThatMustCarryTheFiveOfClubs", 3, SolverVerdict.Winnable },
     };
 
+    // Each deal is solved as usual and by the full search alone, whose pruning must keep every win.
     [Theory]
     [MemberData(nameof(HandBuiltDeals))]
     public void HandBuiltDealsGetThePlainVerdict(string deal, int drawCount, SolverVerdict expected)
     {
-        var board = StartedBoard(drawCount);
-        board.Arrange(Layout(deal));
-
-        var result = new KlondikeSolver().Solve(board, Ample);
-
-        Assert.Equal(expected, result.Verdict);
-        if (expected == SolverVerdict.Winnable)
+        foreach (var solver in new[] { new KlondikeSolver(), new KlondikeSolver { NarrowPasses = false, AcrossDrawCounts = false } })
         {
-            Assert.True(SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
+            var board = StartedBoard(drawCount);
+            board.Arrange(Layout(deal));
+            var result = solver.Solve(board, Ample);
+
+            Assert.Equal(expected, result.Verdict);
+            if (expected == SolverVerdict.Winnable)
+            {
+                Assert.True(SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
+            }
+            else
+            {
+                Assert.Empty(result.Moves);
+            }
         }
-        else
-        {
-            Assert.Empty(result.Moves);
-        }
-    }
-
-    // The full search alone, with its own rules on which moves it may leave out, reaches the same verdicts.
-    [Theory]
-    [MemberData(nameof(HandBuiltDeals))]
-    public void TheFullSearchAloneGetsThePlainVerdictOfHandBuiltDeals(string deal, int drawCount, SolverVerdict expected)
-    {
-        var board = StartedBoard(drawCount);
-        board.Arrange(Layout(deal));
-
-        var result = new KlondikeSolver { NarrowPasses = false }.Solve(board, Ample);
-
-        Assert.Equal(expected, result.Verdict);
-        Assert.True(expected != SolverVerdict.Winnable || SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
     }
 
     // Levels whose whole game tree is small enough for a plain search on the real board to settle.
@@ -157,8 +146,8 @@ public class KlondikeSolverTests
 
     // Levels that no first pass wins within this budget, where a restart in another order of moves does.
     [Theory]
-    [InlineData(109, 1)]
-    [InlineData(237, 1)]
+    [InlineData(2044, 1)]
+    [InlineData(4011, 1)]
     [InlineData(418, 3)]
     [InlineData(1777, 3)]
     public void ARestartInAnotherOrderOfMovesFindsAWinTheFirstPassesMiss(int level, int drawCount)
