@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Solitaire.Core.Engine;
 
 namespace Solitaire.Core.Solver;
@@ -31,6 +32,9 @@ namespace Solitaire.Core.Solver;
 /// restarts of them in other orders, then full searches. It borrows from the other draw count what
 /// carries over: a win with three cards per draw is a win with one, and a loss with one card per draw
 /// is a loss with three (see <c>Solve</c>).</para>
+/// <para>The search's hot methods are compiled optimized at their first call rather than after a
+/// while of unoptimized code: a solve is often the first in its process (the command line, the verdict
+/// after a lost game), where the unoptimized stretch more than doubled the time of a whole solve.</para>
 /// <para>One instance holds its own buffers and must be used by one thread at a time; separate
 /// instances run in parallel freely. Buffers grow as needed and are kept for the next solve.</para>
 /// </remarks>
@@ -531,6 +535,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
     {
         narrow = narrowSearch;
@@ -757,6 +762,7 @@ public sealed class KlondikeSolver
     // A path found with one card per draw may take waste cards three cards per draw cannot reach.
     private bool CanBeTapped() => drawCount == 3 || tappedDrawCount == 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenFrame(int depth)
     {
         if (depth >= frameMoveStart.Length)
@@ -791,6 +797,7 @@ public sealed class KlondikeSolver
     /// <see cref="SomeCardGoesHomeAfter"/>), whose pass of safe moves changes the position further.
     /// A move home is asked about with its foundation raised and its card taken away for the moment.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ChildHashes(int move, out ulong a, out ulong b)
     {
         a = hashA;
@@ -913,6 +920,7 @@ public sealed class KlondikeSolver
     }
 
     // Insertion sort by score, best first; equal scores keep the order they were made in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortMoves(int start, int end)
     {
         for (var i = start + 1; i < end; i++)
@@ -954,6 +962,7 @@ public sealed class KlondikeSolver
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddMove(int move, int score)
     {
         if (move == takeBack)
@@ -1055,6 +1064,7 @@ public sealed class KlondikeSolver
     /// The cascades a card may move to, in the order of their numbers: those whose top card it may lie
     /// on, and the first empty cascade when it may start one; never <paramref name="from"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Destinations(int card, int from, int firstEmpty)
     {
         var count = 0;
@@ -1089,6 +1099,7 @@ public sealed class KlondikeSolver
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenerateMoves()
     {
         var firstEmpty = FirstEmptyColumn();
@@ -1192,6 +1203,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenerateFoundationMoves(int suit, int firstEmpty, ulong wanted)
     {
         var height = foundation[suit];
@@ -1217,6 +1229,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenerateTalonMoves(int firstEmpty, ulong wanted)
     {
         if (talonMask == 0)
@@ -1303,6 +1316,7 @@ public sealed class KlondikeSolver
     /// Whether some card would go home in a pass of <see cref="ApplySafeMoves"/>: the next card of a
     /// suit, safe home, on top of a cascade or (with one card per draw) anywhere in the talon.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SomeCardGoesHome()
     {
         for (var suit = 0; suit < 4; suit++)
@@ -1352,6 +1366,7 @@ public sealed class KlondikeSolver
         return foundation[Suit(top)] == Rank(top) && IsSafeHome(Rank(top), Suit(top));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplySafeMoves()
     {
         while (SomeCardGoesHome())
@@ -1515,6 +1530,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(int move)
     {
         var undo = 0;
@@ -1569,6 +1585,7 @@ public sealed class KlondikeSolver
         pathLength++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UndoTo(int length)
     {
         while (pathLength > length)
