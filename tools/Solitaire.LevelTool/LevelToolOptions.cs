@@ -9,7 +9,7 @@ internal sealed record LevelToolOptions
     public const string Usage =
         "usage: Solitaire.LevelTool [--out FILE] [--winnability FILE] [--measure all|win-rates|winnability]\n"
         + "                            [--levels N] [--first N] [--attempts N] [--attention P] [--threads N]\n"
-        + "                            [--only-unknown] [--positions N] [--seconds N]\n"
+        + "                            [--only-unknown] [--draw 1|3] [--positions N] [--seconds N]\n"
         + "  --out FILE      where to write the catalogue (default src/Solitaire.Desktop/Data/levels.xml)\n"
         + "  --winnability FILE  where to write each level's winnability (default winnability.xml beside --out)\n"
         + "  --measure WHAT  the played games' win rates, the solver's winnability, or both (default all)\n"
@@ -19,6 +19,7 @@ internal sealed record LevelToolOptions
         + "  --attention P   the player's chance of noticing each card move, 0 to 1 (default 0.8)\n"
         + "  --threads N     parallel games (default: every core)\n"
         + "  --only-unknown  solve only the levels the winnability file leaves unknown, keeping its other verdicts\n"
+        + "  --draw 1|3      solve only with this many cards per draw, keeping the stored verdicts of the other\n"
         + "  --positions N   the most positions one solve may visit (default 3000000)\n"
         + "  --seconds N     the most seconds one solve may take (default 60)";
 
@@ -46,6 +47,9 @@ internal sealed record LevelToolOptions
 
     /// <summary>Whether the solver settles only what the existing winnability file leaves unknown.</summary>
     public bool OnlyUnknown { get; init; }
+
+    /// <summary>The one draw count whose winnability is solved, or none for both.</summary>
+    public int? DrawCount { get; init; }
 
     /// <summary>How far each solve may go; a second pass over the unknowns may give them more.</summary>
     public SolverLimits Limits { get; init; } = SolverLimits.Catalogue;
@@ -89,6 +93,7 @@ internal sealed record LevelToolOptions
                     "--attempts" => options with { AttemptsPerDrawCount = Positive(value) },
                     "--attention" => options with { Attention = double.Parse(value, CultureInfo.InvariantCulture) },
                     "--threads" => options with { Threads = Positive(value) },
+                    "--draw" => options with { DrawCount = value is "1" or "3" ? int.Parse(value, CultureInfo.InvariantCulture) : throw new FormatException("must be 1 or 3") },
                     "--positions" => options with { Limits = options.Limits with { MaxPositions = Positive(value) } },
                     "--seconds" => options with { Limits = options.Limits with { MaxTime = TimeSpan.FromSeconds(Positive(value)) } },
                     _ => throw new FormatException($"unknown option {name}"),

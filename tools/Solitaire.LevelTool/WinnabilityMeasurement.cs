@@ -57,8 +57,25 @@ internal static class WinnabilityMeasurement
             }
         }
 
-        var pending = Enumerable.Range(0, count * 2).Where(index => verdicts[index] == SolverVerdict.Unknown).ToArray();
+        // With one draw count chosen, the other's verdicts stay as stored and are not solved.
+        if (options.DrawCount is not null && stored is not null && !options.OnlyUnknown)
+        {
+            for (var index = 0; index < count * 2; index++)
+            {
+                verdicts[index] = stored.Of(options.FirstLevel + (index / 2), DrawCountOf(index));
+            }
+        }
+
+        var pending = Enumerable.Range(0, count * 2)
+            .Where(index => options.DrawCount is null
+                ? verdicts[index] == SolverVerdict.Unknown
+                : DrawCountOf(index) == options.DrawCount && (!options.OnlyUnknown || verdicts[index] == SolverVerdict.Unknown))
+            .ToArray();
+        // A deal won with one card per draw is solved with three by the full search alone: the search with
+        // one card per draw that a solve would end with can prove nothing more for it.
+        var known = (SolverVerdict[])verdicts.Clone();
         var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
+        var ownDrawCountSolvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver { AcrossDrawCounts = false });
         var clock = Stopwatch.StartNew();
         var done = 0;
         var failedReplays = 0;
@@ -69,7 +86,8 @@ internal static class WinnabilityMeasurement
         {
             var level = options.FirstLevel + (index / 2);
             var drawCount = index % 2 == 0 ? 1 : 3;
-            var result = solvers.Value!.SolveLevel(level, drawCount, options.Limits);
+            var solver = drawCount == 3 && known[index - 1] == SolverVerdict.Winnable ? ownDrawCountSolvers.Value! : solvers.Value!;
+            var result = solver.SolveLevel(level, drawCount, options.Limits);
             verdicts[index] = result.Verdict;
 
             // A win is stored only once its moves have won on the real board.
@@ -120,6 +138,8 @@ internal static class WinnabilityMeasurement
         Console.WriteLine($"wrote {Path.GetFullPath(path)}");
 
         return true;
+
+        static int DrawCountOf(int index) => index % 2 == 0 ? 1 : 3;
 
         string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)Math.Max(1, levelsInFile):P2})");
     }

@@ -87,6 +87,8 @@ public sealed class KlondikeSolver
     private static readonly ulong[] TalonKeysB = Keys(52, 0x5EED_0006);
     private static readonly ulong[] WasteKeysA = Keys(TalonCapacity + 1, 0x5EED_0007);
     private static readonly ulong[] WasteKeysB = Keys(TalonCapacity + 1, 0x5EED_0008);
+    private static readonly ulong[] PlacedKeysA = Keys(52, 0x5EED_0009);
+    private static readonly ulong[] PlacedKeysB = Keys(52, 0x5EED_000A);
 
     // The cascade rules of the board's own piles, looked up once per pair of cards.
     private static readonly bool[] Follows = BuildTable(52 * 52, pair =>
@@ -145,9 +147,20 @@ public sealed class KlondikeSolver
     private uint initialTalonMask;
     private int initialWasteEnd;
 
-    // The moves from the solved position to the current one (the search's path), with what undoes each.
+    // A card just put from the talon on a cascade that the next move must build on, -1 for none (see
+    // GeneratePlacementsOnto). It has a key in the hashes of its position, which is never kept in the
+    // table (see Search), so the same cards reached freely are never taken for it.
+    private int placed = -1;
+
+    // Whether a card put from the talon on a cascade must be built on at once: in full searches with
+    // one card per draw, where a card left in the talon can still be played at any time.
+    private bool placementsBuiltOn;
+
+    // The moves from the solved position to the current one (the search's path), with what undoes each
+    // and the card that had to be built on before it.
     private int[] pathMoves = new int[256];
     private int[] pathUndo = new int[256];
+    private int[] pathPlaced = new int[256];
     private int pathLength;
 
     // The search's frames: each holds its moves in a shared buffer, best first.
@@ -169,13 +182,20 @@ public sealed class KlondikeSolver
     private int takeBack = -1;
 
     /// <summary>
-    /// Whether a solve left unknown under its own draw count tries the other one with the rest of the
-    /// budget; off only to show what the other draw count adds.
+    /// Whether a solve borrows from the other draw count: its narrow passes and their restarts, and
+    /// with three cards per draw the rest of the budget spent on a search with one card, whose
+    /// exhausted search would prove the deal lost. Off, a solve makes one narrow pass and then a full
+    /// search under its own draw count with the whole budget: for a caller that knows already what
+    /// the other draw count gives (a deal won with one card per draw, where that search cannot prove
+    /// anything with three), and to show what the other draw count adds.
     /// </summary>
-    internal bool AcrossDrawCounts { get; init; } = true;
+    public bool AcrossDrawCounts { get; init; } = true;
 
     /// <summary>How many restarts of the narrow pass a solve may make; fewer only to show what they add.</summary>
     internal int Restarts { get; init; } = RestartCount;
+
+    /// <summary>Whether a solve starts with its narrow passes; off only to try the full search alone.</summary>
+    internal bool NarrowPasses { get; init; } = true;
 
     /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The draw count is neither 1 nor 3.</exception>
@@ -230,7 +250,7 @@ public sealed class KlondikeSolver
             }
 
             var time = stage.Narrow || stage.Share >= 1 ? limits.MaxTime : limits.MaxTime * stage.Share;
-            if (cap <= positions || stage.Seed > Restarts)
+            if (cap <= positions || stage.Seed > Restarts || (stage.Narrow && !NarrowPasses))
             {
                 continue;
             }
@@ -494,6 +514,7 @@ public sealed class KlondikeSolver
 
         hashA = 0;
         hashB = 0;
+        placed = -1;
         for (var c = 0; c < ColumnCount; c++)
         {
             for (var i = 0; i < columnLength[c]; i++)
@@ -539,6 +560,7 @@ public sealed class KlondikeSolver
     private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
     {
         narrow = narrowSearch;
+        placementsBuiltOn = !narrow && drawCount == 1;
         visited.Clear(limits.MaxPositions);
         pathLength = 0;
         moveBufferLength = 0;
@@ -578,11 +600,18 @@ public sealed class KlondikeSolver
             var index = frameMoveStart[depth] + frameNext[depth];
             var move = moveBuffer[index];
             frameNext[depth]++;
+
+            // A card just put from the talon that must be built on: that position has one parent, the
+            // one searched here (take the card back to the talon), so the search never meets it again;
+            // it is not kept in the table nor counted, and is passed over where the same cards were
+            // reached freely.
+            var placing = PlacedAfter(move) >= 0;
+            Debug.Assert(!placing || childKnown[index], "A card put from the talon sent another home.");
             if (childKnown[index])
             {
                 // No card goes home after this move, so its position is known before it is made; a won
                 // position is never in the table, so adding it before the check for a win changes nothing.
-                if (!visited.Add(childHashA[index], childHashB[index]))
+                if (placing ? FreelyVisited(move, index) : !visited.Add(childHashA[index], childHashB[index]))
                 {
                     continue;
                 }
@@ -614,12 +643,14 @@ public sealed class KlondikeSolver
                 }
             }
 
-            positions++;
-
-            if (positions >= limits.MaxPositions
-                || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
+            if (!placing)
             {
-                return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
+                positions++;
+                if (positions >= limits.MaxPositions
+                    || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
+                {
+                    return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
+                }
             }
 
             depth++;
@@ -803,6 +834,13 @@ public sealed class KlondikeSolver
         a = hashA;
         b = hashB;
         var card = MoveCard(move);
+        var childPlaced = PlacedAfter(move);
+        if (childPlaced != placed)
+        {
+            a ^= PlacedKeyA(placed) ^ PlacedKeyA(childPlaced);
+            b ^= PlacedKeyB(placed) ^ PlacedKeyB(childPlaced);
+        }
+
         switch (MoveKind(move))
         {
             case KindColumnToColumn:
@@ -1102,6 +1140,12 @@ public sealed class KlondikeSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenerateMoves()
     {
+        if (placed >= 0)
+        {
+            GeneratePlacementsOnto(placed);
+            return;
+        }
+
         var firstEmpty = FirstEmptyColumn();
         var kingWaiting = -1;
 
@@ -1201,6 +1245,133 @@ public sealed class KlondikeSolver
                 columnOfTop[Top(c)] = -1;
             }
         }
+    }
+
+    /// <summary>
+    /// The moves of a position whose last move put <paramref name="target"/> from the talon on a cascade:
+    /// only those that build on it, with a card from the talon, a foundation or a run from a cascade.
+    /// </summary>
+    /// <remarks>
+    /// With one card per draw a card in the talon can be played at any time, and taking it out changes
+    /// nothing for the others; on its cascade it only covers the card it lies on, until something is
+    /// put on it, it moves on or goes home. So in a winning line the move that put it there can wait
+    /// until just before the first move that does one of these: no move in between touches it or the
+    /// card it covers. If that move builds on it, the two come together, as here. If it moves the card
+    /// alone (on or home), the card can go there from the talon instead. If it carries the card in a
+    /// run from the card it lay on, the run can move without it and the card follow. If it builds on it
+    /// with another card from the talon, the same holds for that card in turn. Every won line thus has
+    /// one that this search follows, and a search that finds none proves the deal lost.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void GeneratePlacementsOnto(int target)
+    {
+        var column = columnOf[target];
+        for (var left = Followers[target]; left != 0; left &= left - 1)
+        {
+            var card = BitOperations.TrailingZeroCount(left);
+            var suit = Suit(card);
+            var rank = Rank(card);
+            if ((talonCards & (1UL << card)) != 0)
+            {
+                if (CanBeBuiltOn(card, column))
+                {
+                    AddMove(Encode(KindTalonToColumn, talonIndexOf[card], column, 0, card), 400);
+                }
+
+                continue;
+            }
+
+            if (foundation[suit] == rank + 1)
+            {
+                foundation[suit]--;
+                var useless = IsSafeHome(rank, suit);
+                foundation[suit]++;
+                if (!useless)
+                {
+                    AddMove(Encode(KindFoundationToColumn, suit, column, 0, card), 50);
+                }
+
+                continue;
+            }
+
+            if (foundation[suit] > rank)
+            {
+                continue;
+            }
+
+            var from = columnOf[card];
+            var start = from * ColumnCapacity;
+            var hidden = hiddenCount[from];
+            var k = hidden;
+            while (k < columnLength[from] && columns[start + k] != card)
+            {
+                k++;
+            }
+
+            if (k == columnLength[from])
+            {
+                continue;
+            }
+
+            int score;
+            if (k == hidden && hidden > 0)
+            {
+                score = 500 + (10 * hidden);
+            }
+            else if (k == 0)
+            {
+                if (!KingCouldUseEmptyColumn())
+                {
+                    continue;
+                }
+
+                score = 200;
+            }
+            else
+            {
+                var uncovered = columns[start + k - 1];
+                score = foundation[Suit(uncovered)] == Rank(uncovered) ? 300 : 100;
+            }
+
+            AddMove(Encode(KindColumnToColumn, from, column, k, card), score);
+        }
+    }
+
+    /// <summary>
+    /// Whether some card could be put on <paramref name="card"/> once it lies on the cascade: one from
+    /// the talon, a foundation or face up on another cascade. A card put from the talon that nothing
+    /// could build on is not put there at all, as the move after it would have to.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool CanBeBuiltOn(int card, int column)
+    {
+        for (var left = Followers[card]; left != 0; left &= left - 1)
+        {
+            var follower = BitOperations.TrailingZeroCount(left);
+            var suit = Suit(follower);
+            var rank = Rank(follower);
+            if ((talonCards & (1UL << follower)) != 0 || foundation[suit] == rank + 1)
+            {
+                return true;
+            }
+
+            if (foundation[suit] > rank || columnOf[follower] == column)
+            {
+                continue;
+            }
+
+            var from = columnOf[follower];
+            var start = from * ColumnCapacity;
+            for (var i = hiddenCount[from]; i < columnLength[from]; i++)
+            {
+                if (columns[start + i] == follower)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -1307,7 +1478,11 @@ public sealed class KlondikeSolver
             var destinationCount = Destinations(card, -1, firstEmpty);
             for (var d = 0; d < destinationCount; d++)
             {
-                AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
+                if (!placementsBuiltOn || CanBeBuiltOn(card, destinations[d]))
+                {
+                    AddMove(Encode(KindTalonToColumn, index, destinations[d], 0, card), 400);
+                }
+
             }
         }
     }
@@ -1433,18 +1608,21 @@ public sealed class KlondikeSolver
     /// <summary>
     /// Where the waste ends once the card at <paramref name="end"/> - 1 and below are the waste: just
     /// past its top remaining card, and 0 when the stock is empty, since an empty stock is one tap
-    /// from an empty waste and both reach the same cards.
+    /// from an empty waste and both reach the same cards. It is 0 as well when the waste holds a
+    /// whole number of draws: its top and every card the draws from there bring up are then cards
+    /// the draws from a turned-over waste bring up too (each third one, and the last), so the two
+    /// reach the same cards and every move leads from both to the same position.
     /// </summary>
     private int NormalWasteEnd(int end) => NormalWasteEnd(talonMask, end);
 
     // Where the waste would end once the card at the index is taken out of the talon.
     private int WasteEndWithout(int index) => NormalWasteEnd(talonMask & ~(1u << index), index);
 
-    private static int NormalWasteEnd(uint mask, int end)
+    private int NormalWasteEnd(uint mask, int end)
     {
         var below = mask & ((1u << end) - 1);
         var above = mask & ~((1u << end) - 1);
-        if (below == 0 || above == 0)
+        if (below == 0 || above == 0 || BitOperations.PopCount(below) % drawCount == 0)
         {
             return 0;
         }
@@ -1578,11 +1756,41 @@ public sealed class KlondikeSolver
         {
             Array.Resize(ref pathMoves, pathMoves.Length * 2);
             Array.Resize(ref pathUndo, pathUndo.Length * 2);
+            Array.Resize(ref pathPlaced, pathMoves.Length);
         }
 
         pathMoves[pathLength] = move;
         pathUndo[pathLength] = undo;
+        pathPlaced[pathLength] = placed;
         pathLength++;
+        SetPlaced(PlacedAfter(move));
+    }
+
+    // The card the move after this one must build on: the card this one put from the talon on a
+    // cascade, where that rule holds.
+    private int PlacedAfter(int move) => placementsBuiltOn && MoveKind(move) == KindTalonToColumn ? MoveCard(move) : -1;
+
+    // Whether the move puts a card from the talon that must be built on at once, into cards the search
+    // has reached freely already: that position's moves include every one this one would have.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool FreelyVisited(int move, int index)
+    {
+        var card = PlacedAfter(move);
+        return card >= 0 && visited.Contains(childHashA[index] ^ PlacedKeyA(card), childHashB[index] ^ PlacedKeyB(card));
+    }
+
+    private static ulong PlacedKeyA(int card) => card < 0 ? 0 : PlacedKeysA[card];
+
+    private static ulong PlacedKeyB(int card) => card < 0 ? 0 : PlacedKeysB[card];
+
+    private void SetPlaced(int card)
+    {
+        if (card != placed)
+        {
+            hashA ^= PlacedKeyA(placed) ^ PlacedKeyA(card);
+            hashB ^= PlacedKeyB(placed) ^ PlacedKeyB(card);
+            placed = card;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -1593,6 +1801,7 @@ public sealed class KlondikeSolver
             pathLength--;
             var move = pathMoves[pathLength];
             var undo = pathUndo[pathLength];
+            SetPlaced(pathPlaced[pathLength]);
             var a = MoveA(move);
             var b = MoveB(move);
             var card = MoveCard(move);

@@ -84,6 +84,30 @@ internal sealed unsafe partial class PositionTable
         }
     }
 
+    /// <summary>Whether a position is in the table.</summary>
+    public bool Contains(ulong hashA, ulong hashB)
+    {
+        var check = (uint)hashB;
+        var bucket = buckets + IndexOf(hashA);
+        var last = buckets + bucketCount - 1;
+        while (true)
+        {
+            var tag = bucket->Tag;
+            var used = tag >> UsedBits == generation ? (int)(tag & ((1u << UsedBits) - 1)) : 0;
+            if (Holds(bucket, used, hashA, check))
+            {
+                return true;
+            }
+
+            if (used < BucketSize)
+            {
+                return false;
+            }
+
+            bucket = bucket == last ? buckets : bucket + 1;
+        }
+    }
+
     /// <summary>Adds a position; false when it was there already.</summary>
     public bool Add(ulong hashA, ulong hashB)
     {

@@ -18,6 +18,8 @@ public class KlondikeSolverTests
         { "KingsAndJacksOnEverything", 3, SolverVerdict.NotWinnable },
         { "KingsAndJacksWithTheStockOnTheWaste", 1, SolverVerdict.NotWinnable },
         { "KingsAndJacksWithTheStockOnTheWaste", 3, SolverVerdict.NotWinnable },
+        { "TheStockCardThatMustCarryTheFiveOfClubs", 1, SolverVerdict.Winnable },
+        { "TheStockCardThatMustCarryTheFiveOfClubs", 3, SolverVerdict.Winnable },
     };
 
     [Theory]
@@ -38,6 +40,20 @@ public class KlondikeSolverTests
         {
             Assert.Empty(result.Moves);
         }
+    }
+
+    // The full search alone, with its own rules on which moves it may leave out, reaches the same verdicts.
+    [Theory]
+    [MemberData(nameof(HandBuiltDeals))]
+    public void TheFullSearchAloneGetsThePlainVerdictOfHandBuiltDeals(string deal, int drawCount, SolverVerdict expected)
+    {
+        var board = StartedBoard(drawCount);
+        board.Arrange(Layout(deal));
+
+        var result = new KlondikeSolver { NarrowPasses = false }.Solve(board, Ample);
+
+        Assert.Equal(expected, result.Verdict);
+        Assert.True(expected != SolverVerdict.Winnable || SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
     }
 
     // Levels whose whole game tree is small enough for a plain search on the real board to settle.
@@ -137,7 +153,7 @@ public class KlondikeSolverTests
 
     // Levels that no first pass wins within this budget, where a restart in another order of moves does.
     [Theory]
-    [InlineData(178, 1)]
+    [InlineData(675, 1)]
     [InlineData(4300, 1)]
     [InlineData(418, 3)]
     [InlineData(1777, 3)]
@@ -347,12 +363,32 @@ public class KlondikeSolverTests
             ("pr5", "1202- " + Run(2, 8, 0, faceUpFrom: 0)),
             ("pr6", Run(3, 12, 0, faceUpFrom: 0)),
         ],
+        // The five of clubs covers the ace of hearts, the four of clubs and the fives of spades and
+        // diamonds; its only way off is onto the six of diamonds, which lies alone in the stock, cannot go
+        // home before the five of diamonds, and so must first be put on the seven of spades.
+        "TheStockCardThatMustCarryTheFiveOfClubs" =>
+        [
+            ("pl1", Home(0, 3)),
+            ("pl2", Home(1, 2)),
+            ("pl4", Home(3, 3)),
+            ("pr1", "0403- 0400- 0301- 0002- 0401+"),
+            ("pr2", "0600+"),
+            ("pr3", Run(0, 12, 7, faceUpFrom: -1) + " 0500+"),
+            ("pr4", Run(1, 12, 5, faceUpFrom: 5)),
+            ("pr5", Run(2, 12, 1, faceUpFrom: 1)),
+            ("pr6", Run(3, 12, 6, faceUpFrom: 6)),
+            ("pd", "0503-"),
+        ],
         _ => throw new ArgumentException(deal, nameof(deal)),
     };
 
     // From the king down to the two in alternating colours: runs 0 and 2 share spades and hearts, 1 and 3 clubs and diamonds.
     private static string AlternatingRun(int run) =>
         string.Join(' ', Enumerable.Range(0, 12).Select(offset => Card.FormatCode(12 - offset, offset % 2 == 0 ? run : (run + 2) % 4) + "+"));
+
+    // A foundation from the ace up to a rank.
+    private static string Home(int suit, int to) =>
+        string.Join(' ', Enumerable.Range(0, to + 1).Select(rank => Card.FormatCode(rank, suit) + "+"));
 
     // One suit from one rank down to another; cards of rank faceUpFrom and below face up.
     private static string Run(int suit, int from, int to, int faceUpFrom) =>

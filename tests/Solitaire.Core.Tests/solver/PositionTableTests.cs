@@ -53,8 +53,11 @@ public class PositionTableTests
             .Select(i => (A: (highHalf << 32) | (uint)i, B: (ulong)i * 77))
             .ToArray();
 
+        Assert.False(table.Contains(hashes[0].A, hashes[0].B + 1));
         Assert.All(hashes, h => Assert.True(table.Add(h.A, h.B)));
+        Assert.All(hashes, h => Assert.True(table.Contains(h.A, h.B)));
         Assert.All(hashes, h => Assert.False(table.Add(h.A, h.B)));
+        Assert.False(table.Contains(hashes[0].A, hashes[0].B + 1));
 
         // Growing places each entry anew from the buckets in use, the overflowed ones too.
         var buckets = table.BucketCount;
@@ -76,6 +79,7 @@ public class PositionTableTests
 
         table.Clear(100);
         Assert.Equal(0, table.Count);
+        Assert.DoesNotContain(earlier, h => table.Contains(h.A, h.B));
         var later = Hashes(30_000, seed: 3);
         Assert.All(later, h => Assert.True(table.Add(h.A, h.B)));
         Assert.All(earlier.Take(30_000), h => Assert.True(table.Add(h.A, h.B)));
