@@ -79,6 +79,7 @@ internal static class WinnabilityMeasurement
         var clock = Stopwatch.StartNew();
         var done = 0;
         var failedReplays = 0;
+        var outOfMemory = 0;
 
         // Hard deals take thousands of times longer than easy ones: hand out one solve at a time.
         var work = Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering);
@@ -86,8 +87,23 @@ internal static class WinnabilityMeasurement
         {
             var level = options.FirstLevel + (index / 2);
             var drawCount = index % 2 == 0 ? 1 : 3;
-            var solver = drawCount == 3 && known[index - 1] == SolverVerdict.Winnable ? ownDrawCountSolvers.Value! : solvers.Value!;
-            var result = solver.SolveLevel(level, drawCount, options.Limits);
+            var own = drawCount == 3 && known[index - 1] == SolverVerdict.Winnable;
+            SolverResult result;
+            try
+            {
+                result = (own ? ownDrawCountSolvers.Value! : solvers.Value!).SolveLevel(level, drawCount, options.Limits);
+            }
+            catch (OutOfMemoryException)
+            {
+                // A solve whose table outgrows the memory leaves its level unknown; the thread starts
+                // afresh, so the run and every verdict found so far are kept.
+                (own ? ownDrawCountSolvers : solvers).Value = own ? new KlondikeSolver { AcrossDrawCounts = false } : new KlondikeSolver();
+                GC.Collect();
+                Interlocked.Increment(ref outOfMemory);
+                Console.Error.WriteLine($"level {level}, draw {drawCount}: the solve ran out of memory; stored as unknown");
+                result = new SolverResult(SolverVerdict.Unknown, [], 0, TimeSpan.Zero);
+            }
+
             verdicts[index] = result.Verdict;
 
             // A win is stored only once its moves have won on the real board.
@@ -126,7 +142,7 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay, {outOfMemory} solves out of memory"));
         foreach (var drawCount in new[] { 1, 3 })
         {
             var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();

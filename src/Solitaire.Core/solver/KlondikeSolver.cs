@@ -25,7 +25,8 @@ namespace Solitaire.Core.Solver;
 /// <para>Pruning keeps only what cannot lose a win: a card goes home at once when no card left in play
 /// could ever need it as a base; a card is never brought back from its foundation in that case; a
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
-/// from one empty cascade to another. A start in which some cascade card can never leave its place
+/// from one empty cascade to another; a move of part of a run is followed at once by a move that uses
+/// the card it uncovered (see <c>CreatedObligation</c>). A start in which some cascade card can never leave its place
 /// (see <c>SomeCardCanNeverLeave</c>) proves the deal lost without a search; the check is not repeated
 /// in the search, where it found little and doubled the time per position.</para>
 /// <para>A solve runs in stages (see <see cref="SolverStage"/>): narrow passes over the likely moves,
@@ -168,6 +169,7 @@ public sealed class KlondikeSolver
     private int[] frameMoveCount = new int[256];
     private int[] frameNext = new int[256];
     private int[] framePathLength = new int[256];
+    private int[] frameObliged = new int[256];
     private int[] moveBuffer = new int[4096];
     private int[] scoreBuffer = new int[4096];
     private int moveBufferLength;
@@ -180,6 +182,12 @@ public sealed class KlondikeSolver
 
     // The move of the current frame that would only take back the move that opened it (see TakeBack).
     private int takeBack = -1;
+
+    // The face-up card that the last move of a part of a run uncovered, which the next move must use
+    // (put a card on it or send it home), Empty when the next move is free (see CreatedObligation); and
+    // the cascade it tops, -1 when free.
+    private int obliged = Empty;
+    private int obligedColumn = -1;
 
     /// <summary>
     /// Whether a solve borrows from the other draw count: its narrow passes and their restarts, and
@@ -194,7 +202,7 @@ public sealed class KlondikeSolver
     /// <summary>How many restarts of the narrow pass a solve may make; fewer only to show what they add.</summary>
     internal int Restarts { get; init; } = RestartCount;
 
-    /// <summary>Whether a solve starts with its narrow passes; off only to try the full search alone.</summary>
+    /// <summary>Whether a solve makes its narrow passes; off only to try the full search alone.</summary>
     internal bool NarrowPasses { get; init; } = true;
 
     /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
@@ -578,6 +586,7 @@ public sealed class KlondikeSolver
             return new SolverResult(SolverVerdict.NotWinnable, [], 1, clock.Elapsed);
         }
 
+        SetObliged(Empty);
         visited.Add(hashA, hashB);
         positions++;
         var depth = 0;
@@ -594,6 +603,7 @@ public sealed class KlondikeSolver
                 moveBufferLength = frameMoveStart[depth];
                 depth--;
                 UndoTo(framePathLength[depth]);
+                SetObliged(frameObliged[depth]);
                 continue;
             }
 
@@ -607,11 +617,12 @@ public sealed class KlondikeSolver
             // reached freely.
             var placing = PlacedAfter(move) >= 0;
             Debug.Assert(!placing || childKnown[index], "A card put from the talon sent another home.");
+            var creates = CreatedObligation(move);
             if (childKnown[index])
             {
                 // No card goes home after this move, so its position is known before it is made; a won
                 // position is never in the table, so adding it before the check for a win changes nothing.
-                if (placing ? FreelyVisited(move, index) : !visited.Add(childHashA[index], childHashB[index]))
+                if (placing ? FreelyVisited(move, index) : creates == Empty && !visited.Add(childHashA[index], childHashB[index]))
                 {
                     continue;
                 }
@@ -636,21 +647,29 @@ public sealed class KlondikeSolver
                     return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
                 }
 
-                if (!visited.Add(hashA, hashB))
+                // The uncovered card went home after the move: nothing is left to use.
+                if (creates != Empty && columnLength[MoveA(move)] != MoveK(move))
+                {
+                    creates = Empty;
+                }
+
+                if (creates == Empty && !visited.Add(hashA, hashB))
                 {
                     UndoTo(framePathLength[depth]);
                     continue;
                 }
             }
 
-            if (!placing)
+            // A position with an obligation is passed through, not kept: its one parent (the same cards
+            // with the moved run back on the uncovered card) is searched once, and its children are free
+            // of obligations but for a card put there from the talon. It counts against the budget all
+            // the same, as it costs about as much to search as one that is kept.
+            SetObliged(creates);
+            positions++;
+            if (positions >= limits.MaxPositions
+                || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
             {
-                positions++;
-                if (positions >= limits.MaxPositions
-                    || ((positions & 1023) == 0 && (clock.Elapsed >= limits.MaxTime || cancellation.IsCancellationRequested)))
-                {
-                    return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
-                }
+                return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
             }
 
             depth++;
@@ -803,19 +822,31 @@ public sealed class KlondikeSolver
             Array.Resize(ref frameMoveCount, size);
             Array.Resize(ref frameNext, size);
             Array.Resize(ref framePathLength, size);
+            Array.Resize(ref frameObliged, size);
         }
 
         framePathLength[depth] = pathLength;
         frameMoveStart[depth] = moveBufferLength;
         frameNext[depth] = 0;
+        frameObliged[depth] = obliged;
         takeBack = depth > 0 && pathLength == framePathLength[depth - 1] + 1 ? TakeBack(pathMoves[pathLength - 1], pathUndo[pathLength - 1]) : -1;
+
+        // The take-back leads to the parent's cards with the obligation it creates itself; it is passed
+        // over only when the parent, on the search's path, could make every move that position can: the
+        // parent was free or had that same obligation.
+        if (takeBack >= 0 && frameObliged[depth - 1] != Empty && frameObliged[depth - 1] != CreatedObligation(takeBack))
+        {
+            takeBack = -1;
+        }
+
         GenerateMoves();
         frameMoveCount[depth] = moveBufferLength - frameMoveStart[depth];
         SortMoves(frameMoveStart[depth], moveBufferLength);
         for (var i = frameMoveStart[depth]; i < moveBufferLength; i++)
         {
-            childKnown[i] = ChildHashes(moveBuffer[i], out childHashA[i], out childHashB[i]);
-            if (childKnown[i])
+            var move = moveBuffer[i];
+            childKnown[i] = ChildHashes(move, out childHashA[i], out childHashB[i]);
+            if (childKnown[i] && CreatedObligation(move) == Empty)
             {
                 visited.Prefetch(childHashA[i]);
             }
@@ -1003,7 +1034,7 @@ public sealed class KlondikeSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddMove(int move, int score)
     {
-        if (move == takeBack)
+        if (move == takeBack || (obligedColumn >= 0 && !UsesObliged(move)))
         {
             return;
         }
@@ -1029,6 +1060,54 @@ public sealed class KlondikeSolver
     }
 
     private int Top(int column) => columns[(column * ColumnCapacity) + columnLength[column] - 1];
+
+    /// <summary>
+    /// The card the next move must use after <paramref name="move"/>, made from the current position:
+    /// in the full search, the face-up card a move of part of a run uncovers (Empty for any other move).
+    /// </summary>
+    /// <remarks>
+    /// <para>The rule: after a move of part of a face-up run from a card Y lying on a face-up card X onto
+    /// a card B, the next move puts a card on X or sends X home, unless X went home with the move's safe
+    /// moves. It loses no win. Take any winning line of the search without the rule and play it lazily:
+    /// each such move is held back (in the lazy play the run still lies on X, where the line has it on
+    /// B) until a move of the line that is not one of them needs X uncovered: one putting a card on X,
+    /// sending X home, or whose safe moves would send X home. Then the held moves it waits on are made,
+    /// each at once followed by the next: if B itself is covered by a held run (B was the X of an earlier
+    /// held move), that one is made first, and the move after it puts this run on B, which uses B; the
+    /// last is followed by the move that needed X, or X goes home in its safe moves. Every other move is
+    /// made as in the line: a run moved off B or from a card under B moves in the lazy play without the
+    /// held run (the held move then ends where B is), a run containing X carries the held run along, and
+    /// cards put on or sent home from the held run's top are the same cards.</para>
+    /// <para>The lazy play keeps the line's foundations, face-down cards, talon, kings and empty cascades,
+    /// so every other pruning rule allows the same moves; its cascade tops are the line's except that X
+    /// is covered (it goes home only when the held moves are made) and B is bare, and B is never safe to
+    /// send home, since Y, which may lie on it, is not home. So the safe moves match once the held moves
+    /// are made, and the lazy play wins when the line does. Held moves chain back in time (a run can be
+    /// put on B only after B was uncovered), so a chain ends.</para>
+    /// <para>A position under the rule is passed through and never kept in the table of visited
+    /// positions, so it cannot hide the same cards reached with every move allowed; it has one parent
+    /// (the same cards with the moved run back on X), and its children are free, since the card that
+    /// may go on X lies on no face-up card (its two bases are X, bare only now, and B, covered).</para>
+    /// </remarks>
+    private int CreatedObligation(int move) =>
+        !narrow && MoveKind(move) == KindColumnToColumn && MoveK(move) > hiddenCount[MoveA(move)]
+            ? columns[(MoveA(move) * ColumnCapacity) + MoveK(move) - 1]
+            : Empty;
+
+    private void SetObliged(int card)
+    {
+        obliged = card;
+        obligedColumn = card == Empty ? -1 : columnOf[card];
+        Debug.Assert(card == Empty || Top(obligedColumn) == card, "The card the next move must use tops its cascade.");
+    }
+
+    // Whether a move puts a card on the obliged card's cascade or sends its top card (the obliged card) home.
+    private bool UsesObliged(int move) => MoveKind(move) switch
+    {
+        KindColumnToFoundation => MoveA(move) == obligedColumn,
+        KindTalonToFoundation => false,
+        _ => MoveB(move) == obligedColumn,
+    };
 
     private int FirstEmptyColumn()
     {
@@ -1159,6 +1238,12 @@ public sealed class KlondikeSolver
                 columnOfTop[top] = (sbyte)c;
                 wanted |= Followers[top];
             }
+        }
+
+        // Under an obligation only the cards that may lie on the obliged card can be put anywhere.
+        if (obliged != Empty)
+        {
+            wanted = Followers[obliged];
         }
 
         for (var from = 0; from < ColumnCount; from++)

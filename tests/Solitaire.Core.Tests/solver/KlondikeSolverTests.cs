@@ -20,40 +20,31 @@ public class KlondikeSolverTests
         { "KingsAndJacksWithTheStockOnTheWaste", 3, SolverVerdict.NotWinnable },
         { "TheStockCardThatMustCarryTheFiveOfClubs", 1, SolverVerdict.Winnable },
         { "TheStockCardThatMustCarryTheFiveOfClubs", 3, SolverVerdict.Winnable },
+        { "FourOfSpadesOverTheFiveOfHeartsOverTheThreeOfSpades", 1, SolverVerdict.Winnable },
+        { "FourOfSpadesOverTheFiveOfHeartsOverTheThreeOfSpades", 3, SolverVerdict.Winnable },
     };
 
+    // Each deal is solved as usual and by the full search alone, whose pruning must keep every win.
     [Theory]
     [MemberData(nameof(HandBuiltDeals))]
     public void HandBuiltDealsGetThePlainVerdict(string deal, int drawCount, SolverVerdict expected)
     {
-        var board = StartedBoard(drawCount);
-        board.Arrange(Layout(deal));
-
-        var result = new KlondikeSolver().Solve(board, Ample);
-
-        Assert.Equal(expected, result.Verdict);
-        if (expected == SolverVerdict.Winnable)
+        foreach (var solver in new[] { new KlondikeSolver(), new KlondikeSolver { NarrowPasses = false, AcrossDrawCounts = false } })
         {
-            Assert.True(SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
+            var board = StartedBoard(drawCount);
+            board.Arrange(Layout(deal));
+            var result = solver.Solve(board, Ample);
+
+            Assert.Equal(expected, result.Verdict);
+            if (expected == SolverVerdict.Winnable)
+            {
+                Assert.True(SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
+            }
+            else
+            {
+                Assert.Empty(result.Moves);
+            }
         }
-        else
-        {
-            Assert.Empty(result.Moves);
-        }
-    }
-
-    // The full search alone, with its own rules on which moves it may leave out, reaches the same verdicts.
-    [Theory]
-    [MemberData(nameof(HandBuiltDeals))]
-    public void TheFullSearchAloneGetsThePlainVerdictOfHandBuiltDeals(string deal, int drawCount, SolverVerdict expected)
-    {
-        var board = StartedBoard(drawCount);
-        board.Arrange(Layout(deal));
-
-        var result = new KlondikeSolver { NarrowPasses = false }.Solve(board, Ample);
-
-        Assert.Equal(expected, result.Verdict);
-        Assert.True(expected != SolverVerdict.Winnable || SolutionReplay.Wins(board, result.Moves), string.Join('\n', result.Moves));
     }
 
     // Levels whose whole game tree is small enough for a plain search on the real board to settle.
@@ -153,8 +144,8 @@ public class KlondikeSolverTests
 
     // Levels that no first pass wins within this budget, where a restart in another order of moves does.
     [Theory]
-    [InlineData(675, 1)]
-    [InlineData(4300, 1)]
+    [InlineData(2044, 1)]
+    [InlineData(4011, 1)]
     [InlineData(418, 3)]
     [InlineData(1777, 3)]
     public void ARestartInAnotherOrderOfMovesFindsAWinTheFirstPassesMiss(int level, int drawCount)
@@ -343,6 +334,20 @@ public class KlondikeSolverTests
             .. Layout("KingsAndJacksOnEverything")[..7],
             ("ps", Layout("KingsAndJacksOnEverything")[7].Cards.Replace('-', '+')),
         ],
+        // The only way on: the four of spades moves from the five of hearts (both face up) to the five of
+        // diamonds, and the five of hearts goes home, turning the three of spades; the black sixes lie under it.
+        "FourOfSpadesOverTheFiveOfHeartsOverTheThreeOfSpades" =>
+        [
+            ("pr1", Run(0, 12, 6, faceUpFrom: -1) + " 0501- 0500- 0200- 0402+ 0300+"),
+            ("pr2", Run(1, 12, 6, faceUpFrom: -1) + " " + Run(1, 4, 0, faceUpFrom: 0)),
+            ("pr3", Run(2, 12, 5, faceUpFrom: -1) + " 0403+"),
+            ("pr4", Run(3, 12, 5, faceUpFrom: 5)),
+            ("pr5", Run(2, 3, 0, faceUpFrom: 0)),
+            ("pr6", Run(0, 1, 0, faceUpFrom: 0)),
+            ("pr7", Run(3, 3, 0, faceUpFrom: 0)),
+            ("pd", "0400-"),
+        ],
+
         // The queen of hearts lies face down over the jack of hearts and both black kings.
         "QueenOfHeartsOverItsJackAndBothBlackKings" =>
         [
