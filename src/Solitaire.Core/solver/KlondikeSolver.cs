@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Solitaire.Core.Engine;
 
 namespace Solitaire.Core.Solver;
@@ -33,6 +34,9 @@ namespace Solitaire.Core.Solver;
 /// restarts of them in other orders, then full searches. It borrows from the other draw count what
 /// carries over: a win with three cards per draw is a win with one, and a loss with one card per draw
 /// is a loss with three (see <c>Solve</c>).</para>
+/// <para>The search's hot methods are compiled optimized at their first call rather than after a
+/// while of unoptimized code: a solve is often the first in its process (the command line, the verdict
+/// after a lost game), where the unoptimized stretch more than doubled the time of a whole solve.</para>
 /// <para>One instance holds its own buffers and must be used by one thread at a time; separate
 /// instances run in parallel freely. Buffers grow as needed and are kept for the next solve.</para>
 /// </remarks>
@@ -567,6 +571,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SolverResult Search(SolverLimits limits, Stopwatch clock, bool narrowSearch, CancellationToken cancellation)
     {
         narrow = narrowSearch;
@@ -822,6 +827,7 @@ public sealed class KlondikeSolver
     // A path found with one card per draw may take waste cards three cards per draw cannot reach.
     private bool CanBeTapped() => drawCount == 3 || tappedDrawCount == 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OpenFrame(int depth)
     {
         if (depth >= frameMoveStart.Length)
@@ -865,6 +871,7 @@ public sealed class KlondikeSolver
     /// <see cref="SomeCardGoesHomeAfter"/>), whose pass of safe moves changes the position further.
     /// A move home is asked about with its foundation raised and its card taken away for the moment.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ChildHashes(int move, out ulong a, out ulong b)
     {
         a = hashA;
@@ -994,6 +1001,7 @@ public sealed class KlondikeSolver
     }
 
     // Insertion sort by score, best first; equal scores keep the order they were made in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortMoves(int start, int end)
     {
         for (var i = start + 1; i < end; i++)
@@ -1035,6 +1043,7 @@ public sealed class KlondikeSolver
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddMove(int move, int score)
     {
         if (move == takeBack || (obligedColumn >= 0 && !UsesObliged(move)))
@@ -1194,6 +1203,7 @@ public sealed class KlondikeSolver
     /// The cascades a card may move to, in the order of their numbers: those whose top card it may lie
     /// on, and the first empty cascade when it may start one; never <paramref name="from"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Destinations(int card, int from, int firstEmpty)
     {
         var count = 0;
@@ -1228,6 +1238,7 @@ public sealed class KlondikeSolver
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenerateMoves()
     {
         if (placed >= 0)
@@ -1358,6 +1369,7 @@ public sealed class KlondikeSolver
     /// with another card from the talon, the same holds for that card in turn. Every won line thus has
     /// one that this search follows, and a search that finds none proves the deal lost.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GeneratePlacementsOnto(int target)
     {
         var column = columnOf[target];
@@ -1437,6 +1449,7 @@ public sealed class KlondikeSolver
     /// the talon, a foundation or face up on another cascade. A card put from the talon that nothing
     /// could build on is not put there at all, as the move after it would have to.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanBeBuiltOn(int card, int column)
     {
         for (var left = Followers[card]; left != 0; left &= left - 1)
@@ -1468,6 +1481,7 @@ public sealed class KlondikeSolver
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenerateFoundationMoves(int suit, int firstEmpty, ulong wanted)
     {
         var height = foundation[suit];
@@ -1493,6 +1507,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenerateTalonMoves(int firstEmpty, ulong wanted)
     {
         if (talonMask == 0)
@@ -1583,6 +1598,7 @@ public sealed class KlondikeSolver
     /// Whether some card would go home in a pass of <see cref="ApplySafeMoves"/>: the next card of a
     /// suit, safe home, on top of a cascade or (with one card per draw) anywhere in the talon.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SomeCardGoesHome()
     {
         for (var suit = 0; suit < 4; suit++)
@@ -1632,6 +1648,7 @@ public sealed class KlondikeSolver
         return foundation[Suit(top)] == Rank(top) && IsSafeHome(Rank(top), Suit(top));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplySafeMoves()
     {
         while (SomeCardGoesHome())
@@ -1798,6 +1815,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(int move)
     {
         var undo = 0;
@@ -1861,6 +1879,7 @@ public sealed class KlondikeSolver
 
     // Whether the move puts a card from the talon that must be built on at once, into cards the search
     // has reached freely already: that position's moves include every one this one would have.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FreelyVisited(int move, int index)
     {
         var card = PlacedAfter(move);
@@ -1881,6 +1900,7 @@ public sealed class KlondikeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UndoTo(int length)
     {
         while (pathLength > length)
