@@ -85,15 +85,39 @@ internal sealed unsafe partial class PositionTable
     }
 
     /// <summary>Whether a position is in the table.</summary>
-    public bool Contains(ulong hashA, ulong hashB)
+    public bool Contains(ulong hashA, ulong hashB) => Find(hashA, (uint)hashB, out _, out _);
+
+    /// <summary>Adds a position; false when it was there already.</summary>
+    public bool Add(ulong hashA, ulong hashB)
     {
         var check = (uint)hashB;
-        var bucket = buckets + IndexOf(hashA);
+        if (Find(hashA, check, out var bucket, out var used))
+        {
+            return false;
+        }
+
+        bucket->A[used] = hashA;
+        bucket->B[used] = check;
+        bucket->Tag = (generation << UsedBits) | (uint)(used + 1);
+        if (++count > bucketCount * FillPerBucket)
+        {
+            Grow();
+        }
+
+        return true;
+    }
+
+    // Whether the position is in the table; else the first bucket along its probe with a free entry,
+    // and how many of that bucket's entries are used.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Find(ulong hashA, uint check, out Bucket* bucket, out int used)
+    {
+        bucket = buckets + IndexOf(hashA);
         var last = buckets + bucketCount - 1;
         while (true)
         {
             var tag = bucket->Tag;
-            var used = tag >> UsedBits == generation ? (int)(tag & ((1u << UsedBits) - 1)) : 0;
+            used = tag >> UsedBits == generation ? (int)(tag & ((1u << UsedBits) - 1)) : 0;
             if (Holds(bucket, used, hashA, check))
             {
                 return true;
@@ -106,40 +130,6 @@ internal sealed unsafe partial class PositionTable
 
             bucket = bucket == last ? buckets : bucket + 1;
         }
-    }
-
-    /// <summary>Adds a position; false when it was there already.</summary>
-    public bool Add(ulong hashA, ulong hashB)
-    {
-        var check = (uint)hashB;
-        var bucket = buckets + IndexOf(hashA);
-        var last = buckets + bucketCount - 1;
-        while (true)
-        {
-            var tag = bucket->Tag;
-            var used = tag >> UsedBits == generation ? (int)(tag & ((1u << UsedBits) - 1)) : 0;
-            if (Holds(bucket, used, hashA, check))
-            {
-                return false;
-            }
-
-            if (used < BucketSize)
-            {
-                bucket->A[used] = hashA;
-                bucket->B[used] = check;
-                bucket->Tag = (generation << UsedBits) | (uint)(used + 1);
-                break;
-            }
-
-            bucket = bucket == last ? buckets : bucket + 1;
-        }
-
-        if (++count > bucketCount * FillPerBucket)
-        {
-            Grow();
-        }
-
-        return true;
     }
 
     // Whether the first used entries of a bucket hold the position: with one compare of the whole
