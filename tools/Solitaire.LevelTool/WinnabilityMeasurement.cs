@@ -74,8 +74,8 @@ internal static class WinnabilityMeasurement
         // A deal won with one card per draw is solved with three by the full search alone: the search with
         // one card per draw that a solve would end with can prove nothing more for it.
         var known = (SolverVerdict[])verdicts.Clone();
-        var solvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver());
-        var ownDrawCountSolvers = new ThreadLocal<KlondikeSolver>(() => new KlondikeSolver { AcrossDrawCounts = false });
+        var solvers = new ThreadLocal<KlondikeSolver>(() => NewSolver(own: false));
+        var ownDrawCountSolvers = new ThreadLocal<KlondikeSolver>(() => NewSolver(own: true));
         var clock = Stopwatch.StartNew();
         var done = 0;
         var failedReplays = 0;
@@ -97,7 +97,7 @@ internal static class WinnabilityMeasurement
             {
                 // A solve whose table outgrows the memory leaves its level unknown; the thread starts
                 // afresh, so the run and every verdict found so far are kept.
-                (own ? ownDrawCountSolvers : solvers).Value = own ? new KlondikeSolver { AcrossDrawCounts = false } : new KlondikeSolver();
+                (own ? ownDrawCountSolvers : solvers).Value = NewSolver(own);
                 GC.Collect();
                 Interlocked.Increment(ref outOfMemory);
                 Console.Error.WriteLine($"level {level}, draw {drawCount}: the solve ran out of memory; stored as unknown");
@@ -156,6 +156,8 @@ internal static class WinnabilityMeasurement
         return true;
 
         static int DrawCountOf(int index) => index % 2 == 0 ? 1 : 3;
+
+        static KlondikeSolver NewSolver(bool own) => new() { AcrossDrawCounts = !own };
 
         string Share(int n) => string.Create(CultureInfo.InvariantCulture, $"{n} ({n / (double)Math.Max(1, levelsInFile):P2})");
     }

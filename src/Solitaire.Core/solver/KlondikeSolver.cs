@@ -89,9 +89,6 @@ public sealed class KlondikeSolver
     private static readonly ulong[] TalonKeysB = Keys(52, 0x5EED_0006);
     private static readonly ulong[] WasteKeysA = Keys(TalonCapacity + 1, 0x5EED_0007);
     private static readonly ulong[] WasteKeysB = Keys(TalonCapacity + 1, 0x5EED_0008);
-    private static readonly ulong[] PlacedKeysA = Keys(52, 0x5EED_0009);
-    private static readonly ulong[] PlacedKeysB = Keys(52, 0x5EED_000A);
-
     // The key of the card the next move must use (see CreatedObligation), for the positions under that
     // rule that are kept in the table; none (Empty) adds nothing.
     private static readonly ulong[] ObligedKeysA = [.. Keys(52, 0x5EED_000B), 0];
@@ -155,8 +152,8 @@ public sealed class KlondikeSolver
     private int initialWasteEnd;
 
     // A card just put from the talon on a cascade that the next move must build on, -1 for none (see
-    // GeneratePlacementsOnto). It has a key in the hashes of its position, which is never kept in the
-    // table (see Search), so the same cards reached freely are never taken for it.
+    // GeneratePlacementsOnto). Its position is never kept in the table (see Search), so the same cards
+    // reached freely are never taken for it.
     private int placed = -1;
 
     // Whether a card put from the talon on a cascade must be built on at once: in full searches with
@@ -635,8 +632,7 @@ public sealed class KlondikeSolver
             {
                 // No card goes home after this move, so its position is known before it is made; a won
                 // position is never in the table, so adding it before the check for a win changes nothing.
-                var skip = placing ? FreelyVisited(move, index)
-                    : passing ? visited.Contains(childHashA[index], childHashB[index])
+                var skip = placing || passing ? visited.Contains(childHashA[index], childHashB[index])
                     : !visited.Add(childHashA[index] ^ ObligedKeysA[creates], childHashB[index] ^ ObligedKeysB[creates]);
                 if (skip)
                 {
@@ -877,13 +873,6 @@ public sealed class KlondikeSolver
         a = hashA;
         b = hashB;
         var card = MoveCard(move);
-        var childPlaced = PlacedAfter(move);
-        if (childPlaced != placed)
-        {
-            a ^= PlacedKeyA(placed) ^ PlacedKeyA(childPlaced);
-            b ^= PlacedKeyB(placed) ^ PlacedKeyB(childPlaced);
-        }
-
         switch (MoveKind(move))
         {
             case KindColumnToColumn:
@@ -1296,41 +1285,10 @@ public sealed class KlondikeSolver
                 for (var d = 0; d < count; d++)
                 {
                     var to = destinations[d];
-                    int score;
-                    if (k == hidden && hidden > 0)
+                    var score = RunMoveScore(from, k, to, ref kingWaiting);
+                    if (score < 0)
                     {
-                        score = 500 + (10 * hidden);
-                    }
-                    else if (k == 0)
-                    {
-                        // The whole cascade moves: only an empty cascade is gained, which only a king can use.
-                        if (columnLength[to] == 0)
-                        {
-                            continue;
-                        }
-
-                        if (kingWaiting < 0)
-                        {
-                            kingWaiting = KingCouldUseEmptyColumn() ? 1 : 0;
-                        }
-
-                        if (kingWaiting == 0)
-                        {
-                            continue;
-                        }
-
-                        score = 200;
-                    }
-                    else
-                    {
-                        var uncovered = columns[start + k - 1];
-                        var uncoversHome = foundation[Suit(uncovered)] == Rank(uncovered);
-                        if (narrow && !uncoversHome)
-                        {
-                            continue;
-                        }
-
-                        score = uncoversHome ? 300 : 100;
+                        continue;
                     }
 
                     AddMove(Encode(KindColumnToColumn, from, to, k, card), score);
@@ -1373,6 +1331,7 @@ public sealed class KlondikeSolver
     private void GeneratePlacementsOnto(int target)
     {
         var column = columnOf[target];
+        var kingWaiting = -1;
         for (var left = Followers[target]; left != 0; left &= left - 1)
         {
             var card = BitOperations.TrailingZeroCount(left);
@@ -1408,8 +1367,7 @@ public sealed class KlondikeSolver
 
             var from = columnOf[card];
             var start = from * ColumnCapacity;
-            var hidden = hiddenCount[from];
-            var k = hidden;
+            var k = hiddenCount[from];
             while (k < columnLength[from] && columns[start + k] != card)
             {
                 k++;
@@ -1420,28 +1378,50 @@ public sealed class KlondikeSolver
                 continue;
             }
 
-            int score;
-            if (k == hidden && hidden > 0)
+            var score = RunMoveScore(from, k, column, ref kingWaiting);
+            if (score < 0)
             {
-                score = 500 + (10 * hidden);
-            }
-            else if (k == 0)
-            {
-                if (!KingCouldUseEmptyColumn())
-                {
-                    continue;
-                }
-
-                score = 200;
-            }
-            else
-            {
-                var uncovered = columns[start + k - 1];
-                score = foundation[Suit(uncovered)] == Rank(uncovered) ? 300 : 100;
+                continue;
             }
 
             AddMove(Encode(KindColumnToColumn, from, column, k, card), score);
         }
+    }
+
+    /// <summary>
+    /// The score of moving the run from index <paramref name="k"/> of cascade <paramref name="from"/> to
+    /// <paramref name="to"/>, best first, or -1 for a move not worth trying: a whole cascade moved onto
+    /// another empty one or when no king could use the space, and in the narrow pass a part of a run whose
+    /// uncovered card cannot go home. <paramref name="kingWaiting"/> caches whether a king could use an
+    /// empty cascade (-1 until asked).
+    /// </summary>
+    private int RunMoveScore(int from, int k, int to, ref int kingWaiting)
+    {
+        var hidden = hiddenCount[from];
+        if (k == hidden && hidden > 0)
+        {
+            return 500 + (10 * hidden);
+        }
+
+        if (k == 0)
+        {
+            // The whole cascade moves: only an empty cascade is gained, which only a king can use.
+            if (columnLength[to] == 0)
+            {
+                return -1;
+            }
+
+            if (kingWaiting < 0)
+            {
+                kingWaiting = KingCouldUseEmptyColumn() ? 1 : 0;
+            }
+
+            return kingWaiting == 0 ? -1 : 200;
+        }
+
+        var uncovered = columns[(from * ColumnCapacity) + k - 1];
+        var uncoversHome = foundation[Suit(uncovered)] == Rank(uncovered);
+        return narrow && !uncoversHome ? -1 : uncoversHome ? 300 : 100;
     }
 
     /// <summary>
@@ -1877,27 +1857,9 @@ public sealed class KlondikeSolver
     // cascade, where that rule holds.
     private int PlacedAfter(int move) => placementsBuiltOn && MoveKind(move) == KindTalonToColumn ? MoveCard(move) : -1;
 
-    // Whether the move puts a card from the talon that must be built on at once, into cards the search
-    // has reached freely already: that position's moves include every one this one would have.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool FreelyVisited(int move, int index)
-    {
-        var card = PlacedAfter(move);
-        return card >= 0 && visited.Contains(childHashA[index] ^ PlacedKeyA(card), childHashB[index] ^ PlacedKeyB(card));
-    }
-
-    private static ulong PlacedKeyA(int card) => card < 0 ? 0 : PlacedKeysA[card];
-
-    private static ulong PlacedKeyB(int card) => card < 0 ? 0 : PlacedKeysB[card];
-
     private void SetPlaced(int card)
     {
-        if (card != placed)
-        {
-            hashA ^= PlacedKeyA(placed) ^ PlacedKeyA(card);
-            hashB ^= PlacedKeyB(placed) ^ PlacedKeyB(card);
-            placed = card;
-        }
+        placed = card;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
