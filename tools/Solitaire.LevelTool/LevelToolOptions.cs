@@ -9,7 +9,7 @@ internal sealed record LevelToolOptions
     public const string Usage =
         "usage: Solitaire.LevelTool [--out FILE] [--winnability FILE] [--measure all|win-rates|winnability]\n"
         + "                            [--levels N] [--first N] [--attempts N] [--attention P] [--threads N]\n"
-        + "                            [--only-unknown] [--draw 1|3] [--positions N] [--seconds N]\n"
+        + "                            [--only-unknown] [--draw 1|3] [--positions N] [--seconds N] [--orders N]\n"
         + "  --out FILE      where to write the catalogue (default src/Solitaire.Desktop/Data/levels.xml)\n"
         + "  --winnability FILE  where to write each level's winnability (default winnability.xml beside --out)\n"
         + "  --measure WHAT  the played games' win rates, the solver's winnability, or both (default all)\n"
@@ -21,7 +21,9 @@ internal sealed record LevelToolOptions
         + "  --only-unknown  solve only the levels the winnability file leaves unknown, keeping its other verdicts\n"
         + "  --draw 1|3      solve only with this many cards per draw, keeping the stored verdicts of the other\n"
         + "  --positions N   the most positions one solve may visit (default 3000000)\n"
-        + "  --seconds N     the most seconds one solve may take (default 60)";
+        + "  --seconds N     the most seconds one solve may take (default 60)\n"
+        + "  --orders N      after a solve that stays unknown, up to N full searches more, each trying the moves\n"
+        + "                  in an order of its own within the same budget, until one settles it (default 0)";
 
     public string OutputPath { get; init; } = Path.Combine("src", "Solitaire.Desktop", "Data", "levels.xml");
 
@@ -50,6 +52,9 @@ internal sealed record LevelToolOptions
 
     /// <summary>The one draw count whose winnability is solved, or none for both.</summary>
     public int? DrawCount { get; init; }
+
+    /// <summary>How many other orders a solve that stays unknown is tried in, each within <see cref="Limits"/>.</summary>
+    public int Orders { get; init; }
 
     /// <summary>How far each solve may go; a second pass over the unknowns may give them more.</summary>
     public SolverLimits Limits { get; init; } = SolverLimits.Catalogue;
@@ -96,6 +101,7 @@ internal sealed record LevelToolOptions
                     "--draw" => options with { DrawCount = value is "1" or "3" ? int.Parse(value, CultureInfo.InvariantCulture) : throw new FormatException("must be 1 or 3") },
                     "--positions" => options with { Limits = options.Limits with { MaxPositions = Positive(value) } },
                     "--seconds" => options with { Limits = options.Limits with { MaxTime = TimeSpan.FromSeconds(Positive(value)) } },
+                    "--orders" => options with { Orders = int.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture) },
                     _ => throw new FormatException($"unknown option {name}"),
                 };
             }

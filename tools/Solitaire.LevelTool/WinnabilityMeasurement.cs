@@ -76,10 +76,12 @@ internal static class WinnabilityMeasurement
         var known = (SolverVerdict[])verdicts.Clone();
         var solvers = new ThreadLocal<KlondikeSolver>(() => NewSolver(own: false));
         var ownDrawCountSolvers = new ThreadLocal<KlondikeSolver>(() => NewSolver(own: true));
+        var orderSolvers = new ThreadLocal<KlondikeSolver>(() => NewSolver(own: true));
         var clock = Stopwatch.StartNew();
         var done = 0;
         var failedReplays = 0;
         var outOfMemory = 0;
+        var settledByOrders = 0;
 
         // Hard deals take thousands of times longer than easy ones: hand out one solve at a time.
         var work = Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering);
@@ -88,21 +90,22 @@ internal static class WinnabilityMeasurement
             var level = options.FirstLevel + (index / 2);
             var drawCount = index % 2 == 0 ? 1 : 3;
             var own = drawCount == 3 && known[index - 1] == SolverVerdict.Winnable;
-            SolverResult result;
-            try
+            var result = Solve(own ? ownDrawCountSolvers : solvers, own, 0, out var ranOut);
+
+            // A solve that stays unknown is tried again by full searches in other orders, which find
+            // many of the wins the first order reaches only past the budget.
+            var elapsed = result.Elapsed;
+            for (var order = 1; order <= options.Orders && result.Verdict == SolverVerdict.Unknown && !ranOut; order++)
             {
-                result = (own ? ownDrawCountSolvers.Value! : solvers.Value!).SolveLevel(level, drawCount, options.Limits);
+                result = Solve(orderSolvers, own: true, order, out ranOut);
+                elapsed += result.Elapsed;
+                if (result.Verdict != SolverVerdict.Unknown)
+                {
+                    Interlocked.Increment(ref settledByOrders);
+                }
             }
-            catch (OutOfMemoryException)
-            {
-                // A solve whose table outgrows the memory leaves its level unknown; the thread starts
-                // afresh, so the run and every verdict found so far are kept.
-                (own ? ownDrawCountSolvers : solvers).Value = NewSolver(own);
-                GC.Collect();
-                Interlocked.Increment(ref outOfMemory);
-                Console.Error.WriteLine($"level {level}, draw {drawCount}: the solve ran out of memory; stored as unknown");
-                result = new SolverResult(SolverVerdict.Unknown, [], 0, TimeSpan.Zero);
-            }
+
+            result = result with { Elapsed = elapsed };
 
             verdicts[index] = result.Verdict;
 
@@ -119,6 +122,28 @@ internal static class WinnabilityMeasurement
             if (finished % 500 == 0)
             {
                 Console.Error.WriteLine($"{finished} solves, {clock.Elapsed.TotalSeconds:F0} s");
+            }
+
+            SolverResult Solve(ThreadLocal<KlondikeSolver> pool, bool own, int order, out bool ranOut)
+            {
+                ranOut = false;
+                try
+                {
+                    var solver = pool.Value!;
+                    solver.Order = order;
+                    return solver.SolveLevel(level, drawCount, options.Limits);
+                }
+                catch (OutOfMemoryException)
+                {
+                    // A solve whose table outgrows the memory leaves its level unknown; the thread starts
+                    // afresh, so the run and every verdict found so far are kept.
+                    pool.Value = NewSolver(own);
+                    GC.Collect();
+                    Interlocked.Increment(ref outOfMemory);
+                    Console.Error.WriteLine($"level {level}, draw {drawCount}: the solve ran out of memory; stored as unknown");
+                    ranOut = true;
+                    return new SolverResult(SolverVerdict.Unknown, [], 0, TimeSpan.Zero);
+                }
             }
         });
         clock.Stop();
@@ -142,7 +167,7 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay, {outOfMemory} solves out of memory"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay, {outOfMemory} solves out of memory{(options.Orders > 0 ? $"; {settledByOrders} settled by searches in up to {options.Orders} other orders" : "")}"));
         foreach (var drawCount in new[] { 1, 3 })
         {
             var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();

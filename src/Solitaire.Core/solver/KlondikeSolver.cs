@@ -209,6 +209,15 @@ public sealed class KlondikeSolver
     /// <summary>Whether a solve starts with its narrow passes; off only to try the full search alone.</summary>
     internal bool NarrowPasses { get; init; } = true;
 
+    /// <summary>
+    /// The order the full search tries its moves in: 0, the default, is the solver's own (the likeliest
+    /// first); any other number is a different order of its own, the same every time. An exhausted search
+    /// proves the same in every order, but a win that one order reaches only past the budget another
+    /// often finds at once, so a maker's run may try a deal that stays unknown again in other orders.
+    /// A solve in another order makes no narrow pass, as those do not depend on it.
+    /// </summary>
+    public int Order { get; set; }
+
     /// <summary>Solves a numbered level from its deal, with one or three cards per draw.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The draw count is neither 1 nor 3.</exception>
     public SolverResult SolveLevel(int level, int drawCount, SolverLimits limits, CancellationToken cancellation = default)
@@ -262,7 +271,7 @@ public sealed class KlondikeSolver
             }
 
             var time = stage.Narrow || stage.Share >= 1 ? limits.MaxTime : limits.MaxTime * stage.Share;
-            if (cap <= positions || stage.Seed > Restarts || (stage.Narrow && !NarrowPasses))
+            if (cap <= positions || stage.Seed > Restarts || (stage.Narrow && (!NarrowPasses || Order != 0)))
             {
                 continue;
             }
@@ -272,7 +281,8 @@ public sealed class KlondikeSolver
                 return new SolverResult(SolverVerdict.Unknown, [], positions, clock.Elapsed);
             }
 
-            jitter = stage.Seed == 0 ? 0 : Keys(1, (ulong)stage.Seed * 0x1234_5678_9ABCUL)[0];
+            var seed = stage.Seed == 0 && !stage.Narrow ? Order : stage.Seed;
+            jitter = seed == 0 ? 0 : Keys(1, (ulong)seed * 0x1234_5678_9ABCUL)[0];
             var result = Search(new SolverLimits(Math.Max(0, cap - positions), time), clock, stage.Narrow, cancellation);
             positions += result.Positions;
             var proves = result.Verdict switch

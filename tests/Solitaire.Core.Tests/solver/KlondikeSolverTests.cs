@@ -162,6 +162,42 @@ public class KlondikeSolverTests
         Assert.True(SolutionReplay.WinsLevel(level, drawCount, result.Moves), string.Join('\n', result.Moves));
     }
 
+    // Levels whose full search, alone, spends this budget in its own order, where another order wins at once.
+    [Theory]
+    [InlineData(86, 1, 1)]
+    [InlineData(88, 1, 1)]
+    [InlineData(2, 3, 1)]
+    [InlineData(13, 3, 1)]
+    public void AFullSearchInAnotherOrderFindsAWinItsOwnOrderMisses(int level, int drawCount, int order)
+    {
+        var limits = new SolverLimits(100_000, TimeSpan.FromMinutes(1));
+        var solver = new KlondikeSolver { NarrowPasses = false, AcrossDrawCounts = false };
+
+        var own = solver.SolveLevel(level, drawCount, limits);
+        solver.Order = order;
+        var other = solver.SolveLevel(level, drawCount, limits);
+
+        Assert.Equal(SolverVerdict.Unknown, own.Verdict);
+        Assert.Equal(SolverVerdict.Winnable, other.Verdict);
+        Assert.True(SolutionReplay.WinsLevel(level, drawCount, other.Moves), string.Join('\n', other.Moves));
+    }
+
+    // An exhausted search proves the same whatever order it tries its moves in.
+    [Theory]
+    [InlineData(302)]
+    [InlineData(416)]
+    [InlineData(444)]
+    public void ALostDealIsLostInEveryOrder(int level)
+    {
+        var limits = new SolverLimits(3_000_000, TimeSpan.FromMinutes(1));
+        var solver = new KlondikeSolver { AcrossDrawCounts = false };
+        foreach (var order in new[] { 0, 1, 2, 977 })
+        {
+            solver.Order = order;
+            Assert.Equal(SolverVerdict.NotWinnable, solver.SolveLevel(level, 3, limits).Verdict);
+        }
+    }
+
     // A position a search would take long to exhaust, settled before any search by a card that can never leave.
     [Theory]
     [InlineData("QueenOfHeartsOverItsJackAndBothBlackKings", 1)]
