@@ -23,7 +23,8 @@ internal sealed record LevelToolOptions
         + "  --positions N   the most positions one solve may visit (default 3000000)\n"
         + "  --seconds N     the most seconds one solve may take (default 60)\n"
         + "  --orders N      after a solve that stays unknown, up to N full searches more, each trying the moves\n"
-        + "                  in an order of its own within the same budget, until one settles it (default 0)";
+        + "                  in an order of its own within the same budget, until one settles it (default 0);\n"
+        + "                  --orders A-B tries the orders numbered A to B, so a later run can try fresh ones";
 
     public string OutputPath { get; init; } = Path.Combine("src", "Solitaire.Desktop", "Data", "levels.xml");
 
@@ -53,8 +54,11 @@ internal sealed record LevelToolOptions
     /// <summary>The one draw count whose winnability is solved, or none for both.</summary>
     public int? DrawCount { get; init; }
 
-    /// <summary>How many other orders a solve that stays unknown is tried in, each within <see cref="Limits"/>.</summary>
-    public int Orders { get; init; }
+    /// <summary>The first of the other orders a solve that stays unknown is tried in, each within <see cref="Limits"/>.</summary>
+    public int FirstOrder { get; init; } = 1;
+
+    /// <summary>The last of those orders; none are tried when it is below <see cref="FirstOrder"/>.</summary>
+    public int LastOrder { get; init; }
 
     /// <summary>How far each solve may go; a second pass over the unknowns may give them more.</summary>
     public SolverLimits Limits { get; init; } = SolverLimits.Catalogue;
@@ -101,7 +105,7 @@ internal sealed record LevelToolOptions
                     "--draw" => options with { DrawCount = value is "1" or "3" ? int.Parse(value, CultureInfo.InvariantCulture) : throw new FormatException("must be 1 or 3") },
                     "--positions" => options with { Limits = options.Limits with { MaxPositions = Positive(value) } },
                     "--seconds" => options with { Limits = options.Limits with { MaxTime = TimeSpan.FromSeconds(Positive(value)) } },
-                    "--orders" => options with { Orders = int.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture) },
+                    "--orders" => OrdersOf(options, value),
                     _ => throw new FormatException($"unknown option {name}"),
                 };
             }
@@ -130,6 +134,20 @@ internal sealed record LevelToolOptions
         }
 
         return options;
+    }
+
+    // "N" is the orders 1 to N, "A-B" the orders A to B.
+    private static LevelToolOptions OrdersOf(LevelToolOptions options, string value)
+    {
+        var dash = value.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0)
+        {
+            return options with { FirstOrder = 1, LastOrder = int.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture) };
+        }
+
+        var first = Positive(value[..dash]);
+        var last = Positive(value[(dash + 1)..]);
+        return last < first ? throw new FormatException("the last order comes before the first") : options with { FirstOrder = first, LastOrder = last };
     }
 
     private static int Positive(string value)

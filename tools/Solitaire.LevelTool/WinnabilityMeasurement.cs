@@ -95,7 +95,7 @@ internal static class WinnabilityMeasurement
             // A solve that stays unknown is tried again by full searches in other orders, which find
             // many of the wins the first order reaches only past the budget.
             var elapsed = result.Elapsed;
-            for (var order = 1; order <= options.Orders && result.Verdict == SolverVerdict.Unknown && !ranOut; order++)
+            for (var order = options.FirstOrder; order <= options.LastOrder && result.Verdict == SolverVerdict.Unknown && !ranOut; order++)
             {
                 result = Solve(orderSolvers, own: true, order, out ranOut);
                 elapsed += result.Elapsed;
@@ -167,7 +167,7 @@ internal static class WinnabilityMeasurement
             XmlMapping.Write(stream, winnability);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay, {outOfMemory} solves out of memory{(options.Orders > 0 ? $"; {settledByOrders} settled by searches in up to {options.Orders} other orders" : "")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay, {outOfMemory} solves out of memory{(options.LastOrder >= options.FirstOrder ? $"; {settledByOrders} settled by searches in orders {options.FirstOrder} to {options.LastOrder}" : "")}"));
         foreach (var drawCount in new[] { 1, 3 })
         {
             var times = pending.Where(index => index % 2 == (drawCount == 1 ? 0 : 1)).Select(index => milliseconds[index]).Order().DefaultIfEmpty(0).ToArray();
