@@ -7,11 +7,17 @@ namespace Solitaire.Desktop;
 /// <summary>
 /// Turns the signals that end a program (SIGTERM at logout or shutdown, SIGINT, SIGHUP, SIGQUIT) into
 /// an ordinary quit: the signal only sets a flag, and the next frame quits on the frame loop's thread,
-/// so the shell saves the global state as at any quit and the program exits cleanly.
+/// so the shell saves the global state as at any quit and the program exits cleanly. A signal the
+/// starting process left ignored (nohup ignores SIGHUP, a script's background job SIGINT and SIGQUIT)
+/// stays ignored, as the runtime keeps it so; the log says which at start.
 /// </summary>
 internal sealed class ShutdownSignals : Behaviour
 {
     private static readonly PosixSignal[] Handled = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT];
+
+    // Linux's numbers of the handled signals, the bits of the "SigIgn" mask in /proc (bit n - 1 for signal n).
+    private static readonly (PosixSignal Signal, int Number)[] LinuxNumbers =
+        [(PosixSignal.SIGHUP, 1), (PosixSignal.SIGINT, 2), (PosixSignal.SIGQUIT, 3), (PosixSignal.SIGTERM, 15)];
 
     private readonly List<PosixSignalRegistration> registrations = [];
     private volatile int received;
@@ -38,6 +44,55 @@ internal sealed class ShutdownSignals : Behaviour
             {
                 // Not every signal exists everywhere (Windows knows SIGTERM only as a close event).
             }
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            ReportIgnored();
+        }
+    }
+
+    /// <summary>
+    /// The handled signals that a process status text (/proc/PID/status on Linux) shows as ignored, in
+    /// the order SIGHUP, SIGINT, SIGQUIT, SIGTERM; none when the text has no readable "SigIgn" line.
+    /// </summary>
+    public static IReadOnlyList<PosixSignal> IgnoredIn(string status)
+    {
+        ArgumentNullException.ThrowIfNull(status);
+        foreach (var line in status.Split('\n'))
+        {
+            if (!line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (!ulong.TryParse(line.AsSpan("SigIgn:".Length).Trim(), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var mask))
+            {
+                return [];
+            }
+
+            return [.. LinuxNumbers.Where(entry => (mask & (1UL << (entry.Number - 1))) != 0).Select(entry => entry.Signal)];
+        }
+
+        return [];
+    }
+
+    private static void ReportIgnored()
+    {
+        string status;
+        try
+        {
+            status = File.ReadAllText("/proc/self/status");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var ignored = IgnoredIn(status);
+        if (ignored.Count > 0)
+        {
+            DiagnosticLog.Info($"Ignored since the program started, so they do not save and quit: {string.Join(", ", ignored)}");
         }
     }
 

@@ -6,6 +6,14 @@ namespace Solitaire.Desktop.Tests.Window;
 /// <summary>The desktop program started on the virtual display, with its own data folder.</summary>
 public sealed class GameProcess : IDisposable
 {
+    // The signals the game turns into a quit. A test runner started under nohup, or as a script's
+    // background job, ignores some of them, every child inherits that, and the runtime keeps an ignored
+    // signal ignored: the game would never hear them. It is started as from a desktop session instead,
+    // with their default handling, through coreutils' env, which execs it (the process id stays the game's).
+    private const string DefaultSignals = "--default-signal=HUP,INT,QUIT,TERM";
+
+    private static readonly Lazy<bool> SignalReset = new(EnvResetsSignals);
+
     private readonly Process process;
     private readonly StringBuilder output = new();
 
@@ -23,13 +31,19 @@ public sealed class GameProcess : IDisposable
     private GameProcess(string programFile, VirtualDisplay display, string dataFolder, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, programFile);
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(SignalReset.Value ? "env" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (SignalReset.Value)
+        {
+            start.ArgumentList.Add(DefaultSignals);
+            start.ArgumentList.Add(DotnetHost());
+        }
+
         start.ArgumentList.Add(program);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataFolder);
@@ -113,6 +127,27 @@ public sealed class GameProcess : IDisposable
 
         var fromHost = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return string.IsNullOrEmpty(fromHost) ? "dotnet" : fromHost;
+    }
+
+    // True where env can reset the signals (coreutils 8.31 and later); elsewhere the game starts directly.
+    private static bool EnvResetsSignals()
+    {
+        if (!OperatingSystem.IsLinux() || VirtualDisplay.FindOnPath("env") is null)
+        {
+            return false;
+        }
+
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardError = true };
+        start.ArgumentList.Add(DefaultSignals);
+        start.ArgumentList.Add("true");
+        using var probe = Process.Start(start);
+        if (probe is null)
+        {
+            return false;
+        }
+
+        probe.StandardError.ReadToEnd();
+        return probe.WaitForExit(10_000) && probe.ExitCode == 0;
     }
 
     private void Append(string? line)

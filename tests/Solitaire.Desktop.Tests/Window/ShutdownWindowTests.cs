@@ -21,6 +21,8 @@ public sealed class ShutdownWindowTests(VirtualDisplay display) : IDisposable
     [Theory]
     [InlineData("TERM", "SIGTERM")]
     [InlineData("HUP", "SIGHUP")]
+    [InlineData("INT", "SIGINT")]
+    [InlineData("QUIT", "SIGQUIT")]
     public void SignalSavesTheStartedGameAndEndsWithExitCodeZero(string signal, string logged)
     {
         var stateFile = Path.Combine(dataFolder, "board-state.txt");
@@ -32,6 +34,10 @@ public sealed class ShutdownWindowTests(VirtualDisplay display) : IDisposable
         }
 
         Assert.True(File.Exists(stateFile), game.Output);
+
+        // A signal the game was started with ignored never reaches it: this says so at once, not after the wait below.
+        var ignored = ShutdownSignals.IgnoredIn(File.ReadAllText($"/proc/{game.Id}/status"));
+        Assert.False(ignored.Any(ignoredSignal => ignoredSignal.ToString() == logged), $"the game was started with {logged} ignored\n" + game.Output);
 
         game.Signal(signal);
 
