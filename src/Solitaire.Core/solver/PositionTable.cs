@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -6,10 +8,11 @@ using System.Runtime.Intrinsics.X86;
 namespace Solitaire.Core.Solver;
 
 /// <summary>
-/// The solver's set of visited positions, keyed by two 64-bit hashes of a position. An entry is one
-/// 64-bit word: the first hash without its top eight bits, then the top eight bits of the second. The
-/// top bits of the first hash choose the bucket, and the entry's place tells its top eight bits, so two
-/// positions are taken for one only if 72 bits agree. Entries lie in buckets of one 64-byte cache line
+/// The solver's set of visited positions, keyed by two 64-bit hashes of a position and a level from 0
+/// to 7: a position at some level stands for the same cards at every higher level, whose moves are
+/// among its own. An entry is one 64-bit word: the first hash without its top eight bits, the top five
+/// bits of the second, then the level. The top bits of the first hash choose the bucket, and the
+/// entry's place tells its top eight bits, so two positions are taken for one only if 69 bits agree. Entries lie in buckets of one 64-byte cache line
 /// each (seven entries and a tag), aligned to the line, so a lookup reads one line unless its bucket is
 /// full and it goes on to the next ones.
 /// </summary>
@@ -41,6 +44,8 @@ internal sealed unsafe partial class PositionTable
     // past it the table grows.
     private const int LargestStartShift = 20;
 
+    private const int LevelBits = 3;
+    private const ulong LevelMask = (1UL << LevelBits) - 1;
     private const int UsedBits = 3;
     private const ulong UsedMask = (1UL << UsedBits) - 1;
     private const nuint PageSize = 2 << 20;
@@ -97,18 +102,29 @@ internal sealed unsafe partial class PositionTable
         }
     }
 
-    /// <summary>Whether a position is in the table.</summary>
-    public bool Contains(ulong hashA, ulong hashB) => Find(IndexOf(hashA), KeyOf(hashA, hashB), out _, out _);
+    /// <summary>Whether a position is in the table at <paramref name="level"/> or a lower one.</summary>
+    public bool Contains(ulong hashA, ulong hashB, int level = 0)
+        => Find(IndexOf(hashA), KeyOf(hashA, hashB, level), out var bucket, out var lane) && (bucket->Keys[lane] & LevelMask) <= (ulong)level;
 
-    /// <summary>Adds a position; false when it was there already.</summary>
-    public bool Add(ulong hashA, ulong hashB)
+    /// <summary>
+    /// Adds a position; false when it was there already at <paramref name="level"/> or a lower one. The
+    /// same cards at a higher level are replaced, and count once.
+    /// </summary>
+    public bool Add(ulong hashA, ulong hashB, int level = 0)
     {
-        var key = KeyOf(hashA, hashB);
+        Debug.Assert((ulong)level <= LevelMask, "A level past the table's bits.");
+        var key = KeyOf(hashA, hashB, level);
         while (true)
         {
             if (Find(IndexOf(hashA), key, out var bucket, out var used))
             {
-                return false;
+                if ((bucket->Keys[used] & LevelMask) <= (ulong)level)
+                {
+                    return false;
+                }
+
+                bucket->Keys[used] = key;
+                return true;
             }
 
             if (bucket == null)
@@ -130,7 +146,8 @@ internal sealed unsafe partial class PositionTable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong KeyOf(ulong hashA, ulong hashB) => (hashA << ImpliedBits) | (hashB >> (64 - ImpliedBits));
+    private static ulong KeyOf(ulong hashA, ulong hashB, int level)
+        => (hashA << ImpliedBits) | ((hashB >> (64 - ImpliedBits + LevelBits)) << LevelBits) | (uint)level;
 
     // The bucket of a first hash: its top bits.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -144,8 +161,9 @@ internal sealed unsafe partial class PositionTable
         return tag >> UsedBits == generation ? (int)(tag & UsedMask) : 0;
     }
 
-    // Whether the position is in the table; else the first bucket within its reach with a free entry
-    // (null when there is none), and how many of that bucket's entries are used.
+    // Whether the position's cards are in the table at some level: the bucket and the entry that holds
+    // them; else the first bucket within its reach with a free entry (null when there is none), and how
+    // many of that bucket's entries are used.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Find(int home, ulong key, out Bucket* bucket, out int used)
     {
@@ -155,8 +173,10 @@ internal sealed unsafe partial class PositionTable
         {
             bucket = buckets + ((home + step) & mask);
             used = UsedOf(bucket);
-            if (Holds(bucket, used, key))
+            var lane = LaneOf(bucket, used, key);
+            if (lane >= 0)
             {
+                used = lane;
                 return true;
             }
 
@@ -171,35 +191,38 @@ internal sealed unsafe partial class PositionTable
         return false;
     }
 
-    // Whether the first used entries of a bucket hold the key: with one compare of the whole line
-    // where the processor has 64-byte vectors (the tag's lane is past every used entry), lanes past
-    // the used entries masked off.
+    // The entry among the first used ones of a bucket that holds the key at any level, -1 for none:
+    // with one compare of the whole line where the processor has 64-byte vectors (the tag's lane is
+    // past every used entry), lanes past the used entries masked off.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Holds(Bucket* bucket, int used, ulong key)
+    private static int LaneOf(Bucket* bucket, int used, ulong key)
     {
+        var cards = key & ~LevelMask;
+        uint equal;
         if (Vector512.IsHardwareAccelerated)
         {
-            var equal = Vector512.Equals(Vector512.Load((ulong*)bucket), Vector512.Create(key)).ExtractMostSignificantBits();
-            return (equal & ((1UL << used) - 1)) != 0;
+            var keys = Vector512.Load((ulong*)bucket) & Vector512.Create(~LevelMask);
+            equal = (uint)Vector512.Equals(keys, Vector512.Create(cards)).ExtractMostSignificantBits();
         }
-
-        if (Vector256.IsHardwareAccelerated)
+        else if (Vector256.IsHardwareAccelerated)
         {
-            var wanted = Vector256.Create(key);
-            var low = Vector256.Equals(Vector256.Load((ulong*)bucket), wanted).ExtractMostSignificantBits();
-            var high = Vector256.Equals(Vector256.Load((ulong*)bucket + 4), wanted).ExtractMostSignificantBits();
-            return ((low | (high << 4)) & ((1U << used) - 1)) != 0;
+            var wanted = Vector256.Create(cards);
+            var levels = Vector256.Create(~LevelMask);
+            var low = Vector256.Equals(Vector256.Load((ulong*)bucket) & levels, wanted).ExtractMostSignificantBits();
+            var high = Vector256.Equals(Vector256.Load((ulong*)bucket + 4) & levels, wanted).ExtractMostSignificantBits();
+            equal = low | (high << 4);
         }
-
-        for (var i = 0; i < used; i++)
+        else
         {
-            if (bucket->Keys[i] == key)
+            equal = 0;
+            for (var i = 0; i < used; i++)
             {
-                return true;
+                equal |= (bucket->Keys[i] & ~LevelMask) == cards ? 1u << i : 0;
             }
         }
 
-        return false;
+        equal &= (1u << used) - 1;
+        return equal == 0 ? -1 : BitOperations.TrailingZeroCount(equal);
     }
 
     // The home of an entry that lies in bucket `place` of a table of 2^`bits` buckets: its top index

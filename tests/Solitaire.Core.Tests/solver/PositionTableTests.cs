@@ -18,16 +18,16 @@ public class PositionTableTests
         Assert.Equal(hashes.Length, table.Count);
     }
 
-    // The whole first hash and the top eight bits of the second tell positions apart; the rest of
+    // The whole first hash and the top five bits of the second tell positions apart; the rest of
     // the second is not kept. Low bits of the first hash do not choose the bucket, high ones do.
     [Theory]
-    [InlineData(0UL, 1UL << 56, true)]
+    [InlineData(0UL, 1UL << 59, true)]
     [InlineData(0UL, 1UL << 63, true)]
     [InlineData(1UL, 0UL, true)]
     [InlineData(1UL << 55, 0UL, true)]
     [InlineData(1UL << 63, 0UL, true)]
     [InlineData(0UL, 1UL, false)]
-    [InlineData(0UL, 1UL << 55, false)]
+    [InlineData(0UL, 1UL << 58, false)]
     [InlineData(0UL, 0UL, false)]
     public void TheKeptBitsTellPositionsApart(ulong changeA, ulong changeB, bool distinct)
     {
@@ -69,6 +69,33 @@ public class PositionTableTests
         Assert.True(table.BucketCount > buckets);
         Assert.All(hashes, h => Assert.False(table.Add(h.A, h.B)));
         Assert.True(table.Add(hashes[0].A, hashes[0].B ^ (1UL << 63)));
+    }
+
+    // A position at a level stands for its cards at every higher level; a lower level replaces it,
+    // counts once, and keeps its level when the table grows.
+    [Fact]
+    public void ALowerLevelStandsForTheHigherOnes()
+    {
+        var table = new PositionTable();
+        table.Clear(100);
+        const ulong a = 0x0123_4567_89AB_CDEF;
+        const ulong b = 0xFEDC_BA98_7654_3210;
+
+        Assert.True(table.Add(a, b, 3));
+        Assert.False(table.Add(a, b, 3));
+        Assert.False(table.Add(a, b, 7));
+        Assert.True(table.Contains(a, b, 5));
+        Assert.False(table.Contains(a, b, 2));
+        Assert.True(table.Add(a, b, 1));
+        Assert.True(table.Contains(a, b, 2));
+        Assert.False(table.Contains(a, b, 0));
+        Assert.Equal(1, table.Count);
+
+        var buckets = table.BucketCount;
+        Assert.All(Hashes(buckets * PositionTable.BucketSize, seed: 5), h => table.Add(h.A, h.B));
+        Assert.True(table.BucketCount > buckets);
+        Assert.False(table.Add(a, b, 1));
+        Assert.True(table.Add(a, b, 0));
     }
 
     // More positions in one bucket than the buckets within an entry's reach can hold grow the table,
