@@ -9,12 +9,16 @@ namespace Solitaire.LevelTool;
 /// <summary>
 /// Settles every level's winnability with the solver under one and three cards per draw, on every
 /// thread, and writes the file the game reads beside its catalogue. Every win is replayed on the
-/// real board before it is stored. A verdict depends only on the
+/// real board before it is stored. The file is written again every few seconds while verdicts are
+/// found (through a file beside it that then replaces it), so a run that is stopped or killed keeps
+/// what it settled. A verdict depends only on the
 /// level, the draw count and the position budget, except that a solve cut off by the time budget on
 /// a slow or busy machine stays unknown.
 /// </summary>
 internal static class WinnabilityMeasurement
 {
+    private static readonly TimeSpan SaveInterval = TimeSpan.FromSeconds(10);
+
     /// <summary>Solves and writes the file; false (with the reason on the error output) when it cannot start.</summary>
     public static bool Run(LevelToolOptions options)
     {
@@ -82,6 +86,8 @@ internal static class WinnabilityMeasurement
         var failedReplays = 0;
         var outOfMemory = 0;
         var settledByOrders = 0;
+        var saving = new object();
+        var lastSave = TimeSpan.Zero;
 
         // Hard deals take thousands of times longer than easy ones: hand out one solve at a time.
         var work = Partitioner.Create(pending, EnumerablePartitionerOptions.NoBuffering);
@@ -107,14 +113,19 @@ internal static class WinnabilityMeasurement
 
             result = result with { Elapsed = elapsed };
 
-            verdicts[index] = result.Verdict;
-
             // A win is stored only once its moves have won on the real board.
-            if (result.Verdict == SolverVerdict.Winnable && !SolutionReplay.WinsLevel(level, drawCount, result.Moves))
+            var verdict = result.Verdict;
+            if (verdict == SolverVerdict.Winnable && !SolutionReplay.WinsLevel(level, drawCount, result.Moves))
             {
-                verdicts[index] = SolverVerdict.Unknown;
+                verdict = SolverVerdict.Unknown;
                 Interlocked.Increment(ref failedReplays);
                 Console.Error.WriteLine($"level {level}, draw {drawCount}: the solution did not win on the board; stored as unknown");
+            }
+
+            verdicts[index] = verdict;
+            if (verdict != SolverVerdict.Unknown)
+            {
+                SaveNowAndThen();
             }
 
             milliseconds[index] = result.Elapsed.TotalMilliseconds;
@@ -152,19 +163,11 @@ internal static class WinnabilityMeasurement
         var filledIn = solved.CarriedAcrossDrawCounts();
         carried += solved.Count(1, SolverVerdict.Unknown) + solved.Count(3, SolverVerdict.Unknown)
             - filledIn.Count(1, SolverVerdict.Unknown) - filledIn.Count(3, SolverVerdict.Unknown);
-
-        // A run over part of the levels keeps the stored verdicts of the others.
-        var winnability = stored?.OverlaidWith(filledIn) ?? filledIn;
+        var winnability = Composed();
         var levelsInFile = winnability.DrawOne.Length;
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
+        lock (saving)
         {
-            Directory.CreateDirectory(folder);
-        }
-
-        using (var stream = File.Create(path))
-        {
-            XmlMapping.Write(stream, winnability);
+            Save(winnability);
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"winnability of levels {options.FirstLevel} to {options.FirstLevel + count - 1}: {pending.Length} solves of at most {options.Limits.MaxPositions} positions or {options.Limits.MaxTime.TotalSeconds:F0} s, {clock.Elapsed.TotalSeconds:F1} s on {options.Threads} threads; {carried} verdicts carried over from the other draw count, {failedReplays} solutions that did not replay, {outOfMemory} solves out of memory{(options.LastOrder >= options.FirstOrder ? $"; {settledByOrders} settled by searches in orders {options.FirstOrder} to {options.LastOrder}" : "")}"));
@@ -179,6 +182,54 @@ internal static class WinnabilityMeasurement
         Console.WriteLine($"wrote {Path.GetFullPath(path)}");
 
         return true;
+
+        // The file as the verdicts stand: a run over part of the levels keeps the stored verdicts of the others.
+        LevelWinnability Composed()
+        {
+            var found = LevelWinnability.From(options.FirstLevel, [.. Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1]))]);
+            var carriedOver = found.CarriedAcrossDrawCounts();
+            return stored?.OverlaidWith(carriedOver) ?? carriedOver;
+        }
+
+        // Writes the verdicts found so far when the last write is a few seconds old; a thread that finds
+        // another writing goes on solving.
+        void SaveNowAndThen()
+        {
+            if (clock.Elapsed - lastSave < SaveInterval || !Monitor.TryEnter(saving))
+            {
+                return;
+            }
+
+            try
+            {
+                Save(Composed());
+                lastSave = clock.Elapsed;
+            }
+            finally
+            {
+                Monitor.Exit(saving);
+            }
+        }
+
+        // The whole file is written beside the old one first and then takes its place, so the file is
+        // never left half written.
+        void Save(LevelWinnability winnability)
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var next = full + ".next";
+            using (var stream = File.Create(next))
+            {
+                XmlMapping.Write(stream, winnability);
+            }
+
+            File.Move(next, full, overwrite: true);
+        }
 
         static int DrawCountOf(int index) => index % 2 == 0 ? 1 : 3;
 

@@ -27,7 +27,9 @@ namespace Solitaire.Core.Solver;
 /// run is not moved off an otherwise empty cascade unless some king could use the space, nor a king
 /// from one empty cascade to another; in full searches a move of part of a run is followed at once by
 /// a move that uses the card it uncovered (see <c>CreatedObligation</c>), and with one card per draw a
-/// card put from the talon by a move that builds on it. A start in which some cascade card can never leave its place
+/// card put from the talon by a move that builds on it. With three cards per draw a position found in
+/// the table stands for the same cards with a larger waste of the same count modulo three, and for the
+/// same cards with a turned-over waste, whose moves are all among its own (see <c>WasteCount</c>). A start in which some cascade card can never leave its place
 /// (see <c>SomeCardCanNeverLeave</c>) proves the deal lost without a search; the check is not repeated
 /// in the search, where it found little and doubled the time per position.</para>
 /// <para>A solve runs in stages (see <see cref="SolverStage"/>): narrow passes over the likely moves,
@@ -46,6 +48,9 @@ public sealed class KlondikeSolver
     private const int ColumnCount = 7;
     private const int ColumnCapacity = 24;
     private const int TalonCapacity = 24;
+
+    // The highest level of a waste (see WasteCount): 23 cards at most below the stock's last.
+    private const int MaxWasteLevel = (TalonCapacity - 1) / 3;
     private const long NarrowBudget = 200_000;
     private const int MaxBases = 2;
 
@@ -87,8 +92,9 @@ public sealed class KlondikeSolver
     private static readonly ulong[] HiddenKeysB = Keys(52, 0x5EED_0004);
     private static readonly ulong[] TalonKeysA = Keys(52, 0x5EED_0005);
     private static readonly ulong[] TalonKeysB = Keys(52, 0x5EED_0006);
-    private static readonly ulong[] WasteKeysA = Keys(TalonCapacity + 1, 0x5EED_0007);
-    private static readonly ulong[] WasteKeysB = Keys(TalonCapacity + 1, 0x5EED_0008);
+    // With three cards per draw, the keys of the waste's count of cards modulo three (see WasteCount).
+    private static readonly ulong[] WasteKeysA = Keys(3, 0x5EED_0007);
+    private static readonly ulong[] WasteKeysB = Keys(3, 0x5EED_0008);
     // The key of the card the next move must use (see CreatedObligation), for the positions under that
     // rule that are kept in the table; none (Empty) adds nothing.
     private static readonly ulong[] ObligedKeysA = [.. Keys(52, 0x5EED_000B), 0];
@@ -130,6 +136,10 @@ public sealed class KlondikeSolver
     // The cards of the stock and waste, one bit per card: the bits of talonMask, by card.
     private ulong talonCards;
     private int wasteEnd;
+
+    // The waste's count of cards modulo three and divided by three (see WasteCount), 0 with one card per draw.
+    private int wasteClass;
+    private int wasteLevel;
     private int drawCount;
 
     // The draw count of the board the solution is played on, which the search's may differ from.
@@ -182,6 +192,9 @@ public sealed class KlondikeSolver
     // worked out before the move is made, so a move into a visited position is never applied.
     private ulong[] childHashA = new ulong[4096];
     private ulong[] childHashB = new ulong[4096];
+
+    private int[] childLevel = new int[4096];
+    private bool[] childTurnedOver = new bool[4096];
     private bool[] childKnown = new bool[4096];
 
     // The move of the current frame that would only take back the move that opened it (see TakeBack).
@@ -528,6 +541,9 @@ public sealed class KlondikeSolver
         initialTalonMask = talonMask;
         initialWasteEnd = waste.Count;
         wasteEnd = NormalWasteEnd(waste.Count);
+        var count = WasteCount(talonMask, wasteEnd);
+        wasteClass = count % 3;
+        wasteLevel = count / 3;
 
         if (seen != (1UL << 52) - 1)
         {
@@ -562,7 +578,7 @@ public sealed class KlondikeSolver
             hashB ^= TalonKeysB[talon[i]];
         }
 
-        ToggleWasteKey(wasteEnd);
+        ToggleWasteKey(wasteClass);
         return true;
 
         static bool Mark(ref ulong seen, int card)
@@ -601,7 +617,7 @@ public sealed class KlondikeSolver
         }
 
         SetObliged(Empty);
-        visited.Add(hashA, hashB);
+        visited.Add(hashA, hashB, wasteLevel);
         positions++;
         var depth = 0;
         OpenFrame(depth);
@@ -642,15 +658,16 @@ public sealed class KlondikeSolver
             {
                 // No card goes home after this move, so its position is known before it is made; a won
                 // position is never in the table, so adding it before the check for a win changes nothing.
-                var skip = placing || passing ? visited.Contains(childHashA[index], childHashB[index])
-                    : !visited.Add(childHashA[index] ^ ObligedKeysA[creates], childHashB[index] ^ ObligedKeysB[creates]);
+                var skip = placing || passing ? visited.Contains(childHashA[index], childHashB[index], childLevel[index])
+                    : TurnedOverSeen(childHashA[index] ^ ObligedKeysA[creates], childHashB[index] ^ ObligedKeysB[creates], childTurnedOver[index])
+                        || !visited.Add(childHashA[index] ^ ObligedKeysA[creates], childHashB[index] ^ ObligedKeysB[creates], childLevel[index]);
                 if (skip)
                 {
                     continue;
                 }
 
                 Apply(move);
-                Debug.Assert(hashA == childHashA[index] && hashB == childHashB[index], "A move's position was worked out wrongly.");
+                Debug.Assert(hashA == childHashA[index] && hashB == childHashB[index] && wasteLevel == childLevel[index], "A move's position was worked out wrongly.");
                 if (IsWon())
                 {
                     return new SolverResult(SolverVerdict.Winnable, CanBeTapped() ? Solution() : [], positions, clock.Elapsed);
@@ -676,7 +693,9 @@ public sealed class KlondikeSolver
                     passing = false;
                 }
 
-                if (passing ? visited.Contains(hashA, hashB) : !visited.Add(hashA ^ ObligedKeysA[creates], hashB ^ ObligedKeysB[creates]))
+                if (passing ? visited.Contains(hashA, hashB, wasteLevel)
+                    : TurnedOverSeen(hashA ^ ObligedKeysA[creates], hashB ^ ObligedKeysB[creates], wasteClass == 0)
+                        || !visited.Add(hashA ^ ObligedKeysA[creates], hashB ^ ObligedKeysB[creates], wasteLevel))
                 {
                     UndoTo(framePathLength[depth]);
                     continue;
@@ -863,7 +882,7 @@ public sealed class KlondikeSolver
         SortMoves(frameMoveStart[depth], moveBufferLength);
         for (var i = frameMoveStart[depth]; i < moveBufferLength; i++)
         {
-            childKnown[i] = ChildHashes(moveBuffer[i], out childHashA[i], out childHashB[i]);
+            childKnown[i] = ChildHashes(moveBuffer[i], out childHashA[i], out childHashB[i], out childLevel[i], out childTurnedOver[i]);
             if (childKnown[i])
             {
                 visited.Prefetch(childHashA[i]);
@@ -878,10 +897,12 @@ public sealed class KlondikeSolver
     /// A move home is asked about with its foundation raised and its card taken away for the moment.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool ChildHashes(int move, out ulong a, out ulong b)
+    private bool ChildHashes(int move, out ulong a, out ulong b, out int level, out bool turnedOver)
     {
         a = hashA;
         b = hashB;
+        level = wasteLevel;
+        turnedOver = wasteClass == 0;
         var card = MoveCard(move);
         switch (MoveKind(move))
         {
@@ -927,9 +948,11 @@ public sealed class KlondikeSolver
                     b ^= TalonKeysB[card] ^ BelowKeysB[(card * 53) + onto];
                     if (drawCount != 1)
                     {
-                        var end = WasteEndWithout(index);
-                        a ^= WasteKeysA[wasteEnd] ^ WasteKeysA[end];
-                        b ^= WasteKeysB[wasteEnd] ^ WasteKeysB[end];
+                        var count = WasteCount(talonMask & ~(1u << index), WasteEndWithout(index));
+                        a ^= WasteKeysA[wasteClass] ^ WasteKeysA[count % 3];
+                        b ^= WasteKeysB[wasteClass] ^ WasteKeysB[count % 3];
+                        level = count / 3;
+                        turnedOver = count % 3 == 0;
                     }
 
                     return true;
@@ -989,9 +1012,11 @@ public sealed class KlondikeSolver
                     b ^= TalonKeysB[card];
                     if (drawCount != 1)
                     {
-                        var end = WasteEndWithout(index);
-                        a ^= WasteKeysA[wasteEnd] ^ WasteKeysA[end];
-                        b ^= WasteKeysB[wasteEnd] ^ WasteKeysB[end];
+                        var count = WasteCount(talonMask & ~(1u << index), WasteEndWithout(index));
+                        a ^= WasteKeysA[wasteClass] ^ WasteKeysA[count % 3];
+                        b ^= WasteKeysB[wasteClass] ^ WasteKeysB[count % 3];
+                        level = count / 3;
+                        turnedOver = count % 3 == 0;
                     }
 
                     return true;
@@ -1056,6 +1081,8 @@ public sealed class KlondikeSolver
             Array.Resize(ref scoreBuffer, scoreBuffer.Length * 2);
             Array.Resize(ref childHashA, moveBuffer.Length);
             Array.Resize(ref childHashB, moveBuffer.Length);
+            Array.Resize(ref childLevel, moveBuffer.Length);
+            Array.Resize(ref childTurnedOver, moveBuffer.Length);
             Array.Resize(ref childKnown, moveBuffer.Length);
         }
 
@@ -1686,13 +1713,13 @@ public sealed class KlondikeSolver
         hashB ^= BelowKeysB[(card * 53) + below];
     }
 
-    private void ToggleWasteKey(int end)
+    private void ToggleWasteKey(int remainder)
     {
         // With one card per draw where the stock stands makes no difference (see GenerateTalonMoves).
         if (drawCount != 1)
         {
-            hashA ^= WasteKeysA[end];
-            hashB ^= WasteKeysB[end];
+            hashA ^= WasteKeysA[remainder];
+            hashB ^= WasteKeysB[remainder];
         }
     }
 
@@ -1777,9 +1804,7 @@ public sealed class KlondikeSolver
         talonCards &= ~(1UL << card);
         hashA ^= TalonKeysA[card];
         hashB ^= TalonKeysB[card];
-        ToggleWasteKey(wasteEnd);
-        wasteEnd = NormalWasteEnd(index);
-        ToggleWasteKey(wasteEnd);
+        SetWasteEnd(NormalWasteEnd(index));
     }
 
     private void ReturnToTalon(int index, int oldWasteEnd)
@@ -1789,10 +1814,40 @@ public sealed class KlondikeSolver
         talonCards |= 1UL << card;
         hashA ^= TalonKeysA[card];
         hashB ^= TalonKeysB[card];
-        ToggleWasteKey(wasteEnd);
-        wasteEnd = oldWasteEnd;
-        ToggleWasteKey(wasteEnd);
+        SetWasteEnd(oldWasteEnd);
     }
+
+    /// <summary>
+    /// Whether a position whose waste counts as turned over was reached with the same cards and a waste
+    /// of any other remainder: a turned-over waste reaches only cards that every other waste reaches too
+    /// (each third card from the start, and the last), so the other stands for it.
+    /// </summary>
+    private bool TurnedOverSeen(ulong a, ulong b, bool turnedOver)
+        => turnedOver && drawCount != 1
+            && (visited.Contains(a ^ WasteKeysA[0] ^ WasteKeysA[1], b ^ WasteKeysB[0] ^ WasteKeysB[1], MaxWasteLevel)
+                || visited.Contains(a ^ WasteKeysA[0] ^ WasteKeysA[2], b ^ WasteKeysB[0] ^ WasteKeysB[2], MaxWasteLevel));
+
+    // The waste's new end once the talon's cards changed, with its class and level.
+    private void SetWasteEnd(int end)
+    {
+        var count = WasteCount(talonMask, end);
+        ToggleWasteKey(wasteClass);
+        wasteEnd = end;
+        wasteClass = count % 3;
+        wasteLevel = count / 3;
+        ToggleWasteKey(wasteClass);
+    }
+
+    /// <summary>
+    /// With three cards per draw, the count of cards in the waste once it ends at <paramref name="end"/>
+    /// (0 for a waste that counts as turned over, see <see cref="NormalWasteEnd(int)"/>); 0 with one card
+    /// per draw, where the waste makes no difference. The hashes key its remainder modulo three, and the
+    /// table of visited positions takes the count divided by three as the position's level: with the same
+    /// cards and the same remainder, a waste of fewer cards reaches every card a waste of more does (its
+    /// top, and each third card past it), and a move of a waste card leads from both to the same
+    /// position, so the one with fewer cards stands for the other.
+    /// </summary>
+    private int WasteCount(uint mask, int end) => drawCount == 1 ? 0 : BitOperations.PopCount(mask & ((1u << end) - 1));
 
     private void MoveRun(int from, int column, int count)
     {
