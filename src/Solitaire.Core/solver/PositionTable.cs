@@ -76,17 +76,7 @@ internal sealed unsafe partial class PositionTable
             wanted++;
         }
 
-        if (1 << wanted > capacity)
-        {
-            Free(buckets, capacity);
-            Allocate(1 << wanted);
-        }
-        else
-        {
-            generation++;
-        }
-
-        shift = wanted;
+        StartAfresh(wanted);
         count = 0;
     }
 
@@ -241,6 +231,23 @@ internal sealed unsafe partial class PositionTable
         return home & ((1 << bits) - 1);
     }
 
+    // Uses 2^bits buckets, none of them holding an entry: new memory when the old is too small (the
+    // old is freed), else the old under a new generation.
+    private void StartAfresh(int bits)
+    {
+        if (1 << bits > capacity)
+        {
+            Free(buckets, capacity);
+            Allocate(1 << bits);
+        }
+        else
+        {
+            generation++;
+        }
+
+        shift = bits;
+    }
+
     private void Allocate(int size)
     {
         var bytes = ((nuint)size * (nuint)sizeof(Bucket) + PageSize - 1) & ~(PageSize - 1);
@@ -311,16 +318,7 @@ internal sealed unsafe partial class PositionTable
         {
             // Some entry found every bucket within its reach full, which the table at half its load all
             // but never meets: double once more. The memory written so far is never the source.
-            shift++;
-            if (1 << shift > capacity)
-            {
-                Free(buckets, capacity);
-                Allocate(1 << shift);
-            }
-            else
-            {
-                generation++;
-            }
+            StartAfresh(shift + 1);
         }
 
         if (oldMemory != null)
