@@ -159,11 +159,11 @@ internal static class WinnabilityMeasurement
         });
         clock.Stop();
 
-        var solved = LevelWinnability.From(options.FirstLevel, [.. Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1]))]);
+        var solved = Found();
         var filledIn = solved.CarriedAcrossDrawCounts();
         carried += solved.Count(1, SolverVerdict.Unknown) + solved.Count(3, SolverVerdict.Unknown)
             - filledIn.Count(1, SolverVerdict.Unknown) - filledIn.Count(3, SolverVerdict.Unknown);
-        var winnability = Composed();
+        var winnability = Overlaid(filledIn);
         var levelsInFile = winnability.DrawOne.Length;
         lock (saving)
         {
@@ -183,13 +183,12 @@ internal static class WinnabilityMeasurement
 
         return true;
 
-        // The file as the verdicts stand: a run over part of the levels keeps the stored verdicts of the others.
-        LevelWinnability Composed()
-        {
-            var found = LevelWinnability.From(options.FirstLevel, [.. Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1]))]);
-            var carriedOver = found.CarriedAcrossDrawCounts();
-            return stored?.OverlaidWith(carriedOver) ?? carriedOver;
-        }
+        // The verdicts of this run's levels as they stand.
+        LevelWinnability Found()
+            => LevelWinnability.From(options.FirstLevel, [.. Enumerable.Range(0, count).Select(i => (verdicts[2 * i], verdicts[(2 * i) + 1]))]);
+
+        // The file: a run over part of the levels keeps the stored verdicts of the others.
+        LevelWinnability Overlaid(LevelWinnability filled) => stored?.OverlaidWith(filled) ?? filled;
 
         // Writes the verdicts found so far when the last write is a few seconds old; a thread that finds
         // another writing goes on solving.
@@ -202,7 +201,7 @@ internal static class WinnabilityMeasurement
 
             try
             {
-                Save(Composed());
+                Save(Overlaid(Found().CarriedAcrossDrawCounts()));
                 lastSave = clock.Elapsed;
             }
             finally

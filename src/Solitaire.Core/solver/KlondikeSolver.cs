@@ -946,14 +946,7 @@ public sealed class KlondikeSolver
                     var onto = BelowTop(MoveB(move));
                     a ^= TalonKeysA[card] ^ BelowKeysA[(card * 53) + onto];
                     b ^= TalonKeysB[card] ^ BelowKeysB[(card * 53) + onto];
-                    if (drawCount != 1)
-                    {
-                        var count = WasteCount(talonMask & ~(1u << index), WasteEndWithout(index));
-                        a ^= WasteKeysA[wasteClass] ^ WasteKeysA[count % 3];
-                        b ^= WasteKeysB[wasteClass] ^ WasteKeysB[count % 3];
-                        level = count / 3;
-                        turnedOver = count % 3 == 0;
-                    }
+                    ChildWaste(index, ref a, ref b, ref level, ref turnedOver);
 
                     return true;
                 }
@@ -1010,14 +1003,7 @@ public sealed class KlondikeSolver
 
                     a ^= TalonKeysA[card];
                     b ^= TalonKeysB[card];
-                    if (drawCount != 1)
-                    {
-                        var count = WasteCount(talonMask & ~(1u << index), WasteEndWithout(index));
-                        a ^= WasteKeysA[wasteClass] ^ WasteKeysA[count % 3];
-                        b ^= WasteKeysB[wasteClass] ^ WasteKeysB[count % 3];
-                        level = count / 3;
-                        turnedOver = count % 3 == 0;
-                    }
+                    ChildWaste(index, ref a, ref b, ref level, ref turnedOver);
 
                     return true;
                 }
@@ -1815,6 +1801,23 @@ public sealed class KlondikeSolver
         hashA ^= TalonKeysA[card];
         hashB ^= TalonKeysB[card];
         SetWasteEnd(oldWasteEnd);
+    }
+
+    // The waste of the position after the talon's card at the index is played: its key in the hashes,
+    // its level and whether it counts as turned over. With one card per draw the waste does not count.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ChildWaste(int index, ref ulong a, ref ulong b, ref int level, ref bool turnedOver)
+    {
+        if (drawCount == 1)
+        {
+            return;
+        }
+
+        var count = WasteCount(talonMask & ~(1u << index), WasteEndWithout(index));
+        a ^= WasteKeysA[wasteClass] ^ WasteKeysA[count % 3];
+        b ^= WasteKeysB[wasteClass] ^ WasteKeysB[count % 3];
+        level = count / 3;
+        turnedOver = count % 3 == 0;
     }
 
     /// <summary>
