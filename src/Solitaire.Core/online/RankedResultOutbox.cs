@@ -36,6 +36,10 @@ public sealed class RankedResultOutbox
     private readonly Lock gate = new();
     private readonly IPlatform? platform;
     private readonly HashSet<string> runningMatches = [];
+
+    // Who waits for the service's answer to a match's post, by match: told once, when the result is
+    // taken or refused, or when a sending stops without it.
+    private readonly Dictionary<string, Action<RankedPostOutcome, LeaderBoard?>> waiting = [];
     private RankedResults results = [];
     private bool loaded;
     private bool unreadable;
@@ -107,54 +111,84 @@ public sealed class RankedResultOutbox
         lock (gate)
         {
             EnsureLoaded();
-            var copy = Copy(result);
-            var index = results.FindIndex(kept => kept.MatchId == copy.MatchId);
-            if (index >= 0)
-            {
-                results[index] = copy;
-            }
-            else
-            {
-                results.Add(copy);
-            }
-
-            if (copy.Provisional)
-            {
-                runningMatches.Add(copy.MatchId!);
-            }
-            else
-            {
-                runningMatches.Remove(copy.MatchId!);
-            }
-
-            DropOverflow();
-            Write();
+            KeepLoaded(result);
         }
+    }
+
+    private void KeepLoaded(RankedResult result)
+    {
+        var copy = Copy(result);
+        var index = results.FindIndex(kept => kept.MatchId == copy.MatchId);
+        if (index >= 0)
+        {
+            results[index] = copy;
+        }
+        else
+        {
+            results.Add(copy);
+        }
+
+        if (copy.Provisional)
+        {
+            runningMatches.Add(copy.MatchId!);
+        }
+        else
+        {
+            runningMatches.Remove(copy.MatchId!);
+        }
+
+        DropOverflow();
+        Write();
     }
 
     /// <summary>Forgets the kept result of a match (a match that counts for no one); true when there was one.</summary>
     public bool Discard(string? matchId)
     {
+        Action<RankedPostOutcome, LeaderBoard?>? waiter;
+        bool removed;
         lock (gate)
         {
             EnsureLoaded();
             runningMatches.Remove(matchId ?? "");
-            if (results.RemoveAll(kept => kept.MatchId == matchId) == 0)
+            waiting.Remove(matchId ?? "", out waiter);
+            removed = results.RemoveAll(kept => kept.MatchId == matchId) > 0;
+            if (removed)
             {
-                return false;
+                Write();
             }
-
-            Write();
-            return true;
         }
+
+        // A discarded result is never sent: for whoever waits, it counts for no one.
+        waiter?.Invoke(RankedPostOutcome.Refused, null);
+        return removed;
     }
 
-    /// <summary>Keeps the result, then sends it after every older one: what a finished match posts.</summary>
-    public FrameTask Post(RankedResult result, SolitaireService service)
+    /// <summary>
+    /// Keeps the result (unless the match kept this very result already, which is not written again),
+    /// then sends it after every older one: what a finished match posts. <paramref name="answered"/>
+    /// hears once how the service took this result, with the player's statistics from an accepted
+    /// post's answer; <see cref="RankedPostOutcome.Failed"/> when the sending stopped first (the result
+    /// stays kept), whichever task was sending.
+    /// </summary>
+    public FrameTask Post(RankedResult result, SolitaireService service, Action<RankedPostOutcome, LeaderBoard?>? answered = null)
     {
         ArgumentNullException.ThrowIfNull(result);
         ArgumentNullException.ThrowIfNull(service);
-        Keep(result);
+        ArgumentException.ThrowIfNullOrEmpty(result.MatchId, nameof(result));
+        lock (gate)
+        {
+            EnsureLoaded();
+            if (!results.Any(kept => kept.MatchId == result.MatchId && kept.Provisional == result.Provisional && Identity(kept) == Identity(result)))
+            {
+                KeepLoaded(result);
+            }
+
+            if (answered is not null)
+            {
+                waiting[result.MatchId] = answered;
+            }
+        }
+
         return SendPending(service);
     }
 
@@ -170,6 +204,7 @@ public sealed class RankedResultOutbox
         return new FrameTask(async cancellationToken =>
         {
             var self = new object();
+            var unanswered = new List<Action<RankedPostOutcome, LeaderBoard?>>();
             lock (gate)
             {
                 EnsureLoaded();
@@ -184,10 +219,11 @@ public sealed class RankedResultOutbox
             try
             {
                 var tried = new HashSet<string>();
-                while (NextToSend(self, tried) is { } next)
+                while (NextToSend(self, tried, unanswered) is { } next)
                 {
                     var outcome = RankedPostOutcome.Failed;
-                    await service.InsertRankedGame(next.Name, next.DeviceId, next.GameReplayId, next.Level, next.GameData, next.Results, next.Score, taken => outcome = taken)
+                    LeaderBoard? stats = null;
+                    await service.InsertRankedGame(next.Name, next.DeviceId, next.GameReplayId, next.Level, next.GameData, next.Results, next.Score, (taken, answer) => (outcome, stats) = (taken, answer))
                         .RunAsync(cancellationToken)
                         .ConfigureAwait(true);
                     cancellationToken.ThrowIfCancellationRequested();
@@ -202,7 +238,7 @@ public sealed class RankedResultOutbox
                         DiagnosticLog.Warning($"Ranked result of match {next.MatchId} refused by the service for good; no longer kept");
                     }
 
-                    Taken(next);
+                    Taken(next)?.Invoke(outcome, stats);
                 }
             }
             finally
@@ -212,7 +248,13 @@ public sealed class RankedResultOutbox
                     if (ReferenceEquals(sender, self))
                     {
                         sender = null;
+                        StopWaiting(unanswered);
                     }
+                }
+
+                foreach (var waiter in unanswered)
+                {
+                    waiter(RankedPostOutcome.Failed, null);
                 }
             }
         }, nameof(SendPending));
@@ -232,7 +274,7 @@ public sealed class RankedResultOutbox
         Provisional = result.Provisional,
     };
 
-    private RankedResult? NextToSend(object self, HashSet<string> tried)
+    private RankedResult? NextToSend(object self, HashSet<string> tried, List<Action<RankedPostOutcome, LeaderBoard?>> unanswered)
     {
         lock (gate)
         {
@@ -242,6 +284,7 @@ public sealed class RankedResultOutbox
             {
                 // Given up under the same lock that keeps results, so a result kept after this finds no sender and starts one.
                 sender = null;
+                StopWaiting(unanswered);
             }
 
             return next is null ? null : Copy(next);
@@ -251,16 +294,28 @@ public sealed class RankedResultOutbox
     private static string Identity(RankedResult result) =>
         string.Join('\n', result.MatchId, result.Results, result.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), result.GameData?.Length ?? 0);
 
-    private void Taken(RankedResult sent)
+    // Whoever waits for the answer to the match's post, once the sent result has left the file.
+    private Action<RankedPostOutcome, LeaderBoard?>? Taken(RankedResult sent)
     {
         lock (gate)
         {
             // Removed only when the kept one is still the one that was sent; a newer result of the match stays.
-            if (results.RemoveAll(kept => kept.MatchId == sent.MatchId && Identity(kept) == Identity(sent)) > 0)
+            if (results.RemoveAll(kept => kept.MatchId == sent.MatchId && Identity(kept) == Identity(sent)) == 0)
             {
-                Write();
+                return null;
             }
+
+            Write();
+            return waiting.Remove(sent.MatchId!, out var waiter) ? waiter : null;
         }
+    }
+
+    // The sending stops with these results still kept: their waiters hear it (outside the lock), and a
+    // result kept after this starts a sending of its own.
+    private void StopWaiting(List<Action<RankedPostOutcome, LeaderBoard?>> unanswered)
+    {
+        unanswered.AddRange(waiting.Values);
+        waiting.Clear();
     }
 
     private void DropOverflow()

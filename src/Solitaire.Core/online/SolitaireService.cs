@@ -216,15 +216,17 @@ public class SolitaireService
     /// service's template exactly, trailing comma included; every value is a JSON string, the game
     /// data is URI-escaped first and no value can leave its string. The outcome is logged, and told to
     /// <paramref name="posted"/> when given (<see cref="OutcomeOf"/>; <see cref="RankedPostOutcome.Failed"/>
-    /// when the service is not configured). An abandoned task tells nothing.
+    /// when the service is not configured), with the player's statistics after the game that an
+    /// accepted post's answer carries (none when the answer holds no readable statistics). An
+    /// abandoned task tells nothing.
     /// </summary>
-    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score, Action<RankedPostOutcome>? posted = null) =>
+    public FrameTask InsertRankedGame(string? name, string? deviceId, int gameReplayId, int level, string? gameData, string? results, double score, Action<RankedPostOutcome, LeaderBoard?>? posted = null) =>
         new(async cancellationToken =>
         {
             var root = await ResolveBaseUrlAsync(nameof(InsertRankedGame), cancellationToken).ConfigureAwait(true);
             if (root is null)
             {
-                posted?.Invoke(RankedPostOutcome.Failed);
+                posted?.Invoke(RankedPostOutcome.Failed, null);
                 return;
             }
 
@@ -236,8 +238,29 @@ public class SolitaireService
             var answer = await HttpRequests.PostAsync(url, body, JsonHeaders, RequestTimeout, cancellationToken).ConfigureAwait(true);
             cancellationToken.ThrowIfCancellationRequested();
             Log(answer.IsError ? "InsertRankedGame WWW Error: " + answer.Error : "InsertRankedGame WWW Ok!: " + answer.Text, deviceId);
-            posted?.Invoke(OutcomeOf(answer));
+            var outcome = OutcomeOf(answer);
+            posted?.Invoke(outcome, outcome == RankedPostOutcome.Accepted ? StatsOf(answer) : null);
         }, nameof(InsertRankedGame));
+
+    // The service answers an accepted post with the player's statistics after the game; an older
+    // service that answers with anything else has posted the game all the same.
+    private static LeaderBoard? StatsOf(HttpAnswer answer)
+    {
+        if (string.IsNullOrEmpty(answer.Text))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Deserialize<LeaderBoard>(answer.Text);
+        }
+        catch (InvalidDataException error)
+        {
+            DiagnosticLog.Warning("InsertRankedGame: the answer holds no readable statistics: " + error.Message);
+            return null;
+        }
+    }
 
     /// <summary>
     /// How the service took a post: accepted on success; refused for good on a status from 400 to 499

@@ -14,6 +14,9 @@ public sealed class RankedResultOutboxTests : IClassFixture<LoopbackServer>, IDi
 
     private const string Recording = "sg;0;1102;3;\ndc;0.5;;;\n";
 
+    // What the service answers an accepted post with: the player's statistics after the game.
+    private const string Stats = "<LeaderBoard><UserId>7</UserId><Rating>1016</Rating><League>Bronze</League></LeaderBoard>";
+
     private readonly LoopbackServer server;
     private readonly TempFolder folder = new();
     private readonly FramePump pump = new();
@@ -248,5 +251,96 @@ public sealed class RankedResultOutboxTests : IClassFixture<LoopbackServer>, IDi
 
         Assert.True(match.IsVoid);
         Assert.Empty(outbox.Pending);
+    }
+
+    [Theory]
+    [InlineData(200, Stats, RankedPostOutcome.Accepted, 1016)]
+    [InlineData(200, "<ok/>", RankedPostOutcome.Accepted, null)]
+    [InlineData(409, "duplicate", RankedPostOutcome.Refused, null)]
+    [InlineData(503, "busy", RankedPostOutcome.Failed, null)]
+    public void APostHearsOnceHowItsResultWasTakenWithTheRatingTheAnswerCarries(int status, string body, RankedPostOutcome outcome, int? rating)
+    {
+        var (route, service) = Service();
+        route.Answer = _ => CannedAnswer.Text(status, body);
+        var heard = new List<(RankedPostOutcome, int?)>();
+
+        pump.RunToEnd(Outbox().Post(Result("m1"), service, (taken, stats) => heard.Add((taken, stats?.Rating))));
+        pump.Frames(3);
+
+        Assert.Equal([(outcome, rating)], heard);
+        Assert.Single(route.Requests);
+    }
+
+    [Fact]
+    public void AFinishedMatchsResultIsWrittenOnceAndLeavesTheFileOnceTaken()
+    {
+        var platform = new CountingPlatform(new PlatformHost(folder.Path));
+        var outbox = new RankedResultOutbox(platform);
+        var match = new GameChallenge(new Challenge { Id = 991, Level = 1102, GamesData = Recording, ChallengerName = "Anna" }, TestBoards.Services(clock), outbox);
+        match.Start();
+        clock.AdvanceSeconds(50);
+        match.Tick();
+        match.EndGame();
+        var kept = platform.Saves;
+
+        var (route, service) = Service();
+        route.Answer = _ => CannedAnswer.Text(200, Stats);
+        pump.RunToEnd(outbox.Post(match.Result!, service));
+
+        Assert.Single(route.Requests);
+        Assert.Equal(kept + 1, platform.Saves);
+        Assert.Empty(Outbox().Pending);
+    }
+
+    [Fact]
+    public void APostWhileAnotherSendingRunsHearsTheAnswerThatSendingGets()
+    {
+        var outbox = Outbox();
+        outbox.Keep(Result("old"));
+        var (route, service) = Service();
+        route.Answer = _ => CannedAnswer.Held(Stats);
+        var startUp = pump.Runner.Start(outbox.SendPending(service));
+        pump.Until(() => route.Requests.Count == 1);
+        var heard = new List<(RankedPostOutcome, int?)>();
+
+        var post = pump.Runner.Start(outbox.Post(Result("new", "Win", 1), service, (taken, stats) => heard.Add((taken, stats?.Rating))));
+        pump.Until(() => post.IsEnded);
+        Assert.Empty(heard);
+        route.ReleaseHeldAnswers();
+        pump.Until(() => startUp.IsEnded && heard.Count > 0);
+
+        Assert.Equal([(RankedPostOutcome.Accepted, 1016)], heard);
+        Assert.Equal(["Lose", "Win"], route.Requests.Select(request => Posted(request, "results")));
+        Assert.Empty(outbox.Pending);
+    }
+
+    [Fact]
+    public void APostStoppedByAnOlderResultsFailureHearsThatItsResultStaysKept()
+    {
+        var outbox = Outbox();
+        outbox.Keep(Result("old"));
+        var (route, service) = Service(503);
+        var heard = new List<RankedPostOutcome>();
+
+        pump.RunToEnd(outbox.Post(Result("new", "Win", 1), service, (taken, _) => heard.Add(taken)));
+
+        Assert.Equal([RankedPostOutcome.Failed], heard);
+        Assert.Equal("Lose", Posted(route.Single(), "results"));
+        Assert.Equal(["old", "new"], outbox.Pending.Select(result => result.MatchId));
+    }
+
+    private sealed class CountingPlatform(IPlatform inner) : IPlatform
+    {
+        public int Saves { get; private set; }
+
+        public T LoadFile<T>(string fileName) => inner.LoadFile<T>(fileName);
+
+        public T? LoadContentFile<T>(string contentName) => inner.LoadContentFile<T>(contentName);
+
+        public void SaveFile<T>(string fileName, T? record)
+        {
+            Saves++;
+            inner.SaveFile(fileName, record);
+        }
     }
 }

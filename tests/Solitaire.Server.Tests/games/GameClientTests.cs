@@ -48,12 +48,16 @@ public sealed class GameClientTests(ServiceFixture service) : IDisposable
         Assert.False(string.IsNullOrEmpty(match.League));
         var gamesBefore = (await service.CountsAsync()).Games;
 
-        pump.RunToEnd(client.InsertRankedGame("Nora Vale", deviceId, match.Id, match.Level, game, "Win", 1));
+        (RankedPostOutcome Outcome, LeaderBoard? Stats) posted = default;
+        pump.RunToEnd(client.InsertRankedGame("Nora Vale", deviceId, match.Id, match.Level, game, "Win", 1, (outcome, stats) => posted = (outcome, stats)));
         Assert.Contains(log.All, line => line.StartsWith("InsertRankedGame WWW Ok!: ", StringComparison.Ordinal));
 
+        // The post's answer carries the new standing, the same the statistics request then answers.
         LeaderBoard? after = null;
         pump.RunToEnd(client.GetUserStats("Nora Vale", deviceId, "", board => after = board));
         Assert.NotNull(after);
+        Assert.Equal(RankedPostOutcome.Accepted, posted.Outcome);
+        Assert.Equal((after.UserId, after.Rating, after.League), (posted.Stats?.UserId, posted.Stats?.Rating, posted.Stats?.League));
         Assert.Equal(before.UserId, after.UserId);
         Assert.True(after.Rating > 1000, $"rating {after.Rating}");
         Assert.False(string.IsNullOrEmpty(after.League));

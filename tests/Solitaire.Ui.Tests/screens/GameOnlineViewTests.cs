@@ -29,8 +29,8 @@ public sealed class GameOnlineViewTests : IDisposable
         GameScreenFixture.WriteCardSheet(host.ResourceFolder);
         Globals.User.UserName = "Ada";
         Globals.User.DeviceId = "4242";
-        service.Answer("InsertRankedGame2", 200, "<ok/>");
-        service.Answer("GetUserStats2", 200, "<LeaderBoard><UserId>7</UserId><Rating>1016</Rating><League>Bronze</League></LeaderBoard>");
+        service.Answer("InsertRankedGame2", 200, "<LeaderBoard><UserId>7</UserId><Rating>1016</Rating><League>Bronze</League></LeaderBoard>");
+        service.Answer("GetUserStats2", 200, "<LeaderBoard><UserId>7</UserId><Rating>990</Rating><League>Bronze</League></LeaderBoard>");
     }
 
     public void Dispose()
@@ -98,10 +98,27 @@ public sealed class GameOnlineViewTests : IDisposable
         Assert.Equal(" Tie!", screen.txtWinMessage.Text);
         Assert.Equal(("You", "Grace"), (screen.txtPlayer1Name.Text, screen.txtPlayer2Name.Text));
         Assert.Equal(1, service.CountOf("InsertRankedGame2"));
+        Assert.Equal(0, service.CountOf("GetUserStats2"));
         Assert.Equal(new RankedStanding("Bronze", 1016), RankedStanding.Read(host.Host.Settings));
 
         Step(5);
         Assert.Equal(1, service.CountOf("InsertRankedGame2"));
+    }
+
+    [Fact]
+    public void AnAnswerWithoutStatisticsLeavesTheStandingAsItWasAndAsksNothingMore()
+    {
+        service.Answer("InsertRankedGame2", 200, "<ok/>");
+        var screen = Open(Ranked());
+
+        Step(182);
+        WaitFor(() => RankedResultOutbox.Current!.Pending.Count == 0);
+        Step(1);
+
+        Assert.Equal(1, service.CountOf("InsertRankedGame2"));
+        Assert.Equal(0, service.CountOf("GetUserStats2"));
+        Assert.Equal(RankedStanding.Unknown, RankedStanding.Read(host.Host.Settings));
+        Assert.True(screen.pnlGameOver.Active);
     }
 
     [Fact]

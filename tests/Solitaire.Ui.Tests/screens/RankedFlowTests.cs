@@ -65,12 +65,13 @@ public sealed class RankedFlowTests : IDisposable
         var game = Assert.IsType<GameOnlineView>(host.Host.CurrentScreen);
         Assert.Equal("Game", game.gameChallenge!.GameState);
 
-        // The service's rating after the match is the one the menu must show.
-        service.Answer("GetUserStats2", 200, "<LeaderBoard><UserId>7</UserId><UserName>Ada</UserName><Rating>984</Rating><League>Bronze</League></LeaderBoard>");
+        // The rating the service answers the post with is the one the menu must show, with no request after it.
+        service.Answer("InsertRankedGame2", 200, "<LeaderBoard><UserId>7</UserId><UserName>Ada</UserName><Rating>984</Rating><League>Bronze</League></LeaderBoard>");
         Step(182);
         Assert.True(game.pnlGameOver.Active);
         WaitFor(() => game.txtNewRating.Text == "Your rating: 984 (Bronze)");
         Assert.Equal(1, service.CountOf("InsertRankedGame2"));
+        Assert.Equal(1, service.CountOf("GetUserStats2"));
 
         host.Click(game.btnResultBack);
         var after = Assert.IsType<MenuView>(host.Host.CurrentScreen);
@@ -88,7 +89,7 @@ public sealed class RankedFlowTests : IDisposable
         host.Click(matchmaking.btnPlay);
         var game = Assert.IsType<GameOnlineView>(host.Host.CurrentScreen);
 
-        service.AnswerLate("GetUserStats2", 200, "<LeaderBoard><UserId>7</UserId><Rating>1012</Rating><League>Bronze</League></LeaderBoard>", TimeSpan.FromSeconds(1));
+        service.AnswerLate("InsertRankedGame2", 200, "<LeaderBoard><UserId>7</UserId><Rating>1012</Rating><League>Bronze</League></LeaderBoard>", TimeSpan.FromSeconds(1));
         Step(182);
         host.Click(game.btnResultBack);
         var menu = Assert.IsType<MenuView>(host.Host.CurrentScreen);
