@@ -1,21 +1,17 @@
 using System.Globalization;
-using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
-using Solitaire.Core.Progress;
-using Solitaire.Core.Tests.Data;
 
 namespace Solitaire.Core.Tests.Online;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class RankedGameVerifierTests
 {
     // A brisk player, so a won game ends well inside the match.
     private static readonly HumanPace Pace = new(3, 1.2, 0.6, 1.0);
 
     // Recordings found by playing: a win of level 6 with one card per draw, and an unfinished game of the same deal.
-    private static readonly Lazy<ComputerRecording.Recording> Win = new(() => FirstRecording(6, 1, won: true));
-    private static readonly Lazy<ComputerRecording.Recording> Unfinished = new(() => FirstRecording(6, 1, won: false));
+    internal static readonly Lazy<ComputerRecording.Recording> Win = new(() => FirstRecording(6, 1, won: true));
+    internal static readonly Lazy<ComputerRecording.Recording> Unfinished = new(() => FirstRecording(6, 1, won: false));
 
     [Theory]
     [InlineData(6, 1, 1.0)]
@@ -169,32 +165,6 @@ public sealed class RankedGameVerifierTests
         var verdict = RankedGameVerifier.Verify(new RankedGameClaim(6, text, "Sent", 0), null);
 
         Assert.True(verdict.IsAccepted, verdict.Reason);
-    }
-
-    [Fact]
-    public void AThousandParallelVerificationsLeaveTheGlobalStateAlone()
-    {
-        Globals.Reset();
-        var before = (Globals.Scores.Count, EventLog.App.Items.Count, Globals.EventLog.Items.Count, AwardsManager.NewAwards.Count, Globals.User.DeviceId);
-        var claims = new[]
-        {
-            (new RankedGameClaim(6, Win.Value.GameData, "Win", 1), Unfinished.Value.GameData),
-            (new RankedGameClaim(6, Unfinished.Value.GameData, "Lose", 0), Win.Value.GameData),
-            (new RankedGameClaim(6, Win.Value.GameData, "Sent", 0), (string?)null),
-        };
-        var accepted = 0;
-
-        Parallel.For(0, 1000, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, index =>
-        {
-            var (claim, opponent) = claims[index % claims.Length];
-            if (RankedGameVerifier.Verify(claim, opponent).IsAccepted)
-            {
-                Interlocked.Increment(ref accepted);
-            }
-        });
-
-        Assert.Equal(1000, accepted);
-        Assert.Equal(before, (Globals.Scores.Count, EventLog.App.Items.Count, Globals.EventLog.Items.Count, AwardsManager.NewAwards.Count, Globals.User.DeviceId));
     }
 
     private static ComputerRecording.Recording FirstRecording(int level, int drawCount, bool won)

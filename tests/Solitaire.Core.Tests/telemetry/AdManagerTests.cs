@@ -2,7 +2,8 @@ using Solitaire.Core.Telemetry;
 
 namespace Solitaire.Core.Tests.Telemetry;
 
-[Collection(AdManagerCollection.Name)]
+// The advertisement spacing is shared by the process; only this class touches it in this assembly,
+// and a class runs its tests one at a time.
 public sealed class AdManagerTests : IDisposable
 {
     private readonly ManualClock clock = new();
@@ -142,10 +143,4 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(0, Requests);
         Assert.Null(Manager().Message);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdManagerCollection
-{
-    public const string Name = "AdManager process-wide state";
 }

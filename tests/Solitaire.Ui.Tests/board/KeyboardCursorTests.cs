@@ -1,11 +1,9 @@
 using Solitaire.Core.Engine;
 using Solitaire.Ui.Board;
-using Solitaire.Ui.Tests.Screens;
 
 namespace Solitaire.Ui.Tests.Board;
 
 // Level 1102: pr1 10♦; pr4 ends 10♥; pr7 ends J♠ on face-down cards; the stock holds 24 cards.
-[Collection(GlobalStateCollection.Name)]
 public sealed class KeyboardCursorTests
 {
     private const string TenOfHearts = "0902";
