@@ -5,7 +5,8 @@ using Solitaire.Ui.Tests.Platform;
 
 namespace Solitaire.Ui.Tests.Screens;
 
-[Collection(ProcessStateCollection.Name)]
+// The shared advertisement spacing is process-wide: besides these tests only screens whose tests run
+// alone place advertisements.
 public sealed class HouseAdTests : IDisposable
 {
     private const string TwoAds = """

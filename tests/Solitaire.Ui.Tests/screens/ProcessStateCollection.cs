@@ -1,8 +1,8 @@
 namespace Solitaire.Ui.Tests.Screens;
 
 /// <summary>
-/// Tests of components with process-wide state (the language manager, the rating prompt's start count,
-/// the native screen size, the advertisement spacing) run one after another.
+/// Tests that change the language of the whole process run alone: every screen of every other test
+/// reads its texts in that language.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessStateCollection

@@ -6,7 +6,8 @@ using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
 
-[Collection(ProcessStateCollection.Name)]
+// The rating prompt's start count is process-wide: besides these tests only the menu's and the debug
+// screen's tests reach it, and those run alone.
 public sealed class PromptTests : IDisposable
 {
     private readonly TestHost test = new();

@@ -3,12 +3,12 @@ using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
 using Solitaire.Ui.Stage;
 using Solitaire.Ui.Tests.Platform;
-using Solitaire.Ui.Tests.Screens;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Shell;
 
-[Collection(ProcessStateCollection.Name)]
+// The native screen size is process-wide: besides these tests only the debug screen's change it, and
+// those run alone.
 public sealed class ScreenScalingTests : IDisposable
 {
     public ScreenScalingTests() => ScreenManager.ResetProcessState();

@@ -1,12 +1,12 @@
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Headless;
 using Solitaire.Ui.Tests.Platform;
-using Solitaire.Ui.Tests.Screens;
 using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Widgets;
 
-[Collection(ProcessStateCollection.Name)]
+// Notices go out process-wide: besides these tests only awards send them, which only tests that
+// run alone earn.
 public sealed class ToastDisplayTests : IDisposable
 {
     private readonly TestHost test = new();
