@@ -24,6 +24,25 @@ public sealed class PlatformHostTests : IDisposable
         Assert.Equal(golden, File.ReadAllBytes(folder.File("data/user.xml")));
     }
 
+    // Older copies of the game read these files: their bytes stay as they are.
+    [Theory]
+    [InlineData("settings.xml")]
+    [InlineData("awards.xml")]
+    public void SaveFilesWithoutTimesHaveTheExactGoldenBytes(string fileName)
+    {
+        if (fileName == "settings.xml")
+        {
+            host.SaveFile(fileName, new Settings { OptOutOfEmail = true, DrawCount = 1, AutoCompleteGame = false });
+        }
+        else
+        {
+            host.SaveFile<List<string>>(fileName, ["Win", "Foundations Club Steak  6x", "", "<&>"]);
+        }
+
+        var golden = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "data", "Golden", fileName));
+        Assert.Equal(golden, File.ReadAllBytes(host.PathOf(fileName)));
+    }
+
     [Fact]
     public void LoadingANameNeverSavedFailsWithTheFullPath()
     {
