@@ -29,7 +29,7 @@ public abstract class GameStoreContract : IAsyncLifetime
         var first = await Store.AppliedMigrationsAsync(None);
         await Store.MigrateAsync(None);
 
-        Assert.Equal([1], first);
+        Assert.Equal([1, 20], first);
         Assert.Equal(first, await Store.AppliedMigrationsAsync(None));
         Assert.True(await Store.CheckIntegrityAsync(None));
     }
