@@ -48,9 +48,13 @@ internal sealed class Distribution(string name)
         return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
     }
 
-    public string Row(double threshold) => string.Create(
+    /// <summary>How many values are below <paramref name="floor"/>.</summary>
+    public int CountBelow(double floor) => Sorted().Count(value => value < floor);
+
+    /// <summary>A table row with the count of values at or above the threshold, or below it when <paramref name="below"/>.</summary>
+    public string Row(double threshold, bool below = false) => string.Create(
         CultureInfo.InvariantCulture,
-        $"| {Name,-44} | {Count,6} | {Min,5:0.000} | {Percentile(0.5),5:0.000} | {Percentile(0.9),5:0.000} | {Percentile(0.99),5:0.000} | {Percentile(0.999),5:0.000} | {Max,5:0.000} | {CountAtLeast(threshold),6} |");
+        $"| {Name,-44} | {Count,6} | {Min,5:0.000} | {Percentile(0.5),5:0.000} | {Percentile(0.9),5:0.000} | {Percentile(0.99),5:0.000} | {Percentile(0.999),5:0.000} | {Max,5:0.000} | {(below ? CountBelow(threshold) : CountAtLeast(threshold)),6} |");
 
     private List<double> Sorted()
     {

@@ -172,14 +172,12 @@ foreach (var (from, below) in new[] { (0, 10), (10, 20), (20, 30), (30, 40), (40
 }
 
 Console.WriteLine();
-Console.WriteLine("Pace of the recordings (every skill's own pace)");
-Console.WriteLine("| measure                                      |  count |   min |   p50 |   p90 |   p99 | p99.9 |   max | >= thr |");
+Console.WriteLine("Pace of the recordings (every skill's own pace); the last column counts values under the verifier's floor");
+Console.WriteLine("| measure                                      |  count |   min |   p50 |   p90 |   p99 | p99.9 |   max | under |");
 Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
-Console.WriteLine(gaps.Row(threshold));
-Console.WriteLine(windows.Row(threshold));
-Console.WriteLine(moves.Row(threshold));
-Console.WriteLine(wonMoves.Row(threshold));
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Smallest p0.1 of a 10-action span: {windows.Percentile(0.001):0.00} s; smallest gap {gaps.Min:0.00} s"));
+Console.WriteLine(gaps.Row(RankedGameVerifier.MinSecondsBetweenActions, below: true));
+Console.WriteLine(windows.Row(RankedGameVerifier.MinSecondsForSustainedActions, below: true));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Card moves per recording: p50 {moves.Percentile(0.5):0}, max {moves.Max:0}; per won recording: min {wonMoves.Min:0}, p50 {wonMoves.Percentile(0.5):0} ({wonMoves.Count} won of {moves.Count})"));
 return 0;
 
 void Pace(string recording)
