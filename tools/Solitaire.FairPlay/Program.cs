@@ -178,6 +178,16 @@ Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
 Console.WriteLine(gaps.Row(RankedGameVerifier.MinSecondsBetweenActions, below: true));
 Console.WriteLine(windows.Row(RankedGameVerifier.MinSecondsForSustainedActions, below: true));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Card moves per recording: p50 {moves.Percentile(0.5):0}, max {moves.Max:0}; per won recording: min {wonMoves.Min:0}, p50 {wonMoves.Percentile(0.5):0} ({wonMoves.Count} won of {moves.Count})"));
+// The cost of the rule on the longest pair a verified game allows: 1,220 actions posted against an older 1,800-action recording.
+var longPosted = "sg;0;1;1;\n" + string.Concat(Enumerable.Range(0, 1220).Select(index => (index % 3 == 0 ? "cm;" : "dc;") + (index * 0.15).ToString("0.##", CultureInfo.InvariantCulture) + (index % 3 == 0 ? ";" + (index % 52).ToString(CultureInfo.InvariantCulture) + "00;pr1;pr2\n" : ";;;\n")));
+var longRecording = "sg;0;1;1;\n" + string.Concat(Enumerable.Range(0, 1800).Select(index => (index % 2 == 0 ? "cm;" : "dc;") + (index * 0.1).ToString("0.##", CultureInfo.InvariantCulture) + (index % 2 == 0 ? ";" + (index % 51).ToString(CultureInfo.InvariantCulture) + "00;pr1;pr2\n" : ";;;\n")));
+var timer = Stopwatch.StartNew();
+for (var run = 0; run < 10; run++)
+{
+    _ = RankedGameSimilarity.IsCopy(longPosted, longRecording);
+}
+
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The rule on the longest pair (1,220 against 1,800 actions): {timer.Elapsed.TotalMilliseconds / 10:0.0} ms a post"));
 return 0;
 
 void Pace(string recording)

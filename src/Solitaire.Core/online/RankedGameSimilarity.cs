@@ -77,8 +77,10 @@ public static class RankedGameSimilarity
     // Gaps shorter than this say little about the speed (their rounding is a large part of them).
     private const double MinGapForSpeed = 0.1;
 
-    // The alignment's table is kept whole to trace it back; larger games are judged on their moves alone.
-    private const int MaxAlignmentCells = 250_000;
+    // The alignment's table is kept whole to trace it back. The pace floor admits about 1,220 actions
+    // in a match (and older recordings at most 1,800), so every game a verified pair can hold fits;
+    // a pair beyond it is judged on its moves alone.
+    private const int MaxAlignmentCells = 2_500_000;
 
     /// <summary>
     /// True when the posted game repeats the recording it was played against: its card moves are the
@@ -110,13 +112,13 @@ public static class RankedGameSimilarity
         // The table of common suffixes, traced from the start: of the alignments as long as the
         // longest, the one that matches each action as early as it can, so a copy that plays on past
         // the recording's end is aligned on its copied part.
-        var table = new int[first.Count + 1, second.Count + 1];
+        var table = new ushort[first.Count + 1, second.Count + 1];
         for (var i = first.Count - 1; i >= 0; i--)
         {
             for (var j = second.Count - 1; j >= 0; j--)
             {
                 table[i, j] = string.Equals(first[i].Move, second[j].Move, StringComparison.Ordinal)
-                    ? table[i + 1, j + 1] + 1
+                    ? (ushort)(table[i + 1, j + 1] + 1)
                     : Math.Max(table[i + 1, j], table[i, j + 1]);
             }
         }

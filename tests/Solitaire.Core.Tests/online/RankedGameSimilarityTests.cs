@@ -22,6 +22,7 @@ public sealed class RankedGameSimilarityTests
         "one-move-added",
         "one-draw-dropped",
         "first-half-then-other-moves",
+        "padded-with-as-many-draws-as-a-log-holds",
     };
 
     [Theory]
@@ -40,6 +41,7 @@ public sealed class RankedGameSimilarityTests
             "double-speed-one-foundation-move-dropped" => Restamp([.. lines.Where((_, index) => index != lastHome)], (_, at) => at / 2),
             "one-move-added" => Restamp([.. lines.Take(moves[10]), "cm;" + lines[moves[10] - 1].Split(';')[1] + ";0105;pr1;pr2", .. lines.Skip(moves[10])], (_, at) => at),
             "one-draw-dropped" => Restamp([.. lines.Where((_, index) => index != lines.FindIndex(line => line.StartsWith("dc;", StringComparison.Ordinal)))], (_, at) => at),
+            "padded-with-as-many-draws-as-a-log-holds" => Restamp([.. lines.Take(10), .. Enumerable.Repeat("dc;" + lines[9].Split(';')[1] + ";;;", RankedGameVerifier.MaxRecords - lines.Count), .. lines.Skip(10)], (_, at) => at),
             _ => Restamp([.. lines.Take(lines.Count / 2), .. ComputerRecording.Record(6, 1, 77, 0.5, Pace).GameData.TrimEnd('\n').Split('\n').Skip(lines.Count / 2)], (index, at) => at),
         };
 
