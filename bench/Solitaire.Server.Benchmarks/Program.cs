@@ -18,6 +18,7 @@ var limits = new Dictionary<string, string?>
 {
     ["GameService:RequestsPerSecondPerAddress"] = "1000000",
     ["GameService:RequestsPerSecondPerDevice"] = "1000000",
+    ["GameService:NewDevicesPerAddressPerHour"] = "1000000",
 };
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessorCount} cores, {workers} workers, {seconds} s per run"));

@@ -60,6 +60,8 @@ public static class GameServiceApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<DeviceKeys>();
         builder.Services.AddSingleton<DeviceRateLimiter>();
+        builder.Services.AddSingleton<NewDeviceLimiter>();
+        builder.Services.AddHttpContextAccessor();
         builder.Services.AddSingleton<IGameStore>(services => CreateStore(services.GetRequiredService<IOptions<GameServiceOptions>>().Value));
         builder.Services.AddSingleton<PlayerService>();
         builder.Services.AddSingleton<RankedGameService>();

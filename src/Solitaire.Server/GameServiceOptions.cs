@@ -58,6 +58,29 @@ public sealed class GameServiceOptions
     /// </summary>
     public bool AllowPlainHttpBeyondLoopback { get; set; }
 
+    /// <summary>
+    /// The fewest actions (card moves, draws, turn-overs, undos) a posted game needs to count for the
+    /// recording's owner and to be offered as a recording itself.
+    /// </summary>
+    [Range(0, 1000)]
+    public int MinActionsToShowPlay { get; set; } = 10;
+
+    /// <summary>A poster with fewer rated games than this is provisional: the game leaves the recording owner's rating as it is.</summary>
+    [Range(0, 1000)]
+    public int ProvisionalRatedGames { get; set; } = 10;
+
+    /// <summary>A poster whose rating deviation is above this is provisional, whatever the number of games.</summary>
+    [Range(30, 350)]
+    public double ProvisionalDeviation { get; set; } = 150;
+
+    /// <summary>The most shown-rating points the games from one address may move one recording owner by in a day (UTC).</summary>
+    [Range(0, 100_000)]
+    public double MaxOwnerMovePerAddressPerDay { get; set; } = 30;
+
+    /// <summary>The most new device ids one address may bring in an hour; beyond it a new device gets 429.</summary>
+    [Range(1, 1_000_000)]
+    public int NewDevicesPerAddressPerHour { get; set; } = 10;
+
     /// <summary>The Glicko-2 system constant τ.</summary>
     [Range(0.2, 1.5)]
     public double Tau { get; set; } = 0.5;

@@ -14,7 +14,8 @@ namespace Solitaire.Core.Online;
 /// legal at its point by the board's own rules (the card can be picked up, lies on the named pile and
 /// is accepted by the destination); draws and turn-overs of the waste are possible where they stand;
 /// an undo ("ud") never takes back a draw or a move that turned a card face up; time stamps never go
-/// backwards, actions are at least <see cref="MinSecondsBetweenActions"/> apart, and nothing comes
+/// backwards, actions are at least <see cref="MinSecondsBetweenActions"/> apart and no
+/// <see cref="SustainedActions"/> in a row take less than <see cref="MinSecondsForSustainedActions"/>, and nothing comes
 /// after <see cref="MatchSeconds"/> plus <see cref="EndToleranceSeconds"/>; a win ("wi") stands on a
 /// won board, no sooner than the board's automatic finish could have brought every card home.</para>
 /// <para>The match. Both logs' elapsed times are seconds on one axis (each board's log starts when the
@@ -43,6 +44,18 @@ public static class RankedGameVerifier
 
     /// <summary>The shortest time between two actions of a person (card moves, draws, turn-overs, undos).</summary>
     public const double MinSecondsBetweenActions = 0.1;
+
+    /// <summary>
+    /// The shortest time in which a person makes <see cref="SustainedActions"/> actions in a row. The
+    /// service's fastest computer opponent, paced like a quick person, never takes less than 3.1 s for
+    /// ten actions over 6,000 recordings (the calibration tool, tools/Solitaire.FairPlay); half of that
+    /// leaves room for people quicker than that model, while a script that plays at the single-gap
+    /// floor throughout takes 0.9 s.
+    /// </summary>
+    public const double MinSecondsForSustainedActions = 1.5;
+
+    /// <summary>The number of actions in a row that <see cref="MinSecondsForSustainedActions"/> bounds.</summary>
+    public const int SustainedActions = 10;
 
     /// <summary>The most records a posted log may hold.</summary>
     public const int MaxRecords = 4000;
@@ -259,6 +272,7 @@ public static class RankedGameVerifier
         {
             var previous = 0.0;
             var lastAction = double.NegativeInfinity;
+            var recentActions = new Queue<double>(SustainedActions);
             var points = 0;
             double? finishStart = null;
             var finishCards = 0;
@@ -304,6 +318,12 @@ public static class RankedGameVerifier
                     }
 
                     lastAction = at;
+                    if (recentActions.Count == SustainedActions - 1 && recentActions.Dequeue() is var first && at - first < MinSecondsForSustainedActions - 0.0001)
+                    {
+                        return string.Create(CultureInfo.InvariantCulture, $"actions faster than a person makes them at record {line} ({SustainedActions} actions in {at - first:0.###} s)");
+                    }
+
+                    recentActions.Enqueue(at);
                 }
 
                 if (PerformOne(board, line, record) is { } refusal)

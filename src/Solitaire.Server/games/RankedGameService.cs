@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Options;
+using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
 using Solitaire.Server.Players;
 using Solitaire.Server.Protocol;
@@ -48,8 +50,17 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
             throw Refuse(verdict.Reason);
         }
 
+        if (opponent is not null && RankedGameSimilarity.IsCopy(post.GameData, opponent.GameData))
+        {
+            throw Refuse("the game repeats the moves of the recording it was played against");
+        }
+
         var player = await players.EnsureAsync(post.DeviceId, post.Name, cancellationToken).ConfigureAwait(false);
-        var hash = HashOf(post.GameData);
+        var settings = options.Value;
+        var showsPlay = ShowsPlay(post.GameData, post.Results, settings.MinActionsToShowPlay);
+
+        // The same game written differently (line ends, blank lines, number forms) is the same game.
+        var hash = HashOf(GameDataText.Normalize(post.GameData));
         var game = new NewRankedGame(
             player.Id,
             opponent?.Id,
@@ -61,10 +72,14 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
             post.Score,
             verdict.PlayerPoints,
             verdict.OpponentPoints,
-            post.Results != "Quit",
-            time.GetUtcNow().ToUnixTimeMilliseconds());
-        var tau = options.Value.Tau;
-        var inserted = await store.InsertGameAsync(game, (stored, owner) => Rate(stored, owner, post.Results, post.Score, tau), cancellationToken).ConfigureAwait(false);
+            post.Results != "Quit" && showsPlay,
+            time.GetUtcNow().ToUnixTimeMilliseconds(),
+            players.AddressKeyOfRequest(),
+            settings.MaxOwnerMovePerAddressPerDay);
+        var inserted = await store.InsertGameAsync(
+            game,
+            (stored, owner) => Rate(stored, owner, post.Results, post.Score, settings.Tau, showsPlay && !IsProvisional(stored, settings)),
+            cancellationToken).ConfigureAwait(false);
         if (inserted.Id is null)
         {
             LogRefused(logger, player.Id, inserted.Refusal!);
@@ -82,9 +97,9 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
     /// <summary>
     /// One rating period of one game for each side: the player scores 1, 0.5 or 0 ("Quit" counts as
     /// a loss) against the owner's rating before the game, the owner the rest against the player's.
-    /// A sent challenge changes no rating.
+    /// A sent challenge changes no rating; the owner's stays as it is unless <paramref name="countsForOwner"/>.
     /// </summary>
-    internal static (Glicko2Rating Player, Glicko2Rating? Owner)? Rate(PlayerRow player, PlayerRow? owner, string results, double score, double tau)
+    internal static (Glicko2Rating Player, Glicko2Rating? Owner)? Rate(PlayerRow player, PlayerRow? owner, string results, double score, double tau, bool countsForOwner = true)
     {
         if (owner is null || results == "Sent")
         {
@@ -95,8 +110,43 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
         var ownerRating = new Glicko2Rating(owner.Rating, owner.RatingDeviation, owner.Volatility);
         return (
             Glicko2.Update(playerRating, [new Glicko2Game(ownerRating, score)], tau),
-            Glicko2.Update(ownerRating, [new Glicko2Game(playerRating, 1 - score)], tau));
+            countsForOwner ? Glicko2.Update(ownerRating, [new Glicko2Game(playerRating, 1 - score)], tau) : null);
     }
+
+    /// <summary>
+    /// True when the posted game shows play: at least <paramref name="minActions"/> card moves, draws,
+    /// turn-overs and undos, and for a "Quit" a last record past the time after which the match counts
+    /// leaving as a loss. Only such a game moves the recording owner's rating or is offered as a recording.
+    /// </summary>
+    internal static bool ShowsPlay(string gameData, string results, int minActions)
+    {
+        var actions = 0;
+        var last = 0.0;
+        foreach (var line in gameData.Split(["\r\n", "\r", "\n"], StringSplitOptions.RemoveEmptyEntries))
+        {
+            var fields = line.Split(';');
+            if (fields.Length != 5)
+            {
+                continue;
+            }
+
+            if (fields[0] is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile or SolitaireEvent.FillDrawPile or SolitaireEvent.Undo)
+            {
+                actions++;
+            }
+
+            if (double.TryParse(fields[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var at))
+            {
+                last = Math.Max(last, at);
+            }
+        }
+
+        return actions >= minActions && (results != "Quit" || last >= GameChallenge.MinGametoCountAsLoss);
+    }
+
+    /// <summary>True for a poster whose rating has not settled: too few rated games or too wide a deviation to say much about the owner.</summary>
+    internal static bool IsProvisional(PlayerRow player, GameServiceOptions settings) =>
+        player.RatedGames < settings.ProvisionalRatedGames || player.RatingDeviation > settings.ProvisionalDeviation;
 
     private ProtocolException Refuse(string reason)
     {

@@ -232,9 +232,10 @@ public abstract class SqlGameStore : IGameStore
             if (rate(player, owner) is { } ratings)
             {
                 await WriteRatingAsync(connection, transaction, player.Id, ratings.Player, game.CreatedAt, cancellationToken).ConfigureAwait(false);
-                if (owner is not null && ratings.Owner is { } ownerRating)
+                if (owner is not null && ratings.Owner is { } ownerRating
+                    && await LimitOwnerMoveAsync(connection, transaction, game, owner, ownerRating, cancellationToken).ConfigureAwait(false) is { } limited)
                 {
-                    await WriteRatingAsync(connection, transaction, owner.Id, ownerRating, null, cancellationToken).ConfigureAwait(false);
+                    await WriteRatingAsync(connection, transaction, owner.Id, limited, null, cancellationToken).ConfigureAwait(false);
                 }
             }
             else
@@ -306,6 +307,49 @@ public abstract class SqlGameStore : IGameStore
         return await connection.QuerySingleAsync<(long, long, long, long)>(new CommandDefinition(
             "SELECT (SELECT count(*) FROM players), (SELECT count(*) FROM ranked_games), (SELECT count(*) FROM telemetry_events), (SELECT count(*) FROM screen_views)",
             cancellationToken: cancellationToken)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The owner's new rating as far as the address may still move it today, recording the move; none
+    /// when the address has used up its day's allowance for this owner.
+    /// </summary>
+    private static async Task<Glicko2Rating?> LimitOwnerMoveAsync(DbConnection connection, DbTransaction transaction, NewRankedGame game, PlayerRow owner, Glicko2Rating rating, CancellationToken cancellationToken)
+    {
+        if (game.AddressKey.Length == 0 || double.IsPositiveInfinity(game.MaxOwnerMovePerDay))
+        {
+            return rating;
+        }
+
+        var day = game.CreatedAt / (long)TimeSpan.FromDays(1).TotalMilliseconds;
+        var moved = await connection.ExecuteScalarAsync<double?>(new CommandDefinition(
+            "SELECT moved FROM rating_moves WHERE address_key = @AddressKey AND owner_id = @ownerId AND day = @day",
+            new { game.AddressKey, ownerId = owner.Id, day },
+            transaction,
+            cancellationToken: cancellationToken)).ConfigureAwait(false) ?? 0;
+        var change = Math.Abs(rating.Rating - owner.Rating);
+        var allowed = Math.Max(0, game.MaxOwnerMovePerDay - moved);
+        if (allowed <= 0 || change == 0)
+        {
+            return allowed <= 0 ? null : rating;
+        }
+
+        // A move beyond the allowance is taken only in part, deviation and volatility alike, so the owner's rating stays a point of the update's path.
+        var share = Math.Min(1, allowed / change);
+        var limited = new Glicko2Rating(
+            owner.Rating + (share * (rating.Rating - owner.Rating)),
+            owner.RatingDeviation + (share * (rating.Deviation - owner.RatingDeviation)),
+            owner.Volatility + (share * (rating.Volatility - owner.Volatility)));
+        await connection.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO rating_moves (address_key, owner_id, day, moved) VALUES (@AddressKey, @ownerId, @day, @change)
+            ON CONFLICT (address_key, owner_id, day) DO UPDATE SET moved = rating_moves.moved + excluded.moved
+            """,
+            new { game.AddressKey, ownerId = owner.Id, day, change = share * change },
+            transaction,
+            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        await connection.ExecuteAsync(new CommandDefinition(
+            "DELETE FROM rating_moves WHERE day < @day", new { day = day - 1 }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        return limited;
     }
 
     private static async Task WriteRatingAsync(DbConnection connection, DbTransaction transaction, int playerId, Glicko2Rating rating, long? playedAt, CancellationToken cancellationToken) =>

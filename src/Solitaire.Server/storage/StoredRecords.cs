@@ -74,7 +74,11 @@ public sealed class StoredGame
     public string GameData { get; init; } = "";
 }
 
-/// <summary>A verified game to store; <see cref="OpponentGameId"/> is none for a sent challenge.</summary>
+/// <summary>
+/// A verified game to store; <see cref="OpponentGameId"/> is none for a sent challenge. When
+/// <see cref="AddressKey"/> is set, the games of that address move the recording's owner by at most
+/// <see cref="MaxOwnerMovePerDay"/> rating points a day (UTC) in all.
+/// </summary>
 public sealed record NewRankedGame(
     int PlayerId,
     int? OpponentGameId,
@@ -87,7 +91,9 @@ public sealed record NewRankedGame(
     int Points,
     int OpponentPoints,
     bool IsOffered,
-    long CreatedAt);
+    long CreatedAt,
+    string AddressKey = "",
+    double MaxOwnerMovePerDay = double.PositiveInfinity);
 
 /// <summary>New ratings for the poster and the recording's owner, decided from their stored rows inside the insert.</summary>
 public delegate (Ratings.Glicko2Rating Player, Ratings.Glicko2Rating? Owner)? RateGame(PlayerRow player, PlayerRow? owner);

@@ -78,6 +78,25 @@ public sealed class RankedGameVerifierTests
             RankedGameVerifier.Verify(new RankedGameClaim(6, Win.Value.GameData, "Win", 1), null).Reason);
     }
 
+    [Theory]
+    [InlineData(0.10, false)]
+    [InlineData(0.155, false)]
+    [InlineData(1.5 / 9, true)]
+    [InlineData(0.5, true)]
+    public void TenActionsInARowTakeAtLeastTheSustainedPaceFloor(double gap, bool accepted)
+    {
+        // Draws from the stock, each at least the single-gap floor after the last: only the sustained floor tells them apart.
+        var text = "sg;0;6;1;\n" + string.Concat(Enumerable.Range(0, 12).Select(index => "dc;" + Math.Round(1 + (index * gap), 2).ToString(CultureInfo.InvariantCulture) + ";;;\n"));
+
+        var verdict = RankedGameVerifier.Verify(new RankedGameClaim(6, text, "Sent", 0), null);
+
+        Assert.Equal(accepted, verdict.IsAccepted);
+        if (!accepted)
+        {
+            Assert.StartsWith("actions faster than a person makes them at record ", verdict.Reason, StringComparison.Ordinal);
+        }
+    }
+
     public static TheoryData<string, string> Forgeries() => new()
     {
         // A king moved onto an empty foundation.

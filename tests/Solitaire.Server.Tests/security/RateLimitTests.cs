@@ -16,6 +16,7 @@ public sealed class RateLimitTests : IAsyncLifetime
             ["GameService:SeedComputerPlayers"] = "false",
             ["GameService:RequestsPerSecondPerDevice"] = "1",
             ["GameService:RequestsPerSecondPerAddress"] = "3",
+            ["GameService:NewDevicesPerAddressPerHour"] = "1000",
         });
 
     public async Task DisposeAsync()

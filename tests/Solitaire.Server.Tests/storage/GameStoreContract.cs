@@ -29,7 +29,7 @@ public abstract class GameStoreContract : IAsyncLifetime
         var first = await Store.AppliedMigrationsAsync(None);
         await Store.MigrateAsync(None);
 
-        Assert.Equal([1], first);
+        Assert.Equal([1, 20], first);
         Assert.Equal(first, await Store.AppliedMigrationsAsync(None));
         Assert.True(await Store.CheckIntegrityAsync(None));
     }
@@ -147,6 +147,60 @@ public abstract class GameStoreContract : IAsyncLifetime
         Assert.Equal(21, (await Store.CountsAsync(None)).Games);
         Assert.Equal(20, (await Store.FindPlayerAsync("owner", None))!.RatedGames);
     }
+
+    [Fact]
+    public async Task OneAddressMovesAnOwnersRatingOnlySoFarADayAndAnotherAddressOrDayHasItsOwnAllowance()
+    {
+        var owner = await Player("owner");
+        var recording = await Sent(owner, "recording");
+        const long Day = 86_400_000;
+
+        // Every game would lift the owner by 20 points; the address may move them by 30 a day.
+        async Task<double> PostAsync(string player, string address, long at)
+        {
+            var poster = await Player(player);
+            var game = Game(poster, player, recording) with { AddressKey = address, MaxOwnerMovePerDay = 30, CreatedAt = 1_766_000_000_000 + at };
+            var current = (await Store.FindPlayerAsync("owner", None))!;
+            var stored = await Store.InsertGameAsync(game, (_, rated) => (Glicko2Rating.Initial, new Glicko2Rating(rated!.Rating + 20, rated.RatingDeviation - 10, rated.Volatility)), None);
+            Assert.NotNull(stored.Id);
+            return (await Store.FindPlayerAsync("owner", None))!.Rating - current.Rating;
+        }
+
+        Assert.Equal(20, await PostAsync("a1", "address-a", 0), 6);
+        Assert.Equal(10, await PostAsync("a2", "address-a", 1000), 6);
+        Assert.Equal(0, await PostAsync("a3", "address-a", 2000), 6);
+        Assert.Equal(20, await PostAsync("b1", "address-b", 3000), 6);
+        Assert.Equal(20, await PostAsync("a4", "address-a", Day), 6);
+
+        // The part taken of a move takes the same part of the deviation's change; a game the allowance stops counts no rated game for the owner.
+        var after = (await Store.FindPlayerAsync("owner", None))!;
+        Assert.Equal((1570.0, 350 - 10 - 5 - 10 - 10, 4), (after.Rating, after.RatingDeviation, after.RatedGames));
+    }
+
+    [Fact]
+    public async Task TheMigrationStopsOfferingStoredGamesThatShowNoPlay()
+    {
+        var owner = await Player("owner");
+        var empty = await Sent(owner, "dc;0.5;;;\n");
+        var played = await Sent(owner, string.Concat(Enumerable.Repeat("dc;1;;;\n", 10)));
+
+        // The database as it stood before: both offered, then the migration applied again from its file.
+        await using (var connection = await OpenAsync())
+        {
+            await Dapper.SqlMapper.ExecuteAsync(connection, "UPDATE ranked_games SET is_offered = 1; DELETE FROM schema_migrations WHERE version = 20; DROP TABLE rating_moves");
+        }
+
+        await Store.MigrateAsync(None);
+
+        Assert.Equal(played, (await Store.FindMatchAsync(-1, 0, 5000, None))!.Id);
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            Assert.NotEqual(empty, (await Store.FindMatchAsync(-1, 0, 5000, None))!.Id);
+        }
+    }
+
+    /// <summary>A connection to the store's database, for tests that set up a state the store itself never writes.</summary>
+    protected abstract Task<System.Data.Common.DbConnection> OpenAsync();
 
     private async Task<PlayerRow> Player(string key, int shown = 1000)
     {

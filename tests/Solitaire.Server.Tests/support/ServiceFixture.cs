@@ -24,6 +24,7 @@ public sealed class ServiceFixture : IAsyncLifetime
         {
             ["GameService:RequestsPerSecondPerAddress"] = "100000",
             ["GameService:RequestsPerSecondPerDevice"] = "100000",
+            ["GameService:NewDevicesPerAddressPerHour"] = "100000",
         });
     }
 
