@@ -28,6 +28,9 @@ public interface IGameStore
     /// </summary>
     Task<OfferedGame?> FindMatchAsync(int playerId, int lowestRating, int highestRating, CancellationToken cancellationToken);
 
+    /// <summary>Stops offering a recorded game as an opponent (one an answer can't carry); the game itself stays.</summary>
+    Task WithdrawOfferAsync(int gameId, CancellationToken cancellationToken);
+
     /// <summary>A stored game; none when unknown.</summary>
     Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken);
 

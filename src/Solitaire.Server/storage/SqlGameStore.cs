@@ -158,6 +158,14 @@ public abstract class SqlGameStore : IGameStore
             cancellationToken: cancellationToken)).ConfigureAwait(false);
     }
 
+    public async Task WithdrawOfferAsync(int gameId, CancellationToken cancellationToken)
+    {
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await connection.ExecuteAsync(new CommandDefinition(
+            "UPDATE ranked_games SET is_offered = 0 WHERE id = @gameId", new { gameId }, cancellationToken: cancellationToken)).ConfigureAwait(false);
+    }
+
     public async Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
