@@ -15,7 +15,8 @@ public static class PlayerEndpoints
     }
 
     /// <summary>
-    /// Stores the profile. The social-network id and access token are read only to check their size:
+    /// Stores the profile; a name another player or a computer player holds refuses the whole update
+    /// with 409 and its reason, and the player keeps the old name. The social-network id and access token are read only to check their size:
     /// the token is a secret of the player's social network and never stored or logged.
     /// </summary>
     private static async Task<IResult> UpdateUser(HttpContext context, PlayerService players, DeviceRateLimiter limiter, CancellationToken cancellationToken)
@@ -29,7 +30,7 @@ public static class PlayerEndpoints
         _ = query.Optional("facebookAccessToken", Limits.AccessToken);
         var culture = query.Optional("culture", Limits.Culture);
         limiter.Check(deviceId);
-        var player = await players.UpsertAsync(deviceId, name, avatar, email, culture, cancellationToken).ConfigureAwait(false);
+        var player = await players.UpdateProfileAsync(deviceId, name, avatar, email, culture, cancellationToken).ConfigureAwait(false);
         return XmlAnswer.Ok(await players.StatsOfAsync(player, cancellationToken).ConfigureAwait(false));
     }
 

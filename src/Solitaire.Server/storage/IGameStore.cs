@@ -14,6 +14,7 @@ public interface IGameStore
     Task<IReadOnlyList<int>> AppliedMigrationsAsync(CancellationToken cancellationToken);
 
     /// <summary>Adds the player of a device key, or updates its non-empty profile values; returns the stored row.</summary>
+    /// <exception cref="NameTakenException">Another player holds the name (as <see cref="Players.DisplayNames"/> compares names); nothing was written.</exception>
     Task<PlayerRow> UpsertPlayerAsync(PlayerProfile profile, CancellationToken cancellationToken);
 
     /// <summary>The player of a device key; none when unknown.</summary>

@@ -15,13 +15,33 @@ public sealed class SqliteGameStoreTests : GameStoreContract, IDisposable
     }
 
     protected override IGameStore CreateStore() => SqliteGameStore.InFolder(folder);
+
+    protected override async Task ExecuteSqlAsync(string sql)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, ServicePaths.SqliteFileName)}");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
 }
 
 /// <summary>The storage contract on a database of a throwaway PostgreSQL cluster.</summary>
 [Collection(PostgresCollection.Name)]
 public sealed class PostgresGameStoreTests(PostgresCluster cluster) : GameStoreContract
 {
-    protected override IGameStore CreateStore() => new PostgresGameStore(cluster.NewDatabase());
+    private string connectionString = "";
+
+    protected override IGameStore CreateStore() => new PostgresGameStore(connectionString = cluster.NewDatabase());
+
+    protected override async Task ExecuteSqlAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
 }
 
 /// <summary>One PostgreSQL cluster shared by every test class that needs one.</summary>
