@@ -93,6 +93,6 @@ public static partial class MatchEndpoints
         CreateDate = DateTimeOffset.FromUnixTimeMilliseconds(game.CreatedAt).UtcDateTime,
         UserName = game.UserName,
         League = Leagues.Of(game.Rating),
-        Avatar = game.Avatar.Length > 0 ? game.Avatar : null,
+        Avatar = AvatarRule.Shown(game.Avatar),
     };
 }

@@ -31,7 +31,7 @@ public sealed class ProfileView : Screen
     private int avatarRequest;
 
     public ProfileView()
-        : this(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, SendWithService)
+        : this(OutsideLinks.Default, OpponentAvatar.DownloadLimitedAsync, SendWithService)
     {
     }
 
