@@ -65,6 +65,20 @@ public sealed class UniqueNameTests(ServiceFixture service)
         Assert.Equal("No Name", NameOf(await fresh.Content.ReadAsStringAsync()));
     }
 
+    [Fact]
+    public void TheGamesClientHearsThatTheNameIsTakenWhileAFreeNameGoesThroughSilently()
+    {
+        using var pump = new ClientPump();
+        var client = new Core.Online.SolitaireService(service.BaseUrl);
+        var device = "client-" + Guid.NewGuid().ToString("N");
+        var refusals = new List<string>();
+
+        pump.RunToEnd(client.UpdateUser("Tamsin Reed " + device[^5..], device, "/Avatars/guide_256.png", "", "", "", refusals.Add));
+        pump.RunToEnd(client.UpdateUser("OTTO QUILL", device, "/Avatars/spyware_256.png", "", "", "", refusals.Add));
+
+        Assert.Equal(["the name \"OTTO QUILL\" is taken by another player; the profile is unchanged"], refusals);
+    }
+
     private async Task<string> StatsAsync(string device)
     {
         using var answer = await service.GetAsync("/GetUserStats2?name=&deviceId=" + device + "&email=&cache=" + Guid.NewGuid());
