@@ -60,9 +60,24 @@ public sealed class PlayerService(IGameStore store, DeviceKeys keys)
     {
         var key = keys.KeyOf(deviceId);
         var known = await store.FindPlayerAsync(key, cancellationToken).ConfigureAwait(false);
-        return known is not null && (name.Length == 0 || known.Name == name)
-            ? known
-            : await UpsertAsync(deviceId, name, "", "", "", cancellationToken).ConfigureAwait(false);
+        if (known is null)
+        {
+            return await UpsertAsync(deviceId, name, "", "", "", cancellationToken).ConfigureAwait(false);
+        }
+
+        if (name.Length == 0 || known.Name == name)
+        {
+            return known;
+        }
+
+        try
+        {
+            return await store.UpsertPlayerAsync(new PlayerProfile(key, await ClaimableAsync(key, name, cancellationToken).ConfigureAwait(false), "", "", ""), cancellationToken).ConfigureAwait(false);
+        }
+        catch (NameTakenException)
+        {
+            return known;
+        }
     }
 
     /// <summary>
