@@ -63,7 +63,7 @@ public static class GameServiceApp
         builder.Services.AddSingleton<DeviceRateLimiter>();
         builder.Services.AddSingleton<IGameStore>(services => CreateStore(services.GetRequiredService<IOptions<GameServiceOptions>>().Value));
         builder.Services.AddSingleton<PlayerService>();
-        builder.Services.TryAddSingleton(PublicConnector.System);
+        builder.Services.TryAddSingleton(PublicConnector.Default);
         builder.Services.AddSingleton<AvatarRule>();
         builder.Services.AddSingleton<RankedGameService>();
         builder.Services.AddSingleton<ComputerOpponents>();

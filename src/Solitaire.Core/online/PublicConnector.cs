@@ -18,7 +18,7 @@ public sealed class PublicConnector
         this.resolve = resolve ?? throw new ArgumentNullException(nameof(resolve));
 
     /// <summary>A connector that resolves names with the system's name service.</summary>
-    public static PublicConnector System { get; } = new(Dns.GetHostAddressesAsync);
+    public static PublicConnector Default { get; } = new(Dns.GetHostAddressesAsync);
 
     /// <summary>
     /// Connects to a public address of the end point's host, trying each in turn.

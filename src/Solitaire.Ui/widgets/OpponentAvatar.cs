@@ -23,7 +23,7 @@ public static class OpponentAvatar
     /// <summary>How long connecting to a picture's host may take.</summary>
     public static readonly TimeSpan ConnectTimeOut = TimeSpan.FromSeconds(5);
 
-    private static readonly HttpClient Client = NewClient(PublicConnector.System);
+    private static readonly HttpClient Client = NewClient(PublicConnector.Default);
 
     /// <summary>The resource name of the packaged default picture.</summary>
     public static string DefaultResource => AvatarPictures.ResourceName(Avatar.Default);

@@ -141,6 +141,21 @@ public sealed class TextAtTheDoorTests(ServiceFixture service)
     }
 
     [Fact]
+    public async Task APostByAPlayerWhoseStoredNameAnAnswerCannotCarryIsStoredAndAnsweredWithoutAnError()
+    {
+        using var added = await service.GetAsync("/UpdateUser2?name=Posted%20Before&deviceId=door-poster");
+        var id = UserIdOf(await added.Content.ReadAsStringAsync());
+        await ExecuteAsync(service.Folder, "UPDATE players SET name = @name WHERE id = @id", ("@name", "Posted\uFFFF"), ("@id", id));
+        var before = await service.CountsAsync();
+
+        using var answer = await service.PostAsync("/InsertRankedGame2", PlayedGames.Body("", "door-poster", 0, 6, PlayedGames.Sent(6, 1, 4713), "Sent", "0"));
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Contains("<UserId>" + id + "</UserId>", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(before.Games + 1, (await service.CountsAsync()).Games);
+    }
+
+    [Fact]
     public async Task StoredRecordingsAnAnswerCannotCarryAreSkippedByOtherPlayersSearchesWithOneLogLineEach()
     {
         var folder = Directory.CreateTempSubdirectory("solitaire-door-").FullName;
