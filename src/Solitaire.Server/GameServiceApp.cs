@@ -2,6 +2,7 @@ using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
+using Solitaire.Core.Online;
 using Solitaire.Server.Games;
 using Solitaire.Server.Health;
 using Solitaire.Server.Matches;
@@ -64,6 +65,8 @@ public static class GameServiceApp
         builder.Services.AddHttpContextAccessor();
         builder.Services.AddSingleton<IGameStore>(services => CreateStore(services.GetRequiredService<IOptions<GameServiceOptions>>().Value));
         builder.Services.AddSingleton<PlayerService>();
+        builder.Services.TryAddSingleton(PublicConnector.Default);
+        builder.Services.AddSingleton<AvatarRule>();
         builder.Services.AddSingleton<RankedGameService>();
         builder.Services.AddSingleton<ComputerOpponents>();
 

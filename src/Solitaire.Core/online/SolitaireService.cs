@@ -87,10 +87,12 @@ public class SolitaireService
     }
 
     /// <summary>
-    /// Sends the player's profile (GET "/UpdateUser2?"). The outcome is only logged. The address
-    /// carries the social-network access token, so neither the address nor the token is ever logged.
+    /// Sends the player's profile (GET "/UpdateUser2?"). The outcome is logged; when the service refuses
+    /// the name because another player holds it (409), <paramref name="nameTaken"/> is told the service's
+    /// reason, and the service has kept the profile as it was. The address carries the social-network
+    /// access token, so neither the address nor the token is ever logged.
     /// </summary>
-    public FrameTask UpdateUser(string? name, string? deviceId, string? avatar, string? email, string? facebookId, string? facebookAccessToken) =>
+    public FrameTask UpdateUser(string? name, string? deviceId, string? avatar, string? email, string? facebookId, string? facebookAccessToken, Action<string>? nameTaken = null) =>
         new(async cancellationToken =>
         {
             var root = await ResolveBaseUrlAsync(nameof(UpdateUser), cancellationToken).ConfigureAwait(true);
@@ -115,6 +117,10 @@ public class SolitaireService
             // A service or proxy may echo the request in its answer or error; neither it nor the token may reach the log.
             var line = answer.IsError ? "WWW Error: " + answer.Error : "WWW Ok!: " + answer.Text;
             Log(line.Replace(url, "(address)", StringComparison.OrdinalIgnoreCase), deviceId, email, facebookAccessToken);
+            if (answer.StatusCode == 409)
+            {
+                nameTaken?.Invoke(answer.Text);
+            }
         }, nameof(UpdateUser));
 
     /// <summary>

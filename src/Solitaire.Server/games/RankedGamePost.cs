@@ -47,25 +47,27 @@ public sealed record RankedGamePost(string Name, string DeviceId, int GameReplay
             var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (!values.TryAdd(property.Name, property.Value))
+                var key = Unescaped(() => property.Name, "a key");
+                if (!values.TryAdd(key, property.Value))
                 {
-                    throw new ProtocolException($"\"{Shorten(property.Name)}\" comes more than once");
+                    throw new ProtocolException($"\"{Shorten(key)}\" comes more than once");
                 }
             }
 
-            var gameData = Text(values, "gameData", Limits.GameData * 3);
+            // Every field is checked as a whole, so a record or a field the verifier never reads is held to the same rule.
+            var gameData = Text(values, "gameData", Limits.GameData * 3, lines: true);
             return new RankedGamePost(
                 Text(values, "name", Limits.Name),
                 NotEmpty(Text(values, "deviceId", Limits.DeviceId), "deviceId"),
                 Integer(values, "gameReplayId"),
                 Integer(values, "level"),
-                Limited(StrictQuery.Decode(gameData, "\"gameData\""), "gameData", Limits.GameData),
+                FieldText.Lines(Limited(StrictQuery.Decode(gameData, "\"gameData\""), "gameData", Limits.GameData), "\"gameData\""),
                 Text(values, "results", Limits.Results),
                 ScoreOf(values));
         }
     }
 
-    private static string Text(Dictionary<string, JsonElement> values, string key, int maxLength)
+    private static string Text(Dictionary<string, JsonElement> values, string key, int maxLength, bool lines = false)
     {
         if (!values.TryGetValue(key, out var value))
         {
@@ -77,7 +79,21 @@ public sealed record RankedGamePost(string Name, string DeviceId, int GameReplay
             throw new ProtocolException($"\"{key}\" is not a string");
         }
 
-        return Limited(value.GetString()!, key, maxLength);
+        var text = Limited(Unescaped(() => value.GetString()!, $"\"{key}\""), key, maxLength);
+        return lines ? FieldText.Lines(text, $"\"{key}\"") : FieldText.Line(text, $"\"{key}\"");
+    }
+
+    /// <summary>A JSON string's text; an escape that leaves half a surrogate pair is refused, where the reader would throw.</summary>
+    private static string Unescaped(Func<string> read, string what)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ProtocolException($"{what} holds a lone surrogate");
+        }
     }
 
     private static string Limited(string text, string key, int maxLength) =>

@@ -15,21 +15,23 @@ public static class PlayerEndpoints
     }
 
     /// <summary>
-    /// Stores the profile. The social-network id and access token are read only to check their size:
+    /// Stores the profile; a name another player or a computer player holds refuses the whole update
+    /// with 409 and its reason, and the player keeps the old name. The social-network id and access token are read only to check their size:
     /// the token is a secret of the player's social network and never stored or logged.
     /// </summary>
-    private static async Task<IResult> UpdateUser(HttpContext context, PlayerService players, DeviceRateLimiter limiter, CancellationToken cancellationToken)
+    private static async Task<IResult> UpdateUser(HttpContext context, PlayerService players, AvatarRule avatars, DeviceRateLimiter limiter, CancellationToken cancellationToken)
     {
         var query = StrictQuery.Parse(context.Request.QueryString.Value);
         var deviceId = query.RequiredNotEmpty("deviceId", Limits.DeviceId);
         var name = query.Required("name", Limits.Name);
-        var avatar = AvatarOrNone(query.Optional("avatar", Limits.Avatar));
+        var avatar = query.Optional("avatar", Limits.Avatar);
         var email = query.Optional("email", Limits.Email);
         _ = query.Optional("facebookId", Limits.FacebookId);
         _ = query.Optional("facebookAccessToken", Limits.AccessToken);
         var culture = query.Optional("culture", Limits.Culture);
         limiter.Check(deviceId);
-        var player = await players.UpsertAsync(deviceId, name, avatar, email, culture, cancellationToken).ConfigureAwait(false);
+        avatar = await avatars.KeepAsync(avatar, cancellationToken).ConfigureAwait(false);
+        var player = await players.UpdateProfileAsync(deviceId, name, avatar, email, culture, cancellationToken).ConfigureAwait(false);
         return XmlAnswer.Ok(await players.StatsOfAsync(player, cancellationToken).ConfigureAwait(false));
     }
 
@@ -43,21 +45,5 @@ public static class PlayerEndpoints
         limiter.Check(deviceId);
         var player = await players.UpsertAsync(deviceId, name, "", email, "", cancellationToken).ConfigureAwait(false);
         return XmlAnswer.Ok(await players.StatsOfAsync(player, cancellationToken).ConfigureAwait(false));
-    }
-
-    /// <summary>
-    /// The avatar as other players' games will show it: a packaged picture's path ("/Avatars/…png") or an
-    /// absolute http(s) address; anything else is kept as none, so the default picture shows.
-    /// </summary>
-    internal static string AvatarOrNone(string avatar)
-    {
-        if (avatar.StartsWith('/') && avatar.Length > 1 && avatar.All(character => char.IsAsciiLetterOrDigit(character) || character is '/' or '_' or '-' or '.') && !avatar.Contains("..", StringComparison.Ordinal))
-        {
-            return avatar;
-        }
-
-        return Uri.TryCreate(avatar, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp) && address.UserInfo.Length == 0
-            ? avatar
-            : "";
     }
 }

@@ -74,33 +74,34 @@ public sealed class StrictQuery
         }
 
         var bytes = new List<byte>(text.Length);
-        Span<byte> encoded = stackalloc byte[4];
-        for (var index = 0; index < text.Length; index++)
-        {
-            var character = text[index];
-            if (character != '%')
-            {
-                var count = Utf8.GetBytes([character], encoded);
-                for (var i = 0; i < count; i++)
-                {
-                    bytes.Add(encoded[i]);
-                }
-
-                continue;
-            }
-
-            if (index + 2 >= text.Length || !IsHex(text[index + 1]) || !IsHex(text[index + 2]))
-            {
-                throw new ProtocolException($"broken percent-encoding in {what} at character {index + 1}");
-            }
-
-            bytes.Add(Convert.ToByte(text.Substring(index + 1, 2), 16));
-            index += 2;
-        }
-
         try
         {
+            for (var index = 0; index < text.Length; index++)
+            {
+                if (text[index] != '%')
+                {
+                    // A run at a time, so a surrogate pair is encoded as the one character it is.
+                    var end = text.IndexOf('%', index);
+                    end = end < 0 ? text.Length : end;
+                    bytes.AddRange(Utf8.GetBytes(text, index, end - index));
+                    index = end - 1;
+                    continue;
+                }
+
+                if (index + 2 >= text.Length || !IsHex(text[index + 1]) || !IsHex(text[index + 2]))
+                {
+                    throw new ProtocolException($"broken percent-encoding in {what} at character {index + 1}");
+                }
+
+                bytes.Add(Convert.ToByte(text.Substring(index + 1, 2), 16));
+                index += 2;
+            }
+
             return Utf8.GetString(bytes.ToArray());
+        }
+        catch (EncoderFallbackException)
+        {
+            throw new ProtocolException($"{what} holds a lone surrogate");
         }
         catch (DecoderFallbackException)
         {
@@ -115,15 +116,7 @@ public sealed class StrictQuery
             throw new ProtocolException($"the value of \"{key}\" is longer than {maxLength} characters");
         }
 
-        foreach (var character in value)
-        {
-            if (char.IsControl(character))
-            {
-                throw new ProtocolException($"the value of \"{key}\" holds a control character");
-            }
-        }
-
-        return value;
+        return FieldText.Line(value, $"the value of \"{key}\"");
     }
 
     private static bool IsHex(char character) => char.IsAsciiHexDigit(character);

@@ -9,13 +9,21 @@ namespace Solitaire.Server.Protocol;
 /// The answers the game reads: an XML document rooted in the record's name ("LeaderBoard",
 /// "uspFindRankedMatchResult"), one child element per property in declaration order, absent values
 /// left out (never "xsi:nil"), no namespace declarations, numbers and date-times in XML Schema form.
+/// Stored text that XML can't carry (kept from before the service checked text at the door) is left
+/// out like an absent value, so one player's stored text never turns another player's answer into an error.
 /// </summary>
 public static class XmlAnswer
 {
+    private const string ContentType = "application/xml; charset=utf-8";
+
     private static readonly XmlWriterSettings Settings = new() { Encoding = new UTF8Encoding(false), Indent = false };
 
     /// <summary>The document of a record.</summary>
     public static string Write<T>(T record)
+        where T : class => Write(record, null);
+
+    /// <summary>The document of a record; the names of the values left out as unwritable are added to <paramref name="leftOut"/>.</summary>
+    public static string Write<T>(T record, ICollection<string>? leftOut)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(record);
@@ -27,6 +35,12 @@ public static class XmlAnswer
             {
                 if (Format(property.GetValue(record)) is { } value)
                 {
+                    if (!FieldText.IsWritable(value))
+                    {
+                        leftOut?.Add(property.Name);
+                        continue;
+                    }
+
                     writer.WriteElementString(property.Name, value);
                 }
             }
@@ -39,7 +53,12 @@ public static class XmlAnswer
 
     /// <summary>A 200 answer with the record's document.</summary>
     public static IResult Ok<T>(T record)
-        where T : class => Results.Text(Write(record), "application/xml; charset=utf-8");
+        where T : class
+    {
+        var leftOut = new List<string>();
+        var text = Write(record, leftOut);
+        return leftOut.Count == 0 ? Results.Text(text, ContentType) : new XmlAnswerWithGaps(text, ContentType, typeof(T).Name, leftOut);
+    }
 
     private static string? Format(object? value) => value switch
     {

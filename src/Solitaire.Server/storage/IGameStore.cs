@@ -14,6 +14,7 @@ public interface IGameStore
     Task<IReadOnlyList<int>> AppliedMigrationsAsync(CancellationToken cancellationToken);
 
     /// <summary>Adds the player of a device key, or updates its non-empty profile values; returns the stored row.</summary>
+    /// <exception cref="NameTakenException">Another player holds the name (as <see cref="Players.DisplayNames"/> compares names); nothing was written.</exception>
     Task<PlayerRow> UpsertPlayerAsync(PlayerProfile profile, CancellationToken cancellationToken);
 
     /// <summary>The player of a device key; none when unknown.</summary>
@@ -27,6 +28,9 @@ public interface IGameStore
     /// <paramref name="playerId"/> has not played yet; none when there is no such game.
     /// </summary>
     Task<OfferedGame?> FindMatchAsync(int playerId, int lowestRating, int highestRating, CancellationToken cancellationToken);
+
+    /// <summary>Stops offering a recorded game as an opponent (one an answer can't carry); the game itself stays.</summary>
+    Task WithdrawOfferAsync(int gameId, CancellationToken cancellationToken);
 
     /// <summary>A stored game; none when unknown.</summary>
     Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken);

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Reflection;
 using Dapper;
+using Solitaire.Server.Players;
 using Solitaire.Server.Ratings;
 
 namespace Solitaire.Server.Storage;
@@ -14,6 +15,9 @@ public abstract class SqlGameStore : IGameStore
 {
     private const string PlayerColumns =
         "id, device_key, name, avatar, email, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at, last_played";
+
+    /// <summary>The migration that makes display names unique; the names stored before it get their keys when it is applied.</summary>
+    private const int UniqueNamesMigration = 10;
 
     static SqlGameStore()
     {
@@ -68,6 +72,11 @@ public abstract class SqlGameStore : IGameStore
             }
 
             await connection.ExecuteAsync(new CommandDefinition(sql, transaction: transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+            if (version == UniqueNamesMigration)
+            {
+                await FillNameKeysAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
+            }
+
             await connection.ExecuteAsync(new CommandDefinition(
                 "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@version, @name, @now)",
                 new { version, name, now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() },
@@ -76,6 +85,26 @@ public abstract class SqlGameStore : IGameStore
         }
 
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The keys of the names stored before names were unique, worked out here because the database can't
+    /// normalise Unicode: each key goes to the first holder (computer players first, then by id); a later
+    /// holder of the same name keeps it without a key, so the migration never fails on old duplicates.
+    /// </summary>
+    private static async Task FillNameKeysAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+    {
+        var players = await connection.QueryAsync<(long Id, string Name)>(new CommandDefinition(
+            "SELECT id, name FROM players ORDER BY is_computer DESC, id", transaction: transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        var claimed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, name) in players)
+        {
+            if (DisplayNames.KeyOf(name) is { } key && claimed.Add(key))
+            {
+                await connection.ExecuteAsync(new CommandDefinition(
+                    "UPDATE players SET name_key = @key WHERE id = @id", new { key, id }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+            }
+        }
     }
 
     public async Task<IReadOnlyList<int>> AppliedMigrationsAsync(CancellationToken cancellationToken)
@@ -91,32 +120,43 @@ public abstract class SqlGameStore : IGameStore
         var initial = Glicko2Rating.Initial;
         using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
-            $"""
-            INSERT INTO players (device_key, name, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at)
-            VALUES (@DeviceKey, @Name, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @now)
-            ON CONFLICT (device_key) DO UPDATE SET
-                name = CASE WHEN excluded.name <> '' THEN excluded.name ELSE players.name END,
-                avatar = CASE WHEN excluded.avatar <> '' THEN excluded.avatar ELSE players.avatar END,
-                email = CASE WHEN excluded.email <> '' THEN excluded.email ELSE players.email END,
-                culture = CASE WHEN excluded.culture <> '' THEN excluded.culture ELSE players.culture END
-            RETURNING {PlayerColumns}
-            """,
-            new
-            {
-                profile.DeviceKey,
-                profile.Name,
-                profile.Avatar,
-                profile.Email,
-                profile.Culture,
-                IsComputer = profile.IsComputer ? 1 : 0,
-                rating = initial.Rating,
-                deviation = initial.Deviation,
-                volatility = initial.Volatility,
-                shown = Leagues.Shown(initial.Rating),
-                now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
-            },
-            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        try
+        {
+            // A name that stays as it is keeps its key (or its lack of one, for a holder of an older duplicate); a new name claims its own.
+            return await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
+                $"""
+                INSERT INTO players (device_key, name, name_key, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at)
+                VALUES (@DeviceKey, @Name, @NameKey, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @now)
+                ON CONFLICT (device_key) DO UPDATE SET
+                    name = CASE WHEN excluded.name <> '' THEN excluded.name ELSE players.name END,
+                    name_key = CASE WHEN excluded.name <> '' AND excluded.name <> players.name THEN excluded.name_key ELSE players.name_key END,
+                    avatar = CASE WHEN excluded.avatar <> '' THEN excluded.avatar ELSE players.avatar END,
+                    email = CASE WHEN excluded.email <> '' THEN excluded.email ELSE players.email END,
+                    culture = CASE WHEN excluded.culture <> '' THEN excluded.culture ELSE players.culture END
+                RETURNING {PlayerColumns}
+                """,
+                new
+                {
+                    profile.DeviceKey,
+                    profile.Name,
+                    NameKey = DisplayNames.KeyOf(profile.Name),
+                    profile.Avatar,
+                    profile.Email,
+                    profile.Culture,
+                    IsComputer = profile.IsComputer ? 1 : 0,
+                    rating = initial.Rating,
+                    deviation = initial.Deviation,
+                    volatility = initial.Volatility,
+                    shown = Leagues.Shown(initial.Rating),
+                    now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                },
+                cancellationToken: cancellationToken)).ConfigureAwait(false);
+        }
+        catch (DbException error) when (IsUniqueViolation(error))
+        {
+            // The device key is the conflict the statement resolves, so the only rule left to break is the name's.
+            throw new NameTakenException(profile.Name);
+        }
     }
 
     public async Task<PlayerRow?> FindPlayerAsync(string deviceKey, CancellationToken cancellationToken)
@@ -156,6 +196,14 @@ public abstract class SqlGameStore : IGameStore
             """,
             new { playerId, lowestRating, highestRating },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
+    }
+
+    public async Task WithdrawOfferAsync(int gameId, CancellationToken cancellationToken)
+    {
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await connection.ExecuteAsync(new CommandDefinition(
+            "UPDATE ranked_games SET is_offered = 0 WHERE id = @gameId", new { gameId }, cancellationToken: cancellationToken)).ConfigureAwait(false);
     }
 
     public async Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken)

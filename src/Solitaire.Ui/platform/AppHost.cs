@@ -110,6 +110,9 @@ public sealed class AppHost
         }
 
         pendingScreen = name;
+
+        // The change happens in the next frame; opened from a task's continuation, that frame must not wait for input.
+        Wake();
     }
 
     /// <summary>Keeps a node (and its subtree) alive across screen changes; its behaviours go on running.</summary>

@@ -26,7 +26,7 @@ public sealed class MenuView : Screen
     private Action? wakeHost;
 
     public MenuView()
-        : this(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, NewPlatformHost)
+        : this(OutsideLinks.Default, OpponentAvatar.DownloadLimitedAsync, NewPlatformHost)
     {
     }
 

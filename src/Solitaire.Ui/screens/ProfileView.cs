@@ -24,22 +24,37 @@ public sealed class ProfileView : Screen
 
     private readonly OutsideLinks links;
     private readonly Func<string, CancellationToken, Task<DownloadedPicture>> download;
-    private readonly Func<User, FrameTask> sendProfile;
+    private readonly Func<User, Action<string>, FrameTask> sendProfile;
+
+    // A sender that can't tell a taken name leaves the screen at once, as before the service kept names unique.
+    private readonly bool learnsTakenNames;
     private AvatarPictures? avatars;
 
     // Each shown avatar gets a new number; a download that finishes after another avatar was chosen is dropped.
     private int avatarRequest;
 
     public ProfileView()
-        : this(OutsideLinks.Default, AvatarPictures.DownloadWithHttpAsync, SendWithService)
+        : this(OutsideLinks.Default, OpponentAvatar.DownloadLimitedAsync, SendWithService)
     {
     }
 
     public ProfileView(OutsideLinks links, Func<string, CancellationToken, Task<DownloadedPicture>> download, Func<User, FrameTask> sendProfile)
+        : this(links, download, sendProfile is null ? null! : (user, _) => sendProfile(user), learnsTakenNames: false)
+    {
+    }
+
+    /// <summary>A profile screen whose sender tells it when the service refuses the name as another player's.</summary>
+    public ProfileView(OutsideLinks links, Func<string, CancellationToken, Task<DownloadedPicture>> download, Func<User, Action<string>, FrameTask> sendProfile)
+        : this(links, download, sendProfile, learnsTakenNames: true)
+    {
+    }
+
+    private ProfileView(OutsideLinks links, Func<string, CancellationToken, Task<DownloadedPicture>> download, Func<User, Action<string>, FrameTask> sendProfile, bool learnsTakenNames)
     {
         this.links = links ?? throw new ArgumentNullException(nameof(links));
         this.download = download ?? throw new ArgumentNullException(nameof(download));
         this.sendProfile = sendProfile ?? throw new ArgumentNullException(nameof(sendProfile));
+        this.learnsTakenNames = learnsTakenNames;
     }
 
     public Picture Image_Avatar { get; private set; } = null!;
@@ -56,6 +71,9 @@ public sealed class ProfileView : Screen
 
     public Button FacebookSignInOutButton { get; private set; } = null!;
 
+    /// <summary>What the service said about the name: that it is being checked, or that another player holds it.</summary>
+    public TextLabel NameNote { get; private set; } = null!;
+
     /// <summary>The remote-avatar task of the avatar shown last, or null when that one was not a web address.</summary>
     public FrameTask? AvatarTask { get; private set; }
 
@@ -66,19 +84,67 @@ public sealed class ProfileView : Screen
     public string SocialPicture(string facebookId) =>
         links.SocialPictureBase + string.Format(CultureInfo.InvariantCulture, PictureAddress, Uri.EscapeDataString(facebookId), "normal");
 
-    /// <summary>Stores the profile, sends it to the game service and opens the menu without waiting for the answer.</summary>
+    /// <summary>
+    /// Stores the profile, sends it to the game service and opens the menu. A new name is first checked:
+    /// the screen waits for the service's answer, and when another player holds the name the player keeps
+    /// the old one, which the field shows again beside the refusal; any other answer opens the menu.
+    /// </summary>
     public void Back()
     {
+        if (SendTask is { IsEnded: false } && learnsTakenNames)
+        {
+            return;
+        }
+
         var user = Globals.User;
+        var previousName = user.UserName;
         // An empty field keeps the stored default name, which the field shows as its placeholder.
         user.UserName = Text_Name.Text.Length > 0 ? Text_Name.Text : User.DefaultUserName;
         user.Email = Text_Email.Text;
         user.Avatar = Dropdown_Avatar.SelectedText;
         Globals.Save();
 
-        // On the host's runner: the request would be cancelled with this screen, which closes in the next frame.
-        SendTask = Host.Tasks.Start(sendProfile(user));
-        GameManager.OpenScreen(Host, ScreenTable.Menu);
+        if (!learnsTakenNames || user.UserName == previousName)
+        {
+            // On the host's runner: the request would be cancelled with this screen, which closes in the next frame.
+            SendTask = Host.Tasks.Start(sendProfile(user, _ => { }));
+            GameManager.OpenScreen(Host, ScreenTable.Menu);
+            return;
+        }
+
+        string? refusal = null;
+        var sentName = user.UserName;
+        var send = sendProfile(user, reason => refusal = reason);
+        NameNote.Text = Text("Profile.CheckingName");
+        SendTask = Host.Tasks.Start(
+            async token =>
+            {
+                await send.RunAsync(token).ConfigureAwait(true);
+                if (refusal is null)
+                {
+                    if (IsOpen)
+                    {
+                        GameManager.OpenScreen(Host, ScreenTable.Menu);
+                    }
+
+                    return;
+                }
+
+                // The service kept the old name; so does the game, unless the player has started over meanwhile.
+                if (ReferenceEquals(Globals.User, user) && user.UserName == sentName)
+                {
+                    user.UserName = previousName;
+                    Globals.Save();
+                }
+
+                DiagnosticLog.Info("The game service refused the name: " + refusal);
+                if (IsOpen)
+                {
+                    Text_Name.Text = previousName is null or User.DefaultUserName ? "" : previousName;
+                    NameNote.Text = string.Format(CultureInfo.CurrentCulture, Text("Profile.NameTaken"), sentName, previousName ?? User.DefaultUserName);
+                }
+            },
+            "SendProfile");
     }
 
     /// <summary>Starts over with a new player and no score records, saved; earned awards and the game log stay.</summary>
@@ -174,6 +240,8 @@ public sealed class ProfileView : Screen
         AddCaption(form, "Email", Text("Profile.Email"), 140);
         Text_Email = AddInput(form, "Text_Email", Text("Profile.EmailHint"), 96, 180);
         AddCaption(form, "Avatar", Text("Profile.Avatar"), 260);
+        NameNote = ScreenStyle.AddLabel(Canvas, "NameNote", "", 26, new UiColor(255, 206, 170));
+        NameNote.Place(Anchor.TopLeft, 480, 500, 760, 90);
 
         // Three rows keep the open list inside the window below the field; the wheel scrolls the rest.
         Dropdown_Avatar = form.Add(new Dropdown("Dropdown_Avatar") { MaximumRowsShown = 3, DisplayText = AvatarTitle });
@@ -196,8 +264,8 @@ public sealed class ProfileView : Screen
             ? option == avatar
             : AvatarPictures.ResourceName(option) == AvatarPictures.ResourceName(avatar);
 
-    private static FrameTask SendWithService(User user) =>
-        new SolitaireService().UpdateUser(user.UserName, user.DeviceId, user.Avatar, user.Email, user.FacebookId, user.FacebookToken);
+    private static FrameTask SendWithService(User user, Action<string> nameTaken) =>
+        new SolitaireService().UpdateUser(user.UserName, user.DeviceId, user.Avatar, user.Email, user.FacebookId, user.FacebookToken, nameTaken);
 
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);
 
@@ -219,6 +287,7 @@ public sealed class ProfileView : Screen
     private void ShowProfile()
     {
         var user = Globals.User;
+        NameNote.Text = "";
         Text_Name.Text = user.UserName is null or User.DefaultUserName ? "" : user.UserName;
         Text_Email.Text = user.Email ?? "";
         UpdateAvatarImg(user.Avatar);

@@ -1,4 +1,5 @@
 using Solitaire.Core.Data;
+using Solitaire.Core.Online;
 
 namespace Solitaire.Ui.Widgets;
 
@@ -6,7 +7,10 @@ namespace Solitaire.Ui.Widgets;
 /// The rule for an avatar that another player chose and the game service passes on: one of our packaged
 /// pictures by name, or an https address whose picture is downloaded with a size limit. Anything else
 /// (a plain http address, a file path, a name we do not package, nothing at all) shows the default
-/// picture, so an opponent's text never makes the game read a local file or talk in the clear.
+/// picture, so an opponent's text never makes the game read a local file or talk in the clear. Every
+/// download connects only to a public address, checked on the address the socket actually connects to
+/// (<see cref="PublicConnector"/>), never through a proxy and never following a redirect, so an avatar
+/// can't aim the game at the player's own machine, network or a cloud's metadata service.
 /// </summary>
 public static class OpponentAvatar
 {
@@ -16,11 +20,10 @@ public static class OpponentAvatar
     /// <summary>How long a picture download may take.</summary>
     public static readonly TimeSpan DownloadTimeOut = TimeSpan.FromSeconds(10);
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
-    {
-        Timeout = DownloadTimeOut,
-        MaxResponseContentBufferSize = MaxPictureBytes,
-    };
+    /// <summary>How long connecting to a picture's host may take.</summary>
+    public static readonly TimeSpan ConnectTimeOut = TimeSpan.FromSeconds(5);
+
+    private static readonly HttpClient Client = NewClient(PublicConnector.Default);
 
     /// <summary>The resource name of the packaged default picture.</summary>
     public static string DefaultResource => AvatarPictures.ResourceName(Avatar.Default);
@@ -68,8 +71,30 @@ public static class OpponentAvatar
     /// Downloads a picture of at most <see cref="MaxPictureBytes"/> within <see cref="DownloadTimeOut"/>;
     /// a larger answer, an error status or a failed connection gives the error text instead.
     /// </summary>
-    public static async Task<DownloadedPicture> DownloadLimitedAsync(string address, CancellationToken cancellationToken)
+    public static Task<DownloadedPicture> DownloadLimitedAsync(string address, CancellationToken cancellationToken) =>
+        DownloadLimitedAsync(Client, address, cancellationToken);
+
+    /// <summary>A client that downloads pictures as <see cref="DownloadLimitedAsync(string, CancellationToken)"/> does, connecting through <paramref name="connector"/>.</summary>
+    public static HttpClient NewClient(PublicConnector connector)
     {
+        ArgumentNullException.ThrowIfNull(connector);
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(10),
+            ConnectTimeout = ConnectTimeOut,
+            ConnectCallback = (context, token) => connector.ConnectAsync(context.DnsEndPoint, token),
+
+            // A proxy would be the address connected to, and a redirect could lead to plain http.
+            UseProxy = false,
+            AllowAutoRedirect = false,
+        };
+        return new HttpClient(handler) { Timeout = DownloadTimeOut, MaxResponseContentBufferSize = MaxPictureBytes };
+    }
+
+    /// <summary>Downloads a picture as <see cref="DownloadLimitedAsync(string, CancellationToken)"/> does, with the given client.</summary>
+    public static async Task<DownloadedPicture> DownloadLimitedAsync(HttpClient client, string address, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(address);
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
@@ -78,7 +103,7 @@ public static class OpponentAvatar
 
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 return DownloadedPicture.Failed($"{(int)response.StatusCode} {response.ReasonPhrase}");

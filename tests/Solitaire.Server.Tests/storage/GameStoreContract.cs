@@ -23,13 +23,22 @@ public abstract class GameStoreContract : IAsyncLifetime
 
     protected abstract IGameStore CreateStore();
 
+    /// <summary>Runs SQL on the store's database straight, to build states older versions of the service left behind.</summary>
+    protected async Task ExecuteSqlAsync(string sql)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+
     [Fact]
     public async Task MigrationsAreRecordedOnceAndApplyingThemAgainChangesNothing()
     {
         var first = await Store.AppliedMigrationsAsync(None);
         await Store.MigrateAsync(None);
 
-        Assert.Equal([1, 20], first);
+        Assert.Equal([1, 10, 20], first);
         Assert.Equal(first, await Store.AppliedMigrationsAsync(None));
         Assert.True(await Store.CheckIntegrityAsync(None));
     }
@@ -113,6 +122,74 @@ public abstract class GameStoreContract : IAsyncLifetime
         var standing = await Store.StandingAsync(after.ShownRating, 1050, 1150, None);
         Assert.Equal(new PlayerStanding(1, 1, 2), standing);
         Assert.Equal(new PlayerStanding(2, 1, 2), await Store.StandingAsync(ownerAfter.ShownRating, 1050, 1150, None));
+    }
+
+    [Fact]
+    public async Task ADisplayNameBelongsToOnePlayerUnderTrimmingCaseAndCompatibilityForms()
+    {
+        var first = await Store.UpsertPlayerAsync(new PlayerProfile("first", "Mira Vale", "", "", ""), None);
+        var second = await Store.UpsertPlayerAsync(new PlayerProfile("second", "Second", "", "", ""), None);
+        var players = (await Store.CountsAsync(None)).Players;
+
+        foreach (var variant in new[] { "Mira Vale", "mira vale", "  MIRA   VALE ", "Ｍｉｒａ Ｖａｌｅ", "Mira \u200BVale", "Mi\u200Dra Vale", "Mira\u00A0Vale" })
+        {
+            var refusal = await Assert.ThrowsAsync<NameTakenException>(() => Store.UpsertPlayerAsync(new PlayerProfile("second", variant, "/Avatars/guard_256.png", "", ""), None));
+            Assert.Equal(variant, refusal.Name);
+            await Assert.ThrowsAsync<NameTakenException>(() => Store.UpsertPlayerAsync(new PlayerProfile("newcomer", variant, "", "", ""), None));
+        }
+
+        var kept = (await Store.FindPlayerAsync("second", None))!;
+        Assert.Equal(("Second", ""), (kept.Name, kept.Avatar));
+        Assert.Equal(players, (await Store.CountsAsync(None)).Players);
+
+        // The holder may write the name another way; the name anyone starts with is no one's.
+        Assert.Equal("MIRA VALE", (await Store.UpsertPlayerAsync(new PlayerProfile("first", "MIRA VALE", "", "", ""), None)).Name);
+        Assert.Equal(first.Id, (await Store.UpsertPlayerAsync(new PlayerProfile("first", "Mira Vale", "", "", ""), None)).Id);
+        Assert.Equal("No Name", (await Store.UpsertPlayerAsync(new PlayerProfile("second", "No Name", "", "", ""), None)).Name);
+        Assert.Equal("no name", (await Store.UpsertPlayerAsync(new PlayerProfile("third", "no name", "", "", ""), None)).Name);
+        Assert.Equal(second.Id, (await Store.UpsertPlayerAsync(new PlayerProfile("second", "Another", "", "", ""), None)).Id);
+    }
+
+    [Fact]
+    public async Task UniqueNamesComeToADatabaseHoldingDuplicatesWithoutFailingAndTheFirstHolderKeepsTheName()
+    {
+        // The database as the service left it before names were unique.
+        await ExecuteSqlAsync("DROP INDEX players_by_name_key");
+        await ExecuteSqlAsync("ALTER TABLE players DROP COLUMN name_key");
+        await ExecuteSqlAsync("DELETE FROM schema_migrations WHERE version = 10");
+        foreach (var (key, name, computer) in new[] { ("human-otto", "otto quill", 0), ("computer:Otto Quill", "Otto Quill", 1), ("ann-1", "Ann", 0), ("ann-2", "ANN ", 0), ("ann-3", "Ann", 0), ("plain", "No Name", 0) })
+        {
+            await ExecuteSqlAsync(
+                "INSERT INTO players (device_key, name, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at) " +
+                $"VALUES ('{key}', '{name}', {computer}, 1500, 350, 0.06, 0, 1000, 0)");
+        }
+
+        await Store.MigrateAsync(None);
+
+        Assert.Equal([1, 10], await Store.AppliedMigrationsAsync(None));
+        Assert.True(await Store.CheckIntegrityAsync(None));
+
+        // Every holder keeps the stored name and may go on sending it; no one new may take it.
+        Assert.Equal("ANN ", (await Store.UpsertPlayerAsync(new PlayerProfile("ann-2", "ANN ", "/Avatars/guard_256.png", "", ""), None)).Name);
+        Assert.Equal("otto quill", (await Store.UpsertPlayerAsync(new PlayerProfile("human-otto", "otto quill", "", "", ""), None)).Name);
+        await Assert.ThrowsAsync<NameTakenException>(() => Store.UpsertPlayerAsync(new PlayerProfile("newcomer", "ann", "", "", ""), None));
+        Assert.Equal("Ann Two", (await Store.UpsertPlayerAsync(new PlayerProfile("ann-3", "Ann Two", "", "", ""), None)).Name);
+        await Assert.ThrowsAsync<NameTakenException>(() => Store.UpsertPlayerAsync(new PlayerProfile("ann-2", "ann two", "", "", ""), None));
+        await Assert.ThrowsAsync<NameTakenException>(() => Store.UpsertPlayerAsync(new PlayerProfile("human-otto", "Otto Quill", "", "", ""), None));
+        Assert.Equal("No Name", (await Store.UpsertPlayerAsync(new PlayerProfile("newcomer", "No Name", "", "", ""), None)).Name);
+    }
+
+    [Fact]
+    public async Task AWithdrawnRecordingIsNoLongerOffered()
+    {
+        var me = await Player("me");
+        var owner = await Player("owner");
+        var recording = await Sent(owner, "recording");
+
+        await Store.WithdrawOfferAsync(recording, None);
+
+        Assert.Null(await Store.FindMatchAsync(me.Id, 0, 2000, None));
+        Assert.NotNull(await Store.GetGameAsync(recording, None));
     }
 
     [Fact]

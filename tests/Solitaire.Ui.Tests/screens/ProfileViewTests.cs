@@ -147,6 +147,52 @@ public sealed class ProfileViewTests : IDisposable
     }
 
     [Fact]
+    public void ATakenNameIsRefusedOnTheProfileScreenAndThePlayerKeepsTheOldName()
+    {
+        Globals.User.UserName = "Grace";
+        var view = OpenLearning(taken: "Otto Quill");
+
+        view.Text_Name.Text = "Otto Quill";
+        view.Text_Email.Text = "grace@example.com";
+        holdAnswer = true;
+        host.Click(view.BackButton);
+        host.Steps(2);
+        Assert.Equal(ScreenTable.Profile, host.CurrentScreen);
+        Assert.Equal("Checking the name with the game service...", view.NameNote.Text);
+        holdAnswer = false;
+        host.Steps(3);
+
+        Assert.Equal(ScreenTable.Profile, host.CurrentScreen);
+        Assert.Equal("Another player is called \"Otto Quill\". Choose another name; you are still \"Grace\".", view.NameNote.Text);
+        Assert.Equal("Grace", view.Text_Name.Text);
+        Assert.Equal("Grace", Globals.User.UserName);
+        Assert.Equal("Grace", host.Platform.LoadFile<User>(Globals.UserFile).UserName);
+        Assert.Equal("Otto Quill", sent[0][0]);
+
+        view.Text_Name.Text = "Grace Hopper";
+        host.Click(view.BackButton);
+        host.Steps(3);
+
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+        Assert.Equal("Grace Hopper", Globals.User.UserName);
+    }
+
+    [Fact]
+    public void AnUnchangedNameLeavesAtOnceWithoutWaitingForTheService()
+    {
+        Globals.User.UserName = "Grace";
+        holdAnswer = true;
+        var view = OpenLearning(taken: "Grace");
+
+        host.Click(view.BackButton);
+
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
+        holdAnswer = false;
+        host.Steps(2);
+        Assert.Equal("Grace", Globals.User.UserName);
+    }
+
+    [Fact]
     public void ADownloadThatEndsAfterAnotherChoiceDoesNotReplaceIt()
     {
         Globals.User.Avatar = WebAvatar;
@@ -228,6 +274,22 @@ public sealed class ProfileViewTests : IDisposable
 
     private ProfileView Open(OutsideLinks? links = null) =>
         host.Show(ScreenTable.Profile, () => new ProfileView(links ?? TestLinks.Full, downloads.Download, Send));
+
+    private ProfileView OpenLearning(string taken) =>
+        host.Show(ScreenTable.Profile, () => new ProfileView(TestLinks.Full, downloads.Download, (user, nameTaken) =>
+        {
+            var task = Send(user);
+            return new FrameTask(
+                async token =>
+                {
+                    await task.RunAsync(token);
+                    if (user.UserName == taken)
+                    {
+                        nameTaken("the name is taken");
+                    }
+                },
+                "SendProfile");
+        }));
 
     private FrameTask Send(User user)
     {
