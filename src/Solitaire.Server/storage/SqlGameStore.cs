@@ -120,10 +120,12 @@ public abstract class SqlGameStore : IGameStore
         var initial = Glicko2Rating.Initial;
         using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            // A name that stays as it is keeps its key (or its lack of one, for a holder of an older duplicate); a new name claims its own.
-            return await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
+            try
+            {
+                // A name that stays as it is keeps its key (or its lack of one, for a holder of an older duplicate); a new name claims its own.
+                return await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
                 $"""
                 INSERT INTO players (device_key, name, name_key, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at)
                 VALUES (@DeviceKey, @Name, @NameKey, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @now)
@@ -151,11 +153,17 @@ public abstract class SqlGameStore : IGameStore
                     now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
                 },
                 cancellationToken: cancellationToken)).ConfigureAwait(false);
-        }
-        catch (DbException error) when (IsUniqueViolation(error))
-        {
-            // The device key is the conflict the statement resolves, so the only rule left to break is the name's.
-            throw new NameTakenException(profile.Name);
+            }
+            catch (DbException error) when (IsUniqueViolation(error) && attempt == 1)
+            {
+                // The same device's row, added by a request still in flight (two instances seeding the computer
+                // players together), can meet the name's index before the device key's: once it is committed,
+                // the statement resolves it as the device's own, so only a second refusal means the name is taken.
+            }
+            catch (DbException error) when (IsUniqueViolation(error))
+            {
+                throw new NameTakenException(profile.Name);
+            }
         }
     }
 

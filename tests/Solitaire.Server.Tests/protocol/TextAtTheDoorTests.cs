@@ -166,6 +166,7 @@ public sealed class TextAtTheDoorTests(ServiceFixture service)
                 ["GameService:SeedComputerPlayers"] = "false",
                 ["GameService:RequestsPerSecondPerAddress"] = "100000",
                 ["GameService:RequestsPerSecondPerDevice"] = "100000",
+                ["GameService:NewDevicesPerAddressPerHour"] = "100000",
             }))
             {
                 using var http = new HttpClient();

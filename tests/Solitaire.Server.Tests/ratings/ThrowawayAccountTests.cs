@@ -98,7 +98,7 @@ public sealed class ThrowawayAccountTests : IAsyncLifetime
         for (var index = 0; index < 10; index++)
         {
             var device = "established-" + index;
-            using (await http.GetAsync(service!.BaseUrl + "/UpdateUser2?name=Regular&deviceId=" + device))
+            using (await http.GetAsync(service!.BaseUrl + "/UpdateUser2?name=Regular" + index + "&deviceId=" + device))
             {
             }
 

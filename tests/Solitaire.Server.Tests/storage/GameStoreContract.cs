@@ -166,7 +166,7 @@ public abstract class GameStoreContract : IAsyncLifetime
 
         await Store.MigrateAsync(None);
 
-        Assert.Equal([1, 10], await Store.AppliedMigrationsAsync(None));
+        Assert.Equal([1, 10, 20], await Store.AppliedMigrationsAsync(None));
         Assert.True(await Store.CheckIntegrityAsync(None));
 
         // Every holder keeps the stored name and may go on sending it; no one new may take it.
