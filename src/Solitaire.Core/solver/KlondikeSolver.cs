@@ -398,24 +398,9 @@ public sealed class KlondikeSolver
 
     private static string CodeOf(int card) => Card.FormatCode(Rank(card), Suit(card));
 
-    private static string ColumnName(int column) => column switch
-    {
-        0 => "pr1",
-        1 => "pr2",
-        2 => "pr3",
-        3 => "pr4",
-        4 => "pr5",
-        5 => "pr6",
-        _ => "pr7",
-    };
+    private static string ColumnName(int column) => PileTable.NameOf(PileTable.Cascade(column));
 
-    private static string FoundationName(int suit) => suit switch
-    {
-        0 => "pl1",
-        1 => "pl2",
-        2 => "pl3",
-        _ => "pl4",
-    };
+    private static string FoundationName(int suit) => PileTable.NameOf(PileTable.Foundation(suit));
 
     private static int Encode(int kind, int a, int b, int k, int card) => kind | (a << 3) | (b << 8) | (k << 11) | (card << 16);
 
@@ -2068,7 +2053,7 @@ public sealed class KlondikeSolver
                         }
 
                         var to = MoveKind(move) == KindTalonToFoundation ? FoundationName(Suit(card)) : ColumnName(MoveB(move));
-                        moves.Add(new SolverMove(SolverMoveKind.Move, code, to, "ps"));
+                        moves.Add(new SolverMove(SolverMoveKind.Move, code, to, PileTable.NameOf(PileId.Waste)));
                         order.RemoveAt(position);
                         waste = position;
                         break;

@@ -92,7 +92,8 @@ public sealed class GameView : Screen
 
     public GameBoardUIBehaviourScript? gameBoardUIBehaviourScript { get; private set; }
 
-    public NoticeQueue LogEventQueue { get; } = new();
+    /// <summary>Names the board announced since the last update; they arrive on the frame loop, the board's thread.</summary>
+    public List<string> LogEventQueue { get; } = [];
 
     /// <summary>The game's sounds, from the board's log; a refused drop is queued on it by the board view.</summary>
     public BoardSounds Sounds { get; private set; } = null!;
@@ -327,7 +328,7 @@ public sealed class GameView : Screen
     protected override void Update()
     {
         FitBoardToWindow();
-        LogEventQueue.DrainEach(handleNotice);
+        DrainNotices();
         if (gameBoard is { } board)
         {
             ShowClock(board);
@@ -444,7 +445,23 @@ public sealed class GameView : Screen
         return (level, drawCount);
     }
 
-    private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName);
+    private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName ?? "");
+
+    // A notice handled may make the board announce more; those wait for the next update.
+    private void DrainNotices()
+    {
+        if (LogEventQueue.Count == 0)
+        {
+            return;
+        }
+
+        var names = LogEventQueue.ToArray();
+        LogEventQueue.Clear();
+        foreach (var name in names)
+        {
+            handleNotice(name);
+        }
+    }
 
     private void HandleNotice(string name)
     {

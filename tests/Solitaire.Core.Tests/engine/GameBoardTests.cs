@@ -288,14 +288,15 @@ public class GameBoardTests
     }
 
     [Fact]
-    public void NotificationsOfAnOperationArriveAfterItReleasesTheBoard()
+    public void NotificationsOfAnOperationArriveAfterItHasDoneAllItsWork()
     {
         var board = TestBoards.New();
-        var heldDuringNotice = new List<bool>();
-        board.PropertyChanged += (_, _) => heldDuringNotice.Add(board.SyncRoot.IsHeldByCurrentThread);
+        var seenDuringNotice = new List<(int Waste, int Records)>();
+        board.PropertyChanged += (_, _) => seenDuringNotice.Add((board.pileSteam.Count, board.GameLog.Items.Count));
+        board.Changed += (_, _) => seenDuringNotice.Add((board.pileSteam.Count, board.GameLog.Items.Count));
 
         board.DrawCardToSteamPile();
 
-        Assert.Equal([false, false], heldDuringNotice);
+        Assert.Equal([(3, 1), (3, 1), (3, 1)], seenDuringNotice);
     }
 }

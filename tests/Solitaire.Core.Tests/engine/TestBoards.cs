@@ -93,25 +93,22 @@ internal static class TestBoards
     /// </summary>
     public static void Arrange(this GameBoardModel board, params (string Pile, string Cards)[] layout)
     {
-        lock (board.SyncRoot)
+        foreach (var (pileName, cards) in layout)
         {
-            foreach (var (pileName, cards) in layout)
+            var pile = board.Pile(pileName);
+            foreach (var entry in cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                var pile = board.Pile(pileName);
-                foreach (var entry in cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                {
-                    var card = board.Card(entry[..4]);
-                    pile.Add(card);
-                    card.showFront = entry.Length < 5 || entry[4] == '+';
-                }
+                var card = board.Card(entry[..4]);
+                pile.Add(card);
+                card.showFront = entry.Length < 5 || entry[4] == '+';
             }
-
-            foreach (var name in new[] { "pr1", "pr2", "pr3", "pr4", "pr5", "pr6", "pr7" })
-            {
-                board.Pile(name).Update();
-            }
-
-            board.SmartDragUpdate();
         }
+
+        foreach (var cascade in PileTable.Cascades)
+        {
+            board.Pile(cascade).Update();
+        }
+
+        board.SmartDragUpdate();
     }
 }

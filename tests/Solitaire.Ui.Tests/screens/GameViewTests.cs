@@ -247,7 +247,7 @@ public sealed class GameViewTests
         board.Message = "after close";
         game.Step();
 
-        Assert.Equal(0, game.View.LogEventQueue.Count);
+        Assert.Empty(game.View.LogEventQueue);
     }
 
     /// <summary>A log of level 1102 in which three cards were drawn and the nine of clubs went onto the ten of hearts.</summary>
