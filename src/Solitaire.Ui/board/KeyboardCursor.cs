@@ -144,14 +144,10 @@ public sealed class KeyboardCursor
             return CursorOutcome.Refused;
         }
 
+        // On its own pile the card is tapped (its first legal place); elsewhere it is dropped there or refused.
         var target = Pile;
-        var isTap = held.cardList == target;
-        if (!isTap && !board.CanPlayCard(target, held))
-        {
-            return CursorOutcome.Refused;
-        }
-
-        if (!board.TryToPlayCardOnPile(target, held))
+        var played = held.cardList == target ? board.TryToPlayCardOnPile(target, held) : board.Drop(held, (PileId)PileIndex);
+        if (!played)
         {
             return CursorOutcome.Refused;
         }
