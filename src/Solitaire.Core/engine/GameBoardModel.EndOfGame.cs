@@ -148,8 +148,8 @@ public partial class GameBoardModel
 
     /// <summary>
     /// The automatic finish as cooperative work: every <see cref="AutoEndCardPace"/> one card goes to
-    /// its suit's foundation, face up and not draggable, without a record, announcing the card, the
-    /// foundation and the pile it came from. Each step takes the lowest card (by rank, aces first, then
+    /// its suit's foundation, face up and not draggable, without a record, announcing the foundation
+    /// and the pile it came from as changed. Each step takes the lowest card (by rank, aces first, then
     /// in fill order: clubs, spades, hearts, diamonds) that lies on top of a cascade or the waste and
     /// that its foundation accepts. When every card is home, <see cref="AutoEndFinalPause"/> later "ae"
     /// is written and, in state "Game", the game ends as won. When no card can go but some are left

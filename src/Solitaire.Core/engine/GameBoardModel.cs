@@ -138,9 +138,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// Raised with a changed property's name ("GameState", "Message", "Score", "NewAwards",
-    /// "IsShowAd", "Points"), a changed pile's name ("pr3"), a card's text form ("123") or, once at
-    /// the end of the deal, the board's type name. Observers treat the name as a hint; a view follows
-    /// <see cref="Changed"/> instead, which tells the same piles typed.
+    /// "IsShowAd", "Points"), or a name given to <see cref="OnPropertyChanged(string)"/>. What happened to
+    /// the cards is told by <see cref="Changed"/>.
     /// </summary>
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -467,7 +466,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// on it go to the pile. Only the outermost call records and tidies up: a move of the player writes
     /// "cm" (the card's code, destination, source), then the destination is tidied, uncovered cascade
     /// cards are turned up ("sf"), the draggable marks are refreshed and the end-of-game checks run;
-    /// the destination's name and then the source's are announced.
+    /// the destination and the source are announced as changed.
     /// </summary>
     /// <param name="pile">The destination; none refuses.</param>
     /// <param name="card">The lowest card of the run; none refuses.</param>
@@ -512,10 +511,6 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         {
             Notify(source);
         }
-        else
-        {
-            Notify(sourceName);
-        }
 
         return true;
     }
@@ -536,7 +531,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// One draw: writes "dc", then turns up to <see cref="DrawCardCount"/> cards from the stock onto
-    /// the waste (fewer when the stock runs out), and announces "ps", then "pd". Draws run no end-of-game
+    /// the waste (fewer when the stock runs out), and announces both as changed. Draws run no end-of-game
     /// check. Refused while the automatic finish runs, as is <see cref="FillDrawPile"/>.
     /// </summary>
     public void DrawCardToSteamPileStep()
@@ -569,7 +564,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// Turns the waste over into the stock: writes "fd", moves the waste's cards one by one from the
-    /// top (so its bottom card ends on top of the stock, face down) and announces "pd".
+    /// top (so its bottom card ends on top of the stock, face down) and announces both as changed.
     /// </summary>
     public void FillDrawPile()
     {
@@ -590,12 +585,10 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
         cardsMovedByRecord.AddOrUpdate(record, new StrongBox<int>(moved));
         Notify(pileDraw);
-
-        // Only the stock is announced by name, but the waste emptied.
-        pendingChange.AddPile(PileId.Waste);
+        Notify(pileSteam);
     }
 
-    /// <summary>Turns up every face-down top card of the cascades, "pr1" to "pr7", writing "sf" and announcing the card for each.</summary>
+    /// <summary>Turns up every face-down top card of the cascades, "pr1" to "pr7", writing "sf" and announcing the cascade as changed.</summary>
     public void FlipLastCard()
     {
         using var operation = BeginOperation();
@@ -777,7 +770,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// Deals the level into the board's piles with recording off, then announces the whole board
-    /// once by the board's type name.
+    /// once as changed.
     /// </summary>
     private void SetUpGame(int level)
     {
@@ -796,7 +789,6 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
 
         GameLog.IsLogging = true;
-        Notify(nameof(GameBoardModel));
         pendingChange.AddWholeBoard();
     }
 
@@ -824,23 +816,20 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     private void Notify(EventArgs notice) => pendingNotices.Add(notice);
 
-    // A pile of this board: announced by name and as a changed pile.
     private void Notify(CardPile pile)
     {
-        Notify(pile.Name);
         if (pile.Id is { } id && ReferenceEquals(piles[(int)id], pile))
         {
             pendingChange.AddPile(id);
         }
     }
 
-    // A card turned or moved: announced by its text form, and its pile as changed.
+    // A card turned or moved: its pile changed.
     private void Notify(Card card)
     {
-        Notify(card.ToString());
-        if (card.cardList?.Id is { } id && ReferenceEquals(piles[(int)id], card.cardList))
+        if (card.cardList is { } pile)
         {
-            pendingChange.AddPile(id);
+            Notify(pile);
         }
     }
 

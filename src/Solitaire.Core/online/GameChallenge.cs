@@ -121,6 +121,8 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
         GameBoardModel2 = new GameBoardModel(level, drawCount, true, services);
         GameBoardModel1.PropertyChanged += Board1_PropertyChanged;
         GameBoardModel2.PropertyChanged += Board2_PropertyChanged;
+        GameBoardModel1.Changed += Board1_Changed;
+        GameBoardModel2.Changed += Board2_Changed;
         GameBoardModel1.StartGame();
         GameBoardModel2.StartGame();
         Player_Replay = new Player_Replay(GameBoardModel2, recording);
@@ -362,6 +364,8 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
         {
             GameBoardModel1.PropertyChanged -= Board1_PropertyChanged;
             GameBoardModel2!.PropertyChanged -= Board2_PropertyChanged;
+            GameBoardModel1.Changed -= Board1_Changed;
+            GameBoardModel2.Changed -= Board2_Changed;
             GameBoardModel1.Dispose();
             GameBoardModel2.Dispose();
         }
@@ -506,6 +510,10 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     private void Board1_PropertyChanged(object? sender, PropertyChangedEventArgs e) => OnBoardChanged(GameBoardModel1!, nameof(Player1Points), e);
 
     private void Board2_PropertyChanged(object? sender, PropertyChangedEventArgs e) => OnBoardChanged(GameBoardModel2!, nameof(Player2Points), e);
+
+    private void Board1_Changed(object? sender, BoardChange e) => OnPropertyChanged(nameof(Player1Points));
+
+    private void Board2_Changed(object? sender, BoardChange e) => OnPropertyChanged(nameof(Player2Points));
 
     private void OnBoardChanged(GameBoardModel board, string pointsName, PropertyChangedEventArgs e)
     {

@@ -95,6 +95,8 @@ public sealed class GameView : Screen
     /// <summary>Names the board announced since the last update; they arrive on the frame loop, the board's thread.</summary>
     public List<string> LogEventQueue { get; } = [];
 
+    private bool boardChanged;
+
     /// <summary>The game's sounds, from the board's log; a refused drop is queued on it by the board view.</summary>
     public BoardSounds Sounds { get; private set; } = null!;
 
@@ -273,6 +275,7 @@ public sealed class GameView : Screen
 
         gameBoard = new GameBoardModel(level, drawCount, false, FrameLoopFinish.On(Host, GameBoardServices.Default));
         gameBoard.PropertyChanged += OnModelChanged;
+        gameBoard.Changed += OnBoardChanged;
         var resumed = Globals.CurrentResumeGameFlag ? Globals.EventLog : null;
         if (resumed is not null)
         {
@@ -357,6 +360,7 @@ public sealed class GameView : Screen
             LostGameVerdict.Record(board);
             lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame, board.GameState == GameStates.Game ? board.ElapsedTime : TimeSpan.Zero);
             board.PropertyChanged -= OnModelChanged;
+            board.Changed -= OnBoardChanged;
             board.Dispose();
         }
     }
@@ -447,9 +451,17 @@ public sealed class GameView : Screen
 
     private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName ?? "");
 
+    private void OnBoardChanged(object? sender, BoardChange e) => boardChanged = true;
+
     // A notice handled may make the board announce more; those wait for the next update.
     private void DrainNotices()
     {
+        if (boardChanged && gameBoard is { } board)
+        {
+            boardChanged = false;
+            ShowMoves(board);
+        }
+
         if (LogEventQueue.Count == 0)
         {
             return;

@@ -43,19 +43,21 @@ internal static class TestBoards
 
     public static CardPile Pile(this GameBoardModel board, string name) => board.GetCardPileByName(name)!;
 
-    /// <summary>Records every notification name, from any thread.</summary>
+    /// <summary>
+    /// Records every notification in order: a property's name, and each change of the board as
+    /// "changed:" followed by the changed piles' names in layout order ("changed: pr2 pr6").
+    /// </summary>
     public static List<string> Notices(this GameBoardModel board)
     {
         var names = new List<string>();
-        board.PropertyChanged += (_, e) =>
-        {
-            lock (names)
-            {
-                names.Add(e.PropertyName!);
-            }
-        };
+        board.PropertyChanged += (_, e) => names.Add(e.PropertyName!);
+        board.Changed += (_, change) => names.Add(Describe(change));
         return names;
     }
+
+    /// <summary>A change as "changed:" and the changed piles' names in layout order.</summary>
+    public static string Describe(BoardChange change) =>
+        string.Concat(change.Piles.Select(pile => " " + PileTable.NameOf(pile)).Prepend("changed:"));
 
     /// <summary>
     /// Every card but the fives to kings on the foundations; the rest on four alternating runs from
