@@ -272,7 +272,7 @@ public sealed class GameChallengeTests : IDisposable
                 }
             };
 
-            // The last move starts the finish on a worker while the frame loop finds the time up.
+            // The last move starts the finish, and the same frame finds the time up.
             clock.AdvanceSeconds(181);
             Assert.True(board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403")));
             match.Tick();
