@@ -22,30 +22,22 @@ internal sealed class BoardStateFile(string path) : Behaviour
     public static string Describe(GameBoardModel board)
     {
         ArgumentNullException.ThrowIfNull(board);
+        board.Owner.Check();
         var text = new StringBuilder();
-        lock (board.SyncRoot)
+        foreach (var id in PileTable.TextOrder)
         {
-            CardPile[] piles =
-            [
-                board.pileRiver1, board.pileRiver2, board.pileRiver3, board.pileRiver4, board.pileRiver5, board.pileRiver6,
-                board.pileRiver7, board.pileLake1, board.pileLake2, board.pileLake3, board.pileLake4, board.pileDraw, board.pileSteam,
-            ];
-            foreach (var pile in piles)
+            text.Append(PileTable.NameOf(id)).Append(':');
+            foreach (var card in board.Pile(id).Cards)
             {
-                text.Append(pile.Name).Append(':');
-                foreach (var card in pile.Cards)
-                {
-                    text.Append(' ').Append(card.Name).Append(card.showFront ? '+' : '-');
-                }
-
-                text.Append('\n');
+                text.Append(' ').Append(card.Name).Append(card.showFront ? '+' : '-');
             }
 
-            text.Append("records: ").Append(board.GameLog.Items.Count).Append('\n');
-            text.Append("undos: ").Append(board.UndoCount).Append('\n');
-            text.Append("state: ").Append(board.GameState).Append('\n');
+            text.Append('\n');
         }
 
+        text.Append("records: ").Append(board.GameLog.Items.Count).Append('\n');
+        text.Append("undos: ").Append(board.UndoCount).Append('\n');
+        text.Append("state: ").Append(board.GameState).Append('\n');
         return text.ToString();
     }
 

@@ -9,8 +9,8 @@ public static class DealPrinter
     public static string Print(int level)
     {
         var allCards = new List<Card>();
-        var cascades = Enumerable.Range(1, 7).Select(i => new CardPile_Cascade($"pr{i}")).ToArray();
-        var stock = new CardPile_Draw("pd");
+        var cascades = PileTable.Cascades.Select(id => new CardPile_Cascade(id)).ToArray();
+        var stock = new CardPile_Draw(PileId.Stock);
         Dealer.Deal(level, allCards, [.. cascades, stock], cascades, stock);
 
         var text = new StringBuilder();

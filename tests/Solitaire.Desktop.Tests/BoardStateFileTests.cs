@@ -31,4 +31,16 @@ public class BoardStateFileTests
 
         Assert.Equal(Level1102AfterOneDraw, BoardStateFile.Describe(board));
     }
+
+    [Fact]
+    public void AnUndoTheLogCannotTakeBackIsStillCounted()
+    {
+        var board = new GameBoardModel(1102, 3, isSimulation: true);
+        board.DrawCardToSteamPile();
+
+        // Alone in the log, the draw is not taken back, but the undo is counted.
+        board.Undo();
+
+        Assert.Equal(Level1102AfterOneDraw.Replace("undos: 0", "undos: 1", StringComparison.Ordinal), BoardStateFile.Describe(board));
+    }
 }

@@ -9,9 +9,9 @@ namespace Solitaire.Core.Data;
 /// </summary>
 /// <remarks>
 /// Threads: in the app everything here belongs to the frame loop's thread, where boards end their
-/// games (their automatic finish runs there too). Boards on other threads (tools, the service, a finish
-/// with pauses that resume elsewhere) may end games too, so what the end of a game touches stays
-/// guarded by <see cref="SyncRoot"/>: the
+/// games (their automatic finish runs there too), but the state is loaded on a worker at start and
+/// tools run boards on many threads at once, each board on its own, so what the end of a game touches
+/// stays guarded by <see cref="SyncRoot"/>: the
 /// score records (<see cref="Scores"/>, its records and counters), the award lists and the records it
 /// adds to the game's log. Every reader and writer of them holds it, and <see cref="Save"/> holds it
 /// while it writes the files, so a save never sees a game half ended.

@@ -11,7 +11,7 @@ namespace Solitaire.Core.Engine;
 /// </summary>
 /// <remarks>
 /// Used by the tests after every fuzzed log that is resumed or undone, and by tools that check saved
-/// games. Reads the board under its lock and changes nothing.
+/// games. Reads the board on its thread and changes nothing.
 /// </remarks>
 public static class BoardRuleCheck
 {
@@ -19,43 +19,41 @@ public static class BoardRuleCheck
     public static IReadOnlyList<string> Faults(GameBoardModel board)
     {
         ArgumentNullException.ThrowIfNull(board);
+        board.Owner.Check();
         var faults = new List<string>();
-        lock (board.SyncRoot)
+        var seen = new HashSet<(int Rank, int Suit)>();
+        var total = 0;
+        foreach (var pile in Piles(board))
         {
-            var seen = new HashSet<(int Rank, int Suit)>();
-            var total = 0;
-            foreach (var pile in Piles(board))
+            var cards = pile.Cards;
+            total += cards.Count;
+            CheckCards(pile, cards, seen, faults);
+            switch (pile)
             {
-                var cards = pile.Cards;
-                total += cards.Count;
-                CheckCards(pile, cards, seen, faults);
-                switch (pile)
-                {
-                    case CardPile_Lake lake:
-                        CheckFoundation(lake, cards, faults);
-                        break;
-                    case CardPile_Cascade:
-                        CheckCascade(pile, cards, faults);
-                        break;
-                    case CardPile_Draw:
-                        faults.AddRange(cards.Where(card => card.showFront).Select(card => $"{pile.Name}: {card.Name} face up on the stock"));
-                        break;
-                    case CardPile_Steam:
-                        faults.AddRange(cards.Where(card => !card.showFront).Select(card => $"{pile.Name}: {card.Name} face down on the waste"));
-                        break;
-                }
+                case CardPile_Lake lake:
+                    CheckFoundation(lake, cards, faults);
+                    break;
+                case CardPile_Cascade:
+                    CheckCascade(pile, cards, faults);
+                    break;
+                case CardPile_Draw:
+                    faults.AddRange(cards.Where(card => card.showFront).Select(card => $"{pile.Name}: {card.Name} face up on the stock"));
+                    break;
+                case CardPile_Steam:
+                    faults.AddRange(cards.Where(card => !card.showFront).Select(card => $"{pile.Name}: {card.Name} face down on the waste"));
+                    break;
             }
+        }
 
-            if (total != Dealer.DeckSize || seen.Count != Dealer.DeckSize)
-            {
-                faults.Add(string.Create(CultureInfo.InvariantCulture, $"{total} cards on the piles, {seen.Count} of them distinct; a deck has {Dealer.DeckSize}"));
-            }
+        if (total != Dealer.DeckSize || seen.Count != Dealer.DeckSize)
+        {
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{total} cards on the piles, {seen.Count} of them distinct; a deck has {Dealer.DeckSize}"));
+        }
 
-            var suits = Piles(board).OfType<CardPile_Lake>().Select(lake => lake.CardType).ToList();
-            if (suits.Distinct().Count() != suits.Count)
-            {
-                faults.Add("two foundations are for the same suit");
-            }
+        var suits = Piles(board).OfType<CardPile_Lake>().Select(lake => lake.CardType).ToList();
+        if (suits.Distinct().Count() != suits.Count)
+        {
+            faults.Add("two foundations are for the same suit");
         }
 
         return faults;
@@ -64,16 +62,11 @@ public static class BoardRuleCheck
     /// <summary>True when the board breaks no rule (<see cref="Faults"/> is empty).</summary>
     public static bool IsSound(GameBoardModel board) => Faults(board).Count == 0;
 
-    /// <summary>The board's thirteen piles: cascades, foundations, stock, waste.</summary>
+    /// <summary>The board's thirteen piles in <see cref="PileTable.TextOrder"/>: cascades, foundations, stock, waste.</summary>
     public static IEnumerable<CardPile> Piles(GameBoardModel board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        return
-        [
-            board.pileRiver1, board.pileRiver2, board.pileRiver3, board.pileRiver4, board.pileRiver5, board.pileRiver6, board.pileRiver7,
-            board.pileLake1, board.pileLake2, board.pileLake3, board.pileLake4,
-            board.pileDraw, board.pileSteam,
-        ];
+        return [.. PileTable.TextOrder.Select(board.Pile)];
     }
 
     private static void CheckCards(CardPile pile, List<Card> cards, HashSet<(int Rank, int Suit)> seen, List<string> faults)

@@ -23,6 +23,16 @@ public class CardPile : IEnumerable<Card>
         Name = name;
     }
 
+    /// <summary>A pile of a board, named by its text form in the log.</summary>
+    public CardPile(PileId id)
+        : this(PileTable.NameOf(id))
+    {
+        Id = id;
+    }
+
+    /// <summary>Which pile of its board this is; none for a pile outside a board.</summary>
+    public PileId? Id { get; }
+
     /// <summary>Pile name ("pr1" to "pr7", "pl1" to "pl4", "pd", "ps" on a board).</summary>
     public string Name { get; set; }
 

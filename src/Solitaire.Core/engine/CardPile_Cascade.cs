@@ -8,6 +8,12 @@ public class CardPile_Cascade : CardPile
     {
     }
 
+    /// <summary>The board's pile of an id.</summary>
+    public CardPile_Cascade(PileId id)
+        : base(id)
+    {
+    }
+
     public override bool IsLegalDrop(Card? card)
     {
         if (card is null)

@@ -6,6 +6,20 @@ public class CardPile_Draw : CardPile
     public CardPile_Draw(string name)
         : base(name)
     {
+        Follow();
+    }
+
+    /// <summary>The board's pile of an id.</summary>
+    public CardPile_Draw(PileId id)
+        : base(id)
+    {
+        Follow();
+    }
+
+    public override bool IsLegalDrop(Card? card) => false;
+
+    private void Follow()
+    {
         CollectionChanged += (_, _) =>
         {
             foreach (var card in Cards)
@@ -15,6 +29,4 @@ public class CardPile_Draw : CardPile
             }
         };
     }
-
-    public override bool IsLegalDrop(Card? card) => false;
 }

@@ -9,6 +9,13 @@ public class CardPile_Lake : CardPile
         CardType = cardType;
     }
 
+    /// <summary>The board's foundation of an id, for the suit of its place in the table.</summary>
+    public CardPile_Lake(PileId id)
+        : base(id)
+    {
+        CardType = PileTable.SuitOf(id);
+    }
+
     /// <summary>The foundation's suit.</summary>
     public int CardType { get; set; }
 

@@ -6,6 +6,20 @@ public class CardPile_Steam : CardPile
     public CardPile_Steam(string name)
         : base(name)
     {
+        Follow();
+    }
+
+    /// <summary>The board's pile of an id.</summary>
+    public CardPile_Steam(PileId id)
+        : base(id)
+    {
+        Follow();
+    }
+
+    public override bool IsLegalDrop(Card? card) => false;
+
+    private void Follow()
+    {
         CollectionChanged += (_, _) =>
         {
             var cards = Cards;
@@ -21,6 +35,4 @@ public class CardPile_Steam : CardPile
             }
         };
     }
-
-    public override bool IsLegalDrop(Card? card) => false;
 }

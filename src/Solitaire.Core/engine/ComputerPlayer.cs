@@ -64,24 +64,23 @@ public sealed class ComputerPlayer
     private (int Hidden, int Home, int Deck) lastProgress;
 
     /// <summary>A player for <paramref name="board"/> whose ties are broken by the generator of <paramref name="seed"/>.</summary>
-    /// <exception cref="ArgumentException">The board lacks one of its thirteen piles.</exception>
     public ComputerPlayer(GameBoardModel board, int seed)
     {
         this.board = board ?? throw new ArgumentNullException(nameof(board));
         random = new SubtractiveGenerator(seed);
-        for (var i = 0; i < 7; i++)
+        for (var i = 0; i < PileTable.CascadeCount; i++)
         {
-            cascades[i] = PileNamed(board, "pr" + (i + 1));
+            cascades[i] = board.Pile(PileTable.Cascade(i));
         }
 
-        for (var suit = 0; suit < 4; suit++)
+        for (var suit = 0; suit < PileTable.FoundationCount; suit++)
         {
-            foundations[suit] = PileNamed(board, "pl" + (suit + 1));
+            foundations[suit] = board.Pile(PileTable.Foundation(suit));
         }
 
-        stock = PileNamed(board, "pd");
-        waste = PileNamed(board, "ps");
-        LookUnderLock();
+        stock = board.Pile(PileId.Stock);
+        waste = board.Pile(PileId.Waste);
+        Look();
         lastProgress = Measure();
     }
 
@@ -148,7 +147,7 @@ public sealed class ComputerPlayer
             return Outcome;
         }
 
-        LookUnderLock();
+        Look();
         NoteProgress();
         Outcome = Judge();
         if (Outcome != ComputerGameOutcome.Playing)
@@ -171,7 +170,7 @@ public sealed class ComputerPlayer
     /// </summary>
     public ComputerMove? ChooseMove()
     {
-        LookUnderLock();
+        Look();
         return Choose();
     }
 
@@ -348,18 +347,11 @@ public sealed class ComputerPlayer
         best.Add(new ComputerMove(card, target));
     }
 
-    // A board's automatic finish may move cards on another thread (without a frame loop); a look is one consistent moment.
-    private void LookUnderLock()
-    {
-        lock (board.SyncRoot)
-        {
-            Look();
-        }
-    }
-
-    // One pass over the board's cards; face-down cards are only counted, never identified.
+    // One pass over the board's cards; face-down cards are only counted, never identified. The player
+    // reads the cards directly, so it plays on the board's own thread.
     private void Look()
     {
+        board.Owner.Check();
         for (var i = 0; i < 7; i++)
         {
             faceUp[i].Clear();
@@ -476,7 +468,4 @@ public sealed class ComputerPlayer
 
         return false;
     }
-
-    private static CardPile PileNamed(GameBoardModel board, string name) =>
-        board.GetCardPileByName(name) ?? throw new ArgumentException($"The board has no pile \"{name}\".", nameof(board));
 }

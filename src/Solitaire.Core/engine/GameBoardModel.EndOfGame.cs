@@ -4,9 +4,9 @@ using Solitaire.Core.Progress;
 namespace Solitaire.Core.Engine;
 
 // The automatic finish and the end of a won game. The finish is cooperative work (see
-// GameBoardServices): each of its steps is one board operation, and between steps it waits without
-// holding the board. While it runs the board refuses the player's moves, draws and undos, so the
-// finish is the only thing that changes the board, and each step places only a card the rules accept.
+// GameBoardServices) on the board's own thread: each of its steps is one board operation, and between
+// steps it waits for its pause. While it runs the board refuses the player's moves, draws and undos, so
+// the finish is the only thing that changes the board, and each step places only a card the rules accept.
 public partial class GameBoardModel
 {
     /// <summary>The text of <see cref="Message"/> at the end of a won game.</summary>
@@ -148,8 +148,8 @@ public partial class GameBoardModel
 
     /// <summary>
     /// The automatic finish as cooperative work: every <see cref="AutoEndCardPace"/> one card goes to
-    /// its suit's foundation, face up and not draggable, without a record, announcing the card, the
-    /// foundation and the pile it came from. Each step takes the lowest card (by rank, aces first, then
+    /// its suit's foundation, face up and not draggable, without a record, announcing the foundation
+    /// and the pile it came from as changed. Each step takes the lowest card (by rank, aces first, then
     /// in fill order: clubs, spades, hearts, diamonds) that lies on top of a cascade or the waste and
     /// that its foundation accepts. When every card is home, <see cref="AutoEndFinalPause"/> later "ae"
     /// is written and, in state "Game", the game ends as won. When no card can go but some are left
@@ -251,6 +251,7 @@ public partial class GameBoardModel
         }
 
         Notify(new GameOverEventArgs());
+        NotifyEnding(counts ? GameEnding.Won : GameEnding.WonUncounted);
         Notify(nameof(NewAwards));
         Notify(nameof(Score));
         Notify(nameof(Message));
@@ -322,9 +323,9 @@ public partial class GameBoardModel
             var source = card.cardList;
             card.okToDrag = false;
             target.Add(card);
-            Notify(card.ToString());
-            Notify(target.Name);
-            Notify(source.Name);
+            Notify(card);
+            Notify(target);
+            Notify(source);
             return true;
         }
 
@@ -362,15 +363,16 @@ public partial class GameBoardModel
         }
     }
 
-    // Called when the operation that started the finish has ended, outside the board's lock. The
-    // finish's own task completes inside its last step, so it reads as ended at once (in the frame of
-    // that step), whatever context the runner's task would report its end on.
+    // Called when the operation that started the finish has ended. The finish's own task completes
+    // inside its last step, so it reads as ended at once (in the frame of that step), whatever context
+    // the runner's task would report its end on. The runner ends its tasks on the frame loop (in its
+    // frames, or when the screen closes it), the board's thread.
     private void StartFinish(TaskCompletionSource run)
     {
-        var began = 0;
+        var began = false;
         async Task Work(CancellationToken cancellation)
         {
-            Volatile.Write(ref began, 1);
+            began = true;
             try
             {
                 await AutoEndGame(cancellation).ConfigureAwait(true);
@@ -395,25 +397,19 @@ public partial class GameBoardModel
             _ = services.RunFinish(Work).ContinueWith(
                 ended =>
                 {
-                    if (Volatile.Read(ref began) == 0)
+                    try
                     {
-                        using (BeginOperation())
+                        if (!began)
                         {
-                            isAutoEndRunning = false;
+                            using (BeginOperation())
+                            {
+                                isAutoEndRunning = false;
+                            }
                         }
                     }
-
-                    if (ended.IsCanceled)
+                    finally
                     {
-                        run.TrySetCanceled();
-                    }
-                    else if (ended.Exception is { } error)
-                    {
-                        run.TrySetException(error.InnerExceptions);
-                    }
-                    else
-                    {
-                        run.TrySetResult();
+                        Complete(run, ended);
                     }
                 },
                 CancellationToken.None,
@@ -429,6 +425,22 @@ public partial class GameBoardModel
             }
 
             run.TrySetException(error);
+        }
+    }
+
+    private static void Complete(TaskCompletionSource run, Task ended)
+    {
+        if (ended.IsCanceled)
+        {
+            run.TrySetCanceled();
+        }
+        else if (ended.Exception is { } error)
+        {
+            run.TrySetException(error.InnerExceptions);
+        }
+        else
+        {
+            run.TrySetResult();
         }
     }
 }

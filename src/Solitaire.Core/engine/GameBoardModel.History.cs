@@ -189,7 +189,7 @@ public partial class GameBoardModel
                 if (GetCardByCode(record.Parameter1) is { } card)
                 {
                     card.showFront = false;
-                    Notify(card.ToString());
+                    Notify(card);
                 }
 
                 break;
@@ -198,13 +198,13 @@ public partial class GameBoardModel
                 break;
             case SolitaireEvent.DrawCardToSteamPile:
                 MoveTopCards(pileSteam, pileDraw, CardsMoved(record) ?? Math.Min(DrawCardCount, pileSteam.Count));
-                Notify(pileSteam.Name);
-                Notify(pileDraw.Name);
+                Notify(pileSteam);
+                Notify(pileDraw);
                 break;
             case SolitaireEvent.FillDrawPile:
                 MoveTopCards(pileDraw, pileSteam, CardsMoved(record) ?? int.MaxValue);
-                Notify(pileSteam.Name);
-                Notify(pileDraw.Name);
+                Notify(pileSteam);
+                Notify(pileDraw);
                 break;
         }
     }

@@ -2,45 +2,46 @@ using System.ComponentModel;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Solitaire.Core.Data;
+using Solitaire.Core.Tasks;
 
 namespace Solitaire.Core.Engine;
 
 /// <summary>
 /// One game of Klondike: the 52 cards, the thirteen piles, the game's event log, the game state and
-/// the rules of the moves. The board knows no screen: it announces every change by name through
-/// <see cref="PropertyChanged"/> and writes every action of the player into <see cref="GameLog"/>,
-/// which drives undo, resume, replay, the automatic finish and the streak awards.
+/// the rules of the moves. The board knows no screen: it announces what each operation changed through
+/// <see cref="Changed"/> (typed: the piles, the records added, how the game ended), its properties by
+/// name through <see cref="PropertyChanged"/>, and writes every action of the player into
+/// <see cref="GameLog"/>, which drives undo, resume, replay, the automatic finish and the streak awards.
 /// </summary>
 /// <remarks>
 /// <para>
-/// Threads. In the app a board belongs to the frame loop's thread: the player's input and the automatic
-/// finish (a frame task, see <see cref="GameBoardServices"/>) both change it there; without a frame loop
-/// the finish runs on the thread of the move that started it. Services whose pauses resume elsewhere
-/// would move it to another thread, so every public operation of the board, and each step of the
-/// finish, runs while holding the board's <see cref="SyncRoot"/> (re-entrant, so operations may call
-/// each other); code on other threads that read boards (a solver, a replay) relies on it. A thread that reads
-/// several piles or cards directly and needs them consistent holds <see cref="SyncRoot"/> while it
-/// reads; the board's own queries take it themselves.
+/// Threads. A board belongs to the thread that made it (<see cref="Owner"/>); in the app that is the
+/// frame loop, where the player's input and the automatic finish (a frame task, see
+/// <see cref="GameBoardServices"/>) both change it. It takes no lock: work on other threads (a solve,
+/// the lost-game verdict) reads a copy taken on the board's thread (a solver position) and hands its
+/// result back through the frame task runner. Every operation checks the thread and throws
+/// <see cref="InvalidOperationException"/> on any other.
 /// </para>
 /// <para>
-/// Notifications (<see cref="PropertyChanged"/>, <see cref="PopUpMessage"/>, <see cref="GameOver"/>)
-/// are collected while an operation runs and raised, in the order the changes happened, on the
-/// operation's thread right after it releases <see cref="SyncRoot"/> and before the operation
-/// returns. Subscribers therefore never run under the board's lock and may call into this or
-/// another board without risk of a deadlock; they hear the finish's steps on the thread the finish
-/// runs on. Subscribers of <see cref="GameLog"/>'s own events run inside the lock.
+/// Notifications (<see cref="Changed"/>, <see cref="PropertyChanged"/>, <see cref="PopUpMessage"/>,
+/// <see cref="GameOver"/>) are collected while an operation runs and raised, in the order the changes
+/// happened (<see cref="Changed"/> last), once the outermost operation has finished its work and before
+/// it returns, so subscribers see the board between two operations and may call into this or another
+/// board. Subscribers of <see cref="GameLog"/>'s own events run inside the operation.
 /// </para>
 /// <para>
-/// Lock order: a board's <see cref="SyncRoot"/> first, then the global lock around the score records
-/// and award lists; never the other way round. The finish also writes its records ("ae", "wi") and
-/// the application log's records under the global lock, because saving the global state writes this
-/// board's log as the running game's.
+/// The score records, the award lists and the application log are process-wide and also touched by
+/// boards of other threads (tools and the service run many at once), so the board writes them under
+/// <see cref="Globals.SyncRoot"/>.
 /// </para>
 /// </remarks>
 public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 {
-    /// <summary>The pile names in the order a tap offers a card to them: foundations, then cascades.</summary>
+    /// <summary>The piles in the order a tap offers a card to them: foundations, then cascades.</summary>
     private readonly CardPile[] tapOrder;
+
+    /// <summary>The thirteen piles, indexed by <see cref="PileId"/>.</summary>
+    private readonly CardPile[] piles;
 
     private readonly CardPile_Cascade[] cascades;
 
@@ -70,6 +71,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     private int operationDepth;
 
     private List<object> pendingNotices = [];
+
+    private BoardChange pendingChange = new();
 
     private Globals.SaveDeferral saveScope;
 
@@ -102,23 +105,17 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         this.services = services;
         GameLog = new EventLog(services.Clock);
         lastPlacedCardTimeStamp = services.Clock.Now;
-        pileRiver1 = new CardPile_Cascade("pr1");
-        pileRiver2 = new CardPile_Cascade("pr2");
-        pileRiver3 = new CardPile_Cascade("pr3");
-        pileRiver4 = new CardPile_Cascade("pr4");
-        pileRiver5 = new CardPile_Cascade("pr5");
-        pileRiver6 = new CardPile_Cascade("pr6");
-        pileRiver7 = new CardPile_Cascade("pr7");
-        pileLake1 = new CardPile_Lake("pl1", 0);
-        pileLake2 = new CardPile_Lake("pl2", 1);
-        pileLake3 = new CardPile_Lake("pl3", 2);
-        pileLake4 = new CardPile_Lake("pl4", 3);
-        pileDraw = new CardPile_Draw("pd");
-        pileSteam = new CardPile_Steam("ps");
-        cascades = [pileRiver1, pileRiver2, pileRiver3, pileRiver4, pileRiver5, pileRiver6, pileRiver7];
-        foundations = [pileLake1, pileLake2, pileLake3, pileLake4];
+        piles = [.. PileTable.Layout.Select(MakePile)];
+        cascades = [.. PileTable.Cascades.Select(id => (CardPile_Cascade)piles[(int)id])];
+        foundations = [.. PileTable.Foundations.Select(id => (CardPile_Lake)piles[(int)id])];
+        pileDraw = (CardPile_Draw)piles[(int)PileId.Stock];
+        pileSteam = (CardPile_Steam)piles[(int)PileId.Waste];
+        (pileRiver1, pileRiver2, pileRiver3, pileRiver4, pileRiver5, pileRiver6, pileRiver7) =
+            (cascades[0], cascades[1], cascades[2], cascades[3], cascades[4], cascades[5], cascades[6]);
+        (pileLake1, pileLake2, pileLake3, pileLake4) = (foundations[0], foundations[1], foundations[2], foundations[3]);
         tapOrder = [.. foundations, .. cascades];
-        Piles = Array.AsReadOnly<CardPile>([pileDraw, pileSteam, .. cascades, .. foundations]);
+        Piles = Array.AsReadOnly(piles);
+        GameLog.PropertyChanged += OnRecordAdded;
         score = new Score(services.Clock.Now);
 
         LevelName = levelName == -1 ? services.PickRandomLevel() : levelName;
@@ -141,10 +138,16 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// Raised with a changed property's name ("GameState", "Message", "Score", "NewAwards",
-    /// "IsShowAd", "Points"), a changed pile's name ("pr3"), a card's text form ("123") or, once at
-    /// the end of the deal, the board's type name. Observers treat the name as a hint.
+    /// "IsShowAd", "Points"), or a name given to <see cref="OnPropertyChanged(string)"/>. What happened to
+    /// the cards is told by <see cref="Changed"/>.
     /// </summary>
     public event PropertyChangedEventHandler? PropertyChanged;
+
+    /// <summary>
+    /// Raised once at the end of every operation that moved or turned cards, added records to the log
+    /// or ended the game, with what it changed; after the operation's other notifications.
+    /// </summary>
+    public event EventHandler<BoardChange>? Changed;
 
     /// <summary>The level number: the seed of the deal and the key of the level's score record.</summary>
     public int LevelName = -1;
@@ -223,14 +226,19 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     public readonly CardPile_Steam pileSteam;
 
     /// <summary>
-    /// The thirteen piles in the order a view lays them out: <see cref="pileDraw"/>,
+    /// The thirteen piles indexed by <see cref="PileId"/>, the order a view lays them out: <see cref="pileDraw"/>,
     /// <see cref="pileSteam"/>, <see cref="pileRiver1"/> to <see cref="pileRiver7"/>, then
     /// <see cref="pileLake1"/> to <see cref="pileLake4"/>. The same objects as those fields.
     /// </summary>
     public IReadOnlyList<CardPile> Piles { get; }
 
-    /// <summary>The board's lock; see the remarks on <see cref="GameBoardModel"/>.</summary>
-    public Lock SyncRoot { get; } = new();
+    /// <summary>The thread the board belongs to; see the remarks on <see cref="GameBoardModel"/>.</summary>
+    public ThreadAffinity Owner { get; } = new("A board");
+
+    /// <summary>The board's pile of an id.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is no pile.</exception>
+    public CardPile Pile(PileId id) =>
+        (uint)id < PileTable.Count ? piles[(int)id] : throw new ArgumentOutOfRangeException(nameof(id), id, "no pile of a board");
 
     /// <summary>Whether the player may be shown an advertisement; recomputed after every card move and announced as "IsShowAd".</summary>
     public bool IsShowAd
@@ -447,11 +455,18 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     public bool OnDrop(CardPile? pile, Card? card) => OnDrop(pile, card, true, false, false);
 
     /// <summary>
+    /// The player's drop of a card (with the cards on it) on a pile: the move within the rules, or,
+    /// refused, nothing at all; unlike a tap, a refused drop never looks for another place.
+    /// </summary>
+    /// <returns>True when the card went to the pile.</returns>
+    public bool Drop(Card? card, PileId target) => OnDrop(Pile(target), card, true, false, false);
+
+    /// <summary>
     /// The one operation that moves cards between piles: the card and, one by one, the cards lying
     /// on it go to the pile. Only the outermost call records and tidies up: a move of the player writes
     /// "cm" (the card's code, destination, source), then the destination is tidied, uncovered cascade
     /// cards are turned up ("sf"), the draggable marks are refreshed and the end-of-game checks run;
-    /// the destination's name and then the source's are announced.
+    /// the destination and the source are announced as changed.
     /// </summary>
     /// <param name="pile">The destination; none refuses.</param>
     /// <param name="card">The lowest card of the run; none refuses.</param>
@@ -491,8 +506,12 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         FlipLastCard();
         SmartDragUpdate();
         DoGameEvents();
-        Notify(pile.Name);
-        Notify(sourceName);
+        Notify(pile);
+        if (source is not null)
+        {
+            Notify(source);
+        }
+
         return true;
     }
 
@@ -512,7 +531,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// One draw: writes "dc", then turns up to <see cref="DrawCardCount"/> cards from the stock onto
-    /// the waste (fewer when the stock runs out), and announces "ps", then "pd". Draws run no end-of-game
+    /// the waste (fewer when the stock runs out), and announces both as changed. Draws run no end-of-game
     /// check. Refused while the automatic finish runs, as is <see cref="FillDrawPile"/>.
     /// </summary>
     public void DrawCardToSteamPileStep()
@@ -539,13 +558,13 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
 
         cardsMovedByRecord.AddOrUpdate(record, new StrongBox<int>(moved));
-        Notify(pileSteam.Name);
-        Notify(pileDraw.Name);
+        Notify(pileSteam);
+        Notify(pileDraw);
     }
 
     /// <summary>
     /// Turns the waste over into the stock: writes "fd", moves the waste's cards one by one from the
-    /// top (so its bottom card ends on top of the stock, face down) and announces "pd".
+    /// top (so its bottom card ends on top of the stock, face down) and announces both as changed.
     /// </summary>
     public void FillDrawPile()
     {
@@ -565,10 +584,11 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
 
         cardsMovedByRecord.AddOrUpdate(record, new StrongBox<int>(moved));
-        Notify(pileDraw.Name);
+        Notify(pileDraw);
+        Notify(pileSteam);
     }
 
-    /// <summary>Turns up every face-down top card of the cascades, "pr1" to "pr7", writing "sf" and announcing the card for each.</summary>
+    /// <summary>Turns up every face-down top card of the cascades, "pr1" to "pr7", writing "sf" and announcing the cascade as changed.</summary>
     public void FlipLastCard()
     {
         using var operation = BeginOperation();
@@ -582,7 +602,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
             top.showFront = true;
             GameLog.Add(SolitaireEvent.ShowFront, top.Name, cascade.Name, cascade.Name);
-            Notify(top.ToString());
+            Notify(top);
         }
     }
 
@@ -659,25 +679,9 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     }
 
     /// <summary>The pile of a name ("pr1" to "pr7", "pl1" to "pl4", "pd", "ps"); none for any other text.</summary>
-    public CardPile? GetCardPileByName(string? name) => name switch
-    {
-        "pr1" => pileRiver1,
-        "pr2" => pileRiver2,
-        "pr3" => pileRiver3,
-        "pr4" => pileRiver4,
-        "pr5" => pileRiver5,
-        "pr6" => pileRiver6,
-        "pr7" => pileRiver7,
-        "pl1" => pileLake1,
-        "pl2" => pileLake2,
-        "pl3" => pileLake3,
-        "pl4" => pileLake4,
-        "pd" => pileDraw,
-        "ps" => pileSteam,
-        _ => null,
-    };
+    public CardPile? GetCardPileByName(string? name) => PileTable.TryParse(name, out var id) ? piles[(int)id] : null;
 
-    /// <summary>The board's cards in a pile, bottom first, read under the board's lock when the walk begins.</summary>
+    /// <summary>The board's cards in a pile, bottom first, as they lie when the walk begins.</summary>
     public IEnumerable<Card> GetCardPile(CardPile pile)
     {
         ArgumentNullException.ThrowIfNull(pile);
@@ -766,7 +770,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     /// <summary>
     /// Deals the level into the board's piles with recording off, then announces the whole board
-    /// once by the board's type name.
+    /// once as changed.
     /// </summary>
     private void SetUpGame(int level)
     {
@@ -785,7 +789,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
 
         GameLog.IsLogging = true;
-        Notify(nameof(GameBoardModel));
+        pendingChange.AddWholeBoard();
     }
 
     // Cards announce nothing; the subscription is part of the model contract.
@@ -800,13 +804,48 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     private LogEvent NewRecord(string eventCode) =>
         new(eventCode, "", "", "", GameLog.GetElaspedTime()) { TimeStamp = services.Clock.Now };
 
+    private static CardPile MakePile(PileId id) => id switch
+    {
+        PileId.Stock => new CardPile_Draw(id),
+        PileId.Waste => new CardPile_Steam(id),
+        _ when PileTable.IsCascade(id) => new CardPile_Cascade(id),
+        _ => new CardPile_Lake(id),
+    };
+
     private void Notify(string name) => pendingNotices.Add(name);
 
     private void Notify(EventArgs notice) => pendingNotices.Add(notice);
 
+    private void Notify(CardPile pile)
+    {
+        if (pile.Id is { } id && ReferenceEquals(piles[(int)id], pile))
+        {
+            pendingChange.AddPile(id);
+        }
+    }
+
+    // A card turned or moved: its pile changed.
+    private void Notify(Card card)
+    {
+        if (card.cardList is { } pile)
+        {
+            Notify(pile);
+        }
+    }
+
+    private void NotifyEnding(GameEnding ending) => pendingChange.End(ending);
+
+    private void OnRecordAdded(object? sender, PropertyChangedEventArgs e)
+    {
+        if (operationDepth > 0 && GameLog.Items.Count > 0)
+        {
+            pendingChange.AddRecord(GameLog.Items[^1]);
+        }
+    }
+
     private Operation BeginOperation()
     {
-        SyncRoot.Enter();
+        Owner.Check();
         if (operationDepth++ == 0)
         {
             // Progress made by the operation (a won game, awards) is saved once, when it ends.
@@ -818,33 +857,38 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
 
     private void EndOperation()
     {
+        if (--operationDepth != 0)
+        {
+            return;
+        }
+
         List<object>? notices = null;
-        var outermost = --operationDepth == 0;
         var scope = saveScope;
-        TaskCompletionSource? finish = null;
-        if (outermost && pendingNotices.Count > 0)
+        if (pendingNotices.Count > 0)
         {
             notices = pendingNotices;
             pendingNotices = [];
         }
 
-        if (outermost)
+        BoardChange? change = null;
+        if (!pendingChange.IsEmpty)
         {
-            finish = finishToStart;
-            finishToStart = null;
+            change = pendingChange;
+            pendingChange = new BoardChange();
         }
 
-        SyncRoot.Exit();
-        if (!outermost)
-        {
-            return;
-        }
-
+        var finish = finishToStart;
+        finishToStart = null;
         try
         {
             if (notices is not null)
             {
                 Deliver(notices);
+            }
+
+            if (change is not null)
+            {
+                Changed?.Invoke(this, change);
             }
         }
         finally
@@ -876,7 +920,7 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
     }
 
-    /// <summary>One board operation: holds the lock; at the outermost end, releases it and raises the collected notifications.</summary>
+    /// <summary>One board operation: checks the thread; at the outermost end, raises the collected notifications.</summary>
     private readonly struct Operation(GameBoardModel board) : IDisposable
     {
         public void Dispose() => board.EndOperation();

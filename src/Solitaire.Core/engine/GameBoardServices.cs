@@ -8,10 +8,10 @@ namespace Solitaire.Core.Engine;
 /// </summary>
 /// <remarks>
 /// The automatic finish is cooperative work: it changes the board only in its steps, between its
-/// pauses, on the thread its pauses resume on. The app's frame loop runs it as one of its frame tasks
-/// with pauses of game time, so the board changes on the frame loop's thread only. Without a frame loop
-/// (tools, the service, tests) the default pauses take no time: the finish runs to its end on the
-/// calling thread as soon as the move that started it has ended, and no other thread touches the board.
+/// pauses, and its pauses must resume on the board's own thread (a board refuses any other). The app's
+/// frame loop runs it as one of its frame tasks with pauses of game time, so the board changes on the
+/// frame loop's thread only. Without a frame loop (tools, the service, tests) the default pauses take
+/// no time: the finish runs to its end on the calling thread as soon as the move that started it has ended.
 /// </remarks>
 public sealed record GameBoardServices
 {

@@ -10,7 +10,7 @@ internal static class InGameStreaks
 {
     private static readonly TimeSpan SpeedGap = TimeSpan.FromMilliseconds(500);
 
-    private static readonly string[] Foundations = ["pl1", "pl2", "pl3", "pl4"];
+    private static readonly string[] Foundations = [.. PileTable.Foundations.Select(PileTable.NameOf)];
 
     private static readonly string[] SuitWords = ["Club", "Spade", "Heart", "Diamond"];
 

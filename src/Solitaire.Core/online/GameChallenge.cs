@@ -32,9 +32,9 @@ namespace Solitaire.Core.Online;
 /// end, the real result in its place. A void match keeps nothing.
 /// </para>
 /// <para>
-/// Threads. The match runs on the frame loop, but a board's automatic finish may announce its win
-/// from another thread; the match then ends on that thread. The end happens exactly once, whoever
-/// comes first (an atomic claim), and a later end of any kind does nothing.
+/// Threads. The match and its two boards belong to the frame loop's thread, where the boards'
+/// automatic finish runs too, so a win announced by a board ends the match there. The end happens
+/// exactly once, whichever comes first (time up, a win, a quit), and a later end of any kind does nothing.
 /// </para>
 /// </remarks>
 public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposable
@@ -59,7 +59,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     private readonly RankedResultOutbox? outbox;
     private readonly string matchId = Guid.NewGuid().ToString("N");
     private double provisionalKeptAt = double.NegativeInfinity;
-    private int ended;
+    private bool ended;
     private string gameState = "PreSetUp";
     private DateTime lastTick = DateTime.MinValue;
     private string results = "?";
@@ -121,6 +121,8 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
         GameBoardModel2 = new GameBoardModel(level, drawCount, true, services);
         GameBoardModel1.PropertyChanged += Board1_PropertyChanged;
         GameBoardModel2.PropertyChanged += Board2_PropertyChanged;
+        GameBoardModel1.Changed += Board1_Changed;
+        GameBoardModel2.Changed += Board2_Changed;
         GameBoardModel1.StartGame();
         GameBoardModel2.StartGame();
         Player_Replay = new Player_Replay(GameBoardModel2, recording);
@@ -154,10 +156,10 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     /// <summary>"PreSetUp", "SetUp", "Game", "Pause" or "GameOver". Every write notifies "GameState".</summary>
     public string GameState
     {
-        get => Volatile.Read(ref gameState);
+        get => gameState;
         set
         {
-            Volatile.Write(ref gameState, value);
+            gameState = value;
             OnPropertyChanged(nameof(GameState));
         }
     }
@@ -165,10 +167,10 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     /// <summary>The result line shown to the player ("You Wins!", " Tie!", "Challenge Sent", "Quit"); "?" until the end.</summary>
     public string Results
     {
-        get => Volatile.Read(ref results);
+        get => results;
         set
         {
-            Volatile.Write(ref results, value);
+            results = value;
             OnPropertyChanged(nameof(Results));
         }
     }
@@ -190,7 +192,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     public int Player2Points => GameBoardModel2?.Points ?? 0;
 
     /// <summary>The value posted to the service: 1 win, 0.5 tie, 0 loss, quit or sent challenge.</summary>
-    public double score => Volatile.Read(ref scoreValue);
+    public double score => scoreValue;
 
     /// <summary>
     /// The time left, as "{minutes:D2}:{seconds:D2}" of 180 s minus the local board's elapsed time:
@@ -206,7 +208,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     }
 
     /// <summary>True once the match has ended (by <see cref="EndGame"/> or by a counted quit).</summary>
-    public bool IsEnded => Volatile.Read(ref ended) != 0;
+    public bool IsEnded => ended;
 
     /// <summary>True when the opponent's recording broke the rules; the match then ends as <see cref="VoidResult"/> and counts for no one.</summary>
     public bool IsVoid { get; private set; }
@@ -216,7 +218,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     /// "Tie", "Sent" or "Quit"), under the player's own name; none before the end, for a void match
     /// and for a challenge whose type is not ranked (<see cref="IsRankedType"/>).
     /// </summary>
-    public RankedResult? Result => Volatile.Read(ref result);
+    public RankedResult? Result => result;
 
     /// <summary>True for a challenge the service rates: type "Ranked", or no type.</summary>
     public static bool IsRankedType(Challenge? challenge) =>
@@ -295,7 +297,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     public string MatchId => matchId;
 
     /// <summary>
-    /// Decides the result and ends the match, exactly once whatever thread calls it: more points win
+    /// Decides the result and ends the match, exactly once: more points win
     /// ("Win", one more challenge won, score 1), fewer lose ("Lose", one more lost, score 0), equal tie
     /// ("Tie", score 0.5); a challenge with id 0 ends "Sent" with score 0. A broken recording ends the
     /// match as void: no count, nothing to post. Then the award rules run, both boards pause and the
@@ -303,11 +305,12 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     /// </summary>
     public void EndGame()
     {
-        if (!IsBuilt || Interlocked.Exchange(ref ended, 1) != 0)
+        if (!IsBuilt || ended)
         {
             return;
         }
 
+        ended = true;
         var challenge = Challenge!;
         var p1 = Player1Points;
         var p2 = Player2Points;
@@ -315,7 +318,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
         {
             IsVoid = true;
             challenge.Results = VoidResult;
-            Volatile.Write(ref scoreValue, 0);
+            scoreValue = 0;
             outbox?.Discard(matchId);
             Results = "The opponent's game could not be replayed; this match doesn't count.";
         }
@@ -341,25 +344,28 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
         if (IsBuilt
             && GameState != "GameOver"
             && GameBoardModel1!.ElapsedTime.TotalSeconds > MinGametoCountAsLoss
-            && Interlocked.Exchange(ref ended, 1) == 0)
+            && !ended)
         {
             // No notifications: the screen that would hear them is closing.
-            Volatile.Write(ref results, "Quit");
+            ended = true;
+            results = "Quit";
             Challenge!.Results = "Quit";
-            Volatile.Write(ref scoreValue, 0);
+            scoreValue = 0;
             lock (Globals.SyncRoot)
             {
                 Globals.Scores.ChallengesLost++;
             }
 
             KeepFinal(MakeResult());
-            Volatile.Write(ref gameState, "GameOver");
+            gameState = "GameOver";
         }
 
         if (GameBoardModel1 is not null)
         {
             GameBoardModel1.PropertyChanged -= Board1_PropertyChanged;
             GameBoardModel2!.PropertyChanged -= Board2_PropertyChanged;
+            GameBoardModel1.Changed -= Board1_Changed;
+            GameBoardModel2.Changed -= Board2_Changed;
             GameBoardModel1.Dispose();
             GameBoardModel2.Dispose();
         }
@@ -417,7 +423,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
                 Globals.Scores.ChallengesWon++;
             }
 
-            Volatile.Write(ref scoreValue, 1);
+            scoreValue = 1;
         }
         else if (p1 < p2)
         {
@@ -428,26 +434,26 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
                 Globals.Scores.ChallengesLost++;
             }
 
-            Volatile.Write(ref scoreValue, 0);
+            scoreValue = 0;
         }
         else
         {
             challenge.Results = "Tie";
             Results = " Tie!";
-            Volatile.Write(ref scoreValue, 0.5);
+            scoreValue = 0.5;
         }
 
         if (challenge.Id == 0)
         {
             challenge.Results = "Sent";
             Results = "Challenge Sent";
-            Volatile.Write(ref scoreValue, 0);
+            scoreValue = 0;
         }
     }
 
     private void KeepFinal(RankedResult? made)
     {
-        Volatile.Write(ref result, made);
+        result = made;
         if (made is not null)
         {
             outbox?.Keep(made);
@@ -465,7 +471,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
         provisional.Score = 0;
         provisional.Provisional = true;
 
-        // The match may have ended on another thread meanwhile; its final result must not be replaced.
+        // A match that has ended keeps its final result.
         if (!IsEnded)
         {
             outbox.Keep(provisional);
@@ -484,11 +490,7 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
             return null;
         }
 
-        string gameData;
-        lock (GameBoardModel1!.SyncRoot)
-        {
-            gameData = GameBoardModel1.GameLog.Serialize();
-        }
+        var gameData = GameBoardModel1!.GameLog.Serialize();
 
         var user = Globals.User;
         return new RankedResult
@@ -508,6 +510,10 @@ public sealed class GameChallenge : IGameBoard, INotifyPropertyChanged, IDisposa
     private void Board1_PropertyChanged(object? sender, PropertyChangedEventArgs e) => OnBoardChanged(GameBoardModel1!, nameof(Player1Points), e);
 
     private void Board2_PropertyChanged(object? sender, PropertyChangedEventArgs e) => OnBoardChanged(GameBoardModel2!, nameof(Player2Points), e);
+
+    private void Board1_Changed(object? sender, BoardChange e) => OnPropertyChanged(nameof(Player1Points));
+
+    private void Board2_Changed(object? sender, BoardChange e) => OnPropertyChanged(nameof(Player2Points));
 
     private void OnBoardChanged(GameBoardModel board, string pointsName, PropertyChangedEventArgs e)
     {

@@ -143,13 +143,7 @@ public sealed class Player_Replay : IPlayer
     {
     }
 
-    private bool HandedToAutomaticFinish()
-    {
-        lock (Gameboard.SyncRoot)
-        {
-            return Gameboard.isAutoEnding || Gameboard.GameState == GameStates.GameOverWin;
-        }
-    }
+    private bool HandedToAutomaticFinish() => Gameboard.isAutoEnding || Gameboard.GameState == GameStates.GameOverWin;
 
     private void MarkBroken(LogEvent record, string fault)
     {
@@ -163,50 +157,48 @@ public sealed class Player_Replay : IPlayer
     private string? Check(LogEvent record)
     {
         var board = Gameboard;
-        lock (board.SyncRoot)
+        board.Owner.Check();
+        switch (record.Event)
         {
-            switch (record.Event)
-            {
-                case SolitaireEvent.CardMoveTo:
+            case SolitaireEvent.CardMoveTo:
+                {
+                    var card = board.GetCardByCode(record.Parameter1);
+                    var pile = board.GetCardPileByName(record.Parameter2);
+                    if (card is null || pile is null)
                     {
-                        var card = board.GetCardByCode(record.Parameter1);
-                        var pile = board.GetCardPileByName(record.Parameter2);
-                        if (card is null || pile is null)
-                        {
-                            return "it names a card or pile that does not exist";
-                        }
-
-                        if (!CanBePickedUp(card))
-                        {
-                            return "the card cannot be picked up there";
-                        }
-
-                        if (card.cardList == pile || !pile.IsLegalDrop(card))
-                        {
-                            return "the pile does not take the card";
-                        }
-
-                        return null;
+                        return "it names a card or pile that does not exist";
                     }
 
-                case SolitaireEvent.ShowFront:
+                    if (!CanBePickedUp(card))
                     {
-                        var card = board.GetCardByCode(record.Parameter1);
-                        if (card is null)
-                        {
-                            return "it names a card that does not exist";
-                        }
-
-                        return card.showFront || (card.cardList is CardPile_Cascade cascade && cascade.TopCard == card)
-                            ? null
-                            : "only a cascade's top card can be turned up";
+                        return "the card cannot be picked up there";
                     }
 
-                case SolitaireEvent.FillDrawPile:
-                    return board.pileDraw.Count == 0 ? null : "the waste is turned over while the stock holds cards";
-                default:
+                    if (card.cardList == pile || !pile.IsLegalDrop(card))
+                    {
+                        return "the pile does not take the card";
+                    }
+
                     return null;
-            }
+                }
+
+            case SolitaireEvent.ShowFront:
+                {
+                    var card = board.GetCardByCode(record.Parameter1);
+                    if (card is null)
+                    {
+                        return "it names a card that does not exist";
+                    }
+
+                    return card.showFront || (card.cardList is CardPile_Cascade cascade && cascade.TopCard == card)
+                        ? null
+                        : "only a cascade's top card can be turned up";
+                }
+
+            case SolitaireEvent.FillDrawPile:
+                return board.pileDraw.Count == 0 ? null : "the waste is turned over while the stock holds cards";
+            default:
+                return null;
         }
     }
 

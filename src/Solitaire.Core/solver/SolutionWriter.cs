@@ -91,7 +91,7 @@ internal static class SolutionWriter
                         }
 
                         var to = MoveKind(move) == KindTalonToFoundation ? FoundationName(Suit(card)) : ColumnName(MoveB(move));
-                        moves.Add(new SolverMove(SolverMoveKind.Move, code, to, "ps"));
+                        moves.Add(new SolverMove(SolverMoveKind.Move, code, to, PileTable.NameOf(PileId.Waste)));
                         order.RemoveAt(position);
                         waste = position;
                         break;
@@ -104,22 +104,7 @@ internal static class SolutionWriter
 
     private static string CodeOf(int card) => Card.FormatCode(Rank(card), Suit(card));
 
-    private static string ColumnName(int column) => column switch
-    {
-        0 => "pr1",
-        1 => "pr2",
-        2 => "pr3",
-        3 => "pr4",
-        4 => "pr5",
-        5 => "pr6",
-        _ => "pr7",
-    };
+    private static string ColumnName(int column) => PileTable.NameOf(PileTable.Cascade(column));
 
-    private static string FoundationName(int suit) => suit switch
-    {
-        0 => "pl1",
-        1 => "pl2",
-        2 => "pl3",
-        _ => "pl4",
-    };
+    private static string FoundationName(int suit) => PileTable.NameOf(PileTable.Foundation(suit));
 }

@@ -3,8 +3,8 @@ using Solitaire.Core.Engine;
 namespace Solitaire.Core.Solver;
 
 /// <summary>
-/// A copy of a board's piles, taken in one moment under the board's lock, for a solve on another
-/// thread while the board plays on or is gone. Cards are numbered rank × 4 + suit; a cascade card
+/// A copy of a board's piles, taken on the board's thread, for a solve on another thread while the
+/// board plays on or is gone. Cards are numbered rank × 4 + suit; a cascade card
 /// carries <see cref="FaceUp"/> when it shows its face.
 /// </summary>
 public sealed class SolverPosition
@@ -36,21 +36,18 @@ public sealed class SolverPosition
     /// <summary>The stock ("pd"), bottom first: its last card is the next one drawn.</summary>
     public IReadOnlyList<int> Stock { get; }
 
-    /// <summary>Copies the board's piles while holding its lock.</summary>
+    /// <summary>Copies the board's piles; called on the board's thread.</summary>
+    /// <exception cref="InvalidOperationException">Called on another thread than the board's.</exception>
     public static SolverPosition Of(GameBoardModel board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        lock (board.SyncRoot)
-        {
-            CardPile[] cascades = [board.pileRiver1, board.pileRiver2, board.pileRiver3, board.pileRiver4, board.pileRiver5, board.pileRiver6, board.pileRiver7];
-            CardPile[] foundations = [board.pileLake1, board.pileLake2, board.pileLake3, board.pileLake4];
-            return new SolverPosition(
-                board.DrawCardCount,
-                [.. cascades.Select(pile => pile.Cards.Select(card => Index(card) | (card.showFront ? FaceUp : 0)).ToArray())],
-                [.. foundations.Select(pile => pile.Cards.Select(Index).ToArray())],
-                [.. board.pileSteam.Cards.Select(Index)],
-                [.. board.pileDraw.Cards.Select(Index)]);
-        }
+        board.Owner.Check();
+        return new SolverPosition(
+            board.DrawCardCount,
+            [.. PileTable.Cascades.Select(id => board.Pile(id).Cards.Select(card => Index(card) | (card.showFront ? FaceUp : 0)).ToArray())],
+            [.. PileTable.Foundations.Select(id => board.Pile(id).Cards.Select(Index).ToArray())],
+            [.. board.Pile(PileId.Waste).Cards.Select(Index)],
+            [.. board.Pile(PileId.Stock).Cards.Select(Index)]);
     }
 
     /// <summary>The card's number: rank × 4 + suit.</summary>

@@ -69,35 +69,32 @@ public sealed class BoardOverlay : Widget
         }
 
         var thickness = Math.Max(3f, 4f * PixelScale);
-        lock (board.SyncRoot)
+        DrawEmptyPileMarks(renderer, board);
+        if (hint is { Kind: not HintKind.None } shown)
         {
-            DrawEmptyPileMarks(renderer, board);
-            if (hint is { Kind: not HintKind.None } shown)
+            if (shown.Card is { } card)
             {
-                if (shown.Card is { } card)
-                {
-                    renderer.DrawRectangleOutline(RunRect(card).Inflate(thickness), thickness, HintColor, 8f);
-                }
-
-                renderer.DrawRectangleOutline(PileRect(shown.Target).Inflate(thickness), thickness, HintColor, 8f);
+                renderer.DrawRectangleOutline(RunRect(card).Inflate(thickness), thickness, HintColor, 8f);
             }
 
-            if (view.DropTarget is { } target)
+            renderer.DrawRectangleOutline(PileRect(shown.Target).Inflate(thickness), thickness, HintColor, 8f);
+        }
+
+        if (view.DropTarget is { } target)
+        {
+            renderer.DrawRectangleOutline(PileRect(target).Inflate(thickness * 1.5f), thickness * 1.5f, DropColor, 8f);
+        }
+
+        if (showCursor && Cursor is { } cursor)
+        {
+            if (cursor.Held is { } picked)
             {
-                renderer.DrawRectangleOutline(PileRect(target).Inflate(thickness * 1.5f), thickness * 1.5f, DropColor, 8f);
+                renderer.DrawRectangleOutline(RunRect(picked).Inflate(thickness), thickness, HeldColor, 8f);
             }
 
-            if (showCursor && Cursor is { } cursor)
-            {
-                if (cursor.Held is { } picked)
-                {
-                    renderer.DrawRectangleOutline(RunRect(picked).Inflate(thickness), thickness, HeldColor, 8f);
-                }
-
-                var under = cursor.Card;
-                var rect = under is null ? PileRect(cursor.Pile) : RunRect(under);
-                renderer.DrawRectangleOutline(rect.Inflate(thickness * 2.5f), thickness, CursorColor, 10f);
-            }
+            var under = cursor.Card;
+            var rect = under is null ? PileRect(cursor.Pile) : RunRect(under);
+            renderer.DrawRectangleOutline(rect.Inflate(thickness * 2.5f), thickness, CursorColor, 10f);
         }
     }
 
@@ -119,7 +116,7 @@ public sealed class BoardOverlay : Widget
 
         for (var suit = 0; suit < 4; suit++)
         {
-            var foundation = board.Piles[9 + suit];
+            var foundation = board.Pile(PileTable.Foundation(suit));
             if (foundation.Count == 0)
             {
                 DrawMark(renderer, SuitMarks[suit], PileRect(foundation));

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Solitaire.Core.Engine;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Shell;
@@ -7,17 +6,16 @@ namespace Solitaire.Ui.Board;
 
 /// <summary>
 /// Plays the game's sounds from what the board writes in its log: the deal, card moves, a card turned
-/// face up, the win. Records may come from a worker (the automatic finish), so they are queued and the
-/// sounds play on the frame thread; one sound of a kind per <see cref="Spacing"/> keeps a fast finish
-/// from rattling.
+/// face up, the win. The records arrive with the board's changes, which are queued for the next update;
+/// one sound of a kind per <see cref="Spacing"/> keeps a fast finish from rattling.
 /// </summary>
 public sealed class BoardSounds : Behaviour
 {
     public static readonly TimeSpan Spacing = TimeSpan.FromMilliseconds(70);
 
-    private readonly ConcurrentQueue<GameSound> pending = new();
+    private readonly Queue<GameSound> pending = new();
     private readonly Dictionary<GameSound, double> lastPlayed = [];
-    private EventLog? log;
+    private GameBoardModel? board;
 
     /// <summary>Sounds played, oldest first; what a test listens to.</summary>
     public List<GameSound> Played { get; } = [];
@@ -38,8 +36,8 @@ public sealed class BoardSounds : Behaviour
     {
         ArgumentNullException.ThrowIfNull(board);
         Unwatch();
-        log = board.GameLog;
-        log.CollectionChanged += OnRecord;
+        this.board = board;
+        board.Changed += OnBoardChanged;
     }
 
     /// <summary>Queues a sound that no record tells of, such as a refused drop.</summary>
@@ -68,18 +66,21 @@ public sealed class BoardSounds : Behaviour
 
     private void Unwatch()
     {
-        if (log is not null)
+        if (board is not null)
         {
-            log.CollectionChanged -= OnRecord;
-            log = null;
+            board.Changed -= OnBoardChanged;
+            board = null;
         }
     }
 
-    private void OnRecord(object? sender, System.ComponentModel.PropertyChangedEventArgs e)
+    private void OnBoardChanged(object? sender, BoardChange change)
     {
-        if (sender is EventLog source && source.Items.Count > 0 && SoundOf(source.Items[^1].Event) is { } sound)
+        foreach (var record in change.AddedRecords)
         {
-            pending.Enqueue(sound);
+            if (SoundOf(record.Event) is { } sound)
+            {
+                pending.Enqueue(sound);
+            }
         }
     }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Solitaire.Core;
+using Solitaire.Core.Engine;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Stage;
 
 namespace Solitaire.Ui.Board;
 
 /// <summary>
-/// Builds a board view on the stage: the thirteen pile anchors from <see cref="GameBoardUIBehaviourScript.PileTable"/>
+/// Builds a board view on the stage: the thirteen pile anchors from <see cref="PileTable"/>
 /// at the board's geometry, and for a board the player plays, the drag shadow and the factory of card
 /// objects with their collision areas. Anchors and cards are scaled so the card sprite is a card high.
 /// </summary>
@@ -68,17 +69,16 @@ public static class BoardViewBuilder
         ArgumentNullException.ThrowIfNull(view);
         var cardScale = back is null ? 1f : BoardGeometry.CardHeight / back.UnitSize.Y;
         var scale = new Vector3(cardScale, cardScale, 1);
-        for (var i = 0; i < GameBoardUIBehaviourScript.PileTable.Count; i++)
+        foreach (var pile in PileTable.Layout)
         {
-            var (name, pile) = GameBoardUIBehaviourScript.PileTable[i];
             var (position, area) = pile switch
             {
-                "pd" => (BoardGeometry.StockAnchor, BoardGeometry.StockArea),
-                "ps" => (BoardGeometry.WasteAnchor, BoardGeometry.WasteArea),
-                ['p', 'r', var n] => (BoardGeometry.CascadeAnchor(n - '0'), BoardGeometry.CascadeArea),
-                _ => (BoardGeometry.FoundationAnchor(pile[^1] - '0'), BoardGeometry.FoundationArea),
+                PileId.Stock => (BoardGeometry.StockAnchor, BoardGeometry.StockArea),
+                PileId.Waste => (BoardGeometry.WasteAnchor, BoardGeometry.WasteArea),
+                _ when PileTable.IsCascade(pile) => (BoardGeometry.CascadeAnchor(PileTable.ColumnOf(pile) + 1), BoardGeometry.CascadeArea),
+                _ => (BoardGeometry.FoundationAnchor(PileTable.SuitOf(pile) + 1), BoardGeometry.FoundationArea),
             };
-            var anchor = parent.Add(new StageObject(name) { Tag = collides ? GameBoardUIBehaviourScript.PileTag : "" });
+            var anchor = parent.Add(new StageObject(GameBoardUIBehaviourScript.AnchorName(pile)) { Tag = collides ? GameBoardUIBehaviourScript.PileTag : "" });
             anchor.LocalPosition = position;
             anchor.LocalScale = scale;
             if (collides)
@@ -86,13 +86,13 @@ public static class BoardViewBuilder
                 anchor.Collider = new CollisionArea(area.Size / cardScale, area.Offset / cardScale);
             }
 
-            if (pile != "ps" && back is not null)
+            if (pile != PileId.Waste && back is not null)
             {
                 anchor.Sprite = back;
                 anchor.Tint = PlaceholderTint;
             }
 
-            view.Anchors[i] = anchor;
+            view.Anchors[(int)pile] = anchor;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Numerics;
 using Solitaire.Core;
 using Solitaire.Core.Engine;
@@ -9,8 +8,10 @@ namespace Solitaire.Ui.Board;
 
 /// <summary>
 /// Draws one board as 52 card objects on the stage and turns the pointer into the board's moves. It never
-/// moves a card in the model itself: it asks the model to move, draw or undo, queues the names the model
-/// announces and lays the cards out again once per frame when any arrived.
+/// moves a card in the model itself: it asks the model to move, draw or undo, notes the piles each of the
+/// model's changes names (on the frame loop, the board's thread) and lays those piles out again once per
+/// frame. A drag ends as one intent: the card is played on the pile outlined under the pointer, or goes
+/// back; a tap (no movement) sends the card to its first legal place.
 /// </summary>
 public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 {
@@ -23,21 +24,13 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     private static readonly string[] RankTexts = ["A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
     private static readonly string[] SuitLetters = ["C", "S", "H", "D"];
 
-    // Names the board announces for its own properties; they move no card.
-    private static readonly HashSet<string> BoardProperties = new(StringComparer.Ordinal)
-    {
-        nameof(GameBoardModel.GameState), nameof(GameBoardModel.Message), nameof(GameBoardModel.Score),
-        nameof(GameBoardModel.NewAwards), nameof(GameBoardModel.IsShowAd), nameof(GameBoardModel.Points),
-    };
-
-    private readonly Dictionary<StageObject, CardPile> pilesByAnchor = [];
+    private readonly Dictionary<StageObject, PileId> pilesByAnchor = [];
     private readonly List<Card> pileCards = new(24);
     private readonly IClock clock;
     private readonly FrameRateSaver saver;
     private Vector3[] cascadePositions = new Vector3[52];
-    private readonly bool[] dirtyPiles = new bool[13];
-    private readonly Action<string> markDirty;
-    private const int FirstFoundationIndex = 9;
+    private readonly bool[] dirtyPiles = new bool[PileTable.Count];
+    private readonly EventHandler<BoardChange> onBoardChanged;
 
     // Pixels the pointer may move between press and release for the release still to be a tap.
     private const float TapDistance = 8f;
@@ -57,60 +50,48 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     {
         this.clock = clock ?? SystemClock.Instance;
         saver = new FrameRateSaver(this.clock);
-        markDirty = MarkDirty;
+        onBoardChanged = OnBoardChanged;
     }
-
-    /// <summary>
-    /// The board view's piles, one row per anchor, in the order of <see cref="GameBoardModel.Piles"/>
-    /// (stock, waste, cascades 1 to 7, foundations 1 to 4): the anchor's object name and the pile's name.
-    /// </summary>
-    public static IReadOnlyList<(string Anchor, string Pile)> PileTable { get; } =
-    [
-        ("DrawPile", "pd"),
-        ("StreamPile", "ps"),
-        ("River1Pile", "pr1"),
-        ("River2Pile", "pr2"),
-        ("River3Pile", "pr3"),
-        ("River4Pile", "pr4"),
-        ("River5Pile", "pr5"),
-        ("River6Pile", "pr6"),
-        ("River7Pile", "pr7"),
-        ("Lake1Pile", "pl1"),
-        ("Lake2Pile", "pl2"),
-        ("Lake3Pile", "pl3"),
-        ("Lake4Pile", "pl4"),
-    ];
 
     public StageCamera? Camera;
 
-    /// <summary>The anchor objects, indexed as <see cref="PileTable"/>; a missing anchor leaves its pile undrawn.</summary>
-    public StageObject?[] Anchors { get; } = new StageObject?[13];
+    /// <summary>The anchor objects, indexed by <see cref="PileId"/>; a missing anchor leaves its pile undrawn.</summary>
+    public StageObject?[] Anchors { get; } = new StageObject?[PileTable.Count];
 
-    public StageObject? DrawPile { get => Anchors[0]; set => Anchors[0] = value; }
+    public StageObject? DrawPile { get => Anchors[(int)PileId.Stock]; set => Anchors[(int)PileId.Stock] = value; }
 
-    public StageObject? StreamPile { get => Anchors[1]; set => Anchors[1] = value; }
+    public StageObject? StreamPile { get => Anchors[(int)PileId.Waste]; set => Anchors[(int)PileId.Waste] = value; }
 
-    public StageObject? River1Pile { get => Anchors[2]; set => Anchors[2] = value; }
+    public StageObject? River1Pile { get => Anchors[(int)PileId.Cascade1]; set => Anchors[(int)PileId.Cascade1] = value; }
 
-    public StageObject? River2Pile { get => Anchors[3]; set => Anchors[3] = value; }
+    public StageObject? River2Pile { get => Anchors[(int)PileId.Cascade2]; set => Anchors[(int)PileId.Cascade2] = value; }
 
-    public StageObject? River3Pile { get => Anchors[4]; set => Anchors[4] = value; }
+    public StageObject? River3Pile { get => Anchors[(int)PileId.Cascade3]; set => Anchors[(int)PileId.Cascade3] = value; }
 
-    public StageObject? River4Pile { get => Anchors[5]; set => Anchors[5] = value; }
+    public StageObject? River4Pile { get => Anchors[(int)PileId.Cascade4]; set => Anchors[(int)PileId.Cascade4] = value; }
 
-    public StageObject? River5Pile { get => Anchors[6]; set => Anchors[6] = value; }
+    public StageObject? River5Pile { get => Anchors[(int)PileId.Cascade5]; set => Anchors[(int)PileId.Cascade5] = value; }
 
-    public StageObject? River6Pile { get => Anchors[7]; set => Anchors[7] = value; }
+    public StageObject? River6Pile { get => Anchors[(int)PileId.Cascade6]; set => Anchors[(int)PileId.Cascade6] = value; }
 
-    public StageObject? River7Pile { get => Anchors[8]; set => Anchors[8] = value; }
+    public StageObject? River7Pile { get => Anchors[(int)PileId.Cascade7]; set => Anchors[(int)PileId.Cascade7] = value; }
 
-    public StageObject? Lake1Pile { get => Anchors[9]; set => Anchors[9] = value; }
+    public StageObject? Lake1Pile { get => Anchors[(int)PileId.Foundation1]; set => Anchors[(int)PileId.Foundation1] = value; }
 
-    public StageObject? Lake2Pile { get => Anchors[10]; set => Anchors[10] = value; }
+    public StageObject? Lake2Pile { get => Anchors[(int)PileId.Foundation2]; set => Anchors[(int)PileId.Foundation2] = value; }
 
-    public StageObject? Lake3Pile { get => Anchors[11]; set => Anchors[11] = value; }
+    public StageObject? Lake3Pile { get => Anchors[(int)PileId.Foundation3]; set => Anchors[(int)PileId.Foundation3] = value; }
 
-    public StageObject? Lake4Pile { get => Anchors[12]; set => Anchors[12] = value; }
+    public StageObject? Lake4Pile { get => Anchors[(int)PileId.Foundation4]; set => Anchors[(int)PileId.Foundation4] = value; }
+
+    /// <summary>The name of a pile's anchor object: "DrawPile", "StreamPile", "River1Pile" to "River7Pile", "Lake1Pile" to "Lake4Pile".</summary>
+    public static string AnchorName(PileId pile) => pile switch
+    {
+        PileId.Stock => "DrawPile",
+        PileId.Waste => "StreamPile",
+        _ when PileTable.IsCascade(pile) => $"River{PileTable.ColumnOf(pile) + 1}Pile",
+        _ => $"Lake{PileTable.SuitOf(pile) + 1}Pile",
+    };
 
     /// <summary>A soft shadow shown under a held card and the run on it; optional.</summary>
     public StageObject? DragShadow;
@@ -134,23 +115,8 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     public event Action<Card>? MoveRefused;
 
     /// <summary>The anchor object of a pile of the board; none for a pile without one.</summary>
-    public StageObject? AnchorOf(CardPile? pile)
-    {
-        if (gameBoard is not { } board || pile is null)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < board.Piles.Count && i < Anchors.Length; i++)
-        {
-            if (ReferenceEquals(board.Piles[i], pile))
-            {
-                return Anchors[i];
-            }
-        }
-
-        return null;
-    }
+    public StageObject? AnchorOf(CardPile? pile) =>
+        gameBoard is { } board && pile?.Id is { } id && ReferenceEquals(board.Pile(id), pile) ? Anchors[(int)id] : null;
 
     /// <summary>Shakes a card's object to show that it has no legal move, and tells <see cref="MoveRefused"/>.</summary>
     public void Refuse(Card card)
@@ -174,8 +140,6 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
     public Dictionary<string, Sprite> cardSprites { get; } = new(StringComparer.Ordinal);
 
-    public NoticeQueue LogEventQueue { get; } = new();
-
     public DateTime lastAction => saver.LastAction;
 
     public bool isPowerSaveMode => saver.IsPowerSaveMode;
@@ -188,12 +152,12 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         ArgumentNullException.ThrowIfNull(gameBoardModel);
         if (gameBoard is not null)
         {
-            gameBoard.PropertyChanged -= OnModelChanged;
+            gameBoard.Changed -= onBoardChanged;
         }
 
         gameBoard = gameBoardModel;
         MapAnchors();
-        gameBoard.PropertyChanged += OnModelChanged;
+        gameBoard.Changed += onBoardChanged;
         UpdateUI();
     }
 
@@ -218,91 +182,42 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
         LoadSprites();
         LayoutPasses++;
-
-        // The board's operations hold its lock; reading under it sees the board between two of them,
-        // whichever thread a board's finish runs on.
-        lock (board.SyncRoot)
+        foreach (var card in board.AllCards)
         {
-            foreach (var card in board.AllCards)
+            var cardUI = FindCardUC(card);
+            SetCardSprite(cardUI, card);
+            if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
             {
-                var cardUI = FindCardUC(card);
-                SetCardSprite(cardUI, card);
-                if (cardUI.GetBehaviour<CardUIBehaviourScript>() is { } script)
-                {
-                    script.AllowDrag = card.okToDrag;
-                }
+                script.AllowDrag = card.okToDrag;
             }
+        }
 
-            var piles = board.Piles;
-            for (var i = 0; i < piles.Count && i < Anchors.Length; i++)
+        foreach (var pile in PileTable.Layout)
+        {
+            if (dirtyPiles[(int)pile])
             {
-                if (dirtyPiles[i])
-                {
-                    LayOutPile(piles[i], Anchors[i]);
-                }
+                LayOutPile(board.Pile(pile), Anchors[(int)pile]);
             }
         }
 
         Array.Clear(dirtyPiles);
     }
 
-    /// <summary>
-    /// Marks the piles a notice concerns: a pile's name marks that pile; a card's text form ("123")
-    /// marks the pile the card lies in; the board's own properties mark nothing; any other name (the
-    /// board's type name at the end of the deal) marks every pile.
-    /// </summary>
-    private void MarkDirty(string name)
+    // The board's changes arrive on the frame loop, after each of its operations; the piles they name
+    // are laid out again in the next update, once however many changes came.
+    private void OnBoardChanged(object? sender, BoardChange change)
     {
         hasNotice = true;
-        if (gameBoard is not { } board || string.IsNullOrEmpty(name))
+        if (change.IsWholeBoard)
         {
+            Array.Fill(dirtyPiles, true);
             return;
         }
 
-        var index = PileIndex(name);
-        if (index >= 0)
+        foreach (var pile in change.Piles)
         {
-            dirtyPiles[index] = true;
-            return;
+            dirtyPiles[(int)pile] = true;
         }
-
-        if (BoardProperties.Contains(name))
-        {
-            return;
-        }
-
-        if (CardOfTextForm(board, name)?.cardList is { } pile && PileIndex(pile.Name) is var cardPile and >= 0)
-        {
-            dirtyPiles[cardPile] = true;
-            return;
-        }
-
-        Array.Fill(dirtyPiles, true);
-    }
-
-    private static int PileIndex(string name)
-    {
-        for (var i = 0; i < PileTable.Count; i++)
-        {
-            if (PileTable[i].Pile == name)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    /// <summary>The card whose text form (rank then suit digit, no leading zeros) is <paramref name="name"/>, or none.</summary>
-    private static Card? CardOfTextForm(GameBoardModel board, string name)
-    {
-        if (name.Length is < 2 or > 3 || !int.TryParse(name.AsSpan(0, name.Length - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank)
-            || name[^1] is < '0' or > '3' || (name.Length == 3 && name[0] == '0'))
-        {
-            return null;
-        }
-
-        return board.GetCardByCode(Card.FormatCode(rank, name[^1] - '0'));
     }
 
     public void DrawCard()
@@ -449,7 +364,7 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
             pressedObject = null;
             if (tapped.cardList is not CardPile_Lake)
             {
-                board.TryToPlayCardOnPile1(board.Piles[FirstFoundationIndex + tapped.cardType], tapped);
+                board.Drop(tapped, PileTable.Foundation(tapped.cardType));
             }
 
             saver.Touch();
@@ -500,8 +415,8 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
 
         foreach (var anchor in anchors)
         {
-            var pile = pilesByAnchor.GetValueOrDefault(anchor);
-            if (pile is not null && pile != card.cardList && board.CanPlayCard(pile, card))
+            if (pilesByAnchor.TryGetValue(anchor, out var id) && board.Pile(id) is var pile
+                && pile != card.cardList && board.CanPlayCard(pile, card))
             {
                 return pile;
             }
@@ -546,16 +461,42 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
         lastTapCard = isTap ? card : null;
         lastTapTime = clock.Now;
         lastTapPoint = pointer.Position;
+        if (!isTap)
+        {
+            // A drag lands where the outline showed under the pointer, or nowhere: the card goes back.
+            if (LandingPile(card, hits)?.Id is not { } target || !board.Drop(card, target))
+            {
+                PutBack(card);
+            }
+
+            return;
+        }
+
         var source = card.cardList;
         foreach (var anchor in hits)
         {
-            board.TryToPlayCardOnPile(pilesByAnchor.GetValueOrDefault(anchor), card);
+            if (pilesByAnchor.TryGetValue(anchor, out var pile) && board.TryToPlayCardOnPile(board.Pile(pile), card))
+            {
+                break;
+            }
         }
 
-        if (isTap && card.cardList == source && hits.Count > 0)
+        if (card.cardList == source && hits.Count > 0)
         {
             Refuse(card);
         }
+    }
+
+    /// <summary>Sends a released card and the run on it back to their places on the pile they never left.</summary>
+    private void PutBack(Card card)
+    {
+        if (card.cardList?.Id is { } pile)
+        {
+            dirtyPiles[(int)pile] = true;
+            hasNotice = true;
+        }
+
+        Node.Invalidate();
     }
 
     protected override void Update()
@@ -574,22 +515,19 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
     {
         if (gameBoard is not null)
         {
-            gameBoard.PropertyChanged -= OnModelChanged;
+            gameBoard.Changed -= onBoardChanged;
         }
     }
 
     private void DrainNotices()
     {
-        hasNotice = false;
-        LogEventQueue.DrainEach(markDirty);
         if (hasNotice)
         {
+            hasNotice = false;
             LayOutDirtyPiles();
             saver.Touch();
         }
     }
-
-    private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName);
 
     /// <summary>Lays the shadow under the held run, a little down and to the right, just behind the held card.</summary>
     private void ShowShadow(StageObject grabbedUI, Vector3 grabbed, int runLength)
@@ -649,11 +587,11 @@ public sealed class GameBoardUIBehaviourScript : Behaviour, IPointerHandler
             return;
         }
 
-        for (var i = 0; i < board.Piles.Count && i < Anchors.Length; i++)
+        foreach (var pile in PileTable.Layout)
         {
-            if (Anchors[i] is { } anchor)
+            if (Anchors[(int)pile] is { } anchor)
             {
-                pilesByAnchor[anchor] = board.Piles[i];
+                pilesByAnchor[anchor] = pile;
             }
         }
     }

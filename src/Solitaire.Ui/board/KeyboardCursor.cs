@@ -13,12 +13,12 @@ namespace Solitaire.Ui.Board;
 /// </summary>
 public sealed class KeyboardCursor
 {
-    // Indexes into GameBoardModel.Piles: stock 0, waste 1, cascades 2 to 8, foundations 9 to 12.
-    private const int Stock = 0;
-    private const int Waste = 1;
-    private const int FirstCascade = 2;
-    private const int FirstFoundation = 9;
-    private static readonly int[] TabOrder = [0, 1, 9, 10, 11, 12, 2, 3, 4, 5, 6, 7, 8];
+    // Indexes into GameBoardModel.Piles, which are the values of PileId.
+    private const int Stock = (int)PileId.Stock;
+    private const int Waste = (int)PileId.Waste;
+    private const int FirstCascade = (int)PileId.Cascade1;
+    private const int FirstFoundation = (int)PileId.Foundation1;
+    private static readonly int[] TabOrder = [Stock, Waste, .. PileTable.Foundations.Select(id => (int)id), .. PileTable.Cascades.Select(id => (int)id)];
 
     private readonly GameBoardModel board;
     private int depth;
@@ -44,16 +44,13 @@ public sealed class KeyboardCursor
     {
         get
         {
-            lock (board.SyncRoot)
+            var cards = Pile.Cards;
+            if (cards.Count == 0)
             {
-                var cards = Pile.Cards;
-                if (cards.Count == 0)
-                {
-                    return null;
-                }
-
-                return IsCascade(PileIndex) ? cards[cards.Count - 1 - Math.Min(depth, FaceUpCount() - 1)] : cards[^1];
+                return null;
             }
+
+            return IsCascade(PileIndex) ? cards[cards.Count - 1 - Math.Min(depth, FaceUpCount() - 1)] : cards[^1];
         }
     }
 
@@ -64,18 +61,15 @@ public sealed class KeyboardCursor
     public void PointAt(Card card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        lock (board.SyncRoot)
+        var index = IndexOf(card.cardList);
+        if (index < 0)
         {
-            var index = IndexOf(card.cardList);
-            if (index < 0)
-            {
-                return;
-            }
-
-            PileIndex = index;
-            var cards = Pile.Cards;
-            depth = IsCascade(index) ? Math.Max(0, cards.Count - 1 - cards.IndexOf(card)) : 0;
+            return;
         }
+
+        PileIndex = index;
+        var cards = Pile.Cards;
+        depth = IsCascade(index) ? Math.Max(0, cards.Count - 1 - cards.IndexOf(card)) : 0;
     }
 
     /// <summary>Carries out one key and says what it did.</summary>
@@ -150,14 +144,10 @@ public sealed class KeyboardCursor
             return CursorOutcome.Refused;
         }
 
+        // On its own pile the card is tapped (its first legal place); elsewhere it is dropped there or refused.
         var target = Pile;
-        var isTap = held.cardList == target;
-        if (!isTap && !board.CanPlayCard(target, held))
-        {
-            return CursorOutcome.Refused;
-        }
-
-        if (!board.TryToPlayCardOnPile(target, held))
+        var played = held.cardList == target ? board.TryToPlayCardOnPile(target, held) : board.Drop(held, (PileId)PileIndex);
+        if (!played)
         {
             return CursorOutcome.Refused;
         }
@@ -179,18 +169,7 @@ public sealed class KeyboardCursor
         return count;
     }
 
-    private int IndexOf(CardPile? pile)
-    {
-        for (var i = 0; i < board.Piles.Count; i++)
-        {
-            if (ReferenceEquals(board.Piles[i], pile))
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
+    private int IndexOf(CardPile? pile) => pile?.Id is { } id && ReferenceEquals(board.Pile(id), pile) ? (int)id : -1;
 
     private static bool IsCascade(int index) => index is >= FirstCascade and < FirstFoundation;
 

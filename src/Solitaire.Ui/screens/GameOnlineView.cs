@@ -31,7 +31,7 @@ public sealed class GameOnlineView : Screen
 
     private readonly IClock clock;
     private readonly Func<SolitaireService> createService;
-    private readonly NoticeQueue boardNotices = new();
+    private bool boardMessageChanged;
 
     // Made once: a method group passed each frame would allocate a delegate per frame.
     private readonly Action<string> showBoardMessage;
@@ -206,7 +206,11 @@ public sealed class GameOnlineView : Screen
     {
         FitToWindow();
         HandleKeys();
-        boardNotices.DrainEach(showBoardMessage);
+        if (boardMessageChanged)
+        {
+            boardMessageChanged = false;
+            showBoardMessage(nameof(GameBoardModel.Message));
+        }
         if (gameChallenge is not { } match || match.GameState == "PreSetUp")
         {
             return;
@@ -258,7 +262,7 @@ public sealed class GameOnlineView : Screen
     {
         if (e.PropertyName == nameof(GameBoardModel.Message))
         {
-            boardNotices.Add(e.PropertyName);
+            boardMessageChanged = true;
         }
     }
 

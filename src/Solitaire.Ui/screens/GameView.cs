@@ -92,7 +92,10 @@ public sealed class GameView : Screen
 
     public GameBoardUIBehaviourScript? gameBoardUIBehaviourScript { get; private set; }
 
-    public NoticeQueue LogEventQueue { get; } = new();
+    /// <summary>Names the board announced since the last update; they arrive on the frame loop, the board's thread.</summary>
+    public List<string> LogEventQueue { get; } = [];
+
+    private bool boardChanged;
 
     /// <summary>The game's sounds, from the board's log; a refused drop is queued on it by the board view.</summary>
     public BoardSounds Sounds { get; private set; } = null!;
@@ -272,6 +275,7 @@ public sealed class GameView : Screen
 
         gameBoard = new GameBoardModel(level, drawCount, false, FrameLoopFinish.On(Host, GameBoardServices.Default));
         gameBoard.PropertyChanged += OnModelChanged;
+        gameBoard.Changed += OnBoardChanged;
         var resumed = Globals.CurrentResumeGameFlag ? Globals.EventLog : null;
         if (resumed is not null)
         {
@@ -327,7 +331,7 @@ public sealed class GameView : Screen
     protected override void Update()
     {
         FitBoardToWindow();
-        LogEventQueue.DrainEach(handleNotice);
+        DrainNotices();
         if (gameBoard is { } board)
         {
             ShowClock(board);
@@ -356,6 +360,7 @@ public sealed class GameView : Screen
             LostGameVerdict.Record(board);
             lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame, board.GameState == GameStates.Game ? board.ElapsedTime : TimeSpan.Zero);
             board.PropertyChanged -= OnModelChanged;
+            board.Changed -= OnBoardChanged;
             board.Dispose();
         }
     }
@@ -444,7 +449,31 @@ public sealed class GameView : Screen
         return (level, drawCount);
     }
 
-    private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName);
+    private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName ?? "");
+
+    private void OnBoardChanged(object? sender, BoardChange e) => boardChanged = true;
+
+    // A notice handled may make the board announce more; those wait for the next update.
+    private void DrainNotices()
+    {
+        if (boardChanged && gameBoard is { } board)
+        {
+            boardChanged = false;
+            ShowMoves(board);
+        }
+
+        if (LogEventQueue.Count == 0)
+        {
+            return;
+        }
+
+        var names = LogEventQueue.ToArray();
+        LogEventQueue.Clear();
+        foreach (var name in names)
+        {
+            handleNotice(name);
+        }
+    }
 
     private void HandleNotice(string name)
     {

@@ -48,13 +48,8 @@ public sealed class LostGameVerdict
         Pending = new LostGameVerdict(board.LevelName, board.DrawCardCount, SolverPosition.Of(board));
     }
 
-    private static bool WasPlayed(GameBoardModel board)
-    {
-        lock (board.SyncRoot)
-        {
-            return board.GameLog.Items.Exists(record => record?.Event is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile);
-        }
-    }
+    private static bool WasPlayed(GameBoardModel board) =>
+        board.GameLog.Items.Exists(record => record?.Event is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile);
 
     /// <summary>Takes the pending verdict, if any, so it is shown once.</summary>
     public static LostGameVerdict? Take()

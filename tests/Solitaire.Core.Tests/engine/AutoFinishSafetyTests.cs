@@ -62,6 +62,7 @@ public sealed class AutoFinishSafetyTests : IDisposable
             var records = BoardText.Records(board.GameLog);
             var threads = new HashSet<int>();
             board.PropertyChanged += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+            board.Changed += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
             for (var frame = 0; frame <= frames + 5; frame++)
             {
                 if (frame == moment)

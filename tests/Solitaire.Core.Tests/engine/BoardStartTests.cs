@@ -27,7 +27,7 @@ public sealed class BoardStartTests : IDisposable
         Assert.Equal(1, Globals.Scores.GetScore(1102).Attempts);
         Assert.Equal(1102, board.GameLog.Name);
         Assert.Equal(board.Clock.Now, board.StartTime);
-        Assert.Equal(["GameState"], notices);
+        Assert.Equal(["GameState", "changed:"], notices);
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public sealed class BoardStressTests : IDisposable
             var index = i;
             board.GameOver += (_, _) => gameOvers[index]++;
             board.PropertyChanged += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+            board.Changed += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
             board.StartGame();
             board.ArrangeThirtySixLeft();
             boards[i] = board;
@@ -101,9 +102,9 @@ public sealed class BoardStressTests : IDisposable
         board.StartGame();
         board.ArrangeThirtySixLeft();
         var pointsSeen = -1;
-        board.PropertyChanged += (_, e) =>
+        board.Changed += (_, _) =>
         {
-            if (e.PropertyName == "40")
+            if (pointsSeen < 0 && board.Card("0400").cardList == board.pileLake1)
             {
                 other.Pause();
                 pointsSeen = board.Points;

@@ -6,30 +6,27 @@ namespace Solitaire.Core.Tests.Engine;
 /// <summary>A board as readable text, one pile a line: "pr2: 0002- 0603+" ("+" face up, "-" face down).</summary>
 internal static class BoardText
 {
-    public static readonly string[] PileNames = ["pr1", "pr2", "pr3", "pr4", "pr5", "pr6", "pr7", "pl1", "pl2", "pl3", "pl4", "pd", "ps"];
+    public static readonly string[] PileNames = [.. PileTable.TextOrder.Select(PileTable.NameOf)];
 
     /// <summary>Every pile bottom first; a card whose position is not its index is marked "@z".</summary>
     public static string Of(GameBoardModel board)
     {
         var text = new StringBuilder();
-        lock (board.SyncRoot)
+        foreach (var name in PileNames)
         {
-            foreach (var name in PileNames)
+            text.Append(name).Append(':');
+            var cards = board.GetCardPileByName(name)!.Cards;
+            for (var i = 0; i < cards.Count; i++)
             {
-                text.Append(name).Append(':');
-                var cards = board.GetCardPileByName(name)!.Cards;
-                for (var i = 0; i < cards.Count; i++)
+                var card = cards[i];
+                text.Append(' ').Append(card.Name).Append(card.showFront ? '+' : '-');
+                if (card.Z != i)
                 {
-                    var card = cards[i];
-                    text.Append(' ').Append(card.Name).Append(card.showFront ? '+' : '-');
-                    if (card.Z != i)
-                    {
-                        text.Append('@').Append(card.Z);
-                    }
+                    text.Append('@').Append(card.Z);
                 }
-
-                text.Append('\n');
             }
+
+            text.Append('\n');
         }
 
         return text.ToString();

@@ -65,6 +65,12 @@ public sealed class EndOfGameTests : IDisposable
         var events = new List<string>();
         board.PropertyChanged += (_, e) => events.Add(e.PropertyName!);
         board.GameOver += (_, e) => events.Add("GameOver:" + e.Message + e.Time + e.Moves + e.GameName + e.Rating + e.LevelName + e.NewAwards.Count);
+        var endings = new List<GameEnding>();
+        board.Changed += (_, change) =>
+        {
+            events.Add(TestBoards.Describe(change));
+            endings.Add(change.Ending);
+        };
         var appWins = EventLog.App.Items.Count(r => r.Event == "wi");
 
         Assert.True(board.TryToPlayCardOnPile(board.pileLake4, board.Card("1203")));
@@ -73,8 +79,9 @@ public sealed class EndOfGameTests : IDisposable
         Assert.Equal(["sg 1102 3", "cm 1203 pl4 ps", "wi"], BoardText.Records(board.GameLog));
         Assert.Equal(appWins + 1, EventLog.App.Items.Count(r => r.Event == "wi"));
         Assert.Equal(
-            ["IsShowAd", "GameState", "Score", "Message", "NewAwards", "GameOver:000", "NewAwards", "Score", "Message", "pl4", "ps"],
+            ["IsShowAd", "GameState", "Score", "Message", "NewAwards", "GameOver:000", "NewAwards", "Score", "Message", "changed: ps pl4"],
             events);
+        Assert.Equal([GameEnding.Won], endings);
         Assert.Equal(GameBoardModel.WinMessage, board.Message);
         var score = Globals.Scores.GetScore(1102);
         Assert.Same(score, board.Score);
@@ -123,18 +130,30 @@ public sealed class EndOfGameTests : IDisposable
         var begin = clock.Now;
         board.PropertyChanged += (_, e) => cards.Enqueue((e.PropertyName!, clock.Now - begin));
 
+        // Each step of the finish is one change: the card now on top of the foundation it names, then the piles.
+        board.Changed += (_, change) =>
+        {
+            if (change.Piles.FirstOrDefault(PileTable.IsFoundation) is var foundation && PileTable.IsFoundation(foundation))
+            {
+                cards.Enqueue((board.Pile(foundation).TopCard!.ToString(), clock.Now - begin));
+            }
+
+            cards.Enqueue((TestBoards.Describe(change), clock.Now - begin));
+        };
+
         Assert.True(board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403")));
         Assert.True(board.isAutoEnding);
         await board.AutoEndGameTask!;
 
         var expectedCards = Enumerable.Range(4, 9).SelectMany(rank => Enumerable.Range(0, 4).Select(suit => $"{rank}{suit}")).ToArray();
         var moves = cards.SkipWhile(n => n.Name != "40").TakeWhile(n => n.Name != "GameState").ToArray();
-        Assert.Equal(36 * 3, moves.Length);
-        Assert.Equal(expectedCards, moves.Where((_, i) => i % 3 == 0).Select(n => n.Name));
-        Assert.Equal(["40", "pl1", "pr1"], moves.Take(3).Select(n => n.Name));
-        Assert.Equal(["123", "pl4", "pr4"], moves.TakeLast(3).Select(n => n.Name));
-        Assert.Equal(Enumerable.Range(0, 36).Select(i => TimeSpan.FromMilliseconds(100 * i)), moves.Where((_, i) => i % 3 == 0).Select(n => n.At));
+        Assert.Equal(36 * 2, moves.Length);
+        Assert.Equal(expectedCards, moves.Where((_, i) => i % 2 == 0).Select(n => n.Name));
+        Assert.Equal(["40", "changed: pr1 pl1"], moves.Take(2).Select(n => n.Name));
+        Assert.Equal(["123", "changed: pr4 pl4"], moves.TakeLast(2).Select(n => n.Name));
+        Assert.Equal(Enumerable.Range(0, 36).Select(i => TimeSpan.FromMilliseconds(100 * i)), moves.Where((_, i) => i % 2 == 0).Select(n => n.At));
         Assert.Equal(TimeSpan.FromSeconds(5.6), cards.First(n => n.Name == "GameState").At);
+        Assert.Equal(("changed:", TimeSpan.FromSeconds(5.6)), cards.Last());
 
         Assert.Equal(GameStates.GameOverWin, board.GameState);
         Assert.Equal(["cm", "ae", "wi"], board.GameLog.Items.Skip(1).Select(r => r.Event));
@@ -277,14 +296,15 @@ public sealed class EndOfGameTests : IDisposable
         var names = board.Notices();
         var threads = new HashSet<int>();
         board.PropertyChanged += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+        board.Changed += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
 
         Assert.True(board.TryToPlayCardOnPile(board.pileRiver4, board.Card("1201")));
 
         Assert.True(board.AutoEndGameTask!.IsCompletedSuccessfully);
         Assert.Equal(GameStates.GameOverWin, board.GameState);
         Assert.Equal(["cm", "ae", "wi"], board.GameLog.Items.Skip(1).Select(r => r.Event));
-        Assert.Equal(["120", "pl1", "pr1", "121", "pl2", "pr4", "122", "pl3", "pr2", "123", "pl4", "pr3"], names.SkipWhile(n => n != "120").Take(12));
-        Assert.True(names.IndexOf("ps") < names.IndexOf("120"), "the move was announced after the finish");
+        Assert.Equal(["changed: pr1 pl1", "changed: pr4 pl2", "changed: pr2 pl3", "changed: pr3 pl4"], names.SkipWhile(n => n != "changed: pr1 pl1").Take(4));
+        Assert.True(names.IndexOf("changed: ps pr4") < names.IndexOf("changed: pr1 pl1"), "the move was announced after the finish");
         Assert.Equal([Environment.CurrentManagedThreadId], threads);
     }
 }

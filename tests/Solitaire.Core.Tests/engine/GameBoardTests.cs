@@ -93,13 +93,13 @@ public class GameBoardTests
         Assert.Equal(["cm 0903 pr7 pr5", "sf 0403 pr5 pr5"], BoardText.Records(board.GameLog));
         Assert.EndsWith("1001+ 0903+ 0800+ 0702+", BoardText.Pile(board, "pr7"));
         Assert.Equal("0201- 1100- 1000- 1203- 0403+", BoardText.Pile(board, "pr5"));
-        Assert.Equal(["43", "pr7", "pr5"], notices);
+        Assert.Equal(["changed: pr5 pr7"], notices);
         Assert.Equal(Enumerable.Range(0, 10), board.pileRiver7.Cards.Select(c => c.Z));
         Assert.Null(board.pileRiver7.TopCard!.ChildCard);
     }
 
     [Fact]
-    public void MoveThatUncoversACardAnnouncesTheCardThenDestinationThenSource()
+    public void MoveThatUncoversACardAnnouncesOneChangeOfBothPiles()
     {
         var board = TestBoards.New();
         board.Arrange(("pr6", "0700+"));
@@ -108,7 +108,7 @@ public class GameBoardTests
         Assert.True(board.TryToPlayCardOnPile(board.pileRiver6, board.Card("0603")));
 
         Assert.Equal(["cm 0603 pr6 pr2", "sf 0002 pr2 pr2"], BoardText.Records(board.GameLog));
-        Assert.Equal(["02", "pr6", "pr2"], notices);
+        Assert.Equal(["changed: pr2 pr6"], notices);
         Assert.True(board.Card("0002").okToDrag);
     }
 
@@ -152,7 +152,7 @@ public class GameBoardTests
         Assert.Equal([false, false, true], board.pileSteam.Cards.Select(c => c.okToDrag));
         Assert.Equal(21, board.pileDraw.Count);
         Assert.Equal(["dc"], BoardText.Records(board.GameLog));
-        Assert.Equal(["ps", "pd"], notices);
+        Assert.Equal(["changed: pd ps"], notices);
 
         // The nine of clubs now goes on the ten of hearts.
         Assert.True(board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0800")));
@@ -206,7 +206,7 @@ public class GameBoardTests
         Assert.Equal(waste[0], board.pileDraw.TopCard!.Name);
         Assert.All(board.pileDraw.Cards, c => Assert.False(c.showFront));
         Assert.Equal("fd", board.GameLog.Items[^1].Event);
-        Assert.Equal(["pd"], notices);
+        Assert.Equal(["changed: pd ps"], notices);
     }
 
     [Fact]
@@ -288,14 +288,17 @@ public class GameBoardTests
     }
 
     [Fact]
-    public void NotificationsOfAnOperationArriveAfterItReleasesTheBoard()
+    public void NotificationsOfAnOperationArriveAfterItHasDoneAllItsWork()
     {
         var board = TestBoards.New();
-        var heldDuringNotice = new List<bool>();
-        board.PropertyChanged += (_, _) => heldDuringNotice.Add(board.SyncRoot.IsHeldByCurrentThread);
+        var seenDuringNotice = new List<(int Waste, int Records)>();
+        board.PropertyChanged += (_, _) => seenDuringNotice.Add((board.pileSteam.Count, board.GameLog.Items.Count));
+        board.Changed += (_, _) => seenDuringNotice.Add((board.pileSteam.Count, board.GameLog.Items.Count));
 
         board.DrawCardToSteamPile();
 
-        Assert.Equal([false, false], heldDuringNotice);
+        Assert.Equal([(3, 1)], seenDuringNotice);
+        board.Pause();
+        Assert.Equal([(3, 1), (3, 1)], seenDuringNotice);
     }
 }

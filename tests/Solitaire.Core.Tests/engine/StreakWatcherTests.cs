@@ -15,10 +15,10 @@ public sealed class StreakWatcherTests : IDisposable
     public void Dispose() => Globals.Reset();
 
     [Theory]
-    [InlineData("none", new[] { "IsShowAd", "02", "pr6", "pr2" })]
-    [InlineData("speed", new[] { "IsShowAd", "Message", "PopUp:Speed Streak 3x", "02", "pr6", "pr2" })]
-    [InlineData("reveal", new[] { "IsShowAd", "Message", "PopUp:Reveal Card Streak 3x", "02", "pr6", "pr2" })]
-    [InlineData("both", new[] { "IsShowAd", "Message", "PopUp:Speed Streak 3x", "Message", "PopUp:Reveal Card Streak 3x", "02", "pr6", "pr2" })]
+    [InlineData("none", new[] { "IsShowAd", "changed: pr2 pr6" })]
+    [InlineData("speed", new[] { "IsShowAd", "Message", "PopUp:Speed Streak 3x", "changed: pr2 pr6" })]
+    [InlineData("reveal", new[] { "IsShowAd", "Message", "PopUp:Reveal Card Streak 3x", "changed: pr2 pr6" })]
+    [InlineData("both", new[] { "IsShowAd", "Message", "PopUp:Speed Streak 3x", "Message", "PopUp:Reveal Card Streak 3x", "changed: pr2 pr6" })]
     public void MoveThatUncoversACardAnnouncesInTheOrderOfItsRecords(string earlier, string[] expected)
     {
         var board = StartedBoard();
@@ -149,6 +149,7 @@ public sealed class StreakWatcherTests : IDisposable
         var events = new List<string>();
         board.PropertyChanged += (_, e) => events.Add(e.PropertyName!);
         board.PopUpMessage += (_, e) => events.Add("PopUp:" + e.Message);
+        board.Changed += (_, change) => events.Add(TestBoards.Describe(change));
         return events;
     }
 

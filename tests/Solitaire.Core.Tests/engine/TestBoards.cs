@@ -43,19 +43,21 @@ internal static class TestBoards
 
     public static CardPile Pile(this GameBoardModel board, string name) => board.GetCardPileByName(name)!;
 
-    /// <summary>Records every notification name, from any thread.</summary>
+    /// <summary>
+    /// Records every notification in order: a property's name, and each change of the board as
+    /// "changed:" followed by the changed piles' names in layout order ("changed: pr2 pr6").
+    /// </summary>
     public static List<string> Notices(this GameBoardModel board)
     {
         var names = new List<string>();
-        board.PropertyChanged += (_, e) =>
-        {
-            lock (names)
-            {
-                names.Add(e.PropertyName!);
-            }
-        };
+        board.PropertyChanged += (_, e) => names.Add(e.PropertyName!);
+        board.Changed += (_, change) => names.Add(Describe(change));
         return names;
     }
+
+    /// <summary>A change as "changed:" and the changed piles' names in layout order.</summary>
+    public static string Describe(BoardChange change) =>
+        string.Concat(change.Piles.Select(pile => " " + PileTable.NameOf(pile)).Prepend("changed:"));
 
     /// <summary>
     /// Every card but the fives to kings on the foundations; the rest on four alternating runs from
@@ -93,25 +95,22 @@ internal static class TestBoards
     /// </summary>
     public static void Arrange(this GameBoardModel board, params (string Pile, string Cards)[] layout)
     {
-        lock (board.SyncRoot)
+        foreach (var (pileName, cards) in layout)
         {
-            foreach (var (pileName, cards) in layout)
+            var pile = board.Pile(pileName);
+            foreach (var entry in cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                var pile = board.Pile(pileName);
-                foreach (var entry in cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                {
-                    var card = board.Card(entry[..4]);
-                    pile.Add(card);
-                    card.showFront = entry.Length < 5 || entry[4] == '+';
-                }
+                var card = board.Card(entry[..4]);
+                pile.Add(card);
+                card.showFront = entry.Length < 5 || entry[4] == '+';
             }
-
-            foreach (var name in new[] { "pr1", "pr2", "pr3", "pr4", "pr5", "pr6", "pr7" })
-            {
-                board.Pile(name).Update();
-            }
-
-            board.SmartDragUpdate();
         }
+
+        foreach (var cascade in PileTable.Cascades)
+        {
+            board.Pile(cascade).Update();
+        }
+
+        board.SmartDragUpdate();
     }
 }

@@ -35,7 +35,7 @@ public class UndoRedoResumeTests
         Assert.Equal(beforeMove, BoardText.Of(board));
         Assert.Equal(["sg 1102 3", "dc"], BoardText.Records(board.GameLog));
         Assert.False(board.Card("0002").okToDrag);
-        Assert.Equal(["02", "pr2", "pr6"], notices);
+        Assert.Equal(["changed: pr2 pr6"], notices);
 
         board.Undo();
         Assert.Empty(board.pileSteam.Cards);
@@ -126,7 +126,7 @@ public class UndoRedoResumeTests
 
         Assert.Equal(before, BoardText.Of(board));
         Assert.Equal(0, board.pileDraw.Count);
-        Assert.Equal(["ps", "pd"], UndoNotices(board, () => { board.DrawCardToSteamPile(); }));
+        Assert.Equal(["changed: pd ps"], UndoNotices(board, () => { board.DrawCardToSteamPile(); }));
     }
 
     [Fact]

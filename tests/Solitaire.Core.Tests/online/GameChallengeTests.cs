@@ -187,49 +187,70 @@ public sealed class GameChallengeTests : IDisposable
         Assert.Equal((0, 0), (Globals.Scores.ChallengesWon, Globals.Scores.ChallengesLost));
     }
 
-    [Fact]
-    public void MatchEndsOnceWhenManyThreadsEndItTogether()
+    [Theory]
+    [InlineData("end tick end dispose")]
+    [InlineData("tick end dispose end")]
+    [InlineData("dispose end tick end")]
+    [InlineData("dispose dispose end tick")]
+    public void MatchEndsOnceWhateverOrderItsEndsComeIn(string order)
     {
-        for (var round = 0; round < 50; round++)
+        // The match belongs to the frame loop: its ends (time up, the board's win, the screen closing)
+        // arrive one after another on that thread, in any order.
+        Globals.Reset();
+        using var match = Match(OneDraw);
+        match.Start();
+        clock.AdvanceSeconds(200);
+        var overs = 0;
+        match.PropertyChanged += (_, e) =>
         {
-            Globals.Reset();
-            using var match = Match(OneDraw);
-            match.Start();
-            clock.AdvanceSeconds(200);
-            var overs = 0;
-            match.PropertyChanged += (_, e) =>
+            if (e.PropertyName == "GameState" && match.GameState == "GameOver")
             {
-                if (e.PropertyName == "GameState" && match.GameState == "GameOver")
-                {
-                    Interlocked.Increment(ref overs);
-                }
-            };
-
-            using var start = new Barrier(4);
-            var threads = new[]
-            {
-                new Thread(() => { start.SignalAndWait(); match.EndGame(); }),
-                new Thread(() => { start.SignalAndWait(); match.Tick(); }),
-                new Thread(() => { start.SignalAndWait(); match.EndGame(); }),
-                new Thread(() => { start.SignalAndWait(); match.Dispose(); }),
-            };
-            foreach (var thread in threads)
-            {
-                thread.Start();
+                overs++;
             }
+        };
 
-            foreach (var thread in threads)
+        foreach (var step in order.Split(' '))
+        {
+            Action act = step switch
             {
-                thread.Join();
-            }
-
-            Assert.True(match.IsEnded);
-            Assert.InRange(overs, 0, 1);
-
-            // Either the end decided a tie or the quit counted a loss, never both.
-            Assert.Equal(match.Challenge!.Results == "Quit" ? 1 : 0, Globals.Scores.ChallengesLost);
-            Assert.Contains(match.Challenge.Results, new[] { "Tie", "Quit" });
+                "end" => match.EndGame,
+                "tick" => match.Tick,
+                _ => match.Dispose,
+            };
+            act();
         }
+
+        Assert.True(match.IsEnded);
+        Assert.InRange(overs, 0, 1);
+
+        // Either the end decided a tie or the quit counted a loss, never both.
+        Assert.Equal(match.Challenge!.Results == "Quit" ? 1 : 0, Globals.Scores.ChallengesLost);
+        Assert.Contains(match.Challenge.Results, new[] { "Tie", "Quit" });
+        Assert.Equal(order.StartsWith("dispose", StringComparison.Ordinal) ? "Quit" : "Tie", match.Challenge.Results);
+    }
+
+    [Fact]
+    public void MatchBoardsRefuseAnotherThread()
+    {
+        using var match = Match(OneDraw);
+        match.Start();
+        Exception? refused = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                match.GameBoardModel1!.DrawCardToSteamPile();
+            }
+            catch (InvalidOperationException error)
+            {
+                refused = error;
+            }
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.NotNull(refused);
+        Assert.Equal(0, match.GameBoardModel1!.pileSteam.Count);
     }
 
     [Fact]
@@ -251,7 +272,7 @@ public sealed class GameChallengeTests : IDisposable
                 }
             };
 
-            // The last move starts the finish on a worker while the frame loop finds the time up.
+            // The last move starts the finish, and the same frame finds the time up.
             clock.AdvanceSeconds(181);
             Assert.True(board.TryToPlayCardOnPile(board.pileRiver4, board.Card("0403")));
             match.Tick();

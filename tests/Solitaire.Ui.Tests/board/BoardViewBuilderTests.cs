@@ -1,4 +1,5 @@
 using System.Numerics;
+using Solitaire.Core.Engine;
 using Solitaire.Ui.Board;
 using Solitaire.Ui.Headless;
 using Solitaire.Ui.Platform;
@@ -45,7 +46,7 @@ public sealed class BoardViewBuilderTests : IDisposable
         {
             var anchor = view.Anchors[i]!;
             Assert.Same(root, anchor.Parent);
-            Assert.Equal(GameBoardUIBehaviourScript.PileTable[i].Anchor, anchor.Name);
+            Assert.Equal(GameBoardUIBehaviourScript.AnchorName((PileId)i), anchor.Name);
             Assert.Equal(places[i], anchor.LocalPosition);
             Assert.Equal(new Vector3(cardScale, cardScale, 1), anchor.LocalScale);
             Assert.Equal(collides ? GameBoardUIBehaviourScript.PileTag : "", anchor.Tag);

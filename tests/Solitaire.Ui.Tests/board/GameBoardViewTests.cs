@@ -13,6 +13,7 @@ public sealed class GameBoardViewTests
     private const string TenOfHearts = "0902";
     private const string TenOfDiamonds = "0903";
     private const string JackOfSpades = "1001";
+    private const string SevenOfDiamonds = "0603";
 
     [Fact]
     public void DealtStockOfTwentyFourRisesToTheLeftAndTheFirstCascadeLiesOnItsAnchor()
@@ -89,6 +90,54 @@ public sealed class GameBoardViewTests
         var onTen = game.CardObject(NineOfClubs).LocalPosition;
         Assert.True(onTen.Y < game.CardObject(TenOfHearts).LocalPosition.Y);
         Assert.True(onTen.Z < game.CardObject(TenOfHearts).LocalPosition.Z);
+    }
+
+    [Fact]
+    public void DragOntoAPileThatRefusesTheCardOutlinesNothingAndPutsTheCardBack()
+    {
+        // Level 1102: the ten of diamonds alone on "pr1", the seven of diamonds on top of "pr2". The jack of
+        // spades on "pr7" would take the ten, and a tap sends it there; a drop on the seven must not.
+        using var game = new GameScreenFixture();
+        var home = game.CardObject(TenOfDiamonds).LocalPosition;
+        var log = game.Board.GameLog.Items.Count;
+        var sevenOfDiamonds = game.GrabPoint(SevenOfDiamonds);
+        Assert.Same(game.Board.pileRiver2.TopCard, game.Card(SevenOfDiamonds));
+        Assert.True(game.Board.CanPlayCard(game.Board.pileRiver7, game.Card(TenOfDiamonds)));
+
+        var start = game.GrabPoint(TenOfDiamonds);
+        game.Press(start);
+        for (var i = 1; i <= 4; i++)
+        {
+            game.DragTo(Vector2.Lerp(start, sevenOfDiamonds, i / 4f));
+        }
+
+        Assert.Null(game.BoardView.DropTarget);
+        game.Release(sevenOfDiamonds);
+
+        Assert.Same(game.Board.pileRiver1, game.Card(TenOfDiamonds).cardList);
+        Assert.Equal(log, game.Board.GameLog.Items.Count);
+        Assert.Null(game.BoardView.DropTarget);
+        game.Settle();
+        Assert.Equal(home, game.CardObject(TenOfDiamonds).LocalPosition);
+    }
+
+    [Fact]
+    public void DragLandsOnTheOutlinedPile()
+    {
+        using var game = new GameScreenFixture();
+        var jack = game.GrabPoint(JackOfSpades);
+        var start = game.GrabPoint(TenOfDiamonds);
+        game.Press(start);
+        for (var i = 1; i <= 4; i++)
+        {
+            game.DragTo(Vector2.Lerp(start, jack, i / 4f));
+        }
+
+        Assert.Same(game.Board.pileRiver7, game.BoardView.DropTarget);
+        game.Release(jack);
+
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+        Assert.Equal("cm 0903 pr7 pr1", string.Join(' ', game.Board.GameLog.Items[^1].Event, game.Board.GameLog.Items[^1].Parameter1, game.Board.GameLog.Items[^1].Parameter2, game.Board.GameLog.Items[^1].Parameter3));
     }
 
     [Fact]
@@ -223,14 +272,14 @@ public sealed class GameBoardViewTests
     }
 
     [Fact]
-    public void TenNoticesInOneFrameCauseOneLayoutPass()
+    public void TenChangesInOneFrameCauseOneLayoutPass()
     {
         using var game = new GameScreenFixture();
         var before = game.BoardView.LayoutPasses;
 
         for (var i = 0; i < 10; i++)
         {
-            game.Board.OnPropertyChanged("pr" + (i % 7 + 1));
+            game.Board.DrawCardToSteamPile();
         }
 
         game.Step();

@@ -56,6 +56,7 @@ public sealed class GameViewTests
         var records = game.Board.GameLog.Items.Count;
         var threads = new HashSet<int>();
         game.Board.PropertyChanged += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+        game.Board.Changed += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
 
         // While the finish runs the player drags a card still on the table and presses Backspace.
         Assert.True(game.Board.AllCards.Count(card => card.cardList is CardPile_Cascade) >= 8);
@@ -247,7 +248,7 @@ public sealed class GameViewTests
         board.Message = "after close";
         game.Step();
 
-        Assert.Equal(0, game.View.LogEventQueue.Count);
+        Assert.Empty(game.View.LogEventQueue);
     }
 
     /// <summary>A log of level 1102 in which three cards were drawn and the nine of clubs went onto the ten of hearts.</summary>
