@@ -59,6 +59,7 @@ public sealed class GameView : Screen
     private int hintLogLength = -1;
     private int verdictLogLength = -1;
     private bool won;
+    private string shownBoardMessage = "";
 
     public GameView()
         : this(SystemClock.Instance)
@@ -472,10 +473,17 @@ public sealed class GameView : Screen
 
         ShowMoves(board);
         var message = MessageText(board.Message ?? "", LanguageManager.Instance?.CurrentLanguage ?? LocalizationTable.English);
-        if (txtMessage.Text != message)
+
+        // A board message that went away leaves the band as it is: popping it up again with no text
+        // would hang an empty dark box over the cards (a move made while a hint fades clears the message).
+        if (message != shownBoardMessage)
         {
-            txtMessage.Text = message;
-            animator.Play(PopUpText);
+            shownBoardMessage = message;
+            if (message.Length > 0)
+            {
+                txtMessage.Text = message;
+                animator.Play(PopUpText);
+            }
         }
     }
 

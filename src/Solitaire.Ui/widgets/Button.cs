@@ -14,7 +14,8 @@ public class Button : Widget
         : base(name)
     {
         BlocksPointer = true;
-        Label = Add(new TextLabel(name + "_Text", caption) { Alignment = TextAlignment.Center, Wrap = false });
+        // A caption longer in another language, or a narrower window, draws smaller rather than cut.
+        Label = Add(new TextLabel(name + "_Text", caption) { Alignment = TextAlignment.Center, Wrap = false, ShrinkToFit = true });
         Label.Stretch(8, 4, 8, 4);
     }
 

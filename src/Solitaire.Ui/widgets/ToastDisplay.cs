@@ -34,7 +34,7 @@ public sealed class ToastDisplay : Panel
         BlocksPointer = false;
         OutlineColor = UiTheme.Accent;
         Place(Anchor.Top, 0, 16, 620, 64);
-        text = Add(new TextLabel("txt_Toast") { FontSize = 26, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
+        text = Add(new TextLabel("txt_Toast") { FontSize = 26, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false, ShrinkToFit = true });
         text.Stretch(12, 4, 12, 4);
         AddBehaviour(new Pump(this));
     }

@@ -1,11 +1,14 @@
+using System.Globalization;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Board;
 using Solitaire.Ui.Headless;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
 
@@ -140,6 +143,61 @@ public sealed class GamePlayTests
         Assert.Equal((HintKind.Draw, "pd"), (hint.Kind, hint.Target?.Name));
         Assert.Equal("No useful move: draw from the stock", game.View.txtMessage.Text);
         Assert.Contains(game.Test.Backend.Calls, call => call.Kind == DrawCallKind.RectangleOutline && call.Color == BoardOverlay.HintColor);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "en")]
+    [InlineData(1920, 1080, "en")]
+    [InlineData(1024, 600, "en")]
+    [InlineData(1280, 720, "de")]
+    [InlineData(1024, 600, "de")]
+    public void TheHintsWordsFitTheirBandInEveryWindowAndLanguage(int width, int height, string language)
+    {
+        var culture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
+        LanguageManager.Reset();
+        try
+        {
+            using var game = new GameScreenFixture(level: 1102, drawCount: 1, width: width, height: height);
+            game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+            game.Step();
+
+            game.View.btnHint.PerformClick();
+            game.Steps(12);
+
+            var label = game.View.txtMessage;
+            var band = (Widget)label.Parent!;
+            Assert.NotEqual("", label.Text);
+            Assert.True(label.Lines.Count * label.DrawnSize * 1.15f <= label.ScreenRect.Height + 0.5f, $"{label.Lines.Count} lines of {label.DrawnSize} px in {label.ScreenRect.Height} px");
+            Assert.All(label.Lines, line => Assert.True(game.Test.Backend.MeasureText(line, label.DrawnSize).X <= label.ScreenRect.Width + 0.5f, line));
+            Assert.True(band.ScreenRect.Contains(label.ScreenRect.Center));
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = culture;
+            LanguageManager.Reset();
+        }
+    }
+
+    [Fact]
+    public void AMoveWhileTheHintFadesNeverLeavesAnEmptyBand()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+        game.View.btnHint.PerformClick();
+        game.Steps(66);
+        var band = (Widget)game.View.txtMessage.Parent!;
+        Assert.True(band.Alpha is > 0f and < 1f, $"the hint is not fading: {band.Alpha}");
+
+        game.BoardView.DrawCard();
+        game.Steps(2);
+
+        // The band goes on fading the hint's words, and is gone when its time is up.
+        Assert.Equal("No useful move: draw from the stock", game.View.txtMessage.Text);
+        Assert.True(band.Alpha < 1f);
+        game.Steps(30);
+        Assert.Equal(0f, band.Alpha);
     }
 
     [Fact]
