@@ -239,6 +239,27 @@ public sealed class LevelView : Screen
         ShowChosenLevel();
     }
 
+    protected override void Update()
+    {
+        // The screen has one field: digits and Enter typed with nothing focused are meant for it, also
+        // while an advertisement that opened with the screen covers it, which must not swallow them.
+        if (Host.FocusedWidget is null)
+        {
+            var digits = Input.Text.Any(char.IsAsciiDigit);
+            if (digits || (LevelNumberInput.Text.Length > 0 && Input.IsKeyPressed(Key.Backspace)))
+            {
+                LevelNumberInput.Type(Input.Text, Input.IsKeyPressed(Key.Backspace));
+            }
+
+            if (Input.IsKeyPressed(Key.Enter) && !AdvertisementShown())
+            {
+                PlayNumber();
+            }
+        }
+    }
+
+    private bool AdvertisementShown() => HouseAdSdk.ForHost(Host).Showing is not null;
+
     private int PickLevel(string? difficulty) =>
         WinnableDeals.Pick(Catalogue(), difficulty, GetCardCount(), ToggleWinnableOnly?.IsOn ?? true);
 
@@ -268,12 +289,13 @@ public sealed class LevelView : Screen
 
         var caption = ScreenStyle.AddLabel(ChosenLevelPanel, "NumberLabel", Text("Level.Number"), 28, ScreenStyle.FaintText, TextAlignment.Center);
         caption.Place(Anchor.Top, 0, 22, 430, 38);
-        LevelNumberInput = ChosenLevelPanel.Add(new TextInput("LevelNumber") { Placeholder = Text("Level.NumberHint"), CharacterLimit = 4 });
+        LevelNumberInput = ChosenLevelPanel.Add(new TextInput("LevelNumber") { Placeholder = Text("Level.NumberHint"), CharacterLimit = 4, Accepts = char.IsAsciiDigit });
         LevelNumberInput.TextLabel.FontSize = 40;
         LevelNumberInput.PlaceholderLabel.FontSize = 32;
         LevelNumberInput.Place(Anchor.Top, 0, 72, 300, 76);
         LevelNumberInput.ValueChanged += _ => ShowChosenLevel();
         LevelNumberInput.EndEdit += _ => ShowChosenLevel();
+        LevelNumberInput.Submitted += _ => PlayNumber();
 
         ChosenDifficultyText = ScreenStyle.AddLabel(ChosenLevelPanel, "ChosenDifficulty", "", 30, UiTheme.LightText, TextAlignment.Center);
         // Room for three lines: a long difficulty wraps, and the verdict has a line of its own.
