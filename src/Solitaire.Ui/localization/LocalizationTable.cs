@@ -245,6 +245,11 @@ public static class LocalizationTable
             ["Game.Settings"] = "Settings",
             ["Game.NoUsefulMove"] = "No useful move: draw from the stock",
             ["Game.NoMovesLeft"] = "No moves left",
+            ["GameOnline.Leave"] = "Leave the match",
+            ["GameOnline.KeepPlaying"] = "Keep playing",
+            ["GameOnline.LeaveFree"] = "Leave the match? Within its first {0} seconds it counts for nothing; after that, leaving counts as a lost match.",
+            ["GameOnline.LeaveCost"] = "Leave the match? It counts as a lost match: your rating of {0} goes down.",
+            ["GameOnline.LeaveCostUnrated"] = "Leave the match? It counts as a lost match: your rating goes down.",
             // The game's own notices between games: what else this game offers.
             ["Ads.HeadToHead.Title"] = "Head to head",
             ["Ads.HeadToHead.Tagline"] = "Play a deal while another player's game of the same deal runs beside yours. Three minutes, one rating.",
@@ -488,6 +493,11 @@ public static class LocalizationTable
             ["Game.Settings"] = "Einstellungen",
             ["Game.NoUsefulMove"] = "Kein sinnvoller Zug: vom Stapel ziehen",
             ["Game.NoMovesLeft"] = "Keine Züge mehr",
+            ["GameOnline.Leave"] = "Duell verlassen",
+            ["GameOnline.KeepPlaying"] = "Weiterspielen",
+            ["GameOnline.LeaveFree"] = "Duell verlassen? In den ersten {0} Sekunden zählt es nicht; danach zählt Verlassen als verlorenes Duell.",
+            ["GameOnline.LeaveCost"] = "Duell verlassen? Es zählt als verlorenes Duell: Ihre Wertung von {0} sinkt.",
+            ["GameOnline.LeaveCostUnrated"] = "Duell verlassen? Es zählt als verlorenes Duell: Ihre Wertung sinkt.",
             // The game's own notices between games: what else this game offers.
             ["Ads.HeadToHead.Title"] = "Zu zweit",
             ["Ads.HeadToHead.Tagline"] = "Spielen Sie ein Spiel, während daneben die Partie eines anderen Spielers mit denselben Karten läuft. Drei Minuten, eine Wertung.",

@@ -113,6 +113,18 @@ public sealed class ToastDisplay : Panel
             return;
         }
 
+        if (Host?.CurrentScreen is IHoldsNotices { HoldsNotices: true })
+        {
+            // What is shown ends; the rest waits for the screen (a match's result panel).
+            if (Current is not null)
+            {
+                Current = null;
+                Invalidate();
+            }
+
+            return;
+        }
+
         (string Text, double Seconds) next;
         bool any;
         lock (pendingLock)
