@@ -1,3 +1,4 @@
+using System.Numerics;
 using Solitaire.Ui.Platform;
 
 namespace Solitaire.Ui.Widgets;
@@ -44,6 +45,9 @@ public class Button : Widget
 
     public float CornerRadius { get; set; } = UiTheme.CornerRadius;
 
+    /// <summary>A line shown beside the button while the pointer is over it (its keys); none when empty.</summary>
+    public string Tooltip { get; set; } = "";
+
     /// <summary>Clicks the button from code, as a press and release on it would.</summary>
     public void PerformClick()
     {
@@ -62,6 +66,35 @@ public class Button : Widget
         var radius = CornerRadius * PixelScale;
         renderer.DrawRectangle(ScreenRect, fill.Faded(DrawAlpha), radius);
         renderer.DrawRectangleOutline(ScreenRect, Math.Max(1f, 2f * PixelScale), UiTheme.Outline.Faded(DrawAlpha), radius);
+    }
+
+    protected internal override bool HasOverlay => hovered && Tooltip.Length > 0;
+
+    /// <summary>The tooltip, after the whole canvas so no panel covers it: right of the button, or left of it near the window's right edge.</summary>
+    protected internal override void DrawOverlay(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var size = 18f * PixelScale;
+        var padding = 8f * PixelScale;
+        var text = renderer.MeasureText(Tooltip, size);
+        var width = text.X + 2 * padding;
+        var height = size * 1.15f + 2 * padding;
+        var x = ScreenRect.Right + 6f * PixelScale;
+        Node top = this;
+        while (top.Parent is { } parent)
+        {
+            top = parent;
+        }
+
+        if (top is Widget root && x + width > root.ScreenRect.Right)
+        {
+            x = Math.Max(root.ScreenRect.X, ScreenRect.X - 6f * PixelScale - width);
+        }
+
+        var box = new Rect(x, ScreenRect.Center.Y - height / 2f, width, height);
+        renderer.DrawRectangle(box, new UiColor(20, 20, 20, 235), 6f * PixelScale);
+        renderer.DrawRectangleOutline(box, Math.Max(1f, PixelScale), UiTheme.Accent, 6f * PixelScale);
+        renderer.DrawText(Tooltip, new Vector2(box.X + padding, box.Y + padding + (size * 0.15f) / 2f), size, UiTheme.LightText);
     }
 
     protected internal override void OnPointerDown(PointerEvent pointer) => SetPressed(true);

@@ -369,6 +369,10 @@ public sealed class GamePlayTests
 
         Keys(game, Key.F2);
         game.Step();
+        Assert.Same(game.View, game.Host.CurrentScreen);
+        Assert.True(game.View.GiveUpConfirm.Active);
+        game.View.GiveUpConfirm.ConfirmButton.PerformClick();
+        game.Step();
 
         var fresh = (GameView)game.Host.CurrentScreen!;
         Assert.Equal((1103, 1), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
@@ -387,6 +391,7 @@ public sealed class GamePlayTests
         second.gameBoard!.DrawCardToSteamPile();
         second.gameBoard.MarkAsTesterGame();
         second.NewGame();
+        second.GiveUpConfirm.Confirm();
         game.Step();
 
         Assert.Empty(GameHistory.Entries);
@@ -401,12 +406,131 @@ public sealed class GamePlayTests
         game.Step();
 
         game.View.btnRestart.PerformClick();
+        game.View.GiveUpConfirm.ConfirmButton.PerformClick();
         game.Step();
 
         var fresh = (GameView)game.Host.CurrentScreen!;
         Assert.NotSame(game.View, fresh);
         Assert.Equal((1102, 3), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
         Assert.Same(fresh.gameBoard.pileRiver1, fresh.gameBoard.GetCardByCode(TenOfDiamonds)!.cardList);
+    }
+
+    [Fact]
+    public void NewGameAsksFirstAndKeepPlayingKeepsTheGame()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+
+        game.View.btnNewGame.PerformClick();
+        game.Step();
+        Assert.Equal("This game is not finished. Give it up for a new game? It counts as abandoned.", game.View.GiveUpConfirm.Message.Text);
+        Keys(game, Key.Escape);
+
+        Assert.False(game.View.GiveUpConfirm.Active);
+        Assert.Same(game.View, game.Host.CurrentScreen);
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+        Assert.Empty(GameHistory.Entries);
+    }
+
+    [Fact]
+    public void ADealNotYetPlayedIsReplacedWithoutAQuestion()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        Keys(game, Key.F5);
+        game.Step();
+
+        Assert.NotSame(game.View, game.Host.CurrentScreen);
+        Assert.Equal(1102, ((GameView)game.Host.CurrentScreen!).gameBoard!.LevelName);
+    }
+
+    [Fact]
+    public void NewGameDealsWithTheDrawCountChosenInTheSettings()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        GamePreferences.Of(game.Host).DrawCount = 3;
+
+        game.View.btnNewGame.PerformClick();
+        game.Step();
+
+        var fresh = (GameView)game.Host.CurrentScreen!;
+        Assert.Equal((1103, 3), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
+    }
+
+    [Theory]
+    [InlineData(Key.Y, KeyModifiers.Control)]
+    [InlineData(Key.Z, KeyModifiers.Control | KeyModifiers.Shift)]
+    public void RedoMakesTheUndoneMovesAgainInTurnAndANewActionForgetsThem(Key key, KeyModifiers modifiers)
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Board.DrawCardToSteamPile();
+        game.Step();
+        var moves = game.Board.MoveCount();
+        var waste = game.Board.pileSteam.TopCard!.Name;
+        Assert.False(game.View.btnRedo.Interactable);
+
+        Chord(game, Key.Z, KeyModifiers.Control);
+        Chord(game, Key.Z, KeyModifiers.None);
+        Assert.Same(game.Board.pileRiver1, game.Card(TenOfDiamonds).cardList);
+        Assert.Equal(0, game.Board.pileSteam.Count);
+        Assert.True(game.View.btnRedo.Interactable);
+
+        Chord(game, key, modifiers);
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+        Assert.Equal(0, game.Board.pileSteam.Count);
+        game.View.btnRedo.PerformClick();
+        game.Step();
+        Assert.Equal(waste, game.Board.pileSteam.TopCard!.Name);
+        Assert.Equal((moves, 2), (game.Board.MoveCount(), game.Board.UndoCount));
+        Assert.False(game.View.btnRedo.Interactable);
+
+        Chord(game, Key.Z, KeyModifiers.Control);
+        game.Board.DrawCardToSteamPile();
+        game.Step();
+        Assert.False(game.View.btnRedo.Interactable);
+        Chord(game, key, modifiers);
+        Assert.Equal(1, game.Board.pileSteam.Count);
+    }
+
+    [Fact]
+    public void CtrlNAndF2DealANewGameF5RestartsAndCtrlHHints()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        Chord(game, Key.H, KeyModifiers.Control);
+        Assert.NotNull(game.View.ShownHint);
+
+        Chord(game, Key.N, KeyModifiers.Control);
+        var next = (GameView)game.Host.CurrentScreen!;
+        Assert.Equal(1103, next.gameBoard!.LevelName);
+
+        next.gameBoard.DrawCardToSteamPile();
+        Chord(game, Key.F5, KeyModifiers.None);
+        next.GiveUpConfirm.Confirm();
+        game.Step();
+        var again = (GameView)game.Host.CurrentScreen!;
+        Assert.NotSame(next, again);
+        Assert.Equal((1103, 0), (again.gameBoard!.LevelName, again.gameBoard.pileSteam.Count));
+    }
+
+    [Fact]
+    public void TheGameBarsButtonsNameTheirKeysAndF1ListsThem()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        var bar = new[] { game.View.btnNewGame, game.View.btnRestart, game.View.btnUndo, game.View.btnRedo, game.View.btnHint };
+        Assert.Equal(["New game: Ctrl+N, F2", "Restart: F5", "Undo: Ctrl+Z, Z, Backspace", "Redo: Ctrl+Y, Shift+Ctrl+Z", "Hint: Ctrl+H, H"], bar.Select(button => button.Tooltip));
+
+        var undo = game.View.btnUndo.ScreenRect.Center;
+        game.Test.Backend.DragTo(undo.X, undo.Y);
+        game.Steps(2);
+        Assert.Contains(game.Test.Backend.Calls, call => call.Kind == DrawCallKind.Text && call.Text == "Undo: Ctrl+Z, Z, Backspace" && call.Rectangle.X >= game.View.btnUndo.ScreenRect.Right);
+
+        Keys(game, Key.F1);
+        var help = game.View.pnlHelp.Children.OfType<TextLabel>().Select(label => label.Text).ToList();
+        Assert.Contains("Ctrl+Y, Shift+Ctrl+Z: redo", help);
+        Assert.Contains("Ctrl+N, F2: new game", help);
+        Assert.Contains("F5: restart the deal", help);
     }
 
     [Fact]
@@ -420,6 +544,13 @@ public sealed class GamePlayTests
         Keys(game, Key.Escape);
         Assert.False(game.View.pnlHelp.Active);
         Assert.Same(game.View, game.Host.CurrentScreen);
+    }
+
+    private static void Chord(GameScreenFixture game, Key key, KeyModifiers modifiers)
+    {
+        game.Test.Backend.Key(key, modifiers);
+        game.Step();
+        game.Step();
     }
 
     private static void Keys(GameScreenFixture game, params Key[] keys)
