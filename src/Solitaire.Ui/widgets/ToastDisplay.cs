@@ -89,7 +89,19 @@ public sealed class ToastDisplay : Panel
         return string.Format(CultureInfo.InvariantCulture, format, reason);
     }
 
-    private void Enqueue(string message) => Enqueue(message, ShowSeconds);
+    private void Enqueue(string message)
+    {
+        // Names outside the table ("Win", "400 Rounds Played") are kept in the records only; the list
+        // never shows them, so a notice would name an award the player can't find, beside the
+        // list's own ("First Win") for the same game.
+        if (message.StartsWith(AwardsManager.ToastPrefix, StringComparison.Ordinal)
+            && !AwardsManager.AllAwards.Contains(message[AwardsManager.ToastPrefix.Length..]))
+        {
+            return;
+        }
+
+        Enqueue(message, ShowSeconds);
+    }
 
     private void Enqueue(string message, double seconds)
     {
