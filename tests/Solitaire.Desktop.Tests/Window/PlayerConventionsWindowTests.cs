@@ -101,6 +101,7 @@ public sealed partial class PlayerConventionsWindowTests(VirtualDisplay display)
         Thread.Sleep(1500);
         Click(driver, new Vector2(640, 655));
         driver.WaitForState("match: Game");
+        var started = Stopwatch.StartNew();
         Thread.Sleep(1500);
 
         Click(driver, new Vector2(60, 55));
@@ -113,12 +114,22 @@ public sealed partial class PlayerConventionsWindowTests(VirtualDisplay display)
         var again = driver.Capture("conventions-ranked-escape-question.png");
         Assert.True(again.ShareNear((int)ConfirmButton.X - 100, (int)ConfirmButton.Y - 20, 200, 40, Gold, 30) > 0.5, "Escape left without a question");
         Assert.Contains("match: Game", driver.ReadState(), StringComparison.Ordinal);
+        Key(driver, "Escape");
 
+        // Past 45 s leaving costs a lost match; the question says so, and leaving posts the loss.
+        Thread.Sleep(Math.Max(0, 48_000 - (int)started.ElapsedMilliseconds));
+        Click(driver, new Vector2(60, 55));
+        driver.Capture("conventions-ranked-leave-cost.png");
+        Assert.Contains("match: Game", driver.ReadState(), StringComparison.Ordinal);
+        Assert.DoesNotContain("InsertRankedGame WWW", game.Output, StringComparison.Ordinal);
         Click(driver, ConfirmButton, 1500);
         var menu = driver.Capture("conventions-ranked-left-for-the-menu.png");
         Assert.True(menu.ShareNear(700, 140, 320, 60, Gold, 40) > 0.3, "the menu is not shown after leaving");
-        Assert.DoesNotContain("InsertRankedGame WWW", game.Output, StringComparison.Ordinal);
+        WaitForLine(game, InsertedGame(), TimeSpan.FromSeconds(30));
     }
+
+    [GeneratedRegex(@"InsertRankedGame WWW Ok!")]
+    private static partial Regex InsertedGame();
 
     [Fact]
     public void TheLevelFieldTakesTheTypedDigitsUnderAnAdvertisementAndEnterPlaysThem()
