@@ -45,7 +45,7 @@ public class Button : Widget
 
     public float CornerRadius { get; set; } = UiTheme.CornerRadius;
 
-    /// <summary>A line shown beside the button while the pointer is over it (its keys); none when empty.</summary>
+    /// <summary>A line shown beside the button (right of it, or left near the window's right edge) while the pointer is over it: its keys. None when empty.</summary>
     public string Tooltip { get; set; } = "";
 
     /// <summary>Clicks the button from code, as a press and release on it would.</summary>
@@ -66,14 +66,15 @@ public class Button : Widget
         var radius = CornerRadius * PixelScale;
         renderer.DrawRectangle(ScreenRect, fill.Faded(DrawAlpha), radius);
         renderer.DrawRectangleOutline(ScreenRect, Math.Max(1f, 2f * PixelScale), UiTheme.Outline.Faded(DrawAlpha), radius);
+        if (hovered && Tooltip.Length > 0)
+        {
+            DrawTooltip(renderer);
+        }
     }
 
-    protected internal override bool HasOverlay => hovered && Tooltip.Length > 0;
-
-    /// <summary>The tooltip, after the whole canvas so no panel covers it: right of the button, or left of it near the window's right edge.</summary>
-    protected internal override void DrawOverlay(IRenderer renderer)
+    // In the canvas's order, so a panel opened later (the keys' help, a question) covers it.
+    private void DrawTooltip(IRenderer renderer)
     {
-        ArgumentNullException.ThrowIfNull(renderer);
         var size = 18f * PixelScale;
         var padding = 8f * PixelScale;
         var text = renderer.MeasureText(Tooltip, size);
