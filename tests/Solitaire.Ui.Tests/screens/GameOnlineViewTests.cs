@@ -218,6 +218,15 @@ public sealed class GameOnlineViewTests : IDisposable
         Assert.Equal("Level 1102\nDraw 3", screen.txtLevel.Text);
         var marks = host.Backend.Calls.Where(call => call.Kind == Ui.Headless.DrawCallKind.Text && call.Color == Ui.Board.BoardOverlay.MarkColor).Select(call => call.Text).ToList();
         Assert.Equal(["\u2663", "\u2660", "\u2665", "\u2666"], marks);
+
+        var board = screen.gameChallenge!.GameBoardModel1!;
+        while (board.pileDraw.Count > 0)
+        {
+            screen.gameBoardView.DrawCard();
+        }
+
+        Step(1);
+        Assert.Contains(host.Backend.Calls, call => call.Kind == Ui.Headless.DrawCallKind.Text && call.Color == Ui.Board.BoardOverlay.MarkColor && call.Text == "\u21BB");
     }
 
     [Fact]

@@ -130,6 +130,30 @@ public sealed class StatsViewTests : IDisposable
         Assert.Equal("1", texts["txt_avgUndo"].Text);
     }
 
+    [Theory]
+    [InlineData("en-US", "Games played (won or given up)", "Deals started, also the ones not played")]
+    [InlineData("de-DE", "Gespielt (gewonnen oder aufgegeben)", "Ausgeteilte Spiele, auch ungespielte")]
+    public void TheTwoGameCountsSayWhatTheyCount(string culture, string played, string started)
+    {
+        var before = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        LanguageManager.Reset();
+        try
+        {
+            var view = Open();
+
+            Assert.Equal(played, view.Canvas.Find<Ui.Widgets.TextLabel>("lbl_history_games")!.Text);
+            view.ShowPage(history: false);
+            test.Steps(1);
+            Assert.Equal(started, view.Canvas.Find<Ui.Widgets.TextLabel>("lbl_txt_Attempts")!.Text);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+            LanguageManager.Reset();
+        }
+    }
+
     [Fact]
     public void ChartShowsWinsPerWeekEndingThisWeek()
     {
