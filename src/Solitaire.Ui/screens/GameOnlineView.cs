@@ -467,7 +467,8 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
             gameBoardView.DrawCard();
         }
 
-        if (Input.IsKeyPressed(Key.Backspace) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
+        // Ctrl+Z types no text; the key itself says it.
+        if (Input.IsKeyPressed(Key.Backspace) || Input.IsKeyPressed(Key.Z) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
         {
             gameBoardView.Undo();
         }
