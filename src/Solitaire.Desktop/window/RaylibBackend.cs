@@ -26,7 +26,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         (KeyboardKey.Space, UiKey.Space), (KeyboardKey.F1, UiKey.F1), (KeyboardKey.F2, UiKey.F2), (KeyboardKey.F3, UiKey.F3),
         (KeyboardKey.F4, UiKey.F4), (KeyboardKey.F5, UiKey.F5), (KeyboardKey.F6, UiKey.F6), (KeyboardKey.F7, UiKey.F7),
         (KeyboardKey.F8, UiKey.F8), (KeyboardKey.F9, UiKey.F9), (KeyboardKey.F10, UiKey.F10), (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
-        (KeyboardKey.D, UiKey.D), (KeyboardKey.H, UiKey.H), (KeyboardKey.Z, UiKey.Z),
+        (KeyboardKey.D, UiKey.D), (KeyboardKey.H, UiKey.H), (KeyboardKey.N, UiKey.N), (KeyboardKey.Y, UiKey.Y), (KeyboardKey.Z, UiKey.Z),
     ];
 
     private static readonly Dictionary<string, Task<(Image Image, float Scale)>> Preloaded = [];
@@ -54,6 +54,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     private readonly List<UiKey> keysPressed = [];
     private readonly System.Text.StringBuilder latchedText = new();
+    private KeyModifiers latchedModifiers;
     private InputFrame? lastFrame;
     private bool latchedPressed;
     private bool latchedReleased;
@@ -224,6 +225,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
                 PointerReleased = latchedReleased,
                 WheelDelta = latchedWheel,
                 KeysPressed = keysPressed.Count > 0 ? [.. keysPressed] : [],
+                Modifiers = keysPressed.Count > 0 ? latchedModifiers : KeyModifiers.None,
                 Text = latchedText.Length > 0 ? latchedText.ToString() : "",
                 WindowChanged = windowChanged,
             };
@@ -231,6 +233,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         }
 
         keysPressed.Clear();
+        latchedModifiers = KeyModifiers.None;
         latchedText.Clear();
         latchedPressed = false;
         latchedReleased = false;
@@ -339,6 +342,10 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         return pressed || released;
     }
 
+    private static KeyModifiers HeldModifiers() =>
+        (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None);
+
     /// <summary>Takes the input events of the last poll into the latches; true when any of them wants a frame now.</summary>
     private bool Gather()
     {
@@ -353,6 +360,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
                 if (raylibKey == key)
                 {
                     keysPressed.Add(uiKey);
+                    latchedModifiers |= HeldModifiers();
                 }
             }
         }

@@ -96,6 +96,9 @@ public sealed class HeadlessBackend : IBackend, IRenderer
 
     public void Key(Key key) => Enqueue(new InputFrame { KeysPressed = [key] });
 
+    /// <summary>A key pressed with modifiers held (Ctrl+Z).</summary>
+    public void Key(Key key, KeyModifiers modifiers) => Enqueue(new InputFrame { KeysPressed = [key], Modifiers = modifiers });
+
     public void Type(string text) => Enqueue(new InputFrame { Text = text });
 
     public InputFrame PollInput()

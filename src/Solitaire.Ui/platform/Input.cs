@@ -30,6 +30,12 @@ public sealed class Input
 
     public bool IsKeyPressed(Key key) => keysPressed.Contains(key);
 
+    /// <summary>The modifiers held as this frame's keys went down.</summary>
+    public KeyModifiers Modifiers { get; private set; }
+
+    /// <summary>Whether the key went down in this frame with exactly these modifiers held (Ctrl+Z is not Shift+Ctrl+Z).</summary>
+    public bool IsChordPressed(Key key, KeyModifiers modifiers) => Modifiers == modifiers && keysPressed.Contains(key);
+
     /// <summary>
     /// Every key press of this frame in the order they came, a key pressed twice listed twice: at a low
     /// frame rate one frame can hold several presses, and a cursor moved by them must see each.
@@ -58,6 +64,7 @@ public sealed class Input
         PointerReleased = frame.PointerReleased;
         WheelDelta = frame.WheelDelta;
         Text = frame.Text;
+        Modifiers = frame.Modifiers;
         keysPressed.Clear();
         keyPresses.Clear();
         var keys = frame.KeysPressed;

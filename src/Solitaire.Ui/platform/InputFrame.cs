@@ -24,6 +24,9 @@ public sealed record InputFrame
 
     public IReadOnlyList<Key> KeysPressed { get; init; } = [];
 
+    /// <summary>The modifiers held as the keys of <see cref="KeysPressed"/> went down.</summary>
+    public KeyModifiers Modifiers { get; init; }
+
     /// <summary>Characters typed, in order.</summary>
     public string Text { get; init; } = "";
 

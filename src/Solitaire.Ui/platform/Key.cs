@@ -34,5 +34,7 @@ public enum Key
     // Letter keys the game plays with; pressed with or without Ctrl (Ctrl+Z types no text).
     D,
     H,
+    N,
+    Y,
     Z,
 }

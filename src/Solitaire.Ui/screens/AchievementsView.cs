@@ -6,7 +6,10 @@ using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Screens;
 
-/// <summary>The screen "Achievements": every award of the table in table order, with a badge on those earned.</summary>
+/// <summary>
+/// The screen "Achievements": every award of the table, the earned ones first, each group in table
+/// order; an earned award shows its medal (<see cref="AwardMedal"/>), one not yet earned an empty ring.
+/// </summary>
 public sealed class AchievementsView : Screen
 {
     public const float RowHeight = 96f;
@@ -34,6 +37,11 @@ public sealed class AchievementsView : Screen
             var row = listItem();
             var view = row.GetBehaviour<AchievementItemView>()!;
             view.Earned = item.Earned;
+            var medal = AwardMedal.Of(item.Award);
+            ((Panel)view.Image).Background = medal.Metal;
+            view.Image.Find<TextLabel>("BadgeMark")!.Text = medal.Mark;
+            view.Image.Find<TextLabel>("BadgeMark")!.Color = medal.MarkColor;
+            view.Image.Find<TextLabel>("BadgeFigure")!.Text = medal.Figure;
             var language = LanguageManager.GetOrCreate(() => Device.SystemLanguage).CurrentLanguage;
 
             // The stored names keep their typos and double blanks; the row shows the mended title.
@@ -74,7 +82,8 @@ public sealed class AchievementsView : Screen
     protected override void Open()
     {
         Device.Orientation = ScreenOrientation.LandscapeBand;
-        AchievementsItems = new AwardsViewModel().AwardItems;
+        // Earned awards first, so the player's own are together at the top of a long list.
+        AchievementsItems = [.. new AwardsViewModel().AwardItems.OrderBy(item => item.Earned ? 0 : 1)];
         PopulateList(AchievementsItems);
         var earned = AchievementsItems.Count(item => item.Earned);
         SummaryText.Text = LocalizationHelper.Format(Device, "Achievements.Summary", earned, AchievementsItems.Count);
@@ -95,9 +104,12 @@ public sealed class AchievementsView : Screen
         var badge = row.Add(new Panel("Image", ScreenStyle.Gold) { CornerRadius = 32, OutlineColor = new UiColor(255, 236, 170) });
         badge.Place(Anchor.Left, 16, 0, 64, 64);
         badge.BlocksPointer = false;
-        var inner = badge.Add(new Panel("BadgeInner", new UiColor(176, 124, 28)) { CornerRadius = 18 });
-        inner.Place(Anchor.Center, 0, 0, 36, 36);
-        inner.BlocksPointer = false;
+        var mark = badge.Add(new TextLabel("BadgeMark") { FontSize = 28, Alignment = TextAlignment.Center, Wrap = false, ShrinkToFit = true });
+        mark.Place(Anchor.Top, 0, 4, 56, 36);
+        mark.BlocksPointer = false;
+        var figure = badge.Add(new TextLabel("BadgeFigure") { FontSize = 17, Color = new UiColor(40, 30, 16), Alignment = TextAlignment.Center, Wrap = false, ShrinkToFit = true });
+        figure.Place(Anchor.Bottom, 0, -6, 52, 22);
+        figure.BlocksPointer = false;
 
         var title = row.Add(new TextLabel("Title") { FontSize = 32, Color = UiTheme.LightText, Wrap = false });
         title.Place(Anchor.TopLeft, 100, 8, 700, 44);

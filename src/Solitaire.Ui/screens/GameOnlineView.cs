@@ -20,7 +20,7 @@ namespace Solitaire.Ui.Screens;
 /// shows the result and hands the result to the poster that outlives the screen, so leaving at once
 /// loses nothing; the rating the service then answers is shown on the result and kept for the menu.
 /// </summary>
-public sealed class GameOnlineView : Screen
+public sealed class GameOnlineView : Screen, IHoldsNotices
 {
     public const float ToolbarWidth = 120f;
     public const float SideWidth = 400f;
@@ -110,7 +110,57 @@ public sealed class GameOnlineView : Screen
 
     public AnimationController animator { get; private set; } = null!;
 
-    public void Back() => OpenScreen(ScreenTable.Menu);
+    /// <summary>The question before a running match is left, saying what leaving costs.</summary>
+    public ConfirmPanel LeaveConfirm { get; private set; } = null!;
+
+    /// <summary>The level and draw count of the match, at the foot of the bar.</summary>
+    public TextLabel txtLevel { get; private set; } = null!;
+
+    /// <summary>The empty stock's recycle mark, the empty foundations' suit marks and the drop target over the player's board.</summary>
+    public BoardOverlay Overlay { get; private set; } = null!;
+
+    /// <summary>Award notices wait while the match runs: they would cover the board against the clock.</summary>
+    public bool HoldsNotices => gameChallenge is { IsBuilt: true, IsEnded: false } && !pnlGameOver.Active;
+
+    /// <summary>
+    /// Leaves for the menu; while the match runs, only after the player confirmed, told what leaving costs
+    /// (past <see cref="GameChallenge.MinGametoCountAsLoss"/> seconds a lost match and rating points).
+    /// </summary>
+    public void Back()
+    {
+        if (gameChallenge is not { IsBuilt: true, IsEnded: false } match || match.GameState == "PreSetUp")
+        {
+            OpenScreen(ScreenTable.Menu);
+            return;
+        }
+
+        LeaveConfirm.Ask(
+            LeaveCostText(match),
+            LocalizationHelper.TextOf(Device, "GameOnline.Leave", "Leave the match"),
+            LocalizationHelper.TextOf(Device, "GameOnline.KeepPlaying", "Keep playing"),
+            () => OpenScreen(ScreenTable.Menu));
+    }
+
+    /// <summary>What leaving the running match now costs the player, in the player's language.</summary>
+    public string LeaveCostText(GameChallenge match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var played = match.GameBoardModel1?.ElapsedTime.TotalSeconds ?? 0;
+        if (played <= GameChallenge.MinGametoCountAsLoss)
+        {
+            return string.Format(
+                CultureInfo.InvariantCulture,
+                LocalizationHelper.TextOf(Device, "GameOnline.LeaveFree", "Leave the match? Within its first {0} seconds it counts for nothing; after that, leaving counts as a lost match."),
+                GameChallenge.MinGametoCountAsLoss);
+        }
+
+        return RankedStanding.IsKnown(Settings)
+            ? string.Format(
+                CultureInfo.InvariantCulture,
+                LocalizationHelper.TextOf(Device, "GameOnline.LeaveCost", "Leave the match? It counts as a lost match: your rating of {0} goes down."),
+                RankedStanding.Read(Settings).Rating)
+            : LocalizationHelper.TextOf(Device, "GameOnline.LeaveCostUnrated", "Leave the match? It counts as a lost match: your rating goes down.");
+    }
 
     /// <summary>The tester's control: the player's board is won at once, which ends the match.</summary>
     public void btnEndGame_Click() => EndByTester(gameChallenge?.GameBoardModel1);
@@ -150,6 +200,7 @@ public sealed class GameOnlineView : Screen
     {
         Stage.Camera.Background = BoardViewBuilder.Felt;
         BuildBoard();
+        Overlay = Canvas.Add(new BoardOverlay(Stage, gameBoardView));
         BuildMenu();
         BuildSide();
         BuildGameOverPanel();
@@ -164,6 +215,7 @@ public sealed class GameOnlineView : Screen
         (var band, txtNotice) = MessageBand.Add(Canvas, "pnlNotice", "txtNotice", (ToolbarWidth - SideWidth) / 2f, 640, 30);
         animator = Canvas.AddBehaviour(new AnimationController());
         animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
+        LeaveConfirm = Canvas.Add(new ConfirmPanel("LeaveConfirm"));
     }
 
     protected override void Open()
@@ -194,6 +246,8 @@ public sealed class GameOnlineView : Screen
         }
 
         gameBoardView.SetUpGame(match.GameBoardModel1!);
+        txtLevel.Text = string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "Game.Level", "Level {0}"), match.Level) + "\n"
+            + string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "Game.Draw", "Draw {0}"), match.GameBoardModel1!.DrawCardCount);
         match.GameBoardModel1!.PropertyChanged += OnBoardChanged;
         match.Start();
         gameBoardView.UpdateUI();
@@ -205,6 +259,7 @@ public sealed class GameOnlineView : Screen
     protected override void Update()
     {
         FitToWindow();
+        HandleBackKey();
         HandleKeys();
         if (boardMessageChanged)
         {
@@ -310,13 +365,12 @@ public sealed class GameOnlineView : Screen
         ShowFitted(txtNewRating, match.Result is null ? ""
             : EndedByTester ? LocalizationHelper.TextOf(Device, "GameOnline.TesterEnd", "A tester's control ended this match; it is not sent.")
             : LocalizationHelper.TextOf(Device, "GameOnline.Posting", "Sending the result…"), 28);
+        LeaveConfirm.Hide();
         pnlGameOver.Show();
         pnlMenu.Hide();
-        gameBoardObject.Active = false;
-        if (mini is not null)
-        {
-            mini.Root.Active = false;
-        }
+
+        // Both final boards stay on view: the panel lies over the foot of the player's board only.
+        gameBoardView.AcceptsInput = false;
     }
 
     /// <summary>The result line in the player's language; the English lines are the match's own.</summary>
@@ -384,8 +438,29 @@ public sealed class GameOnlineView : Screen
         }
     }
 
+    // Escape would take the shell straight to the menu, which forfeits a running match unasked.
+    private void HandleBackKey()
+    {
+        if (LeaveConfirm.Active)
+        {
+            if (Input.TakeKeyPress(Key.Escape))
+            {
+                LeaveConfirm.Cancel();
+            }
+        }
+        else if (gameChallenge is { IsBuilt: true, IsEnded: false } && Input.TakeKeyPress(Key.Escape))
+        {
+            Back();
+        }
+    }
+
     private void HandleKeys()
     {
+        if (LeaveConfirm.Active)
+        {
+            return;
+        }
+
         if (!gameBoardObject.Active || Host.FocusedWidget is not null || gameChallenge?.GameState != "Game")
         {
             return;
@@ -396,7 +471,8 @@ public sealed class GameOnlineView : Screen
             gameBoardView.DrawCard();
         }
 
-        if (Input.IsKeyPressed(Key.Backspace) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
+        // Ctrl+Z types no text; the key itself says it.
+        if (Input.IsKeyPressed(Key.Backspace) || Input.IsKeyPressed(Key.Z) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
         {
             gameBoardView.Undo();
         }
@@ -455,6 +531,8 @@ public sealed class GameOnlineView : Screen
 
         btnBack = AddToolButton("btnBack", "Back", "Back", 20, Back);
         btnUndo = AddToolButton("btnUndo", "GameOnline.Undo", "Undo", 110, () => gameBoardView.Undo());
+        txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 18, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true, ShrinkToFit = true });
+        txtLevel.Place(Anchor.Bottom, 0, -10, ToolbarWidth - 12, 50);
         if (GameManager.TesterMode)
         {
             btnEndGame = AddToolButton("btnEndGame", "GameOnline.TestWin", "Win", 400, btnEndGame_Click);
@@ -499,30 +577,32 @@ public sealed class GameOnlineView : Screen
 
     private void BuildGameOverPanel()
     {
-        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32, 240)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlGameOver.Place(Anchor.Center, 0, 0, 640, 430);
+        // Over the foot of the player's board, between the bar's place and the side column, so the top
+        // of that board (stock, waste, foundations) and the opponent's board stay on view.
+        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32, 235)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
+        pnlGameOver.Place(Anchor.Bottom, -SideWidth / 2f, -10, 640, 330);
         pnlGameOver.BlocksPointer = true;
 
         txtWinMessage = pnlGameOver.Add(new TextLabel("txtWinMessage", "") { FontSize = 50, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center, Wrap = true });
-        txtWinMessage.Place(Anchor.Top, 0, 22, 600, 120);
+        txtWinMessage.Place(Anchor.Top, 0, 10, 600, 116);
 
-        txtPlayer1Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Name", "", 32, UiTheme.LightText, TextAlignment.Right);
+        txtPlayer1Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Name", "", 30, UiTheme.LightText, TextAlignment.Right);
         txtPlayer1Name.Wrap = false;
-        txtPlayer1Name.Place(Anchor.Top, -90, 156, 380, 44);
-        txtPlayer1Points = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Points", "", 34, UiTheme.LightText, TextAlignment.Left);
-        txtPlayer1Points.Place(Anchor.Top, 200, 154, 140, 46);
-        txtPlayer2Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer2Name", "", 32, ScreenStyle.Gold, TextAlignment.Right);
+        txtPlayer1Name.Place(Anchor.Top, -90, 128, 380, 40);
+        txtPlayer1Points = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Points", "", 32, UiTheme.LightText, TextAlignment.Left);
+        txtPlayer1Points.Place(Anchor.Top, 200, 126, 140, 42);
+        txtPlayer2Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer2Name", "", 30, ScreenStyle.Gold, TextAlignment.Right);
         txtPlayer2Name.Wrap = false;
-        txtPlayer2Name.Place(Anchor.Top, -90, 208, 380, 44);
-        txtPlayer2Points = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer2Points", "", 34, ScreenStyle.Gold, TextAlignment.Left);
-        txtPlayer2Points.Place(Anchor.Top, 200, 206, 140, 46);
+        txtPlayer2Name.Place(Anchor.Top, -90, 170, 380, 40);
+        txtPlayer2Points = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer2Points", "", 32, ScreenStyle.Gold, TextAlignment.Left);
+        txtPlayer2Points.Place(Anchor.Top, 200, 168, 140, 42);
 
-        txtNewRating = ScreenStyle.AddLabel(pnlGameOver, "txtNewRating", "", 28, ScreenStyle.FaintText, TextAlignment.Center);
+        txtNewRating = ScreenStyle.AddLabel(pnlGameOver, "txtNewRating", "", 26, ScreenStyle.FaintText, TextAlignment.Center);
         txtNewRating.Wrap = true;
-        txtNewRating.Place(Anchor.Top, 0, 262, 600, 64);
+        txtNewRating.Place(Anchor.Top, 0, 210, 600, 56);
 
-        btnResultBack = SideScreenLayout.AddButton(pnlGameOver, "btnResultBack", "GameOnline.ToMenu", "Menu", Back, 30);
-        btnResultBack.Place(Anchor.Bottom, 0, -28, 260, 70);
+        btnResultBack = SideScreenLayout.AddButton(pnlGameOver, "btnResultBack", "GameOnline.ToMenu", "Menu", Back, 28);
+        btnResultBack.Place(Anchor.Bottom, 0, -12, 240, 50);
         pnlGameOver.Hide();
     }
 

@@ -44,6 +44,7 @@ public sealed class GameView : Screen
     private static (EventLog? Log, int Undos, bool IsTesterGame, TimeSpan Played) lastGame;
 
     private readonly IClock clock;
+    private readonly UndoneActions undone = new();
 
     // Made once: a method group passed each frame would allocate a delegate per frame.
     private readonly Action<string> handleNotice;
@@ -59,6 +60,7 @@ public sealed class GameView : Screen
     private int hintLogLength = -1;
     private int verdictLogLength = -1;
     private bool won;
+    private string shownBoardMessage = "";
 
     public GameView()
         : this(SystemClock.Instance)
@@ -116,6 +118,12 @@ public sealed class GameView : Screen
 
     public Button btnUndo { get; private set; } = null!;
 
+    /// <summary>Makes the last undone action again (Ctrl+Y, Shift+Ctrl+Z).</summary>
+    public Button btnRedo { get; private set; } = null!;
+
+    /// <summary>The question before an unfinished game is given up for a new deal.</summary>
+    public ConfirmPanel GiveUpConfirm { get; private set; } = null!;
+
     public Button btnPlayAgain { get; private set; } = null!;
 
     public Button btnLevels { get; private set; } = null!;
@@ -172,18 +180,67 @@ public sealed class GameView : Screen
         gameBoard?.EndGame();
     }
 
-    /// <summary>Deals the next level with the same draw count (after the last level, level 0).</summary>
-    public void NewGame()
+    /// <summary>
+    /// Deals the next level (after the last level, level 0) with the draw count chosen in the settings;
+    /// an unfinished game is given up only once the player confirmed.
+    /// </summary>
+    public void NewGame() => GiveUpThen("Game.GiveUpForNew", "This game is not finished. Give it up for a new game? It counts as abandoned.", "Game.NewGame", "New game", DealNext);
+
+    /// <summary>Deals the same level and draw count again from the start; an unfinished game only once the player confirmed.</summary>
+    public void RestartDeal() => GiveUpThen("Game.GiveUpForRestart", "This game is not finished. Give it up and deal it again? It counts as abandoned.", "Game.Restart", "Restart", DealAgain);
+
+    /// <summary>Makes the last undone action again; nothing when there is none.</summary>
+    public void Redo()
+    {
+        if (gameBoard is { } board && !won && undone.Redo(board))
+        {
+            Cursor?.Press(CursorKey.Cancel);
+            Host.Invalidate();
+        }
+    }
+
+    /// <summary>Takes back the last action, which Redo can then make again.</summary>
+    public void Undo()
+    {
+        if (gameBoard is { } board && gameBoardUIBehaviourScript is { } view)
+        {
+            Cursor?.Press(CursorKey.Cancel);
+            undone.Undo(board, view.Undo);
+        }
+    }
+
+    /// <summary>
+    /// Whether the board holds a game the player has begun (a card moved or drawn) and neither won nor
+    /// lost to a tester's control: giving it up records it as abandoned.
+    /// </summary>
+    public static bool IsUnfinished(EventLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return log.Items.Exists(record => record?.Event is SolitaireEvent.CardMoveTo or SolitaireEvent.DrawCardToSteamPile)
+            && !log.Items.Exists(record => record?.Event == SolitaireEvent.GameOverWin);
+    }
+
+    private void GiveUpThen(string key, string english, string confirmKey, string confirmEnglish, Action deal)
+    {
+        if (gameBoard is { } board && !won && board.GameState == GameStates.Game && IsUnfinished(board.GameLog))
+        {
+            GiveUpConfirm.Ask(Text(key, english), Text(confirmKey, confirmEnglish), Text("Game.KeepPlaying", "Keep playing"), deal);
+            return;
+        }
+
+        deal();
+    }
+
+    private void DealNext()
     {
         var board = gameBoard;
         Globals.CurrentLevelId = board is null ? Globals.CurrentLevelId : (board.LevelName + 1) % (LastLevel + 1);
-        Globals.CurrentCardCount = board?.DrawCardCount ?? Globals.CurrentCardCount;
+        Globals.CurrentCardCount = GamePreferences.Of(Host).DrawCount;
         Globals.CurrentResumeGameFlag = false;
         OpenScreen(ScreenTable.Game);
     }
 
-    /// <summary>Deals the same level and draw count again from the start.</summary>
-    public void RestartDeal()
+    private void DealAgain()
     {
         if (gameBoard is { } board)
         {
@@ -264,6 +321,7 @@ public sealed class GameView : Screen
         Celebration = Canvas.Add(new WinCelebration());
         BuildGameOverPanel();
         BuildHelpPanel();
+        GiveUpConfirm = Canvas.Add(new ConfirmPanel("GiveUpConfirm"));
         Sounds = Canvas.AddBehaviour(new BoardSounds());
     }
 
@@ -343,6 +401,8 @@ public sealed class GameView : Screen
             {
                 Overlay.Hint = null;
             }
+
+            btnRedo.Interactable = !won && undone.CanRedo(board);
         }
 
         if (Celebration.Active)
@@ -501,10 +561,17 @@ public sealed class GameView : Screen
 
         ShowMoves(board);
         var message = MessageText(board.Message ?? "", LanguageManager.Instance?.CurrentLanguage ?? LocalizationTable.English);
-        if (txtMessage.Text != message)
+
+        // A board message that went away leaves the band as it is: popping it up again with no text
+        // would hang an empty dark box over the cards (a move made while a hint fades clears the message).
+        if (message != shownBoardMessage)
         {
-            txtMessage.Text = message;
-            animator.Play(PopUpText);
+            shownBoardMessage = message;
+            if (message.Length > 0)
+            {
+                txtMessage.Text = message;
+                animator.Play(PopUpText);
+            }
         }
     }
 
@@ -637,6 +704,16 @@ public sealed class GameView : Screen
             return;
         }
 
+        if (GiveUpConfirm.Active)
+        {
+            if (Input.TakeKeyPress(Key.Escape))
+            {
+                GiveUpConfirm.Cancel();
+            }
+
+            return;
+        }
+
         if (pnlHelp.Active)
         {
             if (Input.TakeKeyPress(Key.Escape) | Input.TakeKeyPress(Key.F1))
@@ -653,9 +730,15 @@ public sealed class GameView : Screen
             return;
         }
 
-        if (Input.IsKeyPressed(Key.F2))
+        if (Input.IsKeyPressed(Key.F2) || Input.IsChordPressed(Key.N, KeyModifiers.Control))
         {
             NewGame();
+            return;
+        }
+
+        if (Input.IsKeyPressed(Key.F5))
+        {
+            RestartDeal();
             return;
         }
 
@@ -682,10 +765,14 @@ public sealed class GameView : Screen
             view.DrawCard();
         }
 
-        if (Pressed(Key.Z, 'z') || Input.IsKeyPressed(Key.Backspace))
+        var redo = Input.IsChordPressed(Key.Z, KeyModifiers.Control | KeyModifiers.Shift) || Input.IsChordPressed(Key.Y, KeyModifiers.Control);
+        if (redo)
         {
-            Cursor?.Press(CursorKey.Cancel);
-            view.Undo();
+            Redo();
+        }
+        else if (Pressed(Key.Z, 'z') || Input.IsKeyPressed(Key.Backspace))
+        {
+            Undo();
         }
 
         if (Pressed(Key.H, 'h'))
@@ -798,13 +885,23 @@ public sealed class GameView : Screen
         btnBack = AddToolButton("btnBack", "Game.Back", "Back", 10, Back);
         btnNewGame = AddToolButton("btnNewGame", "Game.NewGame", "New game", 66, NewGame);
         btnRestart = AddToolButton("btnRestart", "Game.Restart", "Restart", 122, RestartDeal);
-        btnUndo = AddToolButton("btnUndo", "Game.Undo", "Undo", 178, () => gameBoardUIBehaviourScript?.Undo());
-        btnHint = AddToolButton("btnHint", "Game.Hint", "Hint", 234, ShowHint);
-        btnSettings = AddToolButton("btnSettings", "Game.Settings", "Settings", 290, OpenSettings);
+        btnUndo = AddToolButton("btnUndo", "Game.Undo", "Undo", 178, Undo);
+        btnRedo = AddToolButton("btnRedo", "Game.Redo", "Redo", 234, Redo);
+        btnRedo.Interactable = false;
+        btnHint = AddToolButton("btnHint", "Game.Hint", "Hint", 290, ShowHint);
+        btnSettings = AddToolButton("btnSettings", "Game.Settings", "Settings", 346, OpenSettings);
 
-        txtClock = AddBarLabel("txtClock", 354);
-        txtMoves = AddBarLabel("txtMoves", 412);
-        txtScore = AddBarLabel("txtScore", 470);
+        // Where a player looks for the keys: beside the buttons they stand for.
+        btnNewGame.Tooltip = Text("Game.NewGameKeys", "New game: Ctrl+N, F2");
+        btnRestart.Tooltip = Text("Game.RestartKeys", "Restart: F5");
+        btnUndo.Tooltip = Text("Game.UndoKeys", "Undo: Ctrl+Z, Z, Backspace");
+        btnRedo.Tooltip = Text("Game.RedoKeys", "Redo: Ctrl+Y, Shift+Ctrl+Z");
+        btnHint.Tooltip = Text("Game.HintKeys", "Hint: Ctrl+H, H");
+        btnBack.Tooltip = Text("Game.BackKeys", "Back to the levels; Escape: the menu");
+
+        txtClock = AddBarLabel("txtClock", 408);
+        txtMoves = AddBarLabel("txtMoves", 466);
+        txtScore = AddBarLabel("txtScore", 524);
         txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 18, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
         txtLevel.Place(Anchor.Bottom, 0, -10, ToolbarWidth - 12, 50);
     }
@@ -870,7 +967,7 @@ public sealed class GameView : Screen
     private void BuildHelpPanel()
     {
         pnlHelp = Canvas.Add(new Panel("pnlHelp", new UiColor(8, 30, 16, 240)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlHelp.Place(Anchor.Center, ToolbarWidth / 2f, 0, 720, 520);
+        pnlHelp.Place(Anchor.Center, ToolbarWidth / 2f, 0, 760, 640);
         pnlHelp.BlocksPointer = true;
         var title = pnlHelp.Add(new TextLabel("txtHelpTitle", "Keys") { FontSize = 40, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
         title.Place(Anchor.Top, 0, 18, 680, 52);
@@ -881,16 +978,18 @@ public sealed class GameView : Screen
             ("Play.HelpSelect", "Enter, Space: pick up a card, drop it"),
             ("Play.HelpDraw", "D: draw from the stock"),
             ("Play.HelpUndo", "Z, Ctrl+Z, Backspace: undo"),
-            ("Play.HelpHint", "H: hint"),
-            ("Play.HelpNewGame", "F2: new game"),
+            ("Play.HelpRedo", "Ctrl+Y, Shift+Ctrl+Z: redo"),
+            ("Play.HelpHint", "H, Ctrl+H: hint"),
+            ("Play.HelpNewGame", "Ctrl+N, F2: new game"),
+            ("Play.HelpRestart", "F5: restart the deal"),
             ("Play.HelpHelp", "F1: these keys"),
             ("Play.HelpEscape", "Escape: put the card back, or leave the game"),
             ("Play.HelpMouse", "Mouse: drag a card, click it to move it, double-click it to its foundation"),
         ];
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = pnlHelp.Add(new TextLabel("txtHelp" + i.ToString(CultureInfo.InvariantCulture), lines[i].Text) { FontSize = 22, Color = UiTheme.LightText, Wrap = true });
-            line.Place(Anchor.Top, 0, 82 + i * 38, 660, 36);
+            var line = pnlHelp.Add(new TextLabel("txtHelp" + i.ToString(CultureInfo.InvariantCulture), lines[i].Text) { FontSize = 22, Color = UiTheme.LightText, Wrap = true, ShrinkToFit = true });
+            line.Place(Anchor.Top, 0, 80 + i * 40, 700, 38);
             LocalizationHelper.Translate(line, lines[i].Key);
         }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Core.Engine;
 using Solitaire.Ui.Ads;
 using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
@@ -64,6 +65,12 @@ public sealed class LevelView : Screen
 
     /// <summary>The task settling the verdict on the last game left unwon; null when there was none.</summary>
     public Core.Tasks.FrameTask? LastGameVerdictTask { get; private set; }
+
+    /// <summary>The question before the unfinished game the player came from is given up for another level.</summary>
+    public ConfirmPanel GiveUpConfirm { get; private set; } = null!;
+
+    // The game screen's Back leads here with its game still going; the menu asks on its own way in.
+    private bool cameFromGame;
 
     public void Easy() => Play(LevelDifficulty.Easy, PickLevel(LevelDifficulty.Easy));
 
@@ -217,12 +224,14 @@ public sealed class LevelView : Screen
 
         btnBack = ScreenStyle.AddButton(Canvas, "Back", Text("Back"), Back, 28);
         btnBack.Place(Anchor.TopLeft, 32, 30, 180, 64);
+        GiveUpConfirm = Canvas.Add(new ConfirmPanel("GiveUpConfirm"));
         AdManagerBehaviour.Place(Canvas);
     }
 
     protected override void Open()
     {
         Device.Orientation = ScreenOrientation.LandscapeBand;
+        cameFromGame = Host.PreviousScreenName == ScreenTable.Game;
         if (Toggle1CardDraw is { } one && Toggle3CardDraw is { } three)
         {
             var stored = Settings.GetInt(SettingCardCount, 0);
@@ -238,6 +247,37 @@ public sealed class LevelView : Screen
         ShowLastGameVerdict();
         ShowChosenLevel();
     }
+
+    protected override void Update()
+    {
+        if (GiveUpConfirm.Active)
+        {
+            if (Input.TakeKeyPress(Key.Escape))
+            {
+                GiveUpConfirm.Cancel();
+            }
+
+            return;
+        }
+
+        // The screen has one field: digits and Enter typed with nothing focused are meant for it, also
+        // while an advertisement that opened with the screen covers it, which must not swallow them.
+        if (Host.FocusedWidget is null)
+        {
+            var digits = Input.Text.Any(char.IsAsciiDigit);
+            if (digits || (LevelNumberInput.Text.Length > 0 && Input.IsKeyPressed(Key.Backspace)))
+            {
+                LevelNumberInput.Type(Input.Text, Input.IsKeyPressed(Key.Backspace));
+            }
+
+            if (Input.IsKeyPressed(Key.Enter) && !AdvertisementShown())
+            {
+                PlayNumber();
+            }
+        }
+    }
+
+    private bool AdvertisementShown() => HouseAdSdk.ForHost(Host).Showing is not null;
 
     private int PickLevel(string? difficulty) =>
         WinnableDeals.Pick(Catalogue(), difficulty, GetCardCount(), ToggleWinnableOnly?.IsOn ?? true);
@@ -268,12 +308,13 @@ public sealed class LevelView : Screen
 
         var caption = ScreenStyle.AddLabel(ChosenLevelPanel, "NumberLabel", Text("Level.Number"), 28, ScreenStyle.FaintText, TextAlignment.Center);
         caption.Place(Anchor.Top, 0, 22, 430, 38);
-        LevelNumberInput = ChosenLevelPanel.Add(new TextInput("LevelNumber") { Placeholder = Text("Level.NumberHint"), CharacterLimit = 4 });
+        LevelNumberInput = ChosenLevelPanel.Add(new TextInput("LevelNumber") { Placeholder = Text("Level.NumberHint"), CharacterLimit = 4, Accepts = char.IsAsciiDigit });
         LevelNumberInput.TextLabel.FontSize = 40;
         LevelNumberInput.PlaceholderLabel.FontSize = 32;
         LevelNumberInput.Place(Anchor.Top, 0, 72, 300, 76);
         LevelNumberInput.ValueChanged += _ => ShowChosenLevel();
         LevelNumberInput.EndEdit += _ => ShowChosenLevel();
+        LevelNumberInput.Submitted += _ => PlayNumber();
 
         ChosenDifficultyText = ScreenStyle.AddLabel(ChosenLevelPanel, "ChosenDifficulty", "", 30, UiTheme.LightText, TextAlignment.Center);
         // Room for three lines: a long difficulty wraps, and the verdict has a line of its own.
@@ -311,6 +352,30 @@ public sealed class LevelView : Screen
 
     private void Play(string choice, int level)
     {
+        var running = Globals.EventLog;
+        if (cameFromGame && !Globals.CurrentResumeGameFlag && GameView.IsUnfinished(running) && SolitaireEventLogHelper.GetLevel(running) is var left and >= 0)
+        {
+            GiveUpConfirm.Ask(
+                string.Format(CultureInfo.InvariantCulture, Text("Level.GiveUp"), left, level),
+                string.Format(CultureInfo.InvariantCulture, Text("Level.PlayLevel"), level),
+                Text("Level.BackToGame"),
+                () => Deal(choice, level),
+                ResumeGame);
+            return;
+        }
+
+        Deal(choice, level);
+    }
+
+    private void ResumeGame()
+    {
+        Globals.CurrentResumeGameFlag = true;
+        GameManager.OpenScreen(Host, ScreenTable.Game);
+    }
+
+    private void Deal(string choice, int level)
+    {
+        cameFromGame = false;
         Globals.CurrentLevelId = level;
         Globals.CurrentCardCount = GetCardCount();
         DiagnosticLog.Info(string.Create(CultureInfo.InvariantCulture, $"New game: {choice} level {level}, {Globals.CurrentCardCount}-card draw"));

@@ -404,11 +404,13 @@ public sealed class MenuView : Screen
             (b => FacebookButton = b, "btnFacebook", "Menu.OurPage", btnFacebook, links.SocialAppPage.Length > 0 || links.SocialWebPage.Length > 0),
             (b => InviteButton = b, "btnInvite", "Menu.Invite", btnInvite, links.SocialRequestDialog.Length > 0 && links.SocialAppId.Length > 0),
             (b => EmailButton = b, "btnEmail", "Menu.Feedback", btnEmail, links.FeedbackAddress.Length > 0),
-            (b => DebugButton = b, "btnDebug", "Menu.Debug", btnDebug, true),
-            (b => LoadButton = b, "btnLoad", "Menu.CheckSave", btnLoad, true),
+            (b => DebugButton = b, "btnDebug", "Menu.Debug", btnDebug, GameManager.TesterMode),
+            (b => LoadButton = b, "btnLoad", "Menu.CheckSave", btnLoad, GameManager.TesterMode),
         ];
 
-        // Links without a real target are left out, and the buttons that stay close ranks.
+        // Links without a real target are left out, and the buttons that stay close ranks; a row
+        // that is not full is centred like the full ones.
+        var count = grid.Count(entry => entry.Shown);
         var place = 0;
         foreach (var (keep, name, key, action, shown) in grid)
         {
@@ -416,7 +418,8 @@ public sealed class MenuView : Screen
             button.Active = shown;
             if (shown)
             {
-                button.Place(Anchor.Top, (place % 3 - 1) * 250f, 290 + place / 3 * 66f, 236, 54);
+                var inRow = Math.Min(3, count - place / 3 * 3);
+                button.Place(Anchor.Top, (place % 3 - (inRow - 1) / 2f) * 250f, 290 + place / 3 * 66f, 236, 54);
                 place++;
             }
         }

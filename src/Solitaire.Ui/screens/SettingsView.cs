@@ -96,6 +96,15 @@ public sealed class SettingsView : Screen
         }
     }
 
+    // Escape leaves the settings as Back does: for the game when the player came from it, not the menu.
+    protected override void Update()
+    {
+        if (Input.TakeKeyPress(Key.Escape))
+        {
+            Back();
+        }
+    }
+
     private string Text(string key) => LocalizationHelper.TextOf(Device, key);
 
     private void AddOnOff(string name, string key, bool on, Action<bool> choose) =>

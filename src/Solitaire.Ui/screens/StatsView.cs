@@ -37,7 +37,7 @@ public sealed class StatsView : Screen
         ("txt_thisWeekWins", "History.LevelsWonThisWeek", "Wins of levels last won this week"),
         ("txt_lastWeekWins", "History.LevelsWonLastWeek", "Wins of levels last won last week"),
         ("txt_thisMonthWins", "History.LevelsWonThisMonth", "Wins of levels last won this month"),
-        ("txt_Attempts", "Stats.Attempts", "Games started"),
+        ("txt_Attempts", "Stats.Attempts", "Deals started, also the ones not played"),
         ("txt_draw1Wins", "History.LevelsWonDraw1", "Wins of levels last won turning 1 card"),
         ("txt_draw3Wins", "History.LevelsWonDraw3", "Wins of levels last won turning 3 cards"),
         ("txt_avgMoves", "History.LevelsAverageMoves", "Fewest moves of a level, average"),
@@ -56,7 +56,7 @@ public sealed class StatsView : Screen
     // The game history's rows: caption key and English caption; the columns are every game, 1 card, 3 cards.
     private static readonly (string Name, string Key, string Caption)[] HistoryRows =
     [
-        ("games", "History.Games", "Games played"),
+        ("games", "History.Games", "Games played (won or given up)"),
         ("wins", "History.Wins", "Games won"),
         ("winRate", "History.WinRate", "Won"),
         ("averageTime", "History.AverageTime", "Average time of a win"),
@@ -168,22 +168,31 @@ public sealed class StatsView : Screen
     /// <summary>An integer figure: plain decimal digits.</summary>
     public static string FormatCount(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A real figure: up to 15 significant digits, no trailing zeros, the current culture's separator.</summary>
-    public static string FormatReal(double value) => value.ToString("G15", CultureInfo.CurrentCulture);
+    /// <summary>A real figure: one decimal at most ("36.7"), the current culture's separator.</summary>
+    public static string FormatReal(double value) => value.ToString("0.#", CultureInfo.CurrentCulture);
 
-    /// <summary>A duration of ticks as hours within the day, minutes and whole seconds: 95 s gives "0h1m35s".</summary>
+    /// <summary>What a figure shows when nothing is recorded for it.</summary>
+    public const string NothingRecorded = "\u2014";
+
+    /// <summary>
+    /// A duration for people: "10:39" within the hour, "1 h 02 min" within the day, "2 d 3 h" beyond;
+    /// a duration of zero, which no won game has, is nothing recorded ("—").
+    /// </summary>
     public static string FormatTime(long ticks)
     {
-        var time = TimeSpan.FromTicks(Math.Max(0, ticks));
-        return string.Format(CultureInfo.InvariantCulture, "{0}h{1}m{2}s", time.Hours, time.Minutes, time.Seconds);
+        if (ticks <= 0)
+        {
+            return NothingRecorded;
+        }
+
+        var time = TimeSpan.FromTicks(ticks);
+        return time.TotalHours < 1 ? string.Create(CultureInfo.InvariantCulture, $"{time.Minutes}:{time.Seconds:00}")
+            : time.TotalDays < 1 ? string.Create(CultureInfo.InvariantCulture, $"{time.Hours} h {time.Minutes:00} min")
+            : string.Create(CultureInfo.InvariantCulture, $"{(long)time.TotalDays} d {time.Hours} h");
     }
 
-    /// <summary>A duration of ticks with its whole days in front: 90061 s gives "1d1h1m1s".</summary>
-    public static string FormatTotalTime(long ticks)
-    {
-        var time = TimeSpan.FromTicks(Math.Max(0, ticks));
-        return string.Format(CultureInfo.InvariantCulture, "{3}d{0}h{1}m{2}s", time.Hours, time.Minutes, time.Seconds, time.Days);
-    }
+    /// <summary>A sum of durations, as <see cref="FormatTime"/> shows one.</summary>
+    public static string FormatTotalTime(long ticks) => FormatTime(ticks);
 
     /// <summary>The eighteen texts of a set of figures, in the order of <see cref="WidgetNames"/>.</summary>
     public static IReadOnlyList<string> TextsOf(StatisticsFigures figures)

@@ -20,7 +20,8 @@ public static class MessageBand
     {
         ArgumentNullException.ThrowIfNull(parent);
         var band = parent.Add(new Panel(bandName, BandColor) { OutlineColor = UiTheme.Accent, CornerRadius = 16 });
-        band.Place(Anchor.Center, centerOffset, -40, width, 84);
+        // Room for two lines: a hint or an award's title may wrap, in German more often than in English.
+        band.Place(Anchor.Center, centerOffset, -40, width, 104);
         band.BlocksPointer = false;
         band.Alpha = 0f;
         var label = band.Add(new TextLabel(labelName, "")
@@ -28,6 +29,7 @@ public static class MessageBand
             FontSize = fontSize,
             Color = TextColor,
             Alignment = TextAlignment.Center,
+            ShrinkToFit = true,
         });
         label.Stretch(12, 6, 12, 6);
         label.BlocksPointer = false;

@@ -26,6 +26,9 @@ public class TextInput : Widget
     /// <summary>Raised with the text when an edit ends.</summary>
     public event Action<string>? EndEdit;
 
+    /// <summary>Raised with the text when Enter ends the edit, after <see cref="EndEdit"/>: the field's own action (play, send).</summary>
+    public event Action<string>? Submitted;
+
     public TextLabel TextLabel { get; }
 
     public TextLabel PlaceholderLabel { get; }
@@ -48,6 +51,9 @@ public class TextInput : Widget
 
     /// <summary>The longest text accepted, in text elements (an emoji counts one); 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
+
+    /// <summary>The characters the field takes; any other typed character is dropped. All when null.</summary>
+    public Func<char, bool>? Accepts { get; set; }
 
     public bool IsFocused => focused;
 
@@ -86,16 +92,34 @@ public class TextInput : Widget
 
     protected internal override void OnKeyboard(Input input)
     {
+        ArgumentNullException.ThrowIfNull(input);
+        Type(input.Text, input.IsKeyPressed(Key.Backspace));
+        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Tab))
+        {
+            OnFocusLost();
+            if (input.IsKeyPressed(Key.Enter))
+            {
+                Submitted?.Invoke(text);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes typed text (and a backspace) as typing into the field would, focused or not: a screen
+    /// passes on the typing meant for its only field.
+    /// </summary>
+    public void Type(string typedText, bool backspace = false)
+    {
         var changed = false;
-        var typed = XmlText.Clean(input.Text) ?? "";
+        var typed = XmlText.Clean(typedText) ?? "";
         if (typed.Length > 0)
         {
-            var added = Limit(text + RemoveControls(typed));
+            var added = Limit(text + Allowed(typed));
             changed = added != text;
             text = added;
         }
 
-        if (input.IsKeyPressed(Key.Backspace) && text.Length > 0)
+        if (backspace && text.Length > 0)
         {
             // One text element goes: a whole emoji, a letter with its accents.
             var elements = StringInfo.ParseCombiningCharacters(text);
@@ -107,11 +131,6 @@ public class TextInput : Widget
         {
             Refresh();
             ValueChanged?.Invoke(text);
-        }
-
-        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Tab))
-        {
-            OnFocusLost();
         }
     }
 
@@ -131,8 +150,10 @@ public class TextInput : Widget
         return elements.Length <= CharacterLimit ? value : value[..elements[CharacterLimit]];
     }
 
-    private static string RemoveControls(string value) =>
-        value.Any(char.IsControl) ? string.Concat(value.Where(character => !char.IsControl(character))) : value;
+    private string Allowed(string value) =>
+        value.Any(character => char.IsControl(character) || Accepts?.Invoke(character) == false)
+            ? string.Concat(value.Where(character => !char.IsControl(character) && Accepts?.Invoke(character) != false))
+            : value;
 
     private void Refresh()
     {

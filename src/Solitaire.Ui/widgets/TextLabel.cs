@@ -11,8 +11,10 @@ public class TextLabel : Widget, IRedrawnPart
     private UiColor color = UiTheme.Text;
     private TextAlignment alignment = TextAlignment.Left;
     private bool wrap = true;
+    private bool shrinkToFit;
     private string[] cachedLines = [];
-    private (string Text, float Width, float Size) cachedKey;
+    private (string Text, float Width, float Height, float Size) cachedKey;
+    private float cachedSize;
 
     public TextLabel(string name = "", string text = "")
         : base(name)
@@ -68,8 +70,22 @@ public class TextLabel : Widget, IRedrawnPart
         set => SetField(ref wrap, value);
     }
 
+    /// <summary>
+    /// Whether a text too long for the rectangle (a line wider than it that can't wrap, more lines than
+    /// fit its height) is drawn smaller until it fits, down to half the font size, instead of being cut:
+    /// a caption's length differs between languages, and its room between window shapes.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set => SetField(ref shrinkToFit, value);
+    }
+
     /// <summary>The lines of the last layout pass, as they are drawn.</summary>
     public IReadOnlyList<string> Lines => cachedLines;
+
+    /// <summary>The font size in pixels of the last layout pass (smaller than asked when shrunk to fit).</summary>
+    public float DrawnSize => cachedSize;
 
     protected internal override void Draw(IRenderer renderer)
     {
@@ -88,8 +104,7 @@ public class TextLabel : Widget, IRedrawnPart
             return;
         }
 
-        var size = fontSize * PixelScale;
-        var lines = BreakLines(renderer, size);
+        var (lines, size) = Fit(renderer, fontSize * PixelScale);
         var lineHeight = size * 1.15f;
         var totalHeight = lineHeight * lines.Length;
         var vertical = (int)alignment / 3;
@@ -131,13 +146,48 @@ public class TextLabel : Widget, IRedrawnPart
         }
     }
 
-    private string[] BreakLines(IRenderer renderer, float size)
+    private (string[] Lines, float Size) Fit(IRenderer renderer, float size)
     {
-        var key = (text, wrap ? ScreenRect.Width : 0f, size);
+        var key = (text, wrap || shrinkToFit ? ScreenRect.Width : 0f, shrinkToFit ? ScreenRect.Height : 0f, size);
         if (key == cachedKey && cachedLines.Length > 0)
         {
-            return cachedLines;
+            return (cachedLines, cachedSize);
         }
+
+        var lines = BreakLines(renderer, size);
+        var smallest = size * 0.5f;
+        while (shrinkToFit && size > smallest && !Fits(renderer, lines, size))
+        {
+            size = Math.Max(smallest, size * 0.94f);
+            lines = BreakLines(renderer, size);
+        }
+
+        cachedKey = key;
+        cachedLines = lines;
+        cachedSize = size;
+        return (lines, size);
+    }
+
+    private bool Fits(IRenderer renderer, string[] lines, float size)
+    {
+        if (lines.Length * size * 1.15f > ScreenRect.Height + 0.5f)
+        {
+            return false;
+        }
+
+        foreach (var line in lines)
+        {
+            if (renderer.MeasureText(line, size).X > ScreenRect.Width + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private string[] BreakLines(IRenderer renderer, float size)
+    {
 
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
@@ -166,8 +216,6 @@ public class TextLabel : Widget, IRedrawnPart
             lines.Add(line);
         }
 
-        cachedKey = key;
-        cachedLines = [.. lines];
-        return cachedLines;
+        return [.. lines];
     }
 }

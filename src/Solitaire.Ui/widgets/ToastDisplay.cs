@@ -34,7 +34,7 @@ public sealed class ToastDisplay : Panel
         BlocksPointer = false;
         OutlineColor = UiTheme.Accent;
         Place(Anchor.Top, 0, 16, 620, 64);
-        text = Add(new TextLabel("txt_Toast") { FontSize = 26, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false });
+        text = Add(new TextLabel("txt_Toast") { FontSize = 26, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = false, ShrinkToFit = true });
         text.Stretch(12, 4, 12, 4);
         AddBehaviour(new Pump(this));
     }
@@ -89,7 +89,19 @@ public sealed class ToastDisplay : Panel
         return string.Format(CultureInfo.InvariantCulture, format, reason);
     }
 
-    private void Enqueue(string message) => Enqueue(message, ShowSeconds);
+    private void Enqueue(string message)
+    {
+        // Names outside the table ("Win", "400 Rounds Played") are kept in the records only; the list
+        // never shows them, so a notice would name an award the player can't find, beside the
+        // list's own ("First Win") for the same game.
+        if (message.StartsWith(AwardsManager.ToastPrefix, StringComparison.Ordinal)
+            && !AwardsManager.AllAwards.Contains(message[AwardsManager.ToastPrefix.Length..]))
+        {
+            return;
+        }
+
+        Enqueue(message, ShowSeconds);
+    }
 
     private void Enqueue(string message, double seconds)
     {
@@ -110,6 +122,18 @@ public sealed class ToastDisplay : Panel
         {
             // A still screen's loop looks in when the notice's time is up.
             Host?.StepWithin(showFor - (now - shownAt));
+            return;
+        }
+
+        if (Host?.CurrentScreen is IHoldsNotices { HoldsNotices: true })
+        {
+            // What is shown ends; the rest waits for the screen (a match's result panel).
+            if (Current is not null)
+            {
+                Current = null;
+                Invalidate();
+            }
+
             return;
         }
 

@@ -128,8 +128,8 @@ public sealed class PlayWindowTests(VirtualDisplay display) : IDisposable
         driver.WaitForState("records: 1\n");
         Thread.Sleep(1000);
 
-        // Hint is the fifth button of the game bar.
-        driver.Click(new Vector2(75, 259));
+        // Hint is the sixth button of the game bar, under Redo.
+        driver.Click(new Vector2(75, 315));
         Thread.Sleep(600);
         var shot = driver.Capture("play-hint-button.png");
         var jack = driver.Pixel(BoardGeometry.CascadeAnchor(7));

@@ -24,7 +24,7 @@ public sealed partial class RankedWindowTests(VirtualDisplay display) : IDisposa
     // Places in the 1280 × 720 window of the controls the runs press.
     private static readonly Vector2 HeadToHeadButton = new(860, 269);
     private static readonly Vector2 PlayButton = new(640, 655);
-    private static readonly Vector2 ResultMenuButton = new(640, 511);
+    private static readonly Vector2 ResultMenuButton = new(440, 673);
     private static readonly Vector2 Stock = new(175, 80);
     private static readonly Vector2 Waste = new(300, 90);
 

@@ -39,8 +39,36 @@ public sealed class AchievementsViewTests : IDisposable
 
         var earned = Rows(view).Where(row => row.Image.Active).Select(row => row.Title.Text);
         Assert.Equal(["First Win", "5 Wins", "Rate Game"], earned);
+
+        // The earned ones lead the list, before every award still to earn.
+        Assert.Equal(["First Win", "5 Wins", "Rate Game", "Played First Game"], Rows(view).Take(4).Select(row => row.Title.Text));
         Assert.Equal(79, Rows(view).Count);
         Assert.Equal("3 of 79 earned", view.SummaryText.Text);
+    }
+
+    [Fact]
+    public void MedalsTellTheirAwardsApartByMarkFigureAndMetal()
+    {
+        var medals = AwardsManager.AllAwards.Select(AwardMedal.Of).ToList();
+
+        Assert.Equal(AwardsManager.AllAwards.Count, medals.Distinct().Count());
+        Assert.Equal(new AwardMedal("\u2605", "1", AwardMedal.Bronze, medals[1].MarkColor), medals[1]);
+        Assert.Equal(("\u2665", "6x"), (AwardMedal.Of("Foundations Heart Steak  6x").Mark, AwardMedal.Of("Foundations Heart Steak  6x").Figure));
+        Assert.Equal(AwardMedal.Platinum, AwardMedal.Of("300 Wins").Metal);
+        Assert.Equal(AwardMedal.Platinum, AwardMedal.Of("Win Under 60 Seconds").Metal);
+        Assert.Equal(AwardMedal.Bronze, AwardMedal.Of("Win Under 320 Seconds").Metal);
+    }
+
+    [Fact]
+    public void AnEarnedAwardsRowShowsItsMedal()
+    {
+        AwardsManager.AddAward("Foundations Spade Steak 5x");
+
+        var row = Rows(Open())[0];
+
+        Assert.True(row.Image.Active);
+        Assert.Equal(AwardMedal.Of("Foundations Spade Steak 5x").Metal, ((Panel)row.Image).Background);
+        Assert.Equal(("\u2660", "5x"), (row.Image.Find<TextLabel>("BadgeMark")!.Text, row.Image.Find<TextLabel>("BadgeFigure")!.Text));
     }
 
     [Fact]

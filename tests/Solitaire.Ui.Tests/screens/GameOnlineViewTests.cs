@@ -94,7 +94,12 @@ public sealed class GameOnlineViewTests : IDisposable
         Assert.True(screen.pnlGameOver.Active);
         Assert.Equal("00:00", screen.txtMessage.Text);
         Assert.False(screen.pnlMenu.Active);
-        Assert.False(screen.gameBoardObject.Active);
+
+        // Both final boards stay on view beside and above the result.
+        Assert.True(screen.gameBoardObject.Active);
+        Assert.True(screen.MiniBoard!.Root.Active);
+        var board = screen.gameBoardView.AllCards.Values.Select(card => screen.Stage.Camera.StageToScreen(card.Position)).ToList();
+        Assert.Contains(board, point => point.Y < screen.pnlGameOver.ScreenRect.Y);
         Assert.Equal(" Tie!", screen.txtWinMessage.Text);
         Assert.Equal(("You", "Grace"), (screen.txtPlayer1Name.Text, screen.txtPlayer2Name.Text));
         Assert.Equal(1, service.CountOf("InsertRankedGame2"));
@@ -151,15 +156,94 @@ public sealed class GameOnlineViewTests : IDisposable
     }
 
     [Fact]
-    public void LeavingAStartedMatchAfter45SecondsPostsALoss()
+    public void LeavingAStartedMatchAfter45SecondsPostsALossOnceConfirmed()
     {
+        host.Host.Settings.SetInt(RankedStanding.RatingKey, 976);
         var screen = Open(Ranked());
         Step(46);
 
         host.Click(screen.btnBack);
+        Assert.Equal(ScreenTable.GameOnline, host.CurrentScreen);
+        Assert.True(screen.LeaveConfirm.Active);
+        Assert.Equal("Leave the match? It counts as a lost match: your rating of 976 goes down.", screen.LeaveConfirm.Message.Text);
+        host.Click(screen.LeaveConfirm.ConfirmButton);
 
+        Assert.Equal(ScreenTable.Menu, host.CurrentScreen);
         Assert.Equal("Quit", screen.gameChallenge!.Challenge!.Results);
         WaitFor(() => service.CountOf("InsertRankedGame2") == 1);
+    }
+
+    [Fact]
+    public void BackOrEscapeInARunningMatchAsksAndStayingKeepsTheMatchGoing()
+    {
+        var screen = Open(Ranked());
+        Step(50);
+
+        host.Click(screen.btnBack);
+        host.Click(screen.LeaveConfirm.CancelButton);
+        host.Backend.Key(Key.Escape);
+        host.Steps(2);
+        Assert.True(screen.LeaveConfirm.Active);
+        host.Backend.Key(Key.Escape);
+        host.Steps(2);
+
+        Assert.False(screen.LeaveConfirm.Active);
+        Assert.Equal(ScreenTable.GameOnline, host.CurrentScreen);
+        Assert.Equal("Game", screen.gameChallenge!.GameState);
+        Assert.NotEqual("Quit", screen.gameChallenge.Challenge!.Results);
+        Assert.Equal(0, service.CountOf("InsertRankedGame2"));
+    }
+
+    [Fact]
+    public void AwardToastsWaitForTheResultPanelOfAMatch()
+    {
+        var toasts = ToastDisplay.Attach(host.Host);
+        try
+        {
+            var screen = Open(Ranked());
+            Step(2);
+            Core.Progress.ToastManager.SendToast("Achievement: 5 Wins");
+            var during = new List<string?>();
+            for (var i = 0; i < 10; i++)
+            {
+                Step(0.5);
+                during.Add(toasts.Current);
+            }
+
+            Assert.All(during, Assert.Null);
+
+            while (!screen.pnlGameOver.Active)
+            {
+                Step(0.5);
+            }
+
+            Step(0.5);
+            Assert.Equal("Achievement: 5 Wins", toasts.Current);
+        }
+        finally
+        {
+            toasts.Detach();
+        }
+    }
+
+    [Fact]
+    public void TheMatchShowsItsDrawCountAndTheEmptyPilesMarks()
+    {
+        var screen = Open(Ranked());
+        Step(1);
+
+        Assert.Equal("Level 1102\nDraw 3", screen.txtLevel.Text);
+        var marks = host.Backend.Calls.Where(call => call.Kind == Ui.Headless.DrawCallKind.Text && call.Color == Ui.Board.BoardOverlay.MarkColor).Select(call => call.Text).ToList();
+        Assert.Equal(["\u2663", "\u2660", "\u2665", "\u2666"], marks);
+
+        var board = screen.gameChallenge!.GameBoardModel1!;
+        while (board.pileDraw.Count > 0)
+        {
+            screen.gameBoardView.DrawCard();
+        }
+
+        Step(1);
+        Assert.Contains(host.Backend.Calls, call => call.Kind == Ui.Headless.DrawCallKind.Text && call.Color == Ui.Board.BoardOverlay.MarkColor && call.Text == "\u21BB");
     }
 
     [Fact]
@@ -169,6 +253,8 @@ public sealed class GameOnlineViewTests : IDisposable
         Step(30);
 
         host.Click(screen.btnBack);
+        Assert.StartsWith("Leave the match? Within its first 45 seconds it counts for nothing", screen.LeaveConfirm.Message.Text, StringComparison.Ordinal);
+        host.Click(screen.LeaveConfirm.ConfirmButton);
         Step(1);
         Thread.Sleep(200);
         Step(1);

@@ -1,11 +1,14 @@
+using System.Globalization;
 using Solitaire.Core.Data;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Progress;
 using Solitaire.Ui.Board;
 using Solitaire.Ui.Headless;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
+using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Screens;
 
@@ -140,6 +143,61 @@ public sealed class GamePlayTests
         Assert.Equal((HintKind.Draw, "pd"), (hint.Kind, hint.Target?.Name));
         Assert.Equal("No useful move: draw from the stock", game.View.txtMessage.Text);
         Assert.Contains(game.Test.Backend.Calls, call => call.Kind == DrawCallKind.RectangleOutline && call.Color == BoardOverlay.HintColor);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "en")]
+    [InlineData(1920, 1080, "en")]
+    [InlineData(1024, 600, "en")]
+    [InlineData(1280, 720, "de")]
+    [InlineData(1024, 600, "de")]
+    public void TheHintsWordsFitTheirBandInEveryWindowAndLanguage(int width, int height, string language)
+    {
+        var culture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
+        LanguageManager.Reset();
+        try
+        {
+            using var game = new GameScreenFixture(level: 1102, drawCount: 1, width: width, height: height);
+            game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+            game.Step();
+
+            game.View.btnHint.PerformClick();
+            game.Steps(12);
+
+            var label = game.View.txtMessage;
+            var band = (Widget)label.Parent!;
+            Assert.NotEqual("", label.Text);
+            Assert.True(label.Lines.Count * label.DrawnSize * 1.15f <= label.ScreenRect.Height + 0.5f, $"{label.Lines.Count} lines of {label.DrawnSize} px in {label.ScreenRect.Height} px");
+            Assert.All(label.Lines, line => Assert.True(game.Test.Backend.MeasureText(line, label.DrawnSize).X <= label.ScreenRect.Width + 0.5f, line));
+            Assert.True(band.ScreenRect.Contains(label.ScreenRect.Center));
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = culture;
+            LanguageManager.Reset();
+        }
+    }
+
+    [Fact]
+    public void AMoveWhileTheHintFadesNeverLeavesAnEmptyBand()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+        game.View.btnHint.PerformClick();
+        game.Steps(66);
+        var band = (Widget)game.View.txtMessage.Parent!;
+        Assert.True(band.Alpha is > 0f and < 1f, $"the hint is not fading: {band.Alpha}");
+
+        game.BoardView.DrawCard();
+        game.Steps(2);
+
+        // The band goes on fading the hint's words, and is gone when its time is up.
+        Assert.Equal("No useful move: draw from the stock", game.View.txtMessage.Text);
+        Assert.True(band.Alpha < 1f);
+        game.Steps(30);
+        Assert.Equal(0f, band.Alpha);
     }
 
     [Fact]
@@ -311,6 +369,10 @@ public sealed class GamePlayTests
 
         Keys(game, Key.F2);
         game.Step();
+        Assert.Same(game.View, game.Host.CurrentScreen);
+        Assert.True(game.View.GiveUpConfirm.Active);
+        game.View.GiveUpConfirm.ConfirmButton.PerformClick();
+        game.Step();
 
         var fresh = (GameView)game.Host.CurrentScreen!;
         Assert.Equal((1103, 1), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
@@ -329,6 +391,7 @@ public sealed class GamePlayTests
         second.gameBoard!.DrawCardToSteamPile();
         second.gameBoard.MarkAsTesterGame();
         second.NewGame();
+        second.GiveUpConfirm.Confirm();
         game.Step();
 
         Assert.Empty(GameHistory.Entries);
@@ -343,12 +406,131 @@ public sealed class GamePlayTests
         game.Step();
 
         game.View.btnRestart.PerformClick();
+        game.View.GiveUpConfirm.ConfirmButton.PerformClick();
         game.Step();
 
         var fresh = (GameView)game.Host.CurrentScreen!;
         Assert.NotSame(game.View, fresh);
         Assert.Equal((1102, 3), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
         Assert.Same(fresh.gameBoard.pileRiver1, fresh.gameBoard.GetCardByCode(TenOfDiamonds)!.cardList);
+    }
+
+    [Fact]
+    public void NewGameAsksFirstAndKeepPlayingKeepsTheGame()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+
+        game.View.btnNewGame.PerformClick();
+        game.Step();
+        Assert.Equal("This game is not finished. Give it up for a new game? It counts as abandoned.", game.View.GiveUpConfirm.Message.Text);
+        Keys(game, Key.Escape);
+
+        Assert.False(game.View.GiveUpConfirm.Active);
+        Assert.Same(game.View, game.Host.CurrentScreen);
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+        Assert.Empty(GameHistory.Entries);
+    }
+
+    [Fact]
+    public void ADealNotYetPlayedIsReplacedWithoutAQuestion()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+
+        Keys(game, Key.F5);
+        game.Step();
+
+        Assert.NotSame(game.View, game.Host.CurrentScreen);
+        Assert.Equal(1102, ((GameView)game.Host.CurrentScreen!).gameBoard!.LevelName);
+    }
+
+    [Fact]
+    public void NewGameDealsWithTheDrawCountChosenInTheSettings()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        GamePreferences.Of(game.Host).DrawCount = 3;
+
+        game.View.btnNewGame.PerformClick();
+        game.Step();
+
+        var fresh = (GameView)game.Host.CurrentScreen!;
+        Assert.Equal((1103, 3), (fresh.gameBoard!.LevelName, fresh.gameBoard.DrawCardCount));
+    }
+
+    [Theory]
+    [InlineData(Key.Y, KeyModifiers.Control)]
+    [InlineData(Key.Z, KeyModifiers.Control | KeyModifiers.Shift)]
+    public void RedoMakesTheUndoneMovesAgainInTurnAndANewActionForgetsThem(Key key, KeyModifiers modifiers)
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Board.DrawCardToSteamPile();
+        game.Step();
+        var moves = game.Board.MoveCount();
+        var waste = game.Board.pileSteam.TopCard!.Name;
+        Assert.False(game.View.btnRedo.Interactable);
+
+        Chord(game, Key.Z, KeyModifiers.Control);
+        Chord(game, Key.Z, KeyModifiers.None);
+        Assert.Same(game.Board.pileRiver1, game.Card(TenOfDiamonds).cardList);
+        Assert.Equal(0, game.Board.pileSteam.Count);
+        Assert.True(game.View.btnRedo.Interactable);
+
+        Chord(game, key, modifiers);
+        Assert.Same(game.Board.pileRiver7, game.Card(TenOfDiamonds).cardList);
+        Assert.Equal(0, game.Board.pileSteam.Count);
+        game.View.btnRedo.PerformClick();
+        game.Step();
+        Assert.Equal(waste, game.Board.pileSteam.TopCard!.Name);
+        Assert.Equal((moves, 2), (game.Board.MoveCount(), game.Board.UndoCount));
+        Assert.False(game.View.btnRedo.Interactable);
+
+        Chord(game, Key.Z, KeyModifiers.Control);
+        game.Board.DrawCardToSteamPile();
+        game.Step();
+        Assert.False(game.View.btnRedo.Interactable);
+        Chord(game, key, modifiers);
+        Assert.Equal(1, game.Board.pileSteam.Count);
+    }
+
+    [Fact]
+    public void CtrlNAndF2DealANewGameF5RestartsAndCtrlHHints()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        Chord(game, Key.H, KeyModifiers.Control);
+        Assert.NotNull(game.View.ShownHint);
+
+        Chord(game, Key.N, KeyModifiers.Control);
+        var next = (GameView)game.Host.CurrentScreen!;
+        Assert.Equal(1103, next.gameBoard!.LevelName);
+
+        next.gameBoard.DrawCardToSteamPile();
+        Chord(game, Key.F5, KeyModifiers.None);
+        next.GiveUpConfirm.Confirm();
+        game.Step();
+        var again = (GameView)game.Host.CurrentScreen!;
+        Assert.NotSame(next, again);
+        Assert.Equal((1103, 0), (again.gameBoard!.LevelName, again.gameBoard.pileSteam.Count));
+    }
+
+    [Fact]
+    public void TheGameBarsButtonsNameTheirKeysAndF1ListsThem()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        var bar = new[] { game.View.btnNewGame, game.View.btnRestart, game.View.btnUndo, game.View.btnRedo, game.View.btnHint };
+        Assert.Equal(["New game: Ctrl+N, F2", "Restart: F5", "Undo: Ctrl+Z, Z, Backspace", "Redo: Ctrl+Y, Shift+Ctrl+Z", "Hint: Ctrl+H, H"], bar.Select(button => button.Tooltip));
+
+        var undo = game.View.btnUndo.ScreenRect.Center;
+        game.Test.Backend.DragTo(undo.X, undo.Y);
+        game.Steps(2);
+        Assert.Contains(game.Test.Backend.Calls, call => call.Kind == DrawCallKind.Text && call.Text == "Undo: Ctrl+Z, Z, Backspace" && call.Rectangle.X >= game.View.btnUndo.ScreenRect.Right);
+
+        Keys(game, Key.F1);
+        var help = game.View.pnlHelp.Children.OfType<TextLabel>().Select(label => label.Text).ToList();
+        Assert.Contains("Ctrl+Y, Shift+Ctrl+Z: redo", help);
+        Assert.Contains("Ctrl+N, F2: new game", help);
+        Assert.Contains("F5: restart the deal", help);
     }
 
     [Fact]
@@ -362,6 +544,13 @@ public sealed class GamePlayTests
         Keys(game, Key.Escape);
         Assert.False(game.View.pnlHelp.Active);
         Assert.Same(game.View, game.Host.CurrentScreen);
+    }
+
+    private static void Chord(GameScreenFixture game, Key key, KeyModifiers modifiers)
+    {
+        game.Test.Backend.Key(key, modifiers);
+        game.Step();
+        game.Step();
     }
 
     private static void Keys(GameScreenFixture game, params Key[] keys)

@@ -1,4 +1,8 @@
+using Solitaire.Core;
 using Solitaire.Core.Data;
+using Solitaire.Core.Telemetry;
+using Solitaire.Ui.Ads;
+using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
 
@@ -167,6 +171,71 @@ public sealed class LevelViewTests : IDisposable
 
         Assert.Equal(ScreenTable.Game, host.CurrentScreen);
         Assert.Equal((1102, 3), (Globals.CurrentLevelId, Globals.CurrentCardCount));
+    }
+
+    [Fact]
+    public void TheLevelFieldTakesDigitsOnlyAndEnterPlaysTheTypedLevel()
+    {
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+        host.Click(view.LevelNumberInput);
+
+        host.Backend.Type("1a1-0 2x");
+        host.Steps();
+        Assert.Equal("1102", view.LevelNumberInput.Text);
+        Assert.Equal(1102, view.ChosenLevel);
+
+        host.Backend.Key(Key.Enter);
+        host.Steps(3);
+
+        Assert.Equal(ScreenTable.Game, host.CurrentScreen);
+        Assert.Equal(1102, Globals.CurrentLevelId);
+    }
+
+    [Fact]
+    public void DigitsTypedWithNoFieldFocusedGoToTheLevelFieldAndEnterPlays()
+    {
+        var view = host.Show(ScreenTable.Level, () => new LevelView());
+
+        host.Backend.Type("48");
+        host.Backend.Type("q");
+        host.Backend.Key(Key.Backspace);
+        host.Backend.Type("7");
+        host.Steps(4);
+        Assert.Equal("47", view.LevelNumberInput.Text);
+
+        host.Backend.Key(Key.Enter);
+        host.Steps(3);
+        Assert.Equal((ScreenTable.Game, 47), (host.CurrentScreen, Globals.CurrentLevelId));
+    }
+
+    [Fact]
+    public void AnAdvertisementOpenedWithTheScreenLeavesTheTypedDigitsToTheLevelField()
+    {
+        var clock = new ManualClock();
+        AdManager.ResetShared(clock);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(host.ResourceFolder, "Ads"));
+            File.WriteAllText(Path.Combine(host.ResourceFolder, "Ads", "house-ads.json"), """{"ads":[{"title":"Spider","tagline":"Two decks."}]}""");
+            _ = AdManager.LastShown;
+            clock.AdvanceSeconds(400);
+            var view = host.Show(ScreenTable.Level, () => new LevelView());
+            host.Steps(2);
+            Assert.NotNull(HouseAdSdk.ForHost(host.Host).Showing);
+
+            host.Backend.Type("11");
+            host.Backend.Type("02");
+            host.Backend.Key(Key.Enter);
+            host.Steps(4);
+
+            // Enter under the advertisement starts nothing the player can't see; the digits are kept.
+            Assert.Equal("1102", view.LevelNumberInput.Text);
+            Assert.Equal(ScreenTable.Level, host.CurrentScreen);
+        }
+        finally
+        {
+            AdManager.ResetShared(SystemClock.Instance);
+        }
     }
 
     [Fact]

@@ -253,6 +253,23 @@ public sealed class MenuViewTests : IDisposable
             host.Backend.OpenedLinks.Select(link => link.OriginalString));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void EveryRowOfTheMenusSmallButtonsIsCentredUnderThePlayButton(bool withLinks, bool testerMode)
+    {
+        GameManager.TesterMode = testerMode;
+        var menu = withLinks ? Open() : Open(OutsideLinks.Default);
+
+        var centre = menu.ClassicModeButton.ScreenRect.Center.X;
+        var rows = menu.ClassicModeButton.Parent!.Children.OfType<Button>()
+            .Where(button => button.ActiveInHierarchy && button.ScreenRect.Height < menu.TwoPlayerButton.ScreenRect.Height && button.ScreenRect.Y > menu.TwoPlayerButton.ScreenRect.Bottom)
+            .GroupBy(button => MathF.Round(button.ScreenRect.Y));
+        Assert.NotEmpty(rows);
+        Assert.All(rows, row => Assert.Equal(centre, row.Average(button => button.ScreenRect.Center.X), 1));
+    }
+
     [Fact]
     public void ABuildWithoutAddressesHidesEveryOutsideLinkAndOpensNothing()
     {

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Solitaire.Core.Progress;
+using Solitaire.Ui.Localization;
 using Solitaire.Ui.Platform;
 using Solitaire.Ui.Screens;
 using Solitaire.Ui.Shell;
@@ -13,14 +15,16 @@ namespace Solitaire.Ui.Tests.Screens;
 [Collection(GlobalStateCollection.Name)]
 public sealed class ScreenLayoutTests
 {
-    public static TheoryData<string, int, int> Cases()
+    public static TheoryData<string, int, int, string> Cases()
     {
-        var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { ScreenTable.Menu, ScreenTable.Level, ScreenTable.Profile, ScreenTable.Achievements })
+        var data = new TheoryData<string, int, int, string>();
+        foreach (var screen in new[] { ScreenTable.Menu, ScreenTable.Level, ScreenTable.Profile, ScreenTable.Achievements, ScreenTable.Stats, ScreenTable.Settings })
         {
-            data.Add(screen, 1280, 720);
-            data.Add(screen, 1920, 1080);
-            data.Add(screen, 1024, 768);
+            data.Add(screen, 1280, 720, "en");
+            data.Add(screen, 1920, 1080, "en");
+            data.Add(screen, 1024, 768, "en");
+            data.Add(screen, 1280, 720, "de");
+            data.Add(screen, 1024, 600, "de");
         }
 
         return data;
@@ -28,7 +32,23 @@ public sealed class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TextsFitAndControlsDoNotOverlap(string name, int width, int height)
+    public void TextsFitAndControlsDoNotOverlap(string name, int width, int height, string language)
+    {
+        var culture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
+        LanguageManager.Reset();
+        try
+        {
+            AssertTextsFit(name, width, height);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = culture;
+            LanguageManager.Reset();
+        }
+    }
+
+    private static void AssertTextsFit(string name, int width, int height)
     {
         using var host = new ScreenHost(width: width, height: height);
         Core.Data.Globals.User.UserName = "Maximilian Alexander Longname-Smith"[..32];
@@ -48,7 +68,7 @@ public sealed class ScreenLayoutTests
         var widgets = screen.Canvas.SelfAndDescendants().OfType<Widget>().Where(widget => widget.IsLive).ToList();
         foreach (var label in widgets.OfType<TextLabel>().Where(label => label.Text.Length > 0 && IsShown(label)))
         {
-            var size = label.FontSize * label.PixelScale;
+            var size = label.ShrinkToFit ? label.DrawnSize : label.FontSize * label.PixelScale;
             var lines = label.Lines.Count == 0 ? 1 : label.Lines.Count;
             Assert.True(lines * size * 1.15f <= label.ScreenRect.Height + 1f, $"{label.Name} \"{label.Text}\" needs {lines} lines");
             foreach (var line in label.Lines)
@@ -77,6 +97,8 @@ public sealed class ScreenLayoutTests
         ScreenTable.Menu => new MenuView(),
         ScreenTable.Level => new LevelView(),
         ScreenTable.Profile => new ProfileView(),
+        ScreenTable.Stats => new StatsView(),
+        ScreenTable.Settings => new SettingsView(),
         _ => new AchievementsView(),
     };
 

@@ -169,6 +169,66 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void EscapeFromTheGameBarsSettingsComesBackToTheGameAndItsNextDealTakesTheNewDrawCount()
+    {
+        Globals.CurrentLevelId = 1102;
+        Globals.CurrentCardCount = 1;
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+        host.Host.RegisterScreen(ScreenTable.Level, () => new LevelView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+
+        host.Click(game.btnSettings);
+        var settings = Assert.IsType<SettingsView>(host.Host.CurrentScreen);
+        host.Click(settings.Choices["DrawCount"].Toggles[1]);
+        host.Backend.Key(Key.Escape);
+        host.Steps(3);
+
+        var back = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.Equal((1102, 1, 1), (back.gameBoard!.LevelName, back.gameBoard.DrawCardCount, back.gameBoard.pileSteam.Count));
+        back.NewGame();
+        back.GiveUpConfirm.Confirm();
+        host.Steps(2);
+        Assert.Equal((1103, 3), (Assert.IsType<GameView>(host.Host.CurrentScreen).gameBoard!.LevelName, Globals.CurrentCardCount));
+    }
+
+    [Fact]
+    public void ALevelChosenAfterLeavingAGameAsksFirstAndBackToMyGameResumesIt()
+    {
+        Globals.CurrentLevelId = 1102;
+        Globals.CurrentCardCount = 1;
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Host.RegisterScreen(ScreenTable.Level, () => new LevelView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+
+        host.Click(game.btnBack);
+        var level = Assert.IsType<LevelView>(host.Host.CurrentScreen);
+        level.LevelNumberInput.Text = "48";
+        level.ShowChosenLevel();
+        host.Click(level.btnPlayNumber);
+        Assert.Equal("Your game of level 1102 is not finished. Give it up for level 48? It counts as abandoned.", level.GiveUpConfirm.Message.Text);
+        Assert.Equal("Play level 48", level.GiveUpConfirm.ConfirmButton.Caption);
+        host.Click(level.GiveUpConfirm.CancelButton);
+
+        var resumed = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.Equal((1102, 1), (resumed.gameBoard!.LevelName, resumed.gameBoard.pileSteam.Count));
+        Assert.Empty(Core.Progress.GameHistory.Entries);
+
+        host.Click(resumed.btnBack);
+        level = Assert.IsType<LevelView>(host.Host.CurrentScreen);
+        level.LevelNumberInput.Text = "48";
+        level.ShowChosenLevel();
+        host.Click(level.btnPlayNumber);
+        host.Click(level.GiveUpConfirm.ConfirmButton);
+        Assert.Equal(48, Assert.IsType<GameView>(host.Host.CurrentScreen).gameBoard!.LevelName);
+        Assert.Equal(Core.Progress.GameHistoryEntry.Abandoned, Assert.Single(Core.Progress.GameHistory.Entries).Result);
+    }
+
+    [Fact]
     public void TheGameBarsSettingsKeepTheGamesUndosAndTimeSinceItsLastAction()
     {
         var services = GameBoardServices.Default;

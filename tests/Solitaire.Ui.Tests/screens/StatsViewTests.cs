@@ -33,31 +33,35 @@ public sealed class StatsViewTests : IDisposable
     private Score Record(TimeSpan age, int wins = 0) => new(clock.Now - age) { Wins = wins, Attempts = wins };
 
     [Theory]
-    [InlineData(0L, "0h0m0s", "0d0h0m0s")]
-    [InlineData(95L, "0h1m35s", "0d0h1m35s")]
-    [InlineData(90061L, "1h1m1s", "1d1h1m1s")]
-    [InlineData(93780L, "2h3m0s", "1d2h3m0s")]
-    [InlineData(93600L, "2h0m0s", "1d2h0m0s")]
-    public void DurationsShowHoursWithinTheDayAndDaysOnlyInTheTotal(long seconds, string time, string total)
+    [InlineData(0L, "\u2014")]
+    [InlineData(9L, "0:09")]
+    [InlineData(95L, "1:35")]
+    [InlineData(639L, "10:39")]
+    [InlineData(3599L, "59:59")]
+    [InlineData(3720L, "1 h 02 min")]
+    [InlineData(86399L, "23 h 59 min")]
+    [InlineData(90061L, "1 d 1 h")]
+    [InlineData(93780L, "1 d 2 h")]
+    public void DurationsReadAsPeopleSayThemAndNothingRecordedIsADash(long seconds, string shown)
     {
         var ticks = seconds * TimeSpan.TicksPerSecond;
-        Assert.Equal(time, StatsView.FormatTime(ticks));
-        Assert.Equal(total, StatsView.FormatTotalTime(ticks));
+        Assert.Equal(shown, StatsView.FormatTime(ticks));
+        Assert.Equal(shown, StatsView.FormatTotalTime(ticks));
     }
 
     [Fact]
     public void FractionsOfASecondAreDropped()
     {
-        Assert.Equal("0h0m59s", StatsView.FormatTime(599_000_000L));
+        Assert.Equal("0:59", StatsView.FormatTime(599_000_000L));
     }
 
     [Theory]
-    [InlineData(262.0 / 3, "en-US", "87.3333333333333")]
+    [InlineData(262.0 / 3, "en-US", "87.3")]
     [InlineData(12.0, "en-US", "12")]
     [InlineData(12.5, "en-US", "12.5")]
     [InlineData(12.5, "de-DE", "12,5")]
     [InlineData(0.0, "de-DE", "0")]
-    public void RealFiguresUseFifteenDigitsAndTheCulturesSeparator(double value, string culture, string expected)
+    public void RealFiguresShowOneDecimalAtMostWithTheCulturesSeparator(double value, string culture, string expected)
     {
         var before = CultureInfo.CurrentCulture;
         try
@@ -82,8 +86,7 @@ public sealed class StatsViewTests : IDisposable
         {
             var expected = name switch
             {
-                "txt_totalTime" => "0d0h0m0s",
-                _ when name.Contains("Time", StringComparison.Ordinal) => "0h0m0s",
+                _ when name.Contains("Time", StringComparison.Ordinal) => "\u2014",
                 _ => "0",
             };
             Assert.Equal(expected, view.Texts[name].Text);
@@ -119,12 +122,36 @@ public sealed class StatsViewTests : IDisposable
         Assert.Equal("90", texts["txt_thisWeekavgMoves"].Text);
         Assert.Equal("100", texts["txt_lastWeekavgMoves"].Text);
         Assert.Equal("190", texts["txt_totalMoves"].Text);
-        Assert.Equal("0h1m35s", texts["txt_fastestTime"].Text);
-        Assert.Equal("0h1m35s", texts["txt_fastestTimeThisWeek"].Text);
-        Assert.Equal("2h0m0s", texts["txt_fastestTimeLastWeek"].Text);
-        Assert.Equal("1d2h1m35s", texts["txt_totalTime"].Text);
+        Assert.Equal("1:35", texts["txt_fastestTime"].Text);
+        Assert.Equal("1:35", texts["txt_fastestTimeThisWeek"].Text);
+        Assert.Equal("1 d 2 h", texts["txt_fastestTimeLastWeek"].Text);
+        Assert.Equal("1 d 2 h", texts["txt_totalTime"].Text);
         Assert.Equal("2", texts["txt_totalUndo"].Text);
         Assert.Equal("1", texts["txt_avgUndo"].Text);
+    }
+
+    [Theory]
+    [InlineData("en-US", "Games played (won or given up)", "Deals started, also the ones not played")]
+    [InlineData("de-DE", "Gespielt (gewonnen oder aufgegeben)", "Ausgeteilte Spiele, auch ungespielte")]
+    public void TheTwoGameCountsSayWhatTheyCount(string culture, string played, string started)
+    {
+        var before = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        LanguageManager.Reset();
+        try
+        {
+            var view = Open();
+
+            Assert.Equal(played, view.Canvas.Find<Ui.Widgets.TextLabel>("lbl_history_games")!.Text);
+            view.ShowPage(history: false);
+            test.Steps(1);
+            Assert.Equal(started, view.Canvas.Find<Ui.Widgets.TextLabel>("lbl_txt_Attempts")!.Text);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+            LanguageManager.Reset();
+        }
     }
 
     [Fact]

@@ -261,6 +261,7 @@ public sealed class WinnableDealsTests : IDisposable
         var game = PlayedGameScreen();
 
         host.Click(game.btnNewGame);
+        host.Click(game.GiveUpConfirm.ConfirmButton);
         var next = Assert.IsType<GameView>(host.Host.CurrentScreen);
         Assert.Equal(1, next.gameBoard!.LevelName);
         for (var frame = 0; frame < 100_000 && !next.LastGameVerdictTask!.IsEnded; frame++)

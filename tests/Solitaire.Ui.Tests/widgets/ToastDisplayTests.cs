@@ -32,7 +32,7 @@ public sealed class ToastDisplayTests : IDisposable
         var worker = new Thread(() => ToastManager.SendToast("Achievement: First Wins"));
         worker.Start();
         worker.Join();
-        ToastManager.SendToast("Achievement: Second");
+        ToastManager.SendToast("Achievement: 5 Wins");
         Assert.Null(display.Current);
 
         test.Steps(1);
@@ -41,11 +41,48 @@ public sealed class ToastDisplayTests : IDisposable
 
         test.Show("Stats", () => new LambdaScreen());
         test.Steps((int)(ToastDisplay.ShowSeconds * 30));
-        Assert.Equal("Achievement: Second", display.Current);
+        Assert.Equal("Achievement: 5 Wins", display.Current);
 
         test.Steps((int)(ToastDisplay.ShowSeconds * 30) + 2);
         Assert.Null(display.Current);
-        Assert.False(Drawn("Achievement: Second"));
+        Assert.False(Drawn("Achievement: 5 Wins"));
+    }
+
+    [Theory]
+    [InlineData("en-US", "Achievement: First Win")]
+    [InlineData("de-DE", "Erfolg: Erster Sieg")]
+    public void TheFirstWinIsAnnouncedOnceUnderTheNameTheListShows(string culture, string shown)
+    {
+        var before = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        Ui.Localization.LanguageManager.Reset();
+        Ui.Localization.LanguageManager.GetOrCreate(() => test.Host.Device.SystemLanguage);
+        try
+        {
+            // The end of the first won game grants "Win" (kept in the records only), then "First Wins".
+            ToastManager.SendToast("Achievement: Win");
+            ToastManager.SendToast("Achievement: First Wins");
+            ToastManager.SendToast("Achievement: 400 Rounds Played");
+            var seen = new List<string?>();
+            var drawn = false;
+            for (var i = 0; i < 4 * ToastDisplay.ShowSeconds * 30; i++)
+            {
+                test.Steps(1);
+                drawn |= Drawn(shown);
+                if (display.Current is { } current && !seen.Contains(current))
+                {
+                    seen.Add(current);
+                }
+            }
+
+            Assert.Equal(["Achievement: First Wins"], seen);
+            Assert.True(drawn);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = before;
+            Ui.Localization.LanguageManager.Reset();
+        }
     }
 
     [Fact]
