@@ -62,6 +62,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private bool leftHeld;
     private bool latchedReleased;
     private bool latchedResize;
+    private bool lastShown = true;
     private bool closeLatched;
     private float latchedWheel;
     private RenderTexture2D target;
@@ -99,6 +100,13 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     public int WindowWidth => Math.Max(1, Raylib.GetRenderWidth());
 
     public int WindowHeight => Math.Max(1, Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// False while the window is not on the screen: iconified (the window manager's WM_STATE, which the
+    /// window library follows) or unmapped (how a window manager takes a window off the screen, whatever
+    /// it calls it).
+    /// </summary>
+    public bool IsShown => !Raylib.IsWindowMinimized() && (exposures?.IsMapped ?? true);
 
     /// <summary>
     /// True once the window's close button was pressed. Raylib clears its flag at the next event poll,
@@ -169,7 +177,10 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // fontconfig's answer takes a process of its own; it comes while the window opens.
         var fontFile = Task.Run(FontLocator.FindSansSerif);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Raylib's poll would otherwise wait, without end, inside the window library while the window is
+        // minimised: the loop would stand still and never see the window go, and the game's clock,
+        // which counts real time, would go on.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (verticalSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -379,12 +390,15 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
         var wheel = Raylib.GetMouseWheelMove();
         var resized = Raylib.IsWindowResized() | (exposures?.Poll() ?? false);
+        var shown = IsShown;
+        var shownChanged = shown != lastShown;
+        lastShown = shown;
         latchedWheel += wheel;
         latchedResize |= resized;
         var closing = Raylib.WindowShouldClose();
         closeLatched |= closing;
 
-        var any = button || wheel != 0 || resized || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+        var any = button || wheel != 0 || resized || shownChanged || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
         if (any)
         {
             sinceInput.Restart();

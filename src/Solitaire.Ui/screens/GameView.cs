@@ -330,6 +330,17 @@ public sealed class GameView : Screen
         LogEventQueue.DrainEach(handleNotice);
         if (gameBoard is { } board)
         {
+            // Game time stops while the window is hidden (or an advertisement pauses the game), and the
+            // game's clock with it.
+            if (Time.TimeScale == 0)
+            {
+                board.StopClock();
+            }
+            else
+            {
+                board.RunClock();
+            }
+
             ShowClock(board);
             if (txtLastGameVerdict.Text.Length > 0 && board.GameLog.Items.Count != verdictLogLength)
             {
