@@ -23,9 +23,8 @@ out=${LAUNCH_OUT:-$(mktemp -d /tmp/launch-loop.XXXXXX)}
 mkdir -p "$out"
 root=$(cd "$(dirname "$0")/.." && pwd)
 
-for tool in Xvfb gdb; do
-    command -v "$tool" >/dev/null 2>&1 || echo "launch-loop: $tool is missing (scripts/install-test-deps.sh installs it)" >&2
-done
+command -v Xvfb >/dev/null 2>&1 || echo "launch-loop: Xvfb is missing (scripts/install-test-deps.sh installs it)" >&2
+command -v gdb >/dev/null 2>&1 || echo "launch-loop: gdb is missing (apt-get install gdb): crashes keep their core dumps without backtraces" >&2
 command -v Xvfb >/dev/null 2>&1 || exit 2
 wm=""
 if [[ ${LAUNCH_WM:-1} != 0 ]] && command -v openbox >/dev/null 2>&1; then
