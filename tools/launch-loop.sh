@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Start-up run: the game as the run command builds it is launched again and again, each time to its
 # first frames and out (--screenshot FILE --frames N, exit code 0), in lanes that each have their own
-# virtual display (Xvfb) with a window manager (openbox), as a player's desktop has. Every launch that
+# virtual display (Xvfb) with a window manager (openbox), as a player's desktop has; half the launches
+# open on the menu, half on a game, and every other lane has another card back chosen. Every launch that
 # ends otherwise is counted: killed by a signal (a crash), still running after 60 s (a hang) or another
 # exit code. A crash keeps its log and, where the system lets it write one, its core dump with the
 # native backtrace of every thread (gdb), in the report folder.
@@ -9,7 +10,8 @@
 #   tools/launch-loop.sh [LAUNCHES] [LANES]      (defaults: 1000 launches over 4 lanes)
 #
 # Environment: LAUNCH_OUT (report folder, default a new temporary folder), LAUNCH_FRAMES (frames per
-# launch, default 3), LAUNCH_WM=0 (no window manager). Core dumps: the script lifts the core size
+# launch, default 3), LAUNCH_WM=0 (no window manager), LAUNCH_SOUND=0 (quiet, as the window tests run;
+# by default the game opens its sound device as a player's launch does). Core dumps: the script lifts the core size
 # limit for the game; with the usual core_pattern ("core", relative) each launch's dump lands in its
 # own working folder and is kept. A core_pattern that pipes dumps to a handler (systemd-coredump,
 # apport) keeps them there instead. Ends with the summed figures; exit code 0 when every launch
@@ -19,6 +21,9 @@ set -euo pipefail
 launches=${1:-1000}
 lanes=${2:-4}
 frames=${LAUNCH_FRAMES:-3}
+# As a player starts it: the sound device opened (the window tests keep the game quiet).
+quiet=""
+[[ ${LAUNCH_SOUND:-1} == 0 ]] && quiet=1
 out=${LAUNCH_OUT:-$(mktemp -d /tmp/launch-loop.XXXXXX)}
 mkdir -p "$out"
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -69,6 +74,11 @@ start_display() {
 run_lane() {
     local lane=$1 count=$2 display=$3 folder="$out/lane$lane"
     local ok=0 crashes=0 hangs=0 other=0 slowest=0
+    # Every other lane plays with another card back chosen: it is drawn on a worker while the window opens.
+    mkdir -p "$folder/data"
+    if ((lane % 2 == 0)); then
+        echo "{\"CardBack\": $((lane / 2 % 3 + 1))}" >"$folder/data/preferences.json"
+    fi
     for ((launch = 1; launch <= count; launch++)); do
         local work="$folder/run"
         rm -rf "$work"
@@ -79,7 +89,7 @@ run_lane() {
             arguments+=(--level $(((launch * 7919 + lane) % 10000)))
         fi
         local started=$(date +%s%N) status=0
-        (cd "$work" && DISPLAY=$display LIBGL_ALWAYS_SOFTWARE=1 SOLITAIRE_NO_SOUND=1 \
+        (cd "$work" && DISPLAY=$display LIBGL_ALWAYS_SOFTWARE=1 SOLITAIRE_NO_SOUND=$quiet \
             timeout -s KILL 60 "$game" "${arguments[@]}" >"$work/log.txt" 2>&1) || status=$?
         local took=$((($(date +%s%N) - started) / 1000000))
         ((took > slowest)) && slowest=$took

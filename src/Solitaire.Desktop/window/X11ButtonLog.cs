@@ -106,13 +106,19 @@ internal static unsafe partial class X11ButtonLog
     {
         if (converted != 0 && (uint)Marshal.ReadInt32(clientEvent, ButtonOffset) == LeftButton)
         {
-            lock (Transitions)
-            {
-                Transitions.Enqueue(press);
-            }
+            Add(press);
         }
 
         return converted;
+    }
+
+    /// <summary>Notes one press (true) or release (false) of the left button, as the converters do.</summary>
+    internal static void Add(bool press)
+    {
+        lock (Transitions)
+        {
+            Transitions.Enqueue(press);
+        }
     }
 
     [LibraryImport("libX11.so.6")]
