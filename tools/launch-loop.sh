@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Start-up run: the game as the run command builds it is launched again and again, each time to its
-# first frames and out (--screenshot FILE --frames N, exit code 0), in lanes that each have their own
+# first frames and out (--screenshot FILE --frames N, or SIGTERM after the first frame; exit code 0), in lanes that each have their own
 # virtual display (Xvfb) with a window manager (openbox), as a player's desktop has; half the launches
 # open on the menu, half on a game, and every other lane has another card back chosen. Every launch that
 # ends otherwise is counted: killed by a signal (a crash), still running after 60 s (a hang) or another
@@ -83,14 +83,38 @@ run_lane() {
         local work="$folder/run"
         rm -rf "$work"
         mkdir -p "$work"
-        # Half the launches open on the menu, half straight on a game of one level or another.
-        local arguments=(--data-dir "$folder/data" --size 1280x720 --screenshot "$work/frame.png" --frames "$frames")
+        # Half the launches open on the menu, half straight on a game of one level or another; in each
+        # half, every other one draws its frames and quits with a screenshot, the rest runs as a player's
+        # launch (drawing straight into the window) until the first frame and is ended with SIGTERM.
+        local arguments=(--data-dir "$folder/data" --size 1280x720)
         if ((launch % 2 == 0)); then
             arguments+=(--level $(((launch * 7919 + lane) % 10000)))
         fi
+        local by_signal=$(((launch / 2) % 2))
+        if ((by_signal == 0)); then
+            arguments+=(--screenshot "$work/frame.png" --frames "$frames")
+        fi
         local started=$(date +%s%N) status=0
-        (cd "$work" && DISPLAY=$display LIBGL_ALWAYS_SOFTWARE=1 SOLITAIRE_NO_SOUND=$quiet \
-            timeout -s KILL 60 "$game" "${arguments[@]}" >"$work/log.txt" 2>&1) || status=$?
+        if ((by_signal == 0)); then
+            (cd "$work" && DISPLAY=$display LIBGL_ALWAYS_SOFTWARE=1 SOLITAIRE_NO_SOUND=$quiet \
+                timeout -s KILL 60 "$game" "${arguments[@]}" >"$work/log.txt" 2>&1) || status=$?
+        else
+            (cd "$work" && DISPLAY=$display LIBGL_ALWAYS_SOFTWARE=1 SOLITAIRE_NO_SOUND=$quiet \
+                exec "$game" "${arguments[@]}" >"$work/log.txt" 2>&1) &
+            local pid=$!
+            for _ in $(seq 600); do
+                grep -q 'First frame drawn' "$work/log.txt" 2>/dev/null && break
+                kill -0 "$pid" 2>/dev/null || break
+                sleep 0.1
+            done
+            kill -TERM "$pid" 2>/dev/null || true
+            for _ in $(seq 300); do
+                kill -0 "$pid" 2>/dev/null || break
+                sleep 0.1
+            done
+            kill -KILL "$pid" 2>/dev/null || true
+            wait "$pid" || status=$?
+        fi
         local took=$((($(date +%s%N) - started) / 1000000))
         ((took > slowest)) && slowest=$took
         if ((status == 0)); then
