@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the window tests need: a virtual X display (Xvfb), Mesa's software OpenGL, fontconfig
-# with a TrueType font, xdotool to click and type into the window and ImageMagick to photograph it;
+# with a TrueType font, xdotool to click and type into the window, openbox to manage it and ImageMagick
+# to photograph it;
 # and PostgreSQL's programs for the game service's storage tests.
 # Runs apt only as root on Debian and only when something is missing; elsewhere it says what to
 # install and goes on.
@@ -10,6 +11,8 @@ needed=()
 command -v Xvfb >/dev/null 2>&1 || needed+=(xvfb)
 command -v xauth >/dev/null 2>&1 || needed+=(xauth)
 command -v xdotool >/dev/null 2>&1 || needed+=(xdotool)
+# A window manager for the window tests that iconify, restore and close windows as a desktop does.
+command -v openbox >/dev/null 2>&1 || needed+=(openbox)
 # The game's window tests photograph the running window with ImageMagick's import.
 command -v import >/dev/null 2>&1 || needed+=(imagemagick)
 command -v fc-match >/dev/null 2>&1 || needed+=(fontconfig)

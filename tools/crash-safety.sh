@@ -30,7 +30,7 @@ checker="$root/tools/Solitaire.CrashSafety/bin/Release/net10.0/Solitaire.CrashSa
 
 xvfb_pid=""
 if ! DISPLAY=$display xdpyinfo >/dev/null 2>&1; then
-    Xvfb "$display" -screen 0 1280x800x24 -nolisten tcp >/dev/null 2>&1 &
+    Xvfb "$display" -noreset -screen 0 1280x800x24 -nolisten tcp >/dev/null 2>&1 &
     xvfb_pid=$!
     sleep 1
 fi

@@ -64,7 +64,7 @@ floor_dll="$root/tools/Solitaire.WindowFloor/bin/Release/net10.0/Solitaire.Windo
 
 # A display of its own, a little taller than the windows, as the figures in the issue were taken.
 exec 9> "$work/display"
-Xvfb -displayfd 9 -screen 0 "${width}x800x24" -nolisten tcp >/dev/null 2>&1 &
+Xvfb -displayfd 9 -noreset -screen 0 "${width}x800x24" -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
 for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.05; done
 export DISPLAY=":$(head -1 "$work/display")"

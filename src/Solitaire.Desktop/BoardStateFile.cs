@@ -8,14 +8,16 @@ using Solitaire.Ui.Screens;
 namespace Solitaire.Desktop;
 
 /// <summary>
-/// Keeps a text file with the piles of the game on screen, rewritten whenever the game's log changes,
-/// so a script driving the window from outside can check the model after each of its actions.
+/// Keeps a text file with the piles of the game on screen, rewritten whenever the game's log changes
+/// and with each second of its clock ("seconds: N", the time played), so a script driving the window
+/// from outside can check the model after each of its actions.
 /// </summary>
 internal sealed class BoardStateFile(string path) : Behaviour
 {
     private GameBoardModel? shown;
     private int shownRecords = -1;
     private int shownUndos = -1;
+    private int shownSeconds = -1;
     private string? shownMatch;
 
     /// <summary>The piles as lines "pr1: 0903+ …", bottom card first, then the log's record count and the undo count.</summary>
@@ -77,7 +79,8 @@ internal sealed class BoardStateFile(string path) : Behaviour
         }
 
         var records = board.GameLog.Items.Count;
-        if (ReferenceEquals(board, shown) && records == shownRecords && board.UndoCount == shownUndos)
+        var seconds = (int)Math.Max(0, board.ElapsedTime.TotalSeconds);
+        if (ReferenceEquals(board, shown) && records == shownRecords && board.UndoCount == shownUndos && seconds == shownSeconds)
         {
             return;
         }
@@ -85,7 +88,8 @@ internal sealed class BoardStateFile(string path) : Behaviour
         shown = board;
         shownRecords = records;
         shownUndos = board.UndoCount;
-        Write(Describe(board));
+        shownSeconds = seconds;
+        Write(Describe(board) + "seconds: " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
     }
 
     private void Write(string text)

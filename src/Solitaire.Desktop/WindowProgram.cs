@@ -24,6 +24,9 @@ internal static class WindowProgram
             Environment.SetEnvironmentVariable(PlatformHost.DataFolderVariable, Path.GetFullPath(options.DataFolder));
         }
 
+        // Before any worker starts: the C library's setenv is not safe beside another thread's getenv.
+        SoftwareRenderer.ChooseRasterizerThreads();
+
         // Registered only: the service starts when a screen first asks it something.
         using var localService = LocalServiceHost.RegisterWhenUnconfigured();
 
@@ -36,7 +39,6 @@ internal static class WindowProgram
             Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"),
             options.WindowHeight * ShownCardShare / CardPictureHeight);
         var loading = Task.Run(() => Globals.Load(new PlatformHost()));
-        SoftwareRenderer.ChooseRasterizerThreads();
         using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);
         loading.GetAwaiter().GetResult();
         if (backend is null)

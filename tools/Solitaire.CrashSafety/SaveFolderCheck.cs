@@ -21,6 +21,7 @@ internal sealed class SaveFolderCheck
         (Globals.ScoresFile, platform => platform.LoadFile<Scores>(Globals.ScoresFile)),
         (Globals.AwardsFile, platform => platform.LoadFile<List<string>>(Globals.AwardsFile)),
         (Globals.EventLogFile, platform => platform.LoadFile<EventLog>(Globals.EventLogFile)),
+        (RunningGameFigures.FileName, platform => platform.LoadFile<RunningGameFigures>(RunningGameFigures.FileName)),
         (Globals.ChallengesFile, platform => platform.LoadFile<Challenges>(Globals.ChallengesFile)),
         (Globals.SettingsFile, platform => platform.LoadFile<Settings>(Globals.SettingsFile)),
         (RankedResultOutbox.FileName, platform => platform.LoadFile<RankedResults>(RankedResultOutbox.FileName)),

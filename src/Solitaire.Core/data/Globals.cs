@@ -125,6 +125,7 @@ public static partial class Globals
             WithoutAbsentEntries(loaded.Items, EventLogFile);
             eventLog = loaded;
         });
+        TryLoad<RunningGameFigures>(platform, RunningGameFigures.FileName, loaded => SavedRunningGame = loaded);
         TryLoad<Scores>(platform, ScoresFile, loaded =>
         {
             loaded.Clock = Clock;
@@ -146,7 +147,7 @@ public static partial class Globals
 
     /// <summary>
     /// Writes every record through the platform while holding <see cref="SyncRoot"/>, in the order
-    /// awards, scores, settings, user, event log, challenges. Each file saves on its own: one that
+    /// awards, scores, settings, user, event log (with the running game's figures), challenges. Each file saves on its own: one that
     /// fails (logged, and told to the player once per reason) never stops the others, and the next
     /// save tries it again. A file held back at load is never written. Does nothing before <see cref="Load"/>.
     /// </summary>
@@ -170,6 +171,7 @@ public static partial class Globals
                 (SettingsFile, () => platform.SaveFile(SettingsFile, Settings)),
                 (UserFile, () => platform.SaveFile(UserFile, User)),
                 (EventLogFile, () => platform.SaveFile(EventLogFile, EventLog)),
+                (RunningGameFigures.FileName, () => platform.SaveFile(RunningGameFigures.FileName, FiguresOfTheRunningGame())),
                 (ChallengesFile, () => platform.SaveFile(ChallengesFile, Challenges)),
             };
             foreach (var (file, write) in files)
@@ -202,6 +204,29 @@ public static partial class Globals
         {
             lastProblem = null;
         }
+    }
+
+    /// <summary>
+    /// The figures of the running game as its screen sees them (its undo steps, the time played), which
+    /// every save writes beside its log; set by the screen that shows the game. Read on the thread that
+    /// saves.
+    /// </summary>
+    public static Func<RunningGameFigures?>? RunningGame { get; set; }
+
+    /// <summary>The figures "RunningGame.xml" held at load, for the resume of the saved game they belong to.</summary>
+    public static RunningGameFigures? SavedRunningGame { get; private set; }
+
+    // The figures that belong to the log being saved: the screen's, else those loaded with it; an
+    // empty record when neither belongs to it, so figures of an earlier game never follow a new one.
+    private static RunningGameFigures FiguresOfTheRunningGame()
+    {
+        var log = EventLog;
+        if (RunningGame?.Invoke() is { } shown && shown.Describes(log))
+        {
+            return shown;
+        }
+
+        return SavedRunningGame is { } saved && saved.Describes(log) ? saved : new RunningGameFigures();
     }
 
     /// <summary>
@@ -249,7 +274,7 @@ public static partial class Globals
 
     /// <summary>The names of the save files of the global state (with the journal, the game's settings file and the installation's identifier).</summary>
     public static IReadOnlyList<string> SaveFileNames { get; } =
-        [UserFile, SettingsFile, ScoresFile, AwardsFile, EventLogFile, ChallengesFile, GameJournal.FileName, "preferences.json", "device-id.txt"];
+        [UserFile, SettingsFile, ScoresFile, AwardsFile, EventLogFile, RunningGameFigures.FileName, ChallengesFile, GameJournal.FileName, "preferences.json", "device-id.txt"];
 
     /// <summary>Tells the player, once per reason, that progress cannot be saved; also for other stores (the settings file).</summary>
     public static void ReportSaveProblem(string reason, SaveFailure failure)
@@ -354,6 +379,8 @@ public static partial class Globals
         CurrentLevelId = 0;
         CurrentCardCount = 1;
         CurrentResumeGameFlag = false;
+        RunningGame = null;
+        SavedRunningGame = null;
         Platform = null;
         isLoaded = false;
         ResetLevels();

@@ -205,7 +205,7 @@ public partial class GameBoardModel
         hasEnded = true;
         GameState = GameStates.GameOverWin;
         var now = services.Clock.Now;
-        var elapsed = now - StartTime;
+        var elapsed = ElapsedTime;
         var moves = MoveCount();
 
         // The score records, the award lists and the application log are shared with the frame loop,

@@ -170,6 +170,8 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
     /// <summary>When the game was started; the zero date until then.</summary>
     public DateTime StartTime;
 
+    private DateTime? clockStoppedAt;
+
     /// <summary>A board that plays without touching score records and awards.</summary>
     public readonly bool IsSimulation;
 
@@ -327,8 +329,37 @@ public partial class GameBoardModel : IModel, IGameBoard, IDisposable
         }
     }
 
-    /// <summary>The time since <see cref="StartTime"/>.</summary>
-    public TimeSpan ElapsedTime => services.Clock.Now - StartTime;
+    /// <summary>The time played since <see cref="StartTime"/>: while the clock is stopped, up to the moment it stopped.</summary>
+    public TimeSpan ElapsedTime => (clockStoppedAt ?? services.Clock.Now) - StartTime;
+
+    /// <summary>True between <see cref="StopClock"/> and <see cref="RunClock"/>.</summary>
+    public bool IsClockStopped => clockStoppedAt is not null;
+
+    /// <summary>
+    /// Stops the game's clock (the window is hidden, the game paused): <see cref="ElapsedTime"/> stays
+    /// where it is until <see cref="RunClock"/>. Calling it again while stopped changes nothing.
+    /// </summary>
+    public void StopClock() => clockStoppedAt ??= services.Clock.Now;
+
+    /// <summary>
+    /// Runs the stopped clock again from where it stopped: <see cref="StartTime"/> and the log's start
+    /// move on by the time it was stopped, so the records written from now on count only time played.
+    /// </summary>
+    public void RunClock()
+    {
+        if (clockStoppedAt is not { } stopped)
+        {
+            return;
+        }
+
+        clockStoppedAt = null;
+        var gap = services.Clock.Now - stopped;
+        if (gap > TimeSpan.Zero)
+        {
+            StartTime += gap;
+            GameLog.StartTime += gap;
+        }
+    }
 
     /// <summary>True once the automatic finish has been started; never cleared, so it runs at most once per board.</summary>
     public bool isAutoEnding { get; private set; }

@@ -57,8 +57,13 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     private KeyModifiers latchedModifiers;
     private InputFrame? lastFrame;
     private bool latchedPressed;
+
+    // The left button's state as the frames saw it: with the button log, a press that comes after a
+    // release in the same poll is kept for the next frame, where the window library already shows it up.
+    private bool leftHeld;
     private bool latchedReleased;
     private bool latchedResize;
+    private bool lastShown = true;
     private bool closeLatched;
     private float latchedWheel;
     private RenderTexture2D target;
@@ -96,6 +101,13 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     public int WindowWidth => Math.Max(1, Raylib.GetRenderWidth());
 
     public int WindowHeight => Math.Max(1, Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// False while the window is not on the screen: iconified (the window manager's WM_STATE, which the
+    /// window library follows) or unmapped (how a window manager takes a window off the screen, whatever
+    /// it calls it).
+    /// </summary>
+    public bool IsShown => !Raylib.IsWindowMinimized() && (exposures?.IsMapped ?? true);
 
     /// <summary>
     /// True once the window's close button was pressed. Raylib clears its flag at the next event poll,
@@ -166,7 +178,10 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         // fontconfig's answer takes a process of its own; it comes while the window opens.
         var fontFile = Task.Run(FontLocator.FindSansSerif);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Raylib's poll would otherwise wait, without end, inside the window library while the window is
+        // minimised: the loop would stand still and never see the window go, and the game's clock,
+        // which counts real time, would go on.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (verticalSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -207,7 +222,7 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
         var pointer = ToTarget(Raylib.GetMousePosition());
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var held = leftHeld;
 
         // A frame like the last one (no button, key, wheel or text, the pointer where it was) is the last
         // one again: a still screen's frame makes no new object.
@@ -266,10 +281,14 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     public void WaitForInput(TimeSpan longest)
     {
         var started = Stopwatch.GetTimestamp();
-        if (polledByDraw)
+
+        // Input the drawn frame's poll brought (a click read during the buffer swap), or a press kept
+        // back from the last frame, is answered at once rather than after the sleep.
+        var drawBrought = polledByDraw && Gather();
+        polledByDraw = false;
+        if (drawBrought || (ButtonsLogged && X11ButtonLog.HasPending))
         {
-            Gather();
-            polledByDraw = false;
+            return;
         }
 
         var wakeOnMove = longest > InputLookInterval;
@@ -320,27 +339,14 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         }
     }
 
-    // Raylib's poll, with the left button's presses and releases among the waiting events latched first.
-    // True when the scan saw the button go down or up.
+    // Raylib's poll; true when the left button went down or up among the events it read.
     private bool PollEvents()
     {
-        var button = LatchQueuedButtons();
         Raylib.PollInputEvents();
-        return button;
+        return ButtonsLogged && X11ButtonLog.HasPending;
     }
 
-    private bool LatchQueuedButtons()
-    {
-        if (eventWait is not { } wait)
-        {
-            return false;
-        }
-
-        var (pressed, released) = wait.ScanLeftButton();
-        latchedPressed |= pressed;
-        latchedReleased |= released;
-        return pressed || released;
-    }
+    private bool ButtonsLogged => eventWait is { LogsButtons: true };
 
     private static KeyModifiers HeldModifiers() =>
         (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
@@ -375,18 +381,32 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             latchedText.Append(char.ConvertFromUtf32(codepoint));
         }
 
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool button;
+        if (ButtonsLogged)
+        {
+            button = X11ButtonLog.TakeInto(ref latchedPressed, ref latchedReleased, ref leftHeld);
+        }
+        else
+        {
+            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            latchedPressed |= pressed;
+            latchedReleased |= released;
+            leftHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            button = pressed || released;
+        }
+
         var wheel = Raylib.GetMouseWheelMove();
         var resized = Raylib.IsWindowResized() | (exposures?.Poll() ?? false);
-        latchedPressed |= pressed;
-        latchedReleased |= released;
+        var shown = IsShown;
+        var shownChanged = shown != lastShown;
+        lastShown = shown;
         latchedWheel += wheel;
         latchedResize |= resized;
         var closing = Raylib.WindowShouldClose();
         closeLatched |= closing;
 
-        var any = pressed || released || wheel != 0 || resized || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
+        var any = button || wheel != 0 || resized || shownChanged || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
         if (any)
         {
             sinceInput.Restart();
@@ -437,8 +457,6 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
             PopClip();
         }
 
-        // The buffer swap's poll is Raylib's own: a click waiting for it is latched here first.
-        LatchQueuedButtons();
         var part = presentedPart;
         presentedPart = null;
         if (drawingDirect)

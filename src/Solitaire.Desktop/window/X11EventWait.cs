@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Solitaire.Core;
 
@@ -15,20 +14,6 @@ internal sealed unsafe partial class X11EventWait
 {
     private const short PollIn = 0x001;
     private const int QueuedAlready = 0;
-    private const int ButtonPress = 4;
-    private const int ButtonRelease = 5;
-    private const uint LeftButton = 1;
-
-    // Offsets in an XButtonEvent (LP64): the event's type first, its button after the coordinates and state.
-    private const int ButtonOffset = 84;
-
-    // Written by the scan's callback, which runs on the calling thread inside XCheckIfEvent.
-    [ThreadStatic]
-    private static int pressesSeen;
-
-    [ThreadStatic]
-    private static int releasesSeen;
-
     private const int EventNonBlocking = 0x800;
     private const int EventCloseOnExec = 0x80000;
 
@@ -45,7 +30,11 @@ internal sealed unsafe partial class X11EventWait
         wakeDescriptor = EventDescriptor(0, EventNonBlocking | EventCloseOnExec);
         int[] watched = wakeDescriptor >= 0 ? [.. connections, wakeDescriptor] : connections;
         descriptors = [.. watched.Select(static descriptor => new PollDescriptor { Descriptor = descriptor, Events = PollIn })];
+        LogsButtons = X11ButtonLog.Attach(display);
     }
+
+    /// <summary>True when the left button's presses and releases on this connection go to <see cref="X11ButtonLog"/>.</summary>
+    public bool LogsButtons { get; }
 
     /// <summary>Ends the current or next <see cref="Wait"/> at once; callable from any thread.</summary>
     public void Wake()
@@ -128,44 +117,6 @@ internal sealed unsafe partial class X11EventWait
         return ready > 0 || (ready < 0 && Marshal.GetLastPInvokeError() == 4);
     }
 
-    /// <summary>
-    /// Looks through the events waiting for the window library without taking any: whether the left
-    /// button went down or up among them. The library keeps only the button's state at the end of a
-    /// poll, so a press and its release that it takes in one poll would leave no trace.
-    /// </summary>
-    public (bool Pressed, bool Released) ScanLeftButton()
-    {
-        pressesSeen = 0;
-        releasesSeen = 0;
-        if (XPending(display) > 0)
-        {
-            var xEvent = stackalloc long[24];
-            _ = XCheckIfEvent(display, xEvent, &SeeButton, IntPtr.Zero);
-        }
-
-        return (pressesSeen > 0, releasesSeen > 0);
-    }
-
-    // Called for each queued event; answering false leaves every event in the queue.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int SeeButton(IntPtr display, IntPtr xEvent, IntPtr argument)
-    {
-        var type = Marshal.ReadInt32(xEvent);
-        if (type is ButtonPress or ButtonRelease && (uint)Marshal.ReadInt32(xEvent, ButtonOffset) == LeftButton)
-        {
-            if (type == ButtonPress)
-            {
-                pressesSeen++;
-            }
-            else
-            {
-                releasesSeen++;
-            }
-        }
-
-        return 0;
-    }
-
     [StructLayout(LayoutKind.Sequential)]
     private struct PollDescriptor
     {
@@ -179,12 +130,6 @@ internal sealed unsafe partial class X11EventWait
 
     [LibraryImport("libX11.so.6")]
     private static partial int XConnectionNumber(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCheckIfEvent(IntPtr display, long* xEvent, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> predicate, IntPtr argument);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XEventsQueued(IntPtr display, int mode);

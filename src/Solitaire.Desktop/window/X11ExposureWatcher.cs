@@ -18,16 +18,25 @@ internal sealed unsafe partial class X11ExposureWatcher : IDisposable
     private const int Expose = 12;
     private const int GraphicsExpose = 13;
     private const int VisibilityNotify = 15;
+    private const int UnmapNotify = 18;
     private const int MapNotify = 19;
+    private const int IsUnmapped = 0;
     private const int ConfigureNotify = 22;
 
     private readonly IntPtr display;
     private readonly long[] xEvent = new long[24];
 
-    private X11ExposureWatcher(IntPtr display)
+    private X11ExposureWatcher(IntPtr display, bool mapped)
     {
         this.display = display;
+        IsMapped = mapped;
     }
+
+    /// <summary>
+    /// False while the window is unmapped: a window manager takes an iconified window (or one on
+    /// another desktop) off the screen that way, whatever it tells the window about it.
+    /// </summary>
+    public bool IsMapped { get; private set; }
 
     /// <summary>A watcher of the Raylib window, or null off X11 (the reason is logged).</summary>
     public static X11ExposureWatcher? Open()
@@ -50,12 +59,20 @@ internal sealed unsafe partial class X11ExposureWatcher : IDisposable
             // that brings are ignored while searching, and the previous handler is put back after.
             var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
             nuint window;
+            var mapped = true;
             try
             {
                 window = FindWindowOfProcess(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", true), depth: 2);
                 if (window != 0)
                 {
                     _ = XSelectInput(display, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask);
+
+                    // Read after the selection: a change from now on comes as an event.
+                    var attributes = stackalloc long[WindowAttributesLongs];
+                    if (XGetWindowAttributes(display, window, attributes) != 0)
+                    {
+                        mapped = *(int*)((byte*)attributes + MapStateOffset) != IsUnmapped;
+                    }
                 }
 
                 _ = XSync(display, false);
@@ -72,7 +89,7 @@ internal sealed unsafe partial class X11ExposureWatcher : IDisposable
                 return null;
             }
 
-            return new X11ExposureWatcher(display);
+            return new X11ExposureWatcher(display, mapped);
         }
         catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -91,7 +108,12 @@ internal sealed unsafe partial class X11ExposureWatcher : IDisposable
         while (XPending(display) > 0)
         {
             _ = XNextEvent(display, xEvent);
-            exposed |= (int)xEvent[0] is Expose or GraphicsExpose or VisibilityNotify or MapNotify or ConfigureNotify;
+            var type = (int)xEvent[0];
+            exposed |= type is Expose or GraphicsExpose or VisibilityNotify or MapNotify or ConfigureNotify;
+            if (type is MapNotify or UnmapNotify)
+            {
+                IsMapped = type == MapNotify;
+            }
         }
 
         return exposed;
@@ -184,6 +206,13 @@ internal sealed unsafe partial class X11ExposureWatcher : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    // XWindowAttributes (LP64): 136 bytes, map_state an int at byte 92.
+    private const int WindowAttributesLongs = 17;
+    private const int MapStateOffset = 92;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowAttributes(IntPtr display, nuint window, long* attributes);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSelectInput(IntPtr display, nuint window, long eventMask);

@@ -373,6 +373,8 @@ public sealed class GameView : Screen
         // The saved running game (and its journal) follows the new log only once the log holds its start
         // record: a crash in between then finds the old game, never resumed records without their deal.
         Globals.EventLog = gameBoard.GameLog;
+        var shownBoard = gameBoard;
+        Globals.RunningGame = () => RunningGameFigures.Of(shownBoard);
 
         if (txtGameState is not null)
         {
@@ -392,6 +394,17 @@ public sealed class GameView : Screen
         DrainNotices();
         if (gameBoard is { } board)
         {
+            // Game time stops while the window is hidden (or an advertisement pauses the game), and the
+            // game's clock with it.
+            if (Time.TimeScale == 0)
+            {
+                board.StopClock();
+            }
+            else
+            {
+                board.RunClock();
+            }
+
             ShowClock(board);
             if (txtLastGameVerdict.Text.Length > 0 && board.GameLog.Items.Count != verdictLogLength)
             {
@@ -419,24 +432,38 @@ public sealed class GameView : Screen
         {
             LostGameVerdict.Record(board);
             lastGame = (board.GameLog, board.UndoCount, board.IsTesterGame, board.GameState == GameStates.Game ? board.ElapsedTime : TimeSpan.Zero);
+
+            // Saves from now on (the quit from the menu) keep the figures the game had when it was left.
+            var left = RunningGameFigures.Of(board);
+            Globals.RunningGame = () => left;
             board.PropertyChanged -= OnModelChanged;
             board.Changed -= OnBoardChanged;
             board.Dispose();
         }
     }
 
-    // A game this screen showed earlier in the run and now resumes (after the settings, or the menu's
-    // resume) keeps its undos and its time: the log holds neither, only the time of its last action, so
-    // a visit to the settings would otherwise take undos and seconds off the game's score.
+    // A resumed game keeps its undos and its time: the log holds neither, only the time of its last
+    // action, so a visit to the settings or a restart of the program would otherwise take undos and
+    // seconds off the game's score. A game this screen showed earlier in the run carries them over
+    // from then; a game saved by an earlier run, from the figures saved beside its log.
     private static void CarryOver(GameBoardModel board, EventLog? resumed)
     {
-        if (resumed is null || !ReferenceEquals(lastGame.Log, resumed))
+        (int Undos, TimeSpan Played) kept;
+        if (resumed is not null && ReferenceEquals(lastGame.Log, resumed))
+        {
+            kept = (lastGame.Undos, lastGame.Played);
+        }
+        else if (Globals.SavedRunningGame is { } saved && saved.Describes(resumed))
+        {
+            kept = (saved.UndoCount, saved.Played);
+        }
+        else
         {
             return;
         }
 
-        board.UndoCount = Math.Max(board.UndoCount, lastGame.Undos);
-        var missing = lastGame.Played - board.ElapsedTime;
+        board.UndoCount = Math.Max(board.UndoCount, kept.Undos);
+        var missing = kept.Played - board.ElapsedTime;
         if (missing > TimeSpan.Zero)
         {
             board.StartTime -= missing;
@@ -476,7 +503,8 @@ public sealed class GameView : Screen
             return;
         }
 
-        if (GameHistoryEntry.Abandon(log, clock.Now, known ? lastGame.Undos : 0) is { } abandoned)
+        var undos = known ? lastGame.Undos : Globals.SavedRunningGame is { } saved && saved.Describes(log) ? saved.UndoCount : 0;
+        if (GameHistoryEntry.Abandon(log, clock.Now, undos) is { } abandoned)
         {
             GameHistory.Append(abandoned);
         }

@@ -7,7 +7,7 @@ namespace Solitaire.Core.Tests.Data;
 [Collection(GlobalStateCollection.Name)]
 public sealed class GlobalsTests : IDisposable
 {
-    private static readonly string[] SaveOrder = ["awards.xml", "scores.xml", "settings.xml", "user.xml", "EventLog.xml", "Challenges.xml"];
+    private static readonly string[] SaveOrder = ["awards.xml", "scores.xml", "settings.xml", "user.xml", "EventLog.xml", "RunningGame.xml", "Challenges.xml"];
 
     private readonly TempFolder folder = new();
     private readonly PlatformHost host;
@@ -143,7 +143,7 @@ public sealed class GlobalsTests : IDisposable
         Assert.Equal("Bo", Globals.User.UserName);
         Assert.Equal(["See More Games", "Win", "Rate Game"], AwardsManager.AwardsEarned);
         Assert.Equal(3, Globals.Settings.DrawCount);
-        Assert.Equal(["Challenges.xml", "EventLog.xml", "scores.xml", "user.xml", "awards.xml"], platform.Read);
+        Assert.Equal(["Challenges.xml", "EventLog.xml", "RunningGame.xml", "scores.xml", "user.xml", "awards.xml"], platform.Read);
     }
 
     [Fact]

@@ -93,4 +93,44 @@ public sealed class TesterAndResumeClockTests : IDisposable
 
         Assert.Equal(TimeSpan.FromSeconds(seconds), board.ResumedElapsed);
     }
+
+    [Fact]
+    public void StoppedClockLeavesTheHiddenTimeOutOfTheGameAndItsRecords()
+    {
+        var clock = new ManualClock();
+        var board = TestBoards.New(1102, 3, clock);
+        board.StartGame();
+        clock.AdvanceSeconds(30);
+        board.StopClock();
+        clock.AdvanceSeconds(500);
+        board.StopClock();
+        Assert.Equal(TimeSpan.FromSeconds(30), board.ElapsedTime);
+
+        board.RunClock();
+        board.RunClock();
+        clock.AdvanceSeconds(5);
+        board.DrawCardToSteamPile();
+        clock.AdvanceSeconds(4);
+        board.ArrangeOneCardLeft();
+        board.TryToPlayCardOnPile(board.pileLake4, board.Card("1203"));
+
+        Assert.Equal(TimeSpan.FromSeconds(39), board.ElapsedTime);
+        Assert.Equal(35, board.GameLog.Items.Single(record => record.Event == SolitaireEvent.DrawCardToSteamPile).TimeElapsed, 2);
+        Assert.Equal(TimeSpan.FromSeconds(39).Ticks, Globals.Scores.GetScore(1102).FastestTime);
+    }
+
+    [Fact]
+    public void GameWonWhileTheClockIsStoppedCountsTheTimeUpToTheStop()
+    {
+        var clock = new ManualClock();
+        var board = TestBoards.New(1102, 3, clock);
+        board.StartGame();
+        clock.AdvanceSeconds(50);
+        board.StopClock();
+        clock.AdvanceSeconds(200);
+        board.ArrangeOneCardLeft();
+        board.TryToPlayCardOnPile(board.pileLake4, board.Card("1203"));
+
+        Assert.Equal(TimeSpan.FromSeconds(50).Ticks, Globals.Scores.GetScore(1102).FastestTime);
+    }
 }

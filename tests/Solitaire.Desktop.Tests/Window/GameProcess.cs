@@ -16,6 +16,7 @@ public sealed class GameProcess : IDisposable
 
     private readonly Process process;
     private readonly StringBuilder output = new();
+    private readonly VirtualDisplay display;
 
     public GameProcess(VirtualDisplay display, string dataFolder, params string[] arguments)
         : this(display, dataFolder, new Dictionary<string, string>(), arguments)
@@ -30,6 +31,7 @@ public sealed class GameProcess : IDisposable
 
     private GameProcess(string programFile, VirtualDisplay display, string dataFolder, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
+        this.display = display;
         var program = Path.Combine(AppContext.BaseDirectory, programFile);
         var start = new ProcessStartInfo(SignalReset.Value ? "env" : DotnetHost())
         {
@@ -76,14 +78,19 @@ public sealed class GameProcess : IDisposable
     /// <summary>The program's process id, for reading its CPU time and memory from /proc.</summary>
     public int Id => process.Id;
 
+    /// <summary>What the program wrote, then what the X server wrote (a refused connection says why there).</summary>
     public string Output
     {
         get
         {
+            string written;
             lock (output)
             {
-                return output.ToString();
+                written = output.ToString();
             }
+
+            var server = display.ServerOutput;
+            return server.Length == 0 ? written : written + "X server " + display.Display + ":\n" + server;
         }
     }
 
