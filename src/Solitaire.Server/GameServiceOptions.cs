@@ -61,4 +61,23 @@ public sealed class GameServiceOptions
     /// <summary>The Glicko-2 system constant τ.</summary>
     [Range(0.2, 1.5)]
     public double Tau { get; set; } = 0.5;
+
+    /// <summary>
+    /// The length of a Glicko-2 rating period: each whole period a player goes without a rated game
+    /// widens the rating deviation (up to 350).
+    /// </summary>
+    [Range(typeof(TimeSpan), "00:01:00", "366.00:00:00", ErrorMessage = "GameService:RatingPeriod lies between one minute and 366 days")]
+    public TimeSpan RatingPeriod { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>The rating deviation above which a rating is provisional: shown as such, with no league.</summary>
+    [Range(30.0, 350.0)]
+    public double ProvisionalDeviation { get; set; } = 110;
+
+    /// <summary>How many matches a recorded game is offered for before it is retired.</summary>
+    [Range(1, 1_000_000)]
+    public int RecordingMaxMatches { get; set; } = 50;
+
+    /// <summary>How many days a recorded game is offered before it is retired.</summary>
+    [Range(1, 3650)]
+    public int RecordingMaxAgeDays { get; set; } = 90;
 }

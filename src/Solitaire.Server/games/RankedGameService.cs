@@ -64,7 +64,13 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
             post.Results != "Quit",
             time.GetUtcNow().ToUnixTimeMilliseconds());
         var tau = options.Value.Tau;
-        var inserted = await store.InsertGameAsync(game, (stored, owner) => Rate(stored, owner, post.Results, post.Score, tau), cancellationToken).ConfigureAwait(false);
+        var period = options.Value.RatingPeriod;
+
+        // Both ratings are first brought up to the game's time: the periods either side sat out widen its deviation.
+        var inserted = await store.InsertGameAsync(
+            game,
+            (stored, owner) => Rate(RatingPeriods.BroughtUpTo(stored, game.CreatedAt, period), owner is null ? null : RatingPeriods.BroughtUpTo(owner, game.CreatedAt, period), post.Results, post.Score, tau),
+            cancellationToken).ConfigureAwait(false);
         if (inserted.Id is null)
         {
             LogRefused(logger, player.Id, inserted.Refusal!);

@@ -38,7 +38,7 @@ public static class MatchEndpoints
             var game = await store.FindMatchAsync(player.Id, player.ShownRating - width, player.ShownRating + width, cancellationToken).ConfigureAwait(false);
             if (game is not null)
             {
-                return XmlAnswer.Ok(Offer(game));
+                return XmlAnswer.Ok(Offer(game, players));
             }
         }
 
@@ -46,13 +46,16 @@ public static class MatchEndpoints
         if (await computers.RecordFreshAsync(player.ShownRating, cancellationToken).ConfigureAwait(false) is not null
             && await store.FindMatchAsync(player.Id, int.MinValue / 2, int.MaxValue / 2, cancellationToken).ConfigureAwait(false) is { } fresh)
         {
-            return XmlAnswer.Ok(Offer(fresh));
+            return XmlAnswer.Ok(Offer(fresh, players));
         }
 
         throw new ProtocolException("no recorded game is left to play; try again later", StatusCodes.Status404NotFound);
     }
 
-    private static uspFindRankedMatchResult Offer(OfferedGame game) => new()
+    // A provisional owner's recording is offered with its rating marked so and without a league.
+    private static uspFindRankedMatchResult Offer(OfferedGame game, PlayerService players) => Offer(game, players.IsProvisional(game.Owner));
+
+    private static uspFindRankedMatchResult Offer(OfferedGame game, bool provisional) => new()
     {
         Id = game.Id,
         UserId = game.UserId,
@@ -63,7 +66,8 @@ public static class MatchEndpoints
         Score = game.Score,
         CreateDate = DateTimeOffset.FromUnixTimeMilliseconds(game.CreatedAt).UtcDateTime,
         UserName = game.UserName,
-        League = Leagues.Of(game.Rating),
+        League = provisional ? null : Leagues.Of(game.Rating),
         Avatar = game.Avatar.Length > 0 ? game.Avatar : null,
+        Provisional = provisional ? true : null,
     };
 }

@@ -28,6 +28,9 @@ public interface IGameStore
     /// </summary>
     Task<OfferedGame?> FindMatchAsync(int playerId, int lowestRating, int highestRating, CancellationToken cancellationToken);
 
+    /// <summary>Stops offering the recordings made before <paramref name="madeBefore"/> (Unix milliseconds); returns how many it retired.</summary>
+    Task<int> RetireRecordingsAsync(long madeBefore, CancellationToken cancellationToken);
+
     /// <summary>A stored game; none when unknown.</summary>
     Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken);
 

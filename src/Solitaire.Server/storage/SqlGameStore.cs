@@ -13,12 +13,22 @@ namespace Solitaire.Server.Storage;
 public abstract class SqlGameStore : IGameStore
 {
     private const string PlayerColumns =
-        "id, device_key, name, avatar, email, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at, last_played";
+        "id, device_key, name, avatar, email, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at, last_played, rated_at";
+
+    // A recording's place in the pick order: its owner's shown rating, then a random key below this.
+    private const long PickKeys = 1L << 32;
+
+    // Shown ratings beyond these never occur; the widest rating band is clamped to them so its pick order stays in range.
+    private const int LowestShownRating = -1_000_000;
+    private const int HighestShownRating = 1_000_000;
 
     static SqlGameStore()
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
     }
+
+    /// <summary>How many matches a recording is offered for; the match that reaches it retires the recording.</summary>
+    public int RecordingMaxMatches { get; init; } = 50;
 
     /// <summary>The folder of this database's migration files ("sqlite", "postgresql").</summary>
     protected abstract string MigrationFolder { get; }
@@ -128,14 +138,15 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<PlayerStanding> StandingAsync(int shownRating, int leagueFrom, int? leagueBelow, CancellationToken cancellationToken)
     {
+        // The rated players per shown rating are a few thousand rows however many players there are.
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         var row = await connection.QuerySingleAsync<(long Higher, long HigherInLeague, long Rated)>(new CommandDefinition(
             """
             SELECT
-                coalesce(sum(CASE WHEN shown_rating > @shownRating THEN 1 ELSE 0 END), 0) AS higher,
-                coalesce(sum(CASE WHEN shown_rating > @shownRating AND shown_rating >= @leagueFrom AND (@leagueBelow IS NULL OR shown_rating < @leagueBelow) THEN 1 ELSE 0 END), 0) AS higher_in_league,
-                count(*) AS rated
-            FROM players WHERE rated_games > 0
+                coalesce(sum(CASE WHEN shown_rating > @shownRating THEN players ELSE 0 END), 0) AS higher,
+                coalesce(sum(CASE WHEN shown_rating > @shownRating AND shown_rating >= @leagueFrom AND (@leagueBelow IS NULL OR shown_rating < @leagueBelow) THEN players ELSE 0 END), 0) AS higher_in_league,
+                coalesce(sum(players), 0) AS rated
+            FROM rating_counts
             """,
             new { shownRating, leagueFrom, leagueBelow = (long?)leagueBelow },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
@@ -144,18 +155,58 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<OfferedGame?> FindMatchAsync(int playerId, int lowestRating, int highestRating, CancellationToken cancellationToken)
     {
+        // The band is one range of the pick order's index. A random shown rating between the band's first
+        // and last offered recordings leads to the nearest rating at or above it that has one, and a random
+        // key to a recording of that rating; only the recordings walked past on the way are read. When the
+        // player may meet none of that rating's recordings, the walk goes on up the band and round to its start.
+        var from = (long)Math.Clamp(lowestRating, LowestShownRating, HighestShownRating) * PickKeys;
+        var to = ((long)Math.Clamp(highestRating, LowestShownRating, HighestShownRating) * PickKeys) + PickKeys - 1;
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await connection.QueryFirstOrDefaultAsync<OfferedGame>(new CommandDefinition(
+        var (first, last) = await connection.QuerySingleAsync<(long? First, long? Last)>(new CommandDefinition(
             """
-            SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar
-            FROM ranked_games g JOIN players p ON p.id = g.player_id
-            WHERE g.is_offered = 1 AND g.player_id <> @playerId AND p.shown_rating BETWEEN @lowestRating AND @highestRating
-              AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)
-            ORDER BY random()
-            LIMIT 1
+            SELECT
+                (SELECT min(pick_order) FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to) AS first,
+                (SELECT max(pick_order) FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to) AS last
             """,
-            new { playerId, lowestRating, highestRating },
+            new { from, to },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (first is null || last is null)
+        {
+            return null;
+        }
+
+        var aim = Random.Shared.NextInt64(RatingOf(first.Value), RatingOf(last.Value) + 1) * PickKeys;
+        var landed = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+            "SELECT min(pick_order) FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @aim AND @last",
+            new { aim = Math.Max(aim, first.Value), last },
+            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        var rating = RatingOf(landed) * PickKeys;
+        var key = rating + Random.Shared.NextInt64(PickKeys);
+        return await PickAsync(connection, playerId, key, rating + PickKeys - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, rating, key - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, rating + PickKeys, last.Value, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, first.Value, rating - 1, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Retires the offered recordings made before <paramref name="madeBefore"/>, a batch at a time; returns how many.</summary>
+    public async Task<int> RetireRecordingsAsync(long madeBefore, CancellationToken cancellationToken)
+    {
+        var retired = 0;
+        while (true)
+        {
+            // Small batches keep each write short, so posts never queue behind a long retirement.
+            using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            var batch = await connection.ExecuteAsync(new CommandDefinition(
+                "UPDATE ranked_games SET is_offered = 0 WHERE id IN (SELECT id FROM ranked_games WHERE is_offered = 1 AND created_at < @madeBefore LIMIT 1000)",
+                new { madeBefore },
+                cancellationToken: cancellationToken)).ConfigureAwait(false);
+            retired += batch;
+            if (batch < 1000)
+            {
+                return retired;
+            }
+        }
     }
 
     public async Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken)
@@ -203,12 +254,13 @@ public abstract class SqlGameStore : IGameStore
         var player = rows.Single(row => row.Id == game.PlayerId);
         var owner = rows.FirstOrDefault(row => row.Id == ownerId && row.Id != game.PlayerId);
 
+        var pickKey = Random.Shared.NextInt64(PickKeys);
         try
         {
             var id = await connection.ExecuteScalarAsync<int>(new CommandDefinition(
                 """
-                INSERT INTO ranked_games (player_id, opponent_game_id, level, draw_count, game_data, data_hash, results, score, points, opponent_points, is_offered, created_at)
-                VALUES (@PlayerId, @OpponentGameId, @Level, @DrawCount, @GameData, @DataHash, @Results, @Score, @Points, @OpponentPoints, @IsOffered, @CreatedAt)
+                INSERT INTO ranked_games (player_id, opponent_game_id, level, draw_count, game_data, data_hash, results, score, points, opponent_points, is_offered, created_at, pick_key, pick_order)
+                VALUES (@PlayerId, @OpponentGameId, @Level, @DrawCount, @GameData, @DataHash, @Results, @Score, @Points, @OpponentPoints, @IsOffered, @CreatedAt, @pickKey, @pickOrder)
                 RETURNING id
                 """,
                 new
@@ -225,17 +277,31 @@ public abstract class SqlGameStore : IGameStore
                     game.OpponentPoints,
                     IsOffered = game.IsOffered ? 1 : 0,
                     game.CreatedAt,
+                    pickKey,
+                    pickOrder = (player.ShownRating * PickKeys) + pickKey,
                 },
                 transaction,
                 cancellationToken: cancellationToken)).ConfigureAwait(false);
 
+            if (game.OpponentGameId is { } played)
+            {
+                await connection.ExecuteAsync(new CommandDefinition(
+                    "UPDATE ranked_games SET matches = matches + 1, is_offered = CASE WHEN matches + 1 >= @maxMatches THEN 0 ELSE is_offered END WHERE id = @played",
+                    new { played, maxMatches = RecordingMaxMatches },
+                    transaction,
+                    cancellationToken: cancellationToken)).ConfigureAwait(false);
+            }
+
             if (rate(player, owner) is { } ratings)
             {
-                await WriteRatingAsync(connection, transaction, player.Id, ratings.Player, game.CreatedAt, cancellationToken).ConfigureAwait(false);
+                var counts = new List<(int ShownRating, int Change)>();
+                await WriteRatingAsync(connection, transaction, player, ratings.Player, game.CreatedAt, game.CreatedAt, counts, cancellationToken).ConfigureAwait(false);
                 if (owner is not null && ratings.Owner is { } ownerRating)
                 {
-                    await WriteRatingAsync(connection, transaction, owner.Id, ownerRating, null, cancellationToken).ConfigureAwait(false);
+                    await WriteRatingAsync(connection, transaction, owner, ownerRating, null, game.CreatedAt, counts, cancellationToken).ConfigureAwait(false);
                 }
+
+                await CountRatingsAsync(connection, transaction, counts, cancellationToken).ConfigureAwait(false);
             }
             else
             {
@@ -262,10 +328,34 @@ public abstract class SqlGameStore : IGameStore
     {
         using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = await BeginWriteAsync(connection, cancellationToken).ConfigureAwait(false);
+        var before = await connection.QuerySingleOrDefaultAsync<PlayerRow>(new CommandDefinition(
+            $"SELECT {PlayerColumns} FROM players WHERE id = @playerId{LockRowsClause}", new { playerId }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (before is null)
+        {
+            return;
+        }
+
+        var shown = Leagues.Shown(rating.Rating);
         await connection.ExecuteAsync(new CommandDefinition(
-            "UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = @ratedGames, shown_rating = @shown WHERE id = @playerId",
-            new { rating.Rating, rating.Deviation, rating.Volatility, ratedGames, shown = Leagues.Shown(rating.Rating), playerId },
+            "UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = @ratedGames, shown_rating = @shown, rated_at = @now WHERE id = @playerId",
+            new { rating.Rating, rating.Deviation, rating.Volatility, ratedGames, shown, now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), playerId },
+            transaction,
             cancellationToken: cancellationToken)).ConfigureAwait(false);
+        await RepriceRecordingsAsync(connection, transaction, playerId, shown, cancellationToken).ConfigureAwait(false);
+        var counts = new List<(int ShownRating, int Change)>();
+        if (before.RatedGames > 0)
+        {
+            counts.Add((before.ShownRating, -1));
+        }
+
+        if (ratedGames > 0)
+        {
+            counts.Add((shown, 1));
+        }
+
+        await CountRatingsAsync(connection, transaction, counts, cancellationToken).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task AddTelemetryEventAsync(TelemetryEvent telemetryEvent, int keepRows, CancellationToken cancellationToken)
@@ -308,15 +398,67 @@ public abstract class SqlGameStore : IGameStore
             cancellationToken: cancellationToken)).ConfigureAwait(false);
     }
 
-    private static async Task WriteRatingAsync(DbConnection connection, DbTransaction transaction, int playerId, Glicko2Rating rating, long? playedAt, CancellationToken cancellationToken) =>
+    private static async Task WriteRatingAsync(DbConnection connection, DbTransaction transaction, PlayerRow before, Glicko2Rating rating, long? playedAt, long ratedAt, List<(int ShownRating, int Change)> counts, CancellationToken cancellationToken)
+    {
+        var shown = Leagues.Shown(rating.Rating);
         await connection.ExecuteAsync(new CommandDefinition(
             """
             UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = rated_games + 1,
-                shown_rating = @shown, last_played = coalesce(@playedAt, last_played)
+                shown_rating = @shown, last_played = coalesce(@playedAt, last_played), rated_at = @ratedAt
             WHERE id = @playerId
             """,
-            new { rating.Rating, rating.Deviation, rating.Volatility, shown = Leagues.Shown(rating.Rating), playedAt, playerId },
+            new { rating.Rating, rating.Deviation, rating.Volatility, shown, playedAt, ratedAt, playerId = before.Id },
             transaction,
+            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (shown != before.ShownRating)
+        {
+            await RepriceRecordingsAsync(connection, transaction, before.Id, shown, cancellationToken).ConfigureAwait(false);
+        }
+
+        if (before.RatedGames > 0)
+        {
+            counts.Add((before.ShownRating, -1));
+        }
+
+        counts.Add((shown, 1));
+    }
+
+    // The shown rating of a place in the pick order, rounding down for ratings below zero too.
+    private static long RatingOf(long pickOrder) => (pickOrder - (((pickOrder % PickKeys) + PickKeys) % PickKeys)) / PickKeys;
+
+    // A player's offered recordings move with the player's shown rating, so the rating bands of matchmaking stay true.
+    private static async Task RepriceRecordingsAsync(DbConnection connection, DbTransaction transaction, int playerId, int shownRating, CancellationToken cancellationToken) =>
+        await connection.ExecuteAsync(new CommandDefinition(
+            "UPDATE ranked_games SET pick_order = @shifted + pick_key WHERE is_offered = 1 AND player_id = @playerId",
+            new { shifted = shownRating * PickKeys, playerId },
+            transaction,
+            cancellationToken: cancellationToken)).ConfigureAwait(false);
+
+    // The changes are applied netted and in rating order: two transactions then lock the counts' rows in the same order and never wait on each other in a circle.
+    private static async Task CountRatingsAsync(DbConnection connection, DbTransaction transaction, List<(int ShownRating, int Change)> counts, CancellationToken cancellationToken)
+    {
+        foreach (var (shownRating, change) in counts.GroupBy(count => count.ShownRating).Select(group => (group.Key, group.Sum(count => count.Change))).Where(count => count.Item2 != 0).OrderBy(count => count.Key))
+        {
+            await connection.ExecuteAsync(new CommandDefinition(
+                "INSERT INTO rating_counts (shown_rating, players) VALUES (@shownRating, @change) ON CONFLICT (shown_rating) DO UPDATE SET players = rating_counts.players + excluded.players",
+                new { shownRating, change },
+                transaction,
+                cancellationToken: cancellationToken)).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task<OfferedGame?> PickAsync(DbConnection connection, int playerId, long from, long to, CancellationToken cancellationToken) =>
+        await connection.QueryFirstOrDefaultAsync<OfferedGame>(new CommandDefinition(
+            """
+            SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar,
+                p.rated_games AS owner_rated_games, p.rating_deviation AS owner_deviation, p.volatility AS owner_volatility, p.rated_at AS owner_rated_at
+            FROM ranked_games g JOIN players p ON p.id = g.player_id
+            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId
+              AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)
+            ORDER BY g.pick_order
+            LIMIT 1
+            """,
+            new { playerId, from, to },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
 
     // The table name is one of two constants of this class, never outside input.

@@ -1,7 +1,7 @@
 namespace Solitaire.Server.Storage;
 
 /// <summary>A player as stored: the device id only as its keyed hash.</summary>
-public sealed class PlayerRow
+public sealed record PlayerRow
 {
     public int Id { get; init; }
 
@@ -28,6 +28,9 @@ public sealed class PlayerRow
     public long CreatedAt { get; init; }
 
     public long? LastPlayed { get; init; }
+
+    /// <summary>When the rating was last brought up to date (Unix milliseconds); none for a rating never changed.</summary>
+    public long? RatedAt { get; init; }
 }
 
 /// <summary>What a profile update writes; empty texts leave the stored values as they are.</summary>
@@ -58,6 +61,17 @@ public sealed class OfferedGame
     public string UserName { get; init; } = "";
 
     public string Avatar { get; init; } = "";
+
+    /// <summary>The owner's stored rating, from which the game tells whether it is provisional.</summary>
+    public PlayerRow Owner => new() { Id = UserId, RatedGames = OwnerRatedGames, ShownRating = Rating, RatingDeviation = OwnerDeviation, Volatility = OwnerVolatility, RatedAt = OwnerRatedAt };
+
+    public int OwnerRatedGames { get; init; }
+
+    public double OwnerDeviation { get; init; }
+
+    public double OwnerVolatility { get; init; }
+
+    public long? OwnerRatedAt { get; init; }
 }
 
 /// <summary>A stored recorded game, as verification needs it.</summary>

@@ -29,7 +29,9 @@ public abstract class GameStoreContract : IAsyncLifetime
         var first = await Store.AppliedMigrationsAsync(None);
         await Store.MigrateAsync(None);
 
-        Assert.Equal([1], first);
+        Assert.Equal(1, first[0]);
+        Assert.Contains(30, first);
+        Assert.Equal(first.Order(), first);
         Assert.Equal(first, await Store.AppliedMigrationsAsync(None));
         Assert.True(await Store.CheckIntegrityAsync(None));
     }
@@ -146,6 +148,121 @@ public abstract class GameStoreContract : IAsyncLifetime
         Assert.All(results, result => Assert.NotNull(result.Id));
         Assert.Equal(21, (await Store.CountsAsync(None)).Games);
         Assert.Equal(20, (await Store.FindPlayerAsync("owner", None))!.RatedGames);
+    }
+
+    [Fact]
+    public async Task PicksSpreadOverEveryOwnerInTheBandAndNeverLeaveIt()
+    {
+        var me = await Player("me");
+        var inBand = new HashSet<int>();
+        var owners = new HashSet<int>();
+        for (var index = 0; index < 6; index++)
+        {
+            var owner = await Player("owner" + index, shown: 997 + index);
+            owners.Add(owner.Id);
+            inBand.Add(await Sent(owner, "near" + index));
+            inBand.Add(await Sent(owner, "near-again" + index));
+        }
+
+        var below = await Sent(await Player("below", shown: 700), "below");
+        var above = await Sent(await Player("above", shown: 1300), "above");
+        var picked = new List<OfferedGame>();
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            picked.Add((await Store.FindMatchAsync(me.Id, 900, 1100, None))!);
+        }
+
+        Assert.All(picked, game => Assert.Contains(game.Id, inBand));
+        Assert.Equal(owners, picked.Select(game => game.UserId).ToHashSet());
+        Assert.DoesNotContain(below, picked.Select(game => game.Id));
+        Assert.DoesNotContain(above, picked.Select(game => game.Id));
+        Assert.Null(await Store.FindMatchAsync(me.Id, 1400, 1500, None));
+    }
+
+    [Fact]
+    public async Task ARecordingFollowsItsOwnersRatingIntoAnotherBand()
+    {
+        var me = await Player("me");
+        var owner = await Player("owner", shown: 1000);
+        var recording = await Sent(owner, "recording");
+        Assert.Equal(recording, (await Store.FindMatchAsync(me.Id, 950, 1050, None))!.Id);
+
+        await Store.SetRatingAsync(owner.Id, new Glicko2Rating(1800, 80, 0.06), 5, None);
+
+        Assert.Null(await Store.FindMatchAsync(me.Id, 950, 1050, None));
+        var moved = await Store.FindMatchAsync(me.Id, 1250, 1350, None);
+        Assert.Equal((recording, 1300), (moved!.Id, moved.Rating));
+    }
+
+    [Fact]
+    public async Task ARecordingIsRetiredAfterItsMatchesOrItsAgeButStaysPlayable()
+    {
+        var owner = await Player("owner");
+        var recording = await Sent(owner, "recording");
+        var old = await Store.InsertGameAsync(Game(owner, "old", null) with { CreatedAt = 1_700_000_000_000 }, (_, _) => null, None);
+        var limit = Store is SqlGameStore sql ? sql.RecordingMaxMatches : 50;
+        var players = new List<PlayerRow>();
+        for (var index = 0; index < limit; index++)
+        {
+            players.Add(await Player("p" + index));
+        }
+
+        var probe = await Player("probe");
+        for (var index = 0; index < limit - 1; index++)
+        {
+            await Store.InsertGameAsync(Game(players[index], "vs-" + index, recording) with { IsOffered = false }, (_, _) => null, None);
+        }
+
+        Assert.Equal(1, await Store.RetireRecordingsAsync(1_750_000_000_000, None));
+        Assert.Equal(0, await Store.RetireRecordingsAsync(1_750_000_000_000, None));
+        Assert.Equal(recording, (await Store.FindMatchAsync(probe.Id, 900, 1100, None))!.Id);
+
+        await Store.InsertGameAsync(Game(players[^1], "last", recording) with { IsOffered = false }, (_, _) => null, None);
+
+        Assert.Null(await Store.FindMatchAsync(probe.Id, 900, 1100, None));
+        Assert.NotNull(await Store.GetGameAsync(old.Id!.Value, None));
+        Assert.NotNull(await Store.GetGameAsync(recording, None));
+    }
+
+    [Fact]
+    public async Task RanksCountTheRatedPlayersAboveAsAFullCountWould()
+    {
+        var random = new Random(27);
+        var players = new List<PlayerRow>();
+        for (var index = 0; index < 30; index++)
+        {
+            players.Add(await Player("p" + index));
+        }
+
+        // Ratings set, changed again and brought by games, some players left unrated.
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var player in players.Where((_, index) => index % 5 != 0))
+            {
+                await Store.SetRatingAsync(player.Id, new Glicko2Rating(1400 + random.Next(0, 300), 100, 0.06), 1, None);
+            }
+        }
+
+        var recording = await Sent(players[1], "recording");
+        await Store.InsertGameAsync(Game(players[0], "first-game", recording), (_, _) => (new Glicko2Rating(1620, 200, 0.06), new Glicko2Rating(1480, 90, 0.06)), None);
+        await Store.InsertGameAsync(Game(players[2], "second-game", recording), (_, _) => (new Glicko2Rating(1480, 200, 0.06), new Glicko2Rating(1620, 90, 0.06)), None);
+
+        var rows = new List<PlayerRow>();
+        foreach (var player in players)
+        {
+            rows.Add((await Store.FindPlayerAsync(player.DeviceKey, None))!);
+        }
+
+        var rated = rows.Where(row => row.RatedGames > 0).ToList();
+        foreach (var row in rated)
+        {
+            var band = Leagues.Band(row.ShownRating);
+            var expected = new PlayerStanding(
+                1 + rated.Count(other => other.ShownRating > row.ShownRating),
+                1 + rated.Count(other => other.ShownRating > row.ShownRating && other.ShownRating >= band.From && (band.Below is null || other.ShownRating < band.Below)),
+                rated.Count);
+            Assert.Equal(expected, await Store.StandingAsync(row.ShownRating, band.From, band.Below, None));
+        }
     }
 
     private async Task<PlayerRow> Player(string key, int shown = 1000)

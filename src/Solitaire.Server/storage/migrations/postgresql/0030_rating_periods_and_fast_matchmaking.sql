@@ -1,0 +1,26 @@
+-- When each rating was last brought up to date: the rating periods a player has since gone without a
+-- game widen the deviation when the rating is next read or written.
+ALTER TABLE players ADD COLUMN rated_at BIGINT NULL;
+UPDATE players SET rated_at = coalesce(last_played, created_at) WHERE rated_games > 0;
+
+-- Matchmaking picks the first offered recording at or after a random point of pick_order, the owner's
+-- shown rating times 2^32 plus a random key, so a rating band is one range of one index.
+ALTER TABLE ranked_games ADD COLUMN matches INTEGER NOT NULL DEFAULT 0;
+ALTER TABLE ranked_games ADD COLUMN pick_key BIGINT NOT NULL DEFAULT 0;
+ALTER TABLE ranked_games ADD COLUMN pick_order BIGINT NOT NULL DEFAULT 0;
+UPDATE ranked_games SET matches = played.count
+FROM (SELECT opponent_game_id, count(*) AS count FROM ranked_games WHERE opponent_game_id IS NOT NULL GROUP BY opponent_game_id) AS played
+WHERE played.opponent_game_id = ranked_games.id;
+UPDATE ranked_games SET pick_key = floor(random() * 4294967296)::bigint;
+UPDATE ranked_games SET pick_order = players.shown_rating::bigint * 4294967296 + ranked_games.pick_key
+FROM players WHERE players.id = ranked_games.player_id;
+CREATE INDEX ranked_games_pick ON ranked_games (pick_order) WHERE is_offered = 1;
+CREATE INDEX ranked_games_offered_since ON ranked_games (created_at) WHERE is_offered = 1;
+
+-- Rated players per shown rating, kept with every rating change, so a rank sums a few thousand rows
+-- whatever the number of players.
+CREATE TABLE rating_counts (
+    shown_rating INTEGER PRIMARY KEY,
+    players BIGINT NOT NULL
+);
+INSERT INTO rating_counts (shown_rating, players) SELECT shown_rating, count(*) FROM players WHERE rated_games > 0 GROUP BY shown_rating;
