@@ -8,12 +8,19 @@ using Solitaire.Server;
 using Solitaire.Server.Benchmarks;
 using Solitaire.Server.Tests.Support;
 
-// Load on loopback, bounded by time: FindRankedMatch and InsertRankedGame2 on SQLite and on PostgreSQL,
-// then the time to verify a game of 300 records.
-//   dotnet run --project bench/Solitaire.Server.Benchmarks -c Release -- [--seconds 5] [--workers 32] [--no-postgres]
+// Load on loopback, bounded by time: FindRankedMatch, InsertRankedGame2 and GetUserStats2 (rated players)
+// on SQLite and on PostgreSQL, then the time to verify a game of 300 records. With --large, the same
+// requests again on a database the loader filled with --games recorded games of --players players, and
+// the plans of the matchmaking and rank queries there.
+//   dotnet run --project bench/Solitaire.Server.Benchmarks -c Release -- [--seconds 5] [--workers 32] [--no-postgres] [--no-sqlite]
+//       [--large [--games 1000000] [--players 100000]]
 var seconds = Option("--seconds", 5);
 var workers = Option("--workers", 32);
 var withPostgres = !args.Contains("--no-postgres");
+var withSqlite = !args.Contains("--no-sqlite");
+var large = args.Contains("--large");
+var loadedGames = Option("--games", 1_000_000);
+var loadedPlayers = Option("--players", 100_000);
 var limits = new Dictionary<string, string?>
 {
     ["GameService:RequestsPerSecondPerAddress"] = "1000000",
@@ -26,9 +33,19 @@ Console.WriteLine(VerifyFigures());
 var folder = Directory.CreateTempSubdirectory("solitaire-bench-").FullName;
 try
 {
-    await using (var sqlite = await EmbeddedService.StartAsync(Path.Combine(folder, "sqlite"), limits))
+    if (withSqlite)
     {
-        await RunAsync("SQLite", sqlite.BaseUrl);
+        await using (var sqlite = await EmbeddedService.StartAsync(Path.Combine(folder, "sqlite"), limits))
+        {
+            await RunAsync("SQLite", sqlite.BaseUrl);
+        }
+
+        if (large)
+        {
+            var file = Path.Combine(folder, "sqlite-large", ServicePaths.SqliteFileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            await RunLargeAsync("SQLite", new Dictionary<string, string?>(limits) { ["GameService:ConnectionString"] = $"Data Source={file}" }, Path.Combine(folder, "sqlite-large"));
+        }
     }
 
     if (withPostgres)
@@ -39,8 +56,15 @@ try
             ["GameService:Provider"] = "PostgreSql",
             ["GameService:ConnectionString"] = cluster.NewDatabase() + ";Maximum Pool Size=100",
         };
-        await using var postgres = await EmbeddedService.StartAsync(Path.Combine(folder, "postgres"), settings);
-        await RunAsync("PostgreSQL", postgres.BaseUrl);
+        await using (var postgres = await EmbeddedService.StartAsync(Path.Combine(folder, "postgres"), settings))
+        {
+            await RunAsync("PostgreSQL", postgres.BaseUrl);
+        }
+
+        if (large)
+        {
+            await RunLargeAsync("PostgreSQL", new Dictionary<string, string?>(settings) { ["GameService:ConnectionString"] = cluster.NewDatabase() + ";Maximum Pool Size=100" }, Path.Combine(folder, "postgres-large"));
+        }
     }
 }
 finally
@@ -70,6 +94,53 @@ async Task RunAsync(string database, string baseUrl)
         ? new HttpRequestMessage(HttpMethod.Post, $"{baseUrl}/InsertRankedGame2") { Content = new StringContent(posts[index], Encoding.UTF8, "application/json") }
         : null);
     Console.WriteLine(insert);
+
+    // The posters are rated players now: each asks for its statistics, ranks and all.
+    var rated = Enumerable.Range(0, insert.Requests).Select(index => $"poster-{database}-{index}").ToArray();
+    Console.WriteLine(await LoadAsync($"GetUserStats2 rated ({database})", http, index =>
+        new HttpRequestMessage(HttpMethod.Get, $"{baseUrl}/GetUserStats2?name=Bench&deviceId={rated[index % rated.Length]}&email=&cache={index}")));
+}
+
+// A database the loader fills before the service starts on it, then matchmaking and statistics of its rated players.
+async Task RunLargeAsync(string database, Dictionary<string, string?> settings, string dataFolder)
+{
+    var secret = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+    settings["GameService:Secret"] = secret;
+    var options = new GameServiceOptions
+    {
+        Provider = settings.TryGetValue("GameService:Provider", out var provider) && provider is not null ? provider : "Sqlite",
+        ConnectionString = settings["GameService:ConnectionString"]!,
+        Secret = secret,
+    };
+    var loading = Stopwatch.StartNew();
+    await new Solitaire.RankedLoad.RankedDatabaseLoader(options, loadedPlayers, loadedGames, Console.Out).LoadAsync(CancellationToken.None);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Loaded {loadedGames:N0} games and {loadedPlayers:N0} players into {database} in {loading.Elapsed.TotalSeconds:0} s"));
+
+    await using var service = await EmbeddedService.StartAsync(dataFolder, settings);
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers, PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+    var random = new Random(5);
+    var rated = new List<int>();
+    while (rated.Count < workers * 16)
+    {
+        var number = random.Next(1, loadedPlayers + 1);
+        using var answer = await http.GetAsync($"{service.BaseUrl}/GetUserStats2?name={Uri.EscapeDataString(Solitaire.RankedLoad.RankedDatabaseLoader.NameOf(number))}&deviceId={Solitaire.RankedLoad.RankedDatabaseLoader.DeviceIdOf(number)}&email=&cache=0");
+        if (SolitaireService.Deserialize<LeaderBoard>(await answer.Content.ReadAsStringAsync())?.GlobalRank is not null)
+        {
+            rated.Add(number);
+        }
+    }
+
+    string Query(int index, string path, string nameKey)
+    {
+        var number = rated[index % rated.Count];
+        return $"{service.BaseUrl}/{path}?{nameKey}={Uri.EscapeDataString(Solitaire.RankedLoad.RankedDatabaseLoader.NameOf(number))}&deviceId={Solitaire.RankedLoad.RankedDatabaseLoader.DeviceIdOf(number)}";
+    }
+
+    Console.WriteLine(await LoadAsync($"FindRankedMatch ({database}, {loadedGames / 1000:N0}k games)", http, index =>
+        new HttpRequestMessage(HttpMethod.Get, Query(index, "FindRankedMatch", "userName"))));
+    Console.WriteLine(await LoadAsync($"GetUserStats2 rated ({database}, {loadedGames / 1000:N0}k games)", http, index =>
+        new HttpRequestMessage(HttpMethod.Get, Query(index, "GetUserStats2", "name") + $"&email=&cache={index}")));
+    await QueryPlans.PrintAsync(options, Console.Out);
 }
 
 async Task<LoadFigures> LoadAsync(string name, HttpClient http, Func<int, HttpRequestMessage?> request)
