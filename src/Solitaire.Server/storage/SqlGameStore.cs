@@ -99,9 +99,19 @@ public abstract class SqlGameStore : IGameStore
     {
         ArgumentNullException.ThrowIfNull(profile);
         var initial = Glicko2Rating.Initial;
-        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+
+        // A profile that changes nothing writes nothing and waits for no writer (statistics are asked for
+        // far more often than profiles change): the stored row is read as it is.
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
+        var known = await connection.QuerySingleOrDefaultAsync<PlayerRow>(new CommandDefinition(
+            $"SELECT {PlayerColumns} FROM players WHERE device_key = @DeviceKey", new { profile.DeviceKey }, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (known is not null && profile.Culture.Length == 0 && Unchanged(profile.Name, known.Name) && Unchanged(profile.Avatar, known.Avatar) && Unchanged(profile.Email, known.Email))
+        {
+            return known;
+        }
+
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+        return await connection.QuerySingleOrDefaultAsync<PlayerRow>(new CommandDefinition(
             $"""
             INSERT INTO players (device_key, name, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at)
             VALUES (@DeviceKey, @Name, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @now)
@@ -110,6 +120,8 @@ public abstract class SqlGameStore : IGameStore
                 avatar = CASE WHEN excluded.avatar <> '' THEN excluded.avatar ELSE players.avatar END,
                 email = CASE WHEN excluded.email <> '' THEN excluded.email ELSE players.email END,
                 culture = CASE WHEN excluded.culture <> '' THEN excluded.culture ELSE players.culture END
+            WHERE (excluded.name <> '' AND excluded.name <> players.name) OR (excluded.avatar <> '' AND excluded.avatar <> players.avatar)
+               OR (excluded.email <> '' AND excluded.email <> players.email) OR (excluded.culture <> '' AND excluded.culture <> players.culture)
             RETURNING {PlayerColumns}
             """,
             new
@@ -126,8 +138,12 @@ public abstract class SqlGameStore : IGameStore
                 shown = Leagues.Shown(initial.Rating),
                 now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
             },
-            cancellationToken: cancellationToken)).ConfigureAwait(false);
+            cancellationToken: cancellationToken)).ConfigureAwait(false)
+            ?? await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
+                $"SELECT {PlayerColumns} FROM players WHERE device_key = @DeviceKey", new { profile.DeviceKey }, cancellationToken: cancellationToken)).ConfigureAwait(false);
     }
+
+    private static bool Unchanged(string posted, string stored) => posted.Length == 0 || posted == stored;
 
     public async Task<PlayerRow?> FindPlayerAsync(string deviceKey, CancellationToken cancellationToken)
     {
