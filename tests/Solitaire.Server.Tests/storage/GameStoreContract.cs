@@ -112,6 +112,9 @@ public abstract class GameStoreContract : IAsyncLifetime
         Assert.NotNull(after.LastPlayed);
         Assert.Equal((1550.0, 1050, 2), (ownerAfter.Rating, ownerAfter.ShownRating, ownerAfter.RatedGames));
 
+        // Both ratings were brought up to the game's time, from which later idle periods count.
+        Assert.Equal(((long?)1_766_000_000_000, (long?)1_766_000_000_000), (after.RatedAt, ownerAfter.RatedAt));
+
         var standing = await Store.StandingAsync(after.ShownRating, 1050, 1150, None);
         Assert.Equal(new PlayerStanding(1, 1, 2), standing);
         Assert.Equal(new PlayerStanding(2, 1, 2), await Store.StandingAsync(ownerAfter.ShownRating, 1050, 1150, None));
