@@ -16,6 +16,11 @@ UPDATE ranked_games SET pick_order = (SELECT shown_rating FROM players WHERE pla
 CREATE INDEX ranked_games_pick ON ranked_games (pick_order) WHERE is_offered = 1;
 CREATE INDEX ranked_games_offered_since ON ranked_games (created_at) WHERE is_offered = 1;
 
+-- The offered recordings of one player (moved when the player's rating moves). It replaces the index on
+-- the offered state, which a database without statistics would otherwise take for matchmaking and sort.
+DROP INDEX ranked_games_offered;
+CREATE INDEX ranked_games_offered_by_player ON ranked_games (player_id) WHERE is_offered = 1;
+
 -- Rated players per shown rating, kept with every rating change, so a rank sums a few thousand rows
 -- whatever the number of players.
 CREATE TABLE rating_counts (
