@@ -151,12 +151,15 @@ async Task CompareLargeAsync(string database, string freshUrl, string[] freshRat
         }
     }
 
+    // The machine's load moves every figure; each round's pair met the same load, so their ratio is the figure that counts.
     for (var run = 0; run < runs.Length; run += 2)
     {
         var (fresh, loaded) = (Median(figures[run], figure => figure.PerSecond), Median(figures[run + 1], figure => figure.PerSecond));
         var (freshP99, loadedP99) = (Median(figures[run], figure => figure.P99Milliseconds), Median(figures[run + 1], figure => figure.P99Milliseconds));
+        var ratios = figures[run].Zip(figures[run + 1], (freshRound, loadedRound) => freshRound.PerSecond / loadedRound.PerSecond).Order().ToList();
+        var ratio = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[(ratios.Count / 2) - 1] + ratios[ratios.Count / 2]) / 2;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"median of {rounds}: {runs[run + 1].Name}: {loaded:0} req/s (p99 {loadedP99:0.0} ms) against fresh {fresh:0} req/s (p99 {freshP99:0.0} ms): {fresh / loaded:0.00}x the time"));
+            $"median of {rounds}: {runs[run + 1].Name}: {loaded:0} req/s (p99 {loadedP99:0.0} ms), fresh {fresh:0} req/s (p99 {freshP99:0.0} ms); time per request loaded / fresh, median of the rounds' ratios: {ratio:0.00} ({string.Join(", ", ratios.Select(value => value.ToString("0.00", CultureInfo.InvariantCulture)))})"));
     }
 
     await QueryPlans.PrintAsync(options, Console.Out);
