@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Reflection;
+using System.Text;
 using Dapper;
 using Solitaire.Server.Ratings;
 
@@ -299,32 +300,30 @@ public abstract class SqlGameStore : IGameStore
                 transaction,
                 cancellationToken: cancellationToken)).ConfigureAwait(false);
 
+            // The rest of the game's writes go in one round trip: the rows they touch stay locked until the commit.
+            var batch = new StatementBatch();
             if (game.OpponentGameId is { } played)
             {
-                await connection.ExecuteAsync(new CommandDefinition(
-                    "UPDATE ranked_games SET matches = matches + 1, is_offered = CASE WHEN matches + 1 >= @maxMatches THEN 0 ELSE is_offered END WHERE id = @played",
-                    new { played, maxMatches = RecordingMaxMatches },
-                    transaction,
-                    cancellationToken: cancellationToken)).ConfigureAwait(false);
+                batch.Add($"UPDATE ranked_games SET matches = matches + 1, is_offered = CASE WHEN matches + 1 >= {batch.Value(RecordingMaxMatches)} THEN 0 ELSE is_offered END WHERE id = {batch.Value(played)}");
             }
 
             if (rate(player, owner) is { } ratings)
             {
                 var counts = new List<(int ShownRating, int Change)>();
-                await WriteRatingAsync(connection, transaction, player, ratings.Player, game.CreatedAt, game.CreatedAt, counts, cancellationToken).ConfigureAwait(false);
+                WriteRating(batch, player, ratings.Player, game.CreatedAt, game.CreatedAt, counts);
                 if (owner is not null && ratings.Owner is { } ownerRating)
                 {
-                    await WriteRatingAsync(connection, transaction, owner, ownerRating, null, game.CreatedAt, counts, cancellationToken).ConfigureAwait(false);
+                    WriteRating(batch, owner, ownerRating, null, game.CreatedAt, counts);
                 }
 
-                await CountRatingsAsync(connection, transaction, counts, cancellationToken).ConfigureAwait(false);
+                CountRatings(batch, counts);
             }
             else
             {
-                await connection.ExecuteAsync(new CommandDefinition(
-                    "UPDATE players SET last_played = @at WHERE id = @id", new { at = game.CreatedAt, id = player.Id }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+                batch.Add($"UPDATE players SET last_played = {batch.Value(game.CreatedAt)} WHERE id = {batch.Value(player.Id)}");
             }
 
+            await batch.ExecuteAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
             return new InsertedGame(id, null);
         }
@@ -353,12 +352,13 @@ public abstract class SqlGameStore : IGameStore
         }
 
         var shown = Leagues.Shown(rating.Rating);
-        await connection.ExecuteAsync(new CommandDefinition(
-            "UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = @ratedGames, shown_rating = @shown, rated_at = @now WHERE id = @playerId",
-            new { rating.Rating, rating.Deviation, rating.Volatility, ratedGames, shown, now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), playerId },
-            transaction,
-            cancellationToken: cancellationToken)).ConfigureAwait(false);
-        await RepriceRecordingsAsync(connection, transaction, playerId, shown, cancellationToken).ConfigureAwait(false);
+        var batch = new StatementBatch();
+        batch.Add($"""
+            UPDATE players SET rating = {batch.Value(rating.Rating)}, rating_deviation = {batch.Value(rating.Deviation)}, volatility = {batch.Value(rating.Volatility)},
+                rated_games = {batch.Value(ratedGames)}, shown_rating = {batch.Value(shown)}, rated_at = {batch.Value(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())}
+            WHERE id = {batch.Value(playerId)}
+            """);
+        RepriceRecordings(batch, playerId, shown);
         var counts = new List<(int ShownRating, int Change)>();
         if (before.RatedGames > 0)
         {
@@ -370,7 +370,8 @@ public abstract class SqlGameStore : IGameStore
             counts.Add((shown, 1));
         }
 
-        await CountRatingsAsync(connection, transaction, counts, cancellationToken).ConfigureAwait(false);
+        CountRatings(batch, counts);
+        await batch.ExecuteAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
     }
 
@@ -414,21 +415,17 @@ public abstract class SqlGameStore : IGameStore
             cancellationToken: cancellationToken)).ConfigureAwait(false);
     }
 
-    private static async Task WriteRatingAsync(DbConnection connection, DbTransaction transaction, PlayerRow before, Glicko2Rating rating, long? playedAt, long ratedAt, List<(int ShownRating, int Change)> counts, CancellationToken cancellationToken)
+    private static void WriteRating(StatementBatch batch, PlayerRow before, Glicko2Rating rating, long? playedAt, long ratedAt, List<(int ShownRating, int Change)> counts)
     {
         var shown = Leagues.Shown(rating.Rating);
-        await connection.ExecuteAsync(new CommandDefinition(
-            """
-            UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = rated_games + 1,
-                shown_rating = @shown, last_played = coalesce(@playedAt, last_played), rated_at = @ratedAt
-            WHERE id = @playerId
-            """,
-            new { rating.Rating, rating.Deviation, rating.Volatility, shown, playedAt, ratedAt, playerId = before.Id },
-            transaction,
-            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        batch.Add($"""
+            UPDATE players SET rating = {batch.Value(rating.Rating)}, rating_deviation = {batch.Value(rating.Deviation)}, volatility = {batch.Value(rating.Volatility)},
+                rated_games = rated_games + 1, shown_rating = {batch.Value(shown)}, last_played = coalesce({batch.Value(playedAt, System.Data.DbType.Int64)}, last_played), rated_at = {batch.Value(ratedAt)}
+            WHERE id = {batch.Value(before.Id)}
+            """);
         if (shown != before.ShownRating)
         {
-            await RepriceRecordingsAsync(connection, transaction, before.Id, shown, cancellationToken).ConfigureAwait(false);
+            RepriceRecordings(batch, before.Id, shown);
         }
 
         if (before.RatedGames > 0)
@@ -437,6 +434,19 @@ public abstract class SqlGameStore : IGameStore
         }
 
         counts.Add((shown, 1));
+    }
+
+    // A player's offered recordings move with the player's shown rating, so the rating bands of matchmaking stay true.
+    private static void RepriceRecordings(StatementBatch batch, int playerId, int shownRating) =>
+        batch.Add($"UPDATE ranked_games SET pick_order = {batch.Value(shownRating * PickKeys)} + pick_key WHERE is_offered = 1 AND player_id = {batch.Value(playerId)}");
+
+    // The changes are applied netted and in rating order: two transactions then lock the counts' rows in the same order and never wait on each other in a circle.
+    private static void CountRatings(StatementBatch batch, List<(int ShownRating, int Change)> counts)
+    {
+        foreach (var (shownRating, change) in counts.GroupBy(count => count.ShownRating).Select(group => (group.Key, group.Sum(count => count.Change))).Where(count => count.Item2 != 0).OrderBy(count => count.Key))
+        {
+            batch.Add($"INSERT INTO rating_counts (shown_rating, players) VALUES ({batch.Value(shownRating)}, {batch.Value(change)}) ON CONFLICT (shown_rating) DO UPDATE SET players = rating_counts.players + excluded.players");
+        }
     }
 
     // The shown rating of a place in the pick order, rounding down for ratings below zero too.
@@ -501,6 +511,32 @@ public abstract class SqlGameStore : IGameStore
             using var stream = assembly.GetManifestResourceStream(resource) ?? assembly.GetManifestResourceStream(resource.Replace('/', '\\'))!;
             using var reader = new StreamReader(stream);
             yield return (version, name, reader.ReadToEnd());
+        }
+    }
+
+    /// <summary>Statements sent together in one command; every value goes in as a parameter of its own.</summary>
+    private sealed class StatementBatch
+    {
+        private readonly StringBuilder text = new();
+        private readonly DynamicParameters values = new();
+        private int count;
+
+        /// <summary>The placeholder of a new parameter holding <paramref name="value"/>.</summary>
+        public string Value(object? value, System.Data.DbType? type = null)
+        {
+            var name = "v" + count++;
+            values.Add(name, value, type);
+            return "@" + name;
+        }
+
+        public void Add(string statement) => text.Append(statement).Append(";\n");
+
+        public async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        {
+            if (text.Length > 0)
+            {
+                await connection.ExecuteAsync(new CommandDefinition(text.ToString(), values, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+            }
         }
     }
 }
