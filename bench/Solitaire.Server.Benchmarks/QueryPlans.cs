@@ -21,7 +21,7 @@ internal static class QueryPlans
             """),
         ("pick", """
             SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar,
-                p.rated_games AS owner_rated_games, p.rating_deviation AS owner_deviation, p.volatility AS owner_volatility, p.rated_at AS owner_rated_at
+                p.is_computer AS owner_is_computer, p.rated_games AS owner_rated_games, p.rating_deviation AS owner_deviation, p.volatility AS owner_volatility, p.rated_at AS owner_rated_at
             FROM ranked_games g JOIN players p ON p.id = g.player_id
             WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId
               AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)

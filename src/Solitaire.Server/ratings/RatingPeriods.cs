@@ -27,11 +27,15 @@ public static class RatingPeriods
         return Math.Max(0, PeriodOf(now, length) - PeriodOf(at, length) - 1);
     }
 
-    /// <summary>The player's rating at <paramref name="now"/>: the stored one widened by the idle periods since.</summary>
+    /// <summary>
+    /// The player's rating at <paramref name="now"/>: the stored one widened by the idle periods since.
+    /// A computer player's skill does not fade while nobody meets it, so its rating is not widened.
+    /// </summary>
     public static Glicko2Rating Current(PlayerRow player, long now, TimeSpan period)
     {
         ArgumentNullException.ThrowIfNull(player);
-        return Glicko2.Idle(new Glicko2Rating(player.Rating, player.RatingDeviation, player.Volatility), IdlePeriods(player.RatedAt, now, period));
+        var stored = new Glicko2Rating(player.Rating, player.RatingDeviation, player.Volatility);
+        return player.IsComputer ? stored : Glicko2.Idle(stored, IdlePeriods(player.RatedAt, now, period));
     }
 
     /// <summary>The player's row with the rating at <paramref name="now"/>.</summary>

@@ -63,7 +63,9 @@ public sealed class OfferedGame
     public string Avatar { get; init; } = "";
 
     /// <summary>The owner's stored rating, from which the game tells whether it is provisional.</summary>
-    public PlayerRow Owner => new() { Id = UserId, RatedGames = OwnerRatedGames, ShownRating = Rating, RatingDeviation = OwnerDeviation, Volatility = OwnerVolatility, RatedAt = OwnerRatedAt };
+    public PlayerRow Owner => new() { Id = UserId, IsComputer = OwnerIsComputer, RatedGames = OwnerRatedGames, ShownRating = Rating, RatingDeviation = OwnerDeviation, Volatility = OwnerVolatility, RatedAt = OwnerRatedAt };
+
+    public bool OwnerIsComputer { get; init; }
 
     public int OwnerRatedGames { get; init; }
 

@@ -73,6 +73,15 @@ public sealed class Glicko2Tests
         Assert.Equal(idle, RatingPeriods.IdlePeriods(ratedAt, now, TimeSpan.FromDays(1)));
     }
 
+    [Fact]
+    public void AComputerPlayersRatingIsNotWidenedWhileNobodyMeetsIt()
+    {
+        var computer = new Solitaire.Server.Storage.PlayerRow { IsComputer = true, Rating = 1850, RatingDeviation = 100, Volatility = 0.06, RatedGames = 1, RatedAt = 0 };
+
+        Assert.Equal(100, RatingPeriods.Current(computer, 400 * 86_400_000L, TimeSpan.FromDays(1)).Deviation);
+        Assert.Equal(350, RatingPeriods.Current(computer with { IsComputer = false }, 4000 * 86_400_000L, TimeSpan.FromDays(1)).Deviation);
+    }
+
     [Theory]
     [InlineData(1.0, 1)]
     [InlineData(0.0, -1)]
