@@ -33,7 +33,7 @@ internal static class QueryPlans
                 coalesce(sum(CASE WHEN shown_rating > @shownRating THEN players ELSE 0 END), 0) AS higher,
                 coalesce(sum(CASE WHEN shown_rating > @shownRating AND shown_rating >= @leagueFrom AND (@leagueBelow IS NULL OR shown_rating < @leagueBelow) THEN players ELSE 0 END), 0) AS higher_in_league,
                 coalesce(sum(players), 0) AS rated
-            FROM rating_counts
+            FROM (SELECT shown_rating, players FROM rating_counts UNION ALL SELECT shown_rating, change FROM rating_count_changes) AS counts
             """),
     ];
 

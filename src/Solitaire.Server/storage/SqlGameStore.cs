@@ -19,6 +19,9 @@ public abstract class SqlGameStore : IGameStore
     // A recording's place in the pick order: its owner's shown rating, then a random key below this.
     private const long PickKeys = 1L << 32;
 
+    // Every so many stored games fold the appended rating-count changes, so ranks sum a few hundred of them at most.
+    private const int FoldEvery = 64;
+
     // Shown ratings beyond these never occur; the widest rating band is clamped to them so its pick order stays in range.
     private const int LowestShownRating = -1_000_000;
     private const int HighestShownRating = 1_000_000;
@@ -27,6 +30,17 @@ public abstract class SqlGameStore : IGameStore
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
     }
+
+    /// <summary>
+    /// Moves the appended rating-count changes into the counts in one transaction, each change once. This
+    /// form suits a database with one writer at a time, where nothing can append between its statements.
+    /// </summary>
+    protected virtual string FoldRatingCountsSql => """
+        INSERT INTO rating_counts (shown_rating, players)
+        SELECT shown_rating, sum(change) FROM rating_count_changes WHERE true GROUP BY shown_rating
+        ON CONFLICT (shown_rating) DO UPDATE SET players = rating_counts.players + excluded.players;
+        DELETE FROM rating_count_changes;
+        """;
 
     /// <summary>How many matches a recording is offered for; the match that reaches it retires the recording.</summary>
     public int RecordingMaxMatches { get; init; } = 50;
@@ -155,7 +169,8 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<PlayerStanding> StandingAsync(int shownRating, int leagueFrom, int? leagueBelow, CancellationToken cancellationToken)
     {
-        // The rated players per shown rating are a few thousand rows however many players there are.
+        // The rated players per shown rating are a few thousand rows however many players there are, and
+        // the changes not folded into them yet a few hundred.
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         var row = await connection.QuerySingleAsync<(long Higher, long HigherInLeague, long Rated)>(new CommandDefinition(
             """
@@ -163,7 +178,7 @@ public abstract class SqlGameStore : IGameStore
                 coalesce(sum(CASE WHEN shown_rating > @shownRating THEN players ELSE 0 END), 0) AS higher,
                 coalesce(sum(CASE WHEN shown_rating > @shownRating AND shown_rating >= @leagueFrom AND (@leagueBelow IS NULL OR shown_rating < @leagueBelow) THEN players ELSE 0 END), 0) AS higher_in_league,
                 coalesce(sum(players), 0) AS rated
-            FROM rating_counts
+            FROM (SELECT shown_rating, players FROM rating_counts UNION ALL SELECT shown_rating, change FROM rating_count_changes) AS counts
             """,
             new { shownRating, leagueFrom, leagueBelow = (long?)leagueBelow },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
@@ -224,6 +239,14 @@ public abstract class SqlGameStore : IGameStore
                 return retired;
             }
         }
+    }
+
+    // The caller holds this process's turn to write already.
+    private async Task FoldRatingCountsAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        await using var transaction = await BeginWriteAsync(connection, cancellationToken).ConfigureAwait(false);
+        await connection.ExecuteAsync(new CommandDefinition(FoldRatingCountsSql, transaction: transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken)
@@ -325,6 +348,11 @@ public abstract class SqlGameStore : IGameStore
 
             await batch.ExecuteAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            if (id % FoldEvery == 0)
+            {
+                await FoldRatingCountsAsync(connection, cancellationToken).ConfigureAwait(false);
+            }
+
             return new InsertedGame(id, null);
         }
         catch (DbException error) when (IsUniqueViolation(error))
@@ -373,6 +401,7 @@ public abstract class SqlGameStore : IGameStore
         CountRatings(batch, counts);
         await batch.ExecuteAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        await FoldRatingCountsAsync(connection, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task AddTelemetryEventAsync(TelemetryEvent telemetryEvent, int keepRows, CancellationToken cancellationToken)
@@ -440,38 +469,19 @@ public abstract class SqlGameStore : IGameStore
     private static void RepriceRecordings(StatementBatch batch, int playerId, int shownRating) =>
         batch.Add($"UPDATE ranked_games SET pick_order = {batch.Value(shownRating * PickKeys)} + pick_key WHERE is_offered = 1 AND player_id = {batch.Value(playerId)}");
 
-    // The changes are applied netted and in rating order: two transactions then lock the counts' rows in the same order and never wait on each other in a circle.
+    // Changes are appended, never updated in place: games of players of the same rating then never wait on
+    // one row's lock. They are folded into the counts from time to time (FoldRatingCountsAsync).
     private static void CountRatings(StatementBatch batch, List<(int ShownRating, int Change)> counts)
     {
-        foreach (var (shownRating, change) in counts.GroupBy(count => count.ShownRating).Select(group => (group.Key, group.Sum(count => count.Change))).Where(count => count.Item2 != 0).OrderBy(count => count.Key))
+        var changes = counts.GroupBy(count => count.ShownRating).Select(group => (group.Key, group.Sum(count => count.Change))).Where(count => count.Item2 != 0).ToList();
+        if (changes.Count > 0)
         {
-            batch.Add($"INSERT INTO rating_counts (shown_rating, players) VALUES ({batch.Value(shownRating)}, {batch.Value(change)}) ON CONFLICT (shown_rating) DO UPDATE SET players = rating_counts.players + excluded.players");
+            batch.Add("INSERT INTO rating_count_changes (shown_rating, change) VALUES " + string.Join(", ", changes.Select(change => $"({batch.Value(change.Key)}, {batch.Value(change.Item2)})")));
         }
     }
 
     // The shown rating of a place in the pick order, rounding down for ratings below zero too.
     private static long RatingOf(long pickOrder) => (pickOrder - (((pickOrder % PickKeys) + PickKeys) % PickKeys)) / PickKeys;
-
-    // A player's offered recordings move with the player's shown rating, so the rating bands of matchmaking stay true.
-    private static async Task RepriceRecordingsAsync(DbConnection connection, DbTransaction transaction, int playerId, int shownRating, CancellationToken cancellationToken) =>
-        await connection.ExecuteAsync(new CommandDefinition(
-            "UPDATE ranked_games SET pick_order = @shifted + pick_key WHERE is_offered = 1 AND player_id = @playerId",
-            new { shifted = shownRating * PickKeys, playerId },
-            transaction,
-            cancellationToken: cancellationToken)).ConfigureAwait(false);
-
-    // The changes are applied netted and in rating order: two transactions then lock the counts' rows in the same order and never wait on each other in a circle.
-    private static async Task CountRatingsAsync(DbConnection connection, DbTransaction transaction, List<(int ShownRating, int Change)> counts, CancellationToken cancellationToken)
-    {
-        foreach (var (shownRating, change) in counts.GroupBy(count => count.ShownRating).Select(group => (group.Key, group.Sum(count => count.Change))).Where(count => count.Item2 != 0).OrderBy(count => count.Key))
-        {
-            await connection.ExecuteAsync(new CommandDefinition(
-                "INSERT INTO rating_counts (shown_rating, players) VALUES (@shownRating, @change) ON CONFLICT (shown_rating) DO UPDATE SET players = rating_counts.players + excluded.players",
-                new { shownRating, change },
-                transaction,
-                cancellationToken: cancellationToken)).ConfigureAwait(false);
-        }
-    }
 
     private static async Task<OfferedGame?> PickAsync(DbConnection connection, int playerId, long from, long to, CancellationToken cancellationToken) =>
         await connection.QueryFirstOrDefaultAsync<OfferedGame>(new CommandDefinition(

@@ -21,10 +21,16 @@ CREATE INDEX ranked_games_offered_since ON ranked_games (created_at) WHERE is_of
 DROP INDEX ranked_games_offered;
 CREATE INDEX ranked_games_offered_by_player ON ranked_games (player_id) WHERE is_offered = 1;
 
--- Rated players per shown rating, kept with every rating change, so a rank sums a few thousand rows
--- whatever the number of players.
+-- Rated players per shown rating, so a rank sums a few thousand rows whatever the number of players.
+-- Each rating change appends to rating_count_changes (appending never waits on another game's lock);
+-- the changes are folded into rating_counts every so many games, and ranks sum both.
 CREATE TABLE rating_counts (
     shown_rating INTEGER PRIMARY KEY,
     players INTEGER NOT NULL
 );
 INSERT INTO rating_counts (shown_rating, players) SELECT shown_rating, count(*) FROM players WHERE rated_games > 0 GROUP BY shown_rating;
+CREATE TABLE rating_count_changes (
+    id INTEGER PRIMARY KEY,
+    shown_rating INTEGER NOT NULL,
+    change INTEGER NOT NULL
+);
