@@ -60,7 +60,7 @@ public sealed class RankedDatabaseLoader(GameServiceOptions options, int players
             var deviation = !rated ? 350 : random.Next(5) < 3 ? 45 + (random.NextDouble() * 60) : 115 + (random.NextDouble() * 230);
             shown[number] = Leagues.Shown(rating);
             var ratedAt = rated ? now - (long)(random.NextDouble() * 60 * 86_400_000) : (long?)null;
-            rows.Add([number, keys.KeyOf(DeviceIdOf(number)), NameOf(number), rating, deviation, 0.06, rated ? random.Next(1, 200) : 0, shown[number], now - (90L * 86_400_000), ratedAt, ratedAt]);
+            rows.Add([number, keys.KeyOf(DeviceIdOf(number)), NameOf(number), rating, deviation, 0.06, rated ? random.Next(1, 200) : 0, shown[number], shown[number], now - (90L * 86_400_000), ratedAt, ratedAt]);
         }
 
         var clock = Stopwatch.StartNew();
@@ -155,13 +155,13 @@ public sealed class RankedDatabaseLoader(GameServiceOptions options, int players
         return connection;
     }
 
-    private static readonly string[] PlayerColumns = ["id", "device_key", "name", "rating", "rating_deviation", "volatility", "rated_games", "shown_rating", "created_at", "last_played", "rated_at"];
+    private static readonly string[] PlayerColumns = ["id", "device_key", "name", "rating", "rating_deviation", "volatility", "rated_games", "shown_rating", "offered_rating", "created_at", "last_played", "rated_at"];
 
     private static readonly string[] GameColumns =
         ["id", "player_id", "opponent_game_id", "level", "draw_count", "game_data", "data_hash", "results", "score", "points", "opponent_points", "is_offered", "created_at", "matches", "pick_key", "pick_order"];
 
     private static readonly NpgsqlDbType[] PlayerTypes =
-        [NpgsqlDbType.Integer, NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.Double, NpgsqlDbType.Double, NpgsqlDbType.Double, NpgsqlDbType.Integer, NpgsqlDbType.Integer, NpgsqlDbType.Bigint, NpgsqlDbType.Bigint, NpgsqlDbType.Bigint];
+        [NpgsqlDbType.Integer, NpgsqlDbType.Text, NpgsqlDbType.Text, NpgsqlDbType.Double, NpgsqlDbType.Double, NpgsqlDbType.Double, NpgsqlDbType.Integer, NpgsqlDbType.Integer, NpgsqlDbType.Integer, NpgsqlDbType.Bigint, NpgsqlDbType.Bigint, NpgsqlDbType.Bigint];
 
     private static readonly NpgsqlDbType[] GameTypes =
     [

@@ -14,10 +14,18 @@ namespace Solitaire.Server.Storage;
 public abstract class SqlGameStore : IGameStore
 {
     private const string PlayerColumns =
-        "id, device_key, name, avatar, email, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at, last_played, rated_at";
+        "id, device_key, name, avatar, email, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at, last_played, rated_at, offered_rating";
 
-    // A recording's place in the pick order: its owner's shown rating, then a random key below this.
+    // A recording's place in the pick order: its owner's offered rating, then a random key below this.
     private const long PickKeys = 1L << 32;
+
+    // A player's recordings are placed by the player's offered rating, which follows the shown rating
+    // only once they are this far apart: most games then move no recording, and a band searched this much
+    // wider, then checked against the owners' shown ratings, still finds exactly the band's recordings.
+    private const int OfferedRatingSlack = 25;
+
+    // Bands with at most this many offered recordings are picked from evenly, by a random offset.
+    private const int EvenPickLimit = 512;
 
     // Every so many stored games fold the appended rating-count changes, so ranks sum a few hundred of them at most.
     private const int FoldEvery = 64;
@@ -128,8 +136,8 @@ public abstract class SqlGameStore : IGameStore
         using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         return await connection.QuerySingleOrDefaultAsync<PlayerRow>(new CommandDefinition(
             $"""
-            INSERT INTO players (device_key, name, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at)
-            VALUES (@DeviceKey, @Name, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @now)
+            INSERT INTO players (device_key, name, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, offered_rating, created_at)
+            VALUES (@DeviceKey, @Name, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @shown, @now)
             ON CONFLICT (device_key) DO UPDATE SET
                 name = CASE WHEN excluded.name <> '' THEN excluded.name ELSE players.name END,
                 avatar = CASE WHEN excluded.avatar <> '' THEN excluded.avatar ELSE players.avatar END,
@@ -187,13 +195,38 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<OfferedGame?> FindMatchAsync(int playerId, int lowestRating, int highestRating, CancellationToken cancellationToken)
     {
-        // The band is one range of the pick order's index. A random shown rating between the band's first
-        // and last offered recordings leads to the nearest rating at or above it that has one, and a random
-        // key to a recording of that rating; only the recordings walked past on the way are read. When the
-        // player may meet none of that rating's recordings, the walk goes on up the band and round to its start.
-        var from = (long)Math.Clamp(lowestRating, LowestShownRating, HighestShownRating) * PickKeys;
-        var to = ((long)Math.Clamp(highestRating, LowestShownRating, HighestShownRating) * PickKeys) + PickKeys - 1;
+        // The band is one range of the pick order's index. In a large band a random shown rating between the
+        // band's first and last offered recordings leads to the nearest rating at or above it that has one, and
+        // a random key to a recording of that rating; only the recordings walked past on the way are read. When
+        // the player may meet none of that rating's recordings, the walk goes on up the band and round to its start.
+        var lowest = Math.Clamp(lowestRating, LowestShownRating, HighestShownRating);
+        var highest = Math.Clamp(highestRating, LowestShownRating, HighestShownRating);
+        var from = (long)(lowest - OfferedRatingSlack + 1) * PickKeys;
+        var to = ((long)(highest + OfferedRatingSlack - 1) * PickKeys) + PickKeys - 1;
+        var band = (lowest, highest);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+
+        // A band of a few hundred recordings (a new service, a thinly played band) is picked from evenly:
+        // counting and skipping that many index entries costs less than one sort.
+        var few = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+            $"SELECT count(*) FROM (SELECT 1 FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to LIMIT {EvenPickLimit + 1}) AS few",
+            new { from, to },
+            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (few == 0)
+        {
+            return null;
+        }
+
+        if (few <= EvenPickLimit)
+        {
+            var start = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+                "SELECT pick_order FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to ORDER BY pick_order LIMIT 1 OFFSET @skip",
+                new { from, to, skip = Random.Shared.Next((int)few) },
+                cancellationToken: cancellationToken)).ConfigureAwait(false);
+            return await PickAsync(connection, playerId, band, start, to, cancellationToken).ConfigureAwait(false)
+                ?? await PickAsync(connection, playerId, band, from, start - 1, cancellationToken).ConfigureAwait(false);
+        }
+
         var (first, last) = await connection.QuerySingleAsync<(long? First, long? Last)>(new CommandDefinition(
             """
             SELECT
@@ -214,10 +247,10 @@ public abstract class SqlGameStore : IGameStore
             cancellationToken: cancellationToken)).ConfigureAwait(false);
         var rating = RatingOf(landed) * PickKeys;
         var key = rating + Random.Shared.NextInt64(PickKeys);
-        return await PickAsync(connection, playerId, key, rating + PickKeys - 1, cancellationToken).ConfigureAwait(false)
-            ?? await PickAsync(connection, playerId, rating, key - 1, cancellationToken).ConfigureAwait(false)
-            ?? await PickAsync(connection, playerId, rating + PickKeys, last.Value, cancellationToken).ConfigureAwait(false)
-            ?? await PickAsync(connection, playerId, first.Value, rating - 1, cancellationToken).ConfigureAwait(false);
+        return await PickAsync(connection, playerId, band, key, rating + PickKeys - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, band, rating, key - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, band, rating + PickKeys, last.Value, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, band, first.Value, rating - 1, cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Retires the offered recordings made before <paramref name="madeBefore"/>, a batch at a time; returns how many.</summary>
@@ -318,7 +351,7 @@ public abstract class SqlGameStore : IGameStore
                     IsOffered = game.IsOffered ? 1 : 0,
                     game.CreatedAt,
                     pickKey,
-                    pickOrder = (player.ShownRating * PickKeys) + pickKey,
+                    pickOrder = (player.OfferedRating * PickKeys) + pickKey,
                 },
                 transaction,
                 cancellationToken: cancellationToken)).ConfigureAwait(false);
@@ -383,7 +416,7 @@ public abstract class SqlGameStore : IGameStore
         var batch = new StatementBatch();
         batch.Add($"""
             UPDATE players SET rating = {batch.Value(rating.Rating)}, rating_deviation = {batch.Value(rating.Deviation)}, volatility = {batch.Value(rating.Volatility)},
-                rated_games = {batch.Value(ratedGames)}, shown_rating = {batch.Value(shown)}, rated_at = {batch.Value(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())}
+                rated_games = {batch.Value(ratedGames)}, shown_rating = {batch.Value(shown)}, offered_rating = {batch.Value(shown)}, rated_at = {batch.Value(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())}
             WHERE id = {batch.Value(playerId)}
             """);
         RepriceRecordings(batch, playerId, shown);
@@ -447,14 +480,16 @@ public abstract class SqlGameStore : IGameStore
     private static void WriteRating(StatementBatch batch, PlayerRow before, Glicko2Rating rating, long? playedAt, long ratedAt, List<(int ShownRating, int Change)> counts)
     {
         var shown = Leagues.Shown(rating.Rating);
+        var offered = Math.Abs(shown - before.OfferedRating) >= OfferedRatingSlack ? shown : before.OfferedRating;
         batch.Add($"""
             UPDATE players SET rating = {batch.Value(rating.Rating)}, rating_deviation = {batch.Value(rating.Deviation)}, volatility = {batch.Value(rating.Volatility)},
-                rated_games = rated_games + 1, shown_rating = {batch.Value(shown)}, last_played = coalesce({batch.Value(playedAt, System.Data.DbType.Int64)}, last_played), rated_at = {batch.Value(ratedAt)}
+                rated_games = rated_games + 1, shown_rating = {batch.Value(shown)}, offered_rating = {batch.Value(offered)},
+                last_played = coalesce({batch.Value(playedAt, System.Data.DbType.Int64)}, last_played), rated_at = {batch.Value(ratedAt)}
             WHERE id = {batch.Value(before.Id)}
             """);
-        if (shown != before.ShownRating)
+        if (offered != before.OfferedRating)
         {
-            RepriceRecordings(batch, before.Id, shown);
+            RepriceRecordings(batch, before.Id, offered);
         }
 
         if (before.RatedGames > 0)
@@ -465,9 +500,9 @@ public abstract class SqlGameStore : IGameStore
         counts.Add((shown, 1));
     }
 
-    // A player's offered recordings move with the player's shown rating, so the rating bands of matchmaking stay true.
-    private static void RepriceRecordings(StatementBatch batch, int playerId, int shownRating) =>
-        batch.Add($"UPDATE ranked_games SET pick_order = {batch.Value(shownRating * PickKeys)} + pick_key WHERE is_offered = 1 AND player_id = {batch.Value(playerId)}");
+    // A player's offered recordings move with the player's offered rating, so the rating bands of matchmaking stay true.
+    private static void RepriceRecordings(StatementBatch batch, int playerId, int offeredRating) =>
+        batch.Add($"UPDATE ranked_games SET pick_order = {batch.Value(offeredRating * PickKeys)} + pick_key WHERE is_offered = 1 AND player_id = {batch.Value(playerId)}");
 
     // Changes are appended, never updated in place: games of players of the same rating then never wait on
     // one row's lock. They are folded into the counts from time to time (FoldRatingCountsAsync).
@@ -483,18 +518,18 @@ public abstract class SqlGameStore : IGameStore
     // The shown rating of a place in the pick order, rounding down for ratings below zero too.
     private static long RatingOf(long pickOrder) => (pickOrder - (((pickOrder % PickKeys) + PickKeys) % PickKeys)) / PickKeys;
 
-    private static async Task<OfferedGame?> PickAsync(DbConnection connection, int playerId, long from, long to, CancellationToken cancellationToken) =>
+    private static async Task<OfferedGame?> PickAsync(DbConnection connection, int playerId, (int Lowest, int Highest) band, long from, long to, CancellationToken cancellationToken) =>
         await connection.QueryFirstOrDefaultAsync<OfferedGame>(new CommandDefinition(
             """
             SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar,
                 p.is_computer AS owner_is_computer, p.rated_games AS owner_rated_games, p.rating_deviation AS owner_deviation, p.volatility AS owner_volatility, p.rated_at AS owner_rated_at
             FROM ranked_games g JOIN players p ON p.id = g.player_id
-            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId
+            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId AND p.shown_rating BETWEEN @lowest AND @highest
               AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)
             ORDER BY g.pick_order
             LIMIT 1
             """,
-            new { playerId, from, to },
+            new { playerId, from, to, lowest = band.Lowest, highest = band.Highest },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
 
     // The table name is one of two constants of this class, never outside input.

@@ -31,6 +31,9 @@ public sealed record PlayerRow
 
     /// <summary>When the rating was last brought up to date (Unix milliseconds); none for a rating never changed.</summary>
     public long? RatedAt { get; init; }
+
+    /// <summary>The shown rating the player's offered recordings are placed by in matchmaking; it follows the shown rating in steps.</summary>
+    public int OfferedRating { get; init; }
 }
 
 /// <summary>What a profile update writes; empty texts leave the stored values as they are.</summary>

@@ -183,6 +183,34 @@ public abstract class GameStoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ALargeBandIsPickedFromTheIndexAndStaysWithinIt()
+    {
+        var me = await Player("me");
+        var owners = new List<PlayerRow>();
+        for (var index = 0; index < 8; index++)
+        {
+            owners.Add(await Player("owner" + index, shown: 996 + index));
+        }
+
+        for (var index = 0; index < 560; index++)
+        {
+            await Sent(owners[index % owners.Count], "game" + index);
+        }
+
+        var far = await Sent(await Player("far", shown: 1200), "far");
+        var picked = new List<OfferedGame>();
+        for (var attempt = 0; attempt < 120; attempt++)
+        {
+            picked.Add((await Store.FindMatchAsync(me.Id, 900, 1100, None))!);
+        }
+
+        Assert.All(picked, game => Assert.InRange(game.Rating, 996, 1003));
+        Assert.DoesNotContain(far, picked.Select(game => game.Id));
+        Assert.Equal(owners.Select(owner => owner.Id).ToHashSet(), picked.Select(game => game.UserId).ToHashSet());
+        Assert.True(picked.Select(game => game.Id).Distinct().Count() > 60, "picks spread over the recordings");
+    }
+
+    [Fact]
     public async Task ARecordingFollowsItsOwnersRatingIntoAnotherBand()
     {
         var me = await Player("me");
@@ -195,6 +223,29 @@ public abstract class GameStoreContract : IAsyncLifetime
         Assert.Null(await Store.FindMatchAsync(me.Id, 950, 1050, None));
         var moved = await Store.FindMatchAsync(me.Id, 1250, 1350, None);
         Assert.Equal((recording, 1300), (moved!.Id, moved.Rating));
+    }
+
+    [Fact]
+    public async Task SmallRatingMovesKeepTheBandsExactWithoutMovingTheRecordings()
+    {
+        var me = await Player("me");
+        var owner = await Player("owner", shown: 1000);
+        var recording = await Sent(owner, "recording");
+        var player = await Player("player");
+        var played = await Sent(player, "played");
+
+        // Ten points up: the owner's recording is now offered only to bands that hold 1010.
+        await Store.InsertGameAsync(Game(player, "vs-owner", recording), (_, _) => (new Glicko2Rating(1490, 300, 0.06), new Glicko2Rating(1510, 95, 0.06)), None);
+
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            Assert.NotEqual(recording, (await Store.FindMatchAsync(me.Id, 900, 1009, None))?.Id);
+            Assert.Equal(recording, (await Store.FindMatchAsync(me.Id, 1005, 1100, None))?.Id);
+        }
+
+        // Ten points down: the player's recordings, old and new, are offered to a band round 990.
+        Assert.Equal((player.Id, 990), (await Store.FindMatchAsync(me.Id, 985, 995, None)) is { } found ? (found.UserId, found.Rating) : default);
+        Assert.NotNull(await Store.GetGameAsync(played, None));
     }
 
     [Fact]

@@ -4,7 +4,11 @@ ALTER TABLE players ADD COLUMN rated_at BIGINT NULL;
 UPDATE players SET rated_at = coalesce(last_played, created_at) WHERE rated_games > 0;
 
 -- Matchmaking picks the first offered recording at or after a random point of pick_order, the owner's
--- shown rating times 2^32 plus a random key, so a rating band is one range of one index.
+-- offered rating times 2^32 plus a random key, so a rating band is one range of one index. The offered
+-- rating follows the shown rating in steps (the service moves it once they are 25 apart), so most games
+-- move none of the player's recordings. A new player's shown rating is 1000.
+ALTER TABLE players ADD COLUMN offered_rating INTEGER NOT NULL DEFAULT 1000;
+UPDATE players SET offered_rating = shown_rating;
 ALTER TABLE ranked_games ADD COLUMN matches INTEGER NOT NULL DEFAULT 0;
 ALTER TABLE ranked_games ADD COLUMN pick_key BIGINT NOT NULL DEFAULT 0;
 ALTER TABLE ranked_games ADD COLUMN pick_order BIGINT NOT NULL DEFAULT 0;
