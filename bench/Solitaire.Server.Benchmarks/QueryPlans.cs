@@ -23,7 +23,7 @@ internal static class QueryPlans
             SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar,
                 p.is_computer AS owner_is_computer, p.rated_games AS owner_rated_games, p.rating_deviation AS owner_deviation, p.volatility AS owner_volatility, p.rated_at AS owner_rated_at
             FROM ranked_games g JOIN players p ON p.id = g.player_id
-            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId AND p.shown_rating BETWEEN @lowest AND @highest
+            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId
               AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)
             ORDER BY g.pick_order
             LIMIT 1
@@ -39,7 +39,7 @@ internal static class QueryPlans
 
     public static async Task PrintAsync(GameServiceOptions options, TextWriter output)
     {
-        var values = new { from = 876 * PickKeys, to = (1124 * PickKeys) + PickKeys - 1, lowest = 900, highest = 1100, playerId = 17, shownRating = 1000, leagueFrom = 950, leagueBelow = (long?)1050 };
+        var values = new { from = 900 * PickKeys, to = (1100 * PickKeys) + PickKeys - 1, playerId = 17, shownRating = 1000, leagueFrom = 950, leagueBelow = (long?)1050 };
         var postgres = options.Provider == "PostgreSql";
         await using System.Data.Common.DbConnection connection = postgres ? new NpgsqlConnection(options.ConnectionString) : new SqliteConnection(options.ConnectionString);
         await connection.OpenAsync();

@@ -20,8 +20,8 @@ public abstract class SqlGameStore : IGameStore
     private const long PickKeys = 1L << 32;
 
     // A player's recordings are placed by the player's offered rating, which follows the shown rating
-    // only once they are this far apart: most games then move no recording, and a band searched this much
-    // wider, then checked against the owners' shown ratings, still finds exactly the band's recordings.
+    // only once they are this far apart: most games then move no recording. Rating bands are bands of the
+    // offered rating, so a band's edge may let in or leave out an owner up to this much beyond it.
     private const int OfferedRatingSlack = 25;
 
     // Bands with at most this many offered recordings are picked from evenly, by a random offset.
@@ -199,11 +199,8 @@ public abstract class SqlGameStore : IGameStore
         // band's first and last offered recordings leads to the nearest rating at or above it that has one, and
         // a random key to a recording of that rating; only the recordings walked past on the way are read. When
         // the player may meet none of that rating's recordings, the walk goes on up the band and round to its start.
-        var lowest = Math.Clamp(lowestRating, LowestShownRating, HighestShownRating);
-        var highest = Math.Clamp(highestRating, LowestShownRating, HighestShownRating);
-        var from = (long)(lowest - OfferedRatingSlack + 1) * PickKeys;
-        var to = ((long)(highest + OfferedRatingSlack - 1) * PickKeys) + PickKeys - 1;
-        var band = (lowest, highest);
+        var from = (long)Math.Clamp(lowestRating, LowestShownRating, HighestShownRating) * PickKeys;
+        var to = ((long)Math.Clamp(highestRating, LowestShownRating, HighestShownRating) * PickKeys) + PickKeys - 1;
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
 
         // A band of a few hundred recordings (a new service, a thinly played band) is picked from evenly:
@@ -223,8 +220,8 @@ public abstract class SqlGameStore : IGameStore
                 "SELECT pick_order FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to ORDER BY pick_order LIMIT 1 OFFSET @skip",
                 new { from, to, skip = Random.Shared.Next((int)few) },
                 cancellationToken: cancellationToken)).ConfigureAwait(false);
-            return await PickAsync(connection, playerId, band, start, to, cancellationToken).ConfigureAwait(false)
-                ?? await PickAsync(connection, playerId, band, from, start - 1, cancellationToken).ConfigureAwait(false);
+            return await PickAsync(connection, playerId, start, to, cancellationToken).ConfigureAwait(false)
+                ?? await PickAsync(connection, playerId, from, start - 1, cancellationToken).ConfigureAwait(false);
         }
 
         var (first, last) = await connection.QuerySingleAsync<(long? First, long? Last)>(new CommandDefinition(
@@ -247,10 +244,10 @@ public abstract class SqlGameStore : IGameStore
             cancellationToken: cancellationToken)).ConfigureAwait(false);
         var rating = RatingOf(landed) * PickKeys;
         var key = rating + Random.Shared.NextInt64(PickKeys);
-        return await PickAsync(connection, playerId, band, key, rating + PickKeys - 1, cancellationToken).ConfigureAwait(false)
-            ?? await PickAsync(connection, playerId, band, rating, key - 1, cancellationToken).ConfigureAwait(false)
-            ?? await PickAsync(connection, playerId, band, rating + PickKeys, last.Value, cancellationToken).ConfigureAwait(false)
-            ?? await PickAsync(connection, playerId, band, first.Value, rating - 1, cancellationToken).ConfigureAwait(false);
+        return await PickAsync(connection, playerId, key, rating + PickKeys - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, rating, key - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, rating + PickKeys, last.Value, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, first.Value, rating - 1, cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Retires the offered recordings made before <paramref name="madeBefore"/>, a batch at a time; returns how many.</summary>
@@ -518,18 +515,18 @@ public abstract class SqlGameStore : IGameStore
     // The shown rating of a place in the pick order, rounding down for ratings below zero too.
     private static long RatingOf(long pickOrder) => (pickOrder - (((pickOrder % PickKeys) + PickKeys) % PickKeys)) / PickKeys;
 
-    private static async Task<OfferedGame?> PickAsync(DbConnection connection, int playerId, (int Lowest, int Highest) band, long from, long to, CancellationToken cancellationToken) =>
+    private static async Task<OfferedGame?> PickAsync(DbConnection connection, int playerId, long from, long to, CancellationToken cancellationToken) =>
         await connection.QueryFirstOrDefaultAsync<OfferedGame>(new CommandDefinition(
             """
             SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar,
                 p.is_computer AS owner_is_computer, p.rated_games AS owner_rated_games, p.rating_deviation AS owner_deviation, p.volatility AS owner_volatility, p.rated_at AS owner_rated_at
             FROM ranked_games g JOIN players p ON p.id = g.player_id
-            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId AND p.shown_rating BETWEEN @lowest AND @highest
+            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId
               AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)
             ORDER BY g.pick_order
             LIMIT 1
             """,
-            new { playerId, from, to, lowest = band.Lowest, highest = band.Highest },
+            new { playerId, from, to },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
 
     // The table name is one of two constants of this class, never outside input.

@@ -226,26 +226,23 @@ public abstract class GameStoreContract : IAsyncLifetime
     }
 
     [Fact]
-    public async Task SmallRatingMovesKeepTheBandsExactWithoutMovingTheRecordings()
+    public async Task SmallRatingMovesLeaveTheRecordingsInPlaceAndLargerOnesMoveThem()
     {
         var me = await Player("me");
         var owner = await Player("owner", shown: 1000);
         var recording = await Sent(owner, "recording");
-        var player = await Player("player");
-        var played = await Sent(player, "played");
+        var first = await Player("first");
+        var second = await Player("second");
 
-        // Ten points up: the owner's recording is now offered only to bands that hold 1010.
-        await Store.InsertGameAsync(Game(player, "vs-owner", recording), (_, _) => (new Glicko2Rating(1490, 300, 0.06), new Glicko2Rating(1510, 95, 0.06)), None);
+        // Ten points up: the recording stays offered at 1000, with the owner's rating as it is now.
+        await Store.InsertGameAsync(Game(first, "first-game", recording) with { IsOffered = false }, (_, _) => (new Glicko2Rating(1490, 300, 0.06), new Glicko2Rating(1510, 95, 0.06)), None);
+        var near = await Store.FindMatchAsync(me.Id, 995, 1005, None);
+        Assert.Equal((recording, 1010), (near!.Id, near.Rating));
 
-        for (var attempt = 0; attempt < 20; attempt++)
-        {
-            Assert.NotEqual(recording, (await Store.FindMatchAsync(me.Id, 900, 1009, None))?.Id);
-            Assert.Equal(recording, (await Store.FindMatchAsync(me.Id, 1005, 1100, None))?.Id);
-        }
-
-        // Ten points down: the player's recordings, old and new, are offered to a band round 990.
-        Assert.Equal((player.Id, 990), (await Store.FindMatchAsync(me.Id, 985, 995, None)) is { } found ? (found.UserId, found.Rating) : default);
-        Assert.NotNull(await Store.GetGameAsync(played, None));
+        // Thirty points up: it moves to the owner's rating.
+        await Store.InsertGameAsync(Game(second, "second-game", recording) with { IsOffered = false }, (_, _) => (new Glicko2Rating(1490, 300, 0.06), new Glicko2Rating(1530, 90, 0.06)), None);
+        Assert.NotEqual(recording, (await Store.FindMatchAsync(me.Id, 995, 1005, None))?.Id);
+        Assert.Equal(recording, (await Store.FindMatchAsync(me.Id, 1025, 1035, None))?.Id);
     }
 
     [Fact]
