@@ -4,16 +4,25 @@ using System.Net;
 using System.Text;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
+using Solitaire.RankedLoad;
 using Solitaire.Server;
 using Solitaire.Server.Benchmarks;
 using Solitaire.Server.Tests.Support;
 
-// Load on loopback, bounded by time: FindRankedMatch and InsertRankedGame2 on SQLite and on PostgreSQL,
-// then the time to verify a game of 300 records.
-//   dotnet run --project bench/Solitaire.Server.Benchmarks -c Release -- [--seconds 5] [--workers 32] [--no-postgres]
+// Load on loopback, bounded by time: FindRankedMatch, InsertRankedGame2 and GetUserStats2 (rated players)
+// on SQLite and on PostgreSQL, then the time to verify a game of 300 records. With --large, the same
+// requests again on a database the loader filled with --games recorded games of --players players, and
+// the plans of the matchmaking and rank queries there.
+//   dotnet run --project bench/Solitaire.Server.Benchmarks -c Release -- [--seconds 5] [--workers 32] [--no-postgres] [--no-sqlite]
+//       [--large [--games 1000000] [--players 100000] [--rounds 3]]
 var seconds = Option("--seconds", 5);
 var workers = Option("--workers", 32);
 var withPostgres = !args.Contains("--no-postgres");
+var withSqlite = !args.Contains("--no-sqlite");
+var large = args.Contains("--large");
+var loadedGames = Option("--games", 1_000_000);
+var loadedPlayers = Option("--players", 100_000);
+var rounds = Option("--rounds", 3);
 var limits = new Dictionary<string, string?>
 {
     ["GameService:RequestsPerSecondPerAddress"] = "1000000",
@@ -27,9 +36,16 @@ Console.WriteLine(VerifyFigures());
 var folder = Directory.CreateTempSubdirectory("solitaire-bench-").FullName;
 try
 {
-    await using (var sqlite = await EmbeddedService.StartAsync(Path.Combine(folder, "sqlite"), limits))
+    if (withSqlite)
     {
-        await RunAsync("SQLite", sqlite.BaseUrl);
+        await using var sqlite = await EmbeddedService.StartAsync(Path.Combine(folder, "sqlite"), limits);
+        var posters = await RunAsync("SQLite", sqlite.BaseUrl);
+        if (large)
+        {
+            var file = Path.Combine(folder, "sqlite-large", ServicePaths.SqliteFileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            await CompareLargeAsync("SQLite", sqlite.BaseUrl, posters, new Dictionary<string, string?>(limits) { ["GameService:ConnectionString"] = $"Data Source={file}" }, Path.Combine(folder, "sqlite-large"));
+        }
     }
 
     if (withPostgres)
@@ -41,7 +57,11 @@ try
             ["GameService:ConnectionString"] = cluster.NewDatabase() + ";Maximum Pool Size=100",
         };
         await using var postgres = await EmbeddedService.StartAsync(Path.Combine(folder, "postgres"), settings);
-        await RunAsync("PostgreSQL", postgres.BaseUrl);
+        var posters = await RunAsync("PostgreSQL", postgres.BaseUrl);
+        if (large)
+        {
+            await CompareLargeAsync("PostgreSQL", postgres.BaseUrl, posters, new Dictionary<string, string?>(settings) { ["GameService:ConnectionString"] = cluster.NewDatabase() + ";Maximum Pool Size=100" }, Path.Combine(folder, "postgres-large"));
+        }
     }
 }
 finally
@@ -50,7 +70,8 @@ finally
     Directory.Delete(folder, recursive: true);
 }
 
-async Task RunAsync(string database, string baseUrl)
+// Returns the device ids of the players its posts rated.
+async Task<string[]> RunAsync(string database, string baseUrl)
 {
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers, PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
 
@@ -71,6 +92,84 @@ async Task RunAsync(string database, string baseUrl)
         ? new HttpRequestMessage(HttpMethod.Post, $"{baseUrl}/InsertRankedGame2") { Content = new StringContent(posts[index], Encoding.UTF8, "application/json") }
         : null);
     Console.WriteLine(insert);
+
+    // The posters are rated players now: each asks for its statistics, ranks and all.
+    var rated = Enumerable.Range(0, insert.Requests).Select(index => $"poster-{database}-{index}").ToArray();
+    Console.WriteLine(await LoadAsync($"GetUserStats2 rated ({database})", http, index =>
+        new HttpRequestMessage(HttpMethod.Get, $"{baseUrl}/GetUserStats2?name=Bench&deviceId={rated[index % rated.Length]}&email=&cache={index}")));
+    return rated;
+}
+
+// A database the loader fills before a second service starts on it; then rounds of the same requests to
+// the fresh service and to the loaded one in turn, so both meet the same load of the machine, and the plans.
+async Task CompareLargeAsync(string database, string freshUrl, string[] freshRated, Dictionary<string, string?> settings, string dataFolder)
+{
+    var secret = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+    settings["GameService:Secret"] = secret;
+    var options = new GameServiceOptions
+    {
+        Provider = settings.TryGetValue("GameService:Provider", out var provider) && provider is not null ? provider : "Sqlite",
+        ConnectionString = settings["GameService:ConnectionString"]!,
+        Secret = secret,
+    };
+    var loading = Stopwatch.StartNew();
+    await new RankedDatabaseLoader(options, loadedPlayers, loadedGames, Console.Out).LoadAsync(CancellationToken.None);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Loaded {loadedGames:N0} games and {loadedPlayers:N0} players into {database} in {loading.Elapsed.TotalSeconds:0} s"));
+
+    await using var service = await EmbeddedService.StartAsync(dataFolder, settings);
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+    var random = new Random(5);
+    var rated = new List<int>();
+    while (rated.Count < freshRated.Length)
+    {
+        var number = random.Next(1, loadedPlayers + 1);
+        using var answer = await http.GetAsync(LoadedQuery(number, "GetUserStats2", "name") + "&email=&cache=0");
+        if (SolitaireService.Deserialize<LeaderBoard>(await answer.Content.ReadAsStringAsync())?.GlobalRank is not null)
+        {
+            rated.Add(number);
+        }
+    }
+
+    string LoadedQuery(int number, string path, string nameKey) =>
+        $"{service.BaseUrl}/{path}?{nameKey}={Uri.EscapeDataString(RankedDatabaseLoader.NameOf(number))}&deviceId={RankedDatabaseLoader.DeviceIdOf(number)}";
+
+    var freshDevices = Enumerable.Range(0, workers * 4).Select(index => $"bench-{database}-{index}").ToArray();
+    var runs = new (string Name, Func<int, HttpRequestMessage?> Request)[]
+    {
+        ($"FindRankedMatch ({database}, fresh)", index => new(HttpMethod.Get, $"{freshUrl}/FindRankedMatch?userName=Bench&deviceId={freshDevices[index % freshDevices.Length]}")),
+        ($"FindRankedMatch ({database}, {loadedGames / 1000:N0}k games)", index => new(HttpMethod.Get, LoadedQuery(rated[index % rated.Count], "FindRankedMatch", "userName"))),
+        ($"GetUserStats2 rated ({database}, fresh)", index => new(HttpMethod.Get, $"{freshUrl}/GetUserStats2?name=Bench&deviceId={freshRated[index % freshRated.Length]}&email=&cache={index}")),
+        ($"GetUserStats2 rated ({database}, {loadedGames / 1000:N0}k games)", index => new(HttpMethod.Get, LoadedQuery(rated[index % rated.Count], "GetUserStats2", "name") + $"&email=&cache={index}")),
+    };
+    var figures = runs.Select(_ => new List<LoadFigures>()).ToArray();
+    for (var round = 0; round < rounds; round++)
+    {
+        for (var run = 0; run < runs.Length; run++)
+        {
+            var measured = await LoadAsync(runs[run].Name, http, runs[run].Request);
+            figures[run].Add(measured);
+            Console.WriteLine(measured);
+        }
+    }
+
+    // The machine's load moves every figure; each round's pair met the same load, so their ratio is the figure that counts.
+    for (var run = 0; run < runs.Length; run += 2)
+    {
+        var (fresh, loaded) = (Median(figures[run], figure => figure.PerSecond), Median(figures[run + 1], figure => figure.PerSecond));
+        var (freshP99, loadedP99) = (Median(figures[run], figure => figure.P99Milliseconds), Median(figures[run + 1], figure => figure.P99Milliseconds));
+        var ratios = figures[run].Zip(figures[run + 1], (freshRound, loadedRound) => freshRound.PerSecond / loadedRound.PerSecond).Order().ToList();
+        var ratio = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[(ratios.Count / 2) - 1] + ratios[ratios.Count / 2]) / 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"median of {rounds}: {runs[run + 1].Name}: {loaded:0} req/s (p99 {loadedP99:0.0} ms), fresh {fresh:0} req/s (p99 {freshP99:0.0} ms); time per request loaded / fresh, median of the rounds' ratios: {ratio:0.00} ({string.Join(", ", ratios.Select(value => value.ToString("0.00", CultureInfo.InvariantCulture)))})"));
+    }
+
+    await QueryPlans.PrintAsync(options, Console.Out);
+}
+
+static double Median(List<LoadFigures> figures, Func<LoadFigures, double> value)
+{
+    var sorted = figures.Select(value).Order().ToList();
+    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
 }
 
 async Task<LoadFigures> LoadAsync(string name, HttpClient http, Func<int, HttpRequestMessage?> request)

@@ -58,7 +58,8 @@ public static class GameServiceApp
             kestrel.Limits.MaxRequestHeadersTotalSize = 48 * 1024;
         });
 
-        builder.Services.AddSingleton(TimeProvider.System);
+        // A host may bring its own clock first (the tests move one).
+        builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<DeviceKeys>();
         builder.Services.AddSingleton<DeviceRateLimiter>();
         builder.Services.AddSingleton<NewDeviceLimiter>();
@@ -69,6 +70,8 @@ public static class GameServiceApp
         builder.Services.AddSingleton<AvatarRule>();
         builder.Services.AddSingleton<RankedGameService>();
         builder.Services.AddSingleton<ComputerOpponents>();
+        builder.Services.AddSingleton<RecordingRetirement>();
+        builder.Services.AddHostedService(static services => services.GetRequiredService<RecordingRetirement>());
 
         // Levels known to be winnable are preferred unless the host names a preference of its own first.
         builder.Services.TryAddSingleton<SeedLevelPreference>(static services =>
@@ -134,13 +137,13 @@ public static class GameServiceApp
         if (options.Provider == "PostgreSql")
         {
             return options.ConnectionString.Length > 0
-                ? new PostgresGameStore(options.ConnectionString)
+                ? new PostgresGameStore(options.ConnectionString) { RecordingMaxMatches = options.RecordingMaxMatches }
                 : throw new InvalidOperationException("GameService:ConnectionString is needed for PostgreSql.");
         }
 
         return options.ConnectionString.Length > 0
-            ? new SqliteGameStore(options.ConnectionString)
-            : SqliteGameStore.InFolder(ServicePaths.DataFolder(options));
+            ? new SqliteGameStore(options.ConnectionString) { RecordingMaxMatches = options.RecordingMaxMatches }
+            : SqliteGameStore.InFolder(ServicePaths.DataFolder(options), options.RecordingMaxMatches);
     }
 
     private static void MapEndpoints(WebApplication app)

@@ -69,10 +69,6 @@ public sealed class GameServiceOptions
     [Range(0, 1000)]
     public int ProvisionalRatedGames { get; set; } = 10;
 
-    /// <summary>A poster whose rating deviation is above this is provisional, whatever the number of games.</summary>
-    [Range(30, 350)]
-    public double ProvisionalDeviation { get; set; } = 150;
-
     /// <summary>The most shown-rating points the games from one address may move one recording owner by in a day (UTC).</summary>
     [Range(0, 100_000)]
     public double MaxOwnerMovePerAddressPerDay { get; set; } = 30;
@@ -84,4 +80,26 @@ public sealed class GameServiceOptions
     /// <summary>The Glicko-2 system constant τ.</summary>
     [Range(0.2, 1.5)]
     public double Tau { get; set; } = 0.5;
+
+    /// <summary>
+    /// The length of a Glicko-2 rating period: each whole period a player goes without a rated game
+    /// widens the rating deviation (up to 350).
+    /// </summary>
+    [Range(typeof(TimeSpan), "00:01:00", "366.00:00:00", ErrorMessage = "GameService:RatingPeriod lies between one minute and 366 days")]
+    public TimeSpan RatingPeriod { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// The rating deviation (widened by the rating periods sat out) above which a rating is provisional:
+    /// shown as such, with no league, and a poster's game leaves the recording owner's rating as it is.
+    /// </summary>
+    [Range(30.0, 350.0)]
+    public double ProvisionalDeviation { get; set; } = 110;
+
+    /// <summary>How many matches a recorded game is offered for before it is retired.</summary>
+    [Range(1, 1_000_000)]
+    public int RecordingMaxMatches { get; set; } = 50;
+
+    /// <summary>How many days a recorded game is offered before it is retired.</summary>
+    [Range(1, 3650)]
+    public int RecordingMaxAgeDays { get; set; } = 90;
 }

@@ -29,4 +29,10 @@ public class LeaderBoard
 
     /// <summary>When the player last played a ranked game.</summary>
     public DateTime? LastPlayed { get; set; }
+
+    /// <summary>
+    /// True while the rating is provisional (too few games to have settled): the game shows it as such
+    /// ("1000?") and the service names no league. Older copies of the game ignore the element.
+    /// </summary>
+    public bool? Provisional { get; set; }
 }

@@ -40,4 +40,7 @@ public class uspFindRankedMatchResult
 
     /// <summary>That player's avatar: a packaged picture's path or an http(s) address.</summary>
     public string? Avatar { get; set; }
+
+    /// <summary>True while that player's rating is provisional; the service then names no league. Older copies of the game ignore the element.</summary>
+    public bool? Provisional { get; set; }
 }

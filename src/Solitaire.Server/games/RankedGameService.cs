@@ -75,10 +75,18 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
             post.Results != "Quit" && showsPlay,
             time.GetUtcNow().ToUnixTimeMilliseconds(),
             players.AddressKeyOfRequest(),
-            settings.MaxOwnerMovePerAddressPerDay);
+            settings.MaxOwnerMovePerAddressPerDay,
+            showsPlay);
+        var period = settings.RatingPeriod;
+
+        // Both ratings are first brought up to the game's time: the periods either side sat out widen its deviation.
         var inserted = await store.InsertGameAsync(
             game,
-            (stored, owner) => Rate(stored, owner, post.Results, post.Score, settings.Tau, showsPlay && !IsProvisional(stored, settings)),
+            (stored, owner) =>
+            {
+                var poster = RatingPeriods.BroughtUpTo(stored, game.CreatedAt, period);
+                return Rate(poster, owner is null ? null : RatingPeriods.BroughtUpTo(owner, game.CreatedAt, period), post.Results, post.Score, settings.Tau, showsPlay && !IsProvisional(poster, settings));
+            },
             cancellationToken).ConfigureAwait(false);
         if (inserted.Id is null)
         {
@@ -144,7 +152,10 @@ public sealed partial class RankedGameService(IGameStore store, PlayerService pl
         return actions >= minActions && (results != "Quit" || last >= GameChallenge.MinGametoCountAsLoss);
     }
 
-    /// <summary>True for a poster whose rating has not settled: too few rated games or too wide a deviation to say much about the owner.</summary>
+    /// <summary>
+    /// True for a poster whose rating has not settled: too few rated games or too wide a deviation (as
+    /// brought up to the game's time) to say much about the owner.
+    /// </summary>
     internal static bool IsProvisional(PlayerRow player, GameServiceOptions settings) =>
         player.RatedGames < settings.ProvisionalRatedGames || player.RatingDeviation > settings.ProvisionalDeviation;
 

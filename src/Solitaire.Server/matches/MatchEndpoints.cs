@@ -42,7 +42,7 @@ public static partial class MatchEndpoints
             var game = await FindWritableAsync(store, logger, player.Id, player.ShownRating - width, player.ShownRating + width, cancellationToken).ConfigureAwait(false);
             if (game is not null)
             {
-                return XmlAnswer.Ok(Offer(game));
+                return XmlAnswer.Ok(Offer(game, players));
             }
         }
 
@@ -50,7 +50,7 @@ public static partial class MatchEndpoints
         if (await computers.RecordFreshAsync(player.ShownRating, cancellationToken).ConfigureAwait(false) is not null
             && await FindWritableAsync(store, logger, player.Id, int.MinValue / 2, int.MaxValue / 2, cancellationToken).ConfigureAwait(false) is { } fresh)
         {
-            return XmlAnswer.Ok(Offer(fresh));
+            return XmlAnswer.Ok(Offer(fresh, players));
         }
 
         throw new ProtocolException("no recorded game is left to play; try again later", StatusCodes.Status404NotFound);
@@ -81,7 +81,10 @@ public static partial class MatchEndpoints
     [LoggerMessage(Level = LogLevel.Warning, Message = "Recorded game {GameId} withdrawn from matchmaking: its stored data holds text an answer can't carry")]
     private static partial void LogWithdrawn(ILogger logger, int gameId);
 
-    private static uspFindRankedMatchResult Offer(OfferedGame game) => new()
+    // A provisional owner's recording is offered with its rating marked so and without a league.
+    private static uspFindRankedMatchResult Offer(OfferedGame game, PlayerService players) => Offer(game, players.IsProvisional(game.Owner));
+
+    private static uspFindRankedMatchResult Offer(OfferedGame game, bool provisional) => new()
     {
         Id = game.Id,
         UserId = game.UserId,
@@ -92,7 +95,8 @@ public static partial class MatchEndpoints
         Score = game.Score,
         CreateDate = DateTimeOffset.FromUnixTimeMilliseconds(game.CreatedAt).UtcDateTime,
         UserName = game.UserName,
-        League = Leagues.Of(game.Rating),
+        League = provisional ? null : Leagues.Of(game.Rating),
         Avatar = AvatarRule.Shown(game.Avatar),
+        Provisional = provisional ? true : null,
     };
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Options;
 using Solitaire.Core.Data;
 using Solitaire.Core.Online;
 using Solitaire.Server.Protocol;
@@ -9,7 +10,7 @@ using Solitaire.Server.Storage;
 namespace Solitaire.Server.Players;
 
 /// <summary>Finds players by their device id (through its keyed hash) and states their standing as the game reads it.</summary>
-public sealed class PlayerService(IGameStore store, DeviceKeys keys, NewDeviceLimiter newDevices, IHttpContextAccessor requests)
+public sealed class PlayerService(IGameStore store, DeviceKeys keys, NewDeviceLimiter newDevices, IHttpContextAccessor requests, IOptions<GameServiceOptions> options, TimeProvider time)
 {
     /// <summary>The stored form of a device id.</summary>
     public string KeyOf(string deviceId) => keys.KeyOf(deviceId);
@@ -123,8 +124,10 @@ public sealed class PlayerService(IGameStore store, DeviceKeys keys, NewDeviceLi
         requests.HttpContext is { } request ? keys.KeyOf("address " + NewDeviceLimiter.NetworkOf(request.Connection.RemoteIpAddress)) : "";
 
     /// <summary>
-    /// The player's ranking statistics: no rating, league or ranks before the first rated game.
-    /// Never carries the device id or the e-mail.
+    /// The player's ranking statistics: no rating, league or ranks before the first rated game. A
+    /// provisional rating (its deviation, widened by the periods since it was last brought up to date,
+    /// above the settings' bound) is marked so and has no league, so leagues move only with settled
+    /// ratings. Never carries the device id or the e-mail.
     /// </summary>
     public async Task<LeaderBoard> StatsOfAsync(PlayerRow player, CancellationToken cancellationToken)
     {
@@ -142,11 +145,22 @@ public sealed class PlayerService(IGameStore store, DeviceKeys keys, NewDeviceLi
 
         var band = Leagues.Band(player.ShownRating);
         var standing = await store.StandingAsync(player.ShownRating, band.From, band.Below, cancellationToken).ConfigureAwait(false);
+        var provisional = IsProvisional(player);
         board.Rating = player.ShownRating;
-        board.League = band.Name;
+        board.League = provisional ? null : band.Name;
         board.GlobalRank = standing.GlobalRank;
-        board.LeagueRank = standing.LeagueRank;
+        board.LeagueRank = provisional ? null : standing.LeagueRank;
         board.NTile10 = (long)Math.Ceiling(10.0 * standing.GlobalRank / Math.Max(1, standing.RatedPlayers));
+        board.Provisional = provisional ? true : null;
         return board;
+    }
+
+    /// <summary>Whether the player's rating is provisional now: none yet, or one whose deviation is still above the settled bound.</summary>
+    public bool IsProvisional(PlayerRow player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var settings = options.Value;
+        return player.RatedGames == 0
+            || RatingPeriods.Current(player, time.GetUtcNow().ToUnixTimeMilliseconds(), settings.RatingPeriod).Deviation > settings.ProvisionalDeviation;
     }
 }

@@ -64,6 +64,7 @@ public static class XmlAnswer
     {
         null => null,
         string text => text,
+        bool flag => XmlConvert.ToString(flag),
         DateTime time => XmlConvert.ToString(time, XmlDateTimeSerializationMode.Utc),
         double number => XmlConvert.ToString(number),
         IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),

@@ -25,7 +25,26 @@ public static class Glicko2
     /// <summary>The system constant τ, which bounds how fast the volatility moves; the paper suggests 0.3 to 1.2.</summary>
     public const double DefaultTau = 0.5;
 
+    /// <summary>The widest rating deviation: that of a new player, whom nothing is known about.</summary>
+    public const double MaximumDeviation = 350;
+
     private const double ConvergenceTolerance = 0.000001;
+
+    /// <summary>
+    /// The player's rating after <paramref name="periods"/> rating periods without games: step 6 with
+    /// an unchanged volatility, φ' = √(φ² + nσ²), never wider than <see cref="MaximumDeviation"/>.
+    /// </summary>
+    public static Glicko2Rating Idle(Glicko2Rating player, long periods)
+    {
+        if (periods <= 0)
+        {
+            return player;
+        }
+
+        var phi = player.Deviation / Scale;
+        var widened = Math.Sqrt((phi * phi) + (periods * player.Volatility * player.Volatility)) * Scale;
+        return player with { Deviation = Math.Min(Math.Max(widened, player.Deviation), MaximumDeviation) };
+    }
 
     /// <summary>The player's rating after a period with the given games; a period without games only widens the deviation.</summary>
     public static Glicko2Rating Update(Glicko2Rating player, IReadOnlyList<Glicko2Game> games, double tau = DefaultTau)
@@ -38,7 +57,7 @@ public static class Glicko2
         var sigma = player.Volatility;
         if (games.Count == 0)
         {
-            return player with { Deviation = Math.Sqrt((phi * phi) + (sigma * sigma)) * Scale };
+            return Idle(player, 1);
         }
 
         // Steps 3 and 4: the estimated variance v and the estimated improvement Δ.
@@ -104,7 +123,7 @@ public static class Glicko2
         var newSigma = Math.Exp(low / 2);
 
         // Steps 6 to 8: the pre-period deviation, the new deviation and rating, back on the Glicko scale.
-        var phiStar = Math.Sqrt((phi * phi) + (newSigma * newSigma));
+        var phiStar = Math.Min(Math.Sqrt((phi * phi) + (newSigma * newSigma)), MaximumDeviation / Scale);
         var newPhi = 1 / Math.Sqrt((1 / (phiStar * phiStar)) + (1 / v));
         var newMu = mu + (newPhi * newPhi * improvementSum);
         return new Glicko2Rating((Scale * newMu) + 1500, Scale * newPhi, newSigma);

@@ -31,6 +31,8 @@ public interface IGameStore
 
     /// <summary>Stops offering a recorded game as an opponent (one an answer can't carry); the game itself stays.</summary>
     Task WithdrawOfferAsync(int gameId, CancellationToken cancellationToken);
+    /// <summary>Stops offering the recordings made before <paramref name="madeBefore"/> (Unix milliseconds); returns how many it retired.</summary>
+    Task<int> RetireRecordingsAsync(long madeBefore, CancellationToken cancellationToken);
 
     /// <summary>A stored game; none when unknown.</summary>
     Task<StoredGame?> GetGameAsync(int gameId, CancellationToken cancellationToken);

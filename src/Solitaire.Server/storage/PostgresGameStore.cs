@@ -25,6 +25,15 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 
     protected override string LockRowsClause => " FOR UPDATE";
 
+    // One statement, so it moves exactly the changes it deleted, even while other transactions append
+    // and commit, and two instances folding at once never move a change twice.
+    protected override string FoldRatingCountsSql => """
+        WITH moved AS (DELETE FROM rating_count_changes RETURNING shown_rating, change)
+        INSERT INTO rating_counts (shown_rating, players)
+        SELECT shown_rating, sum(change) FROM moved GROUP BY shown_rating ORDER BY shown_rating
+        ON CONFLICT (shown_rating) DO UPDATE SET players = rating_counts.players + excluded.players
+        """;
+
     public override async Task<bool> CheckIntegrityAsync(CancellationToken cancellationToken)
     {
         // PostgreSQL keeps its own consistency; this checks that the tables answer and their keys are whole.

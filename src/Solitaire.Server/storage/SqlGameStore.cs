@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Reflection;
+using System.Text;
 using Dapper;
 using Solitaire.Server.Players;
 using Solitaire.Server.Ratings;
@@ -14,7 +15,25 @@ namespace Solitaire.Server.Storage;
 public abstract class SqlGameStore : IGameStore
 {
     private const string PlayerColumns =
-        "id, device_key, name, avatar, email, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at, last_played";
+        "id, device_key, name, avatar, email, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at, last_played, rated_at, offered_rating";
+
+    // A recording's place in the pick order: its owner's offered rating, then a random key below this.
+    private const long PickKeys = 1L << 32;
+
+    // A player's recordings are placed by the player's offered rating, which follows the shown rating
+    // only once they are this far apart: most games then move no recording. Rating bands are bands of the
+    // offered rating, so a band's edge may let in or leave out an owner up to this much beyond it.
+    private const int OfferedRatingSlack = 25;
+
+    // Bands with at most this many offered recordings are picked from evenly, by a random offset.
+    private const int EvenPickLimit = 512;
+
+    // Every so many stored games fold the appended rating-count changes, so ranks sum a few hundred of them at most.
+    private const int FoldEvery = 64;
+
+    // Shown ratings beyond these never occur; the widest rating band is clamped to them so its pick order stays in range.
+    private const int LowestShownRating = -1_000_000;
+    private const int HighestShownRating = 1_000_000;
 
     /// <summary>The migration that makes display names unique; the names stored before it get their keys when it is applied.</summary>
     private const int UniqueNamesMigration = 10;
@@ -23,6 +42,20 @@ public abstract class SqlGameStore : IGameStore
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
     }
+
+    /// <summary>
+    /// Moves the appended rating-count changes into the counts in one transaction, each change once. This
+    /// form suits a database with one writer at a time, where nothing can append between its statements.
+    /// </summary>
+    protected virtual string FoldRatingCountsSql => """
+        INSERT INTO rating_counts (shown_rating, players)
+        SELECT shown_rating, sum(change) FROM rating_count_changes WHERE true GROUP BY shown_rating
+        ON CONFLICT (shown_rating) DO UPDATE SET players = rating_counts.players + excluded.players;
+        DELETE FROM rating_count_changes;
+        """;
+
+    /// <summary>How many matches a recording is offered for; the match that reaches it retires the recording.</summary>
+    public int RecordingMaxMatches { get; init; } = 50;
 
     /// <summary>The folder of this database's migration files ("sqlite", "postgresql").</summary>
     protected abstract string MigrationFolder { get; }
@@ -118,41 +151,55 @@ public abstract class SqlGameStore : IGameStore
     {
         ArgumentNullException.ThrowIfNull(profile);
         var initial = Glicko2Rating.Initial;
-        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+
+        // A profile that changes nothing writes nothing and waits for no writer (statistics are asked for
+        // far more often than profiles change): the stored row is read as it is.
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        var known = await connection.QuerySingleOrDefaultAsync<PlayerRow>(new CommandDefinition(
+            $"SELECT {PlayerColumns} FROM players WHERE device_key = @DeviceKey", new { profile.DeviceKey }, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (known is not null && profile.Culture.Length == 0 && Unchanged(profile.Name, known.Name) && Unchanged(profile.Avatar, known.Avatar) && Unchanged(profile.Email, known.Email))
+        {
+            return known;
+        }
+
+        using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 // A name that stays as it is keeps its key (or its lack of one, for a holder of an older duplicate); a new name claims its own.
-                return await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
-                $"""
-                INSERT INTO players (device_key, name, name_key, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, created_at)
-                VALUES (@DeviceKey, @Name, @NameKey, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @now)
-                ON CONFLICT (device_key) DO UPDATE SET
-                    name = CASE WHEN excluded.name <> '' THEN excluded.name ELSE players.name END,
-                    name_key = CASE WHEN excluded.name <> '' AND excluded.name <> players.name THEN excluded.name_key ELSE players.name_key END,
-                    avatar = CASE WHEN excluded.avatar <> '' THEN excluded.avatar ELSE players.avatar END,
-                    email = CASE WHEN excluded.email <> '' THEN excluded.email ELSE players.email END,
-                    culture = CASE WHEN excluded.culture <> '' THEN excluded.culture ELSE players.culture END
-                RETURNING {PlayerColumns}
-                """,
-                new
-                {
-                    profile.DeviceKey,
-                    profile.Name,
-                    NameKey = DisplayNames.KeyOf(profile.Name),
-                    profile.Avatar,
-                    profile.Email,
-                    profile.Culture,
-                    IsComputer = profile.IsComputer ? 1 : 0,
-                    rating = initial.Rating,
-                    deviation = initial.Deviation,
-                    volatility = initial.Volatility,
-                    shown = Leagues.Shown(initial.Rating),
-                    now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
-                },
-                cancellationToken: cancellationToken)).ConfigureAwait(false);
+                return await connection.QuerySingleOrDefaultAsync<PlayerRow>(new CommandDefinition(
+                    $"""
+                    INSERT INTO players (device_key, name, name_key, avatar, email, culture, is_computer, rating, rating_deviation, volatility, rated_games, shown_rating, offered_rating, created_at)
+                    VALUES (@DeviceKey, @Name, @NameKey, @Avatar, @Email, @Culture, @IsComputer, @rating, @deviation, @volatility, 0, @shown, @shown, @now)
+                    ON CONFLICT (device_key) DO UPDATE SET
+                        name = CASE WHEN excluded.name <> '' THEN excluded.name ELSE players.name END,
+                        name_key = CASE WHEN excluded.name <> '' AND excluded.name <> players.name THEN excluded.name_key ELSE players.name_key END,
+                        avatar = CASE WHEN excluded.avatar <> '' THEN excluded.avatar ELSE players.avatar END,
+                        email = CASE WHEN excluded.email <> '' THEN excluded.email ELSE players.email END,
+                        culture = CASE WHEN excluded.culture <> '' THEN excluded.culture ELSE players.culture END
+                    WHERE (excluded.name <> '' AND excluded.name <> players.name) OR (excluded.avatar <> '' AND excluded.avatar <> players.avatar)
+                       OR (excluded.email <> '' AND excluded.email <> players.email) OR (excluded.culture <> '' AND excluded.culture <> players.culture)
+                    RETURNING {PlayerColumns}
+                    """,
+                    new
+                    {
+                        profile.DeviceKey,
+                        profile.Name,
+                        NameKey = DisplayNames.KeyOf(profile.Name),
+                        profile.Avatar,
+                        profile.Email,
+                        profile.Culture,
+                        IsComputer = profile.IsComputer ? 1 : 0,
+                        rating = initial.Rating,
+                        deviation = initial.Deviation,
+                        volatility = initial.Volatility,
+                        shown = Leagues.Shown(initial.Rating),
+                        now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                    },
+                    cancellationToken: cancellationToken)).ConfigureAwait(false)
+                    ?? await connection.QuerySingleAsync<PlayerRow>(new CommandDefinition(
+                        $"SELECT {PlayerColumns} FROM players WHERE device_key = @DeviceKey", new { profile.DeviceKey }, cancellationToken: cancellationToken)).ConfigureAwait(false);
             }
             catch (DbException error) when (IsUniqueViolation(error) && attempt == 1)
             {
@@ -167,6 +214,8 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
+    private static bool Unchanged(string posted, string stored) => posted.Length == 0 || posted == stored;
+
     public async Task<PlayerRow?> FindPlayerAsync(string deviceKey, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
@@ -176,14 +225,16 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<PlayerStanding> StandingAsync(int shownRating, int leagueFrom, int? leagueBelow, CancellationToken cancellationToken)
     {
+        // The rated players per shown rating are a few thousand rows however many players there are, and
+        // the changes not folded into them yet a few hundred.
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         var row = await connection.QuerySingleAsync<(long Higher, long HigherInLeague, long Rated)>(new CommandDefinition(
             """
             SELECT
-                coalesce(sum(CASE WHEN shown_rating > @shownRating THEN 1 ELSE 0 END), 0) AS higher,
-                coalesce(sum(CASE WHEN shown_rating > @shownRating AND shown_rating >= @leagueFrom AND (@leagueBelow IS NULL OR shown_rating < @leagueBelow) THEN 1 ELSE 0 END), 0) AS higher_in_league,
-                count(*) AS rated
-            FROM players WHERE rated_games > 0
+                coalesce(sum(CASE WHEN shown_rating > @shownRating THEN players ELSE 0 END), 0) AS higher,
+                coalesce(sum(CASE WHEN shown_rating > @shownRating AND shown_rating >= @leagueFrom AND (@leagueBelow IS NULL OR shown_rating < @leagueBelow) THEN players ELSE 0 END), 0) AS higher_in_league,
+                coalesce(sum(players), 0) AS rated
+            FROM (SELECT shown_rating, players FROM rating_counts UNION ALL SELECT shown_rating, change FROM rating_count_changes) AS counts
             """,
             new { shownRating, leagueFrom, leagueBelow = (long?)leagueBelow },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
@@ -192,18 +243,88 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<OfferedGame?> FindMatchAsync(int playerId, int lowestRating, int highestRating, CancellationToken cancellationToken)
     {
+        // The band is one range of the pick order's index. In a large band a random shown rating between the
+        // band's first and last offered recordings leads to the nearest rating at or above it that has one, and
+        // a random key to a recording of that rating; only the recordings walked past on the way are read. When
+        // the player may meet none of that rating's recordings, the walk goes on up the band and round to its start.
+        var from = (long)Math.Clamp(lowestRating, LowestShownRating, HighestShownRating) * PickKeys;
+        var to = ((long)Math.Clamp(highestRating, LowestShownRating, HighestShownRating) * PickKeys) + PickKeys - 1;
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        return await connection.QueryFirstOrDefaultAsync<OfferedGame>(new CommandDefinition(
-            """
-            SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar
-            FROM ranked_games g JOIN players p ON p.id = g.player_id
-            WHERE g.is_offered = 1 AND g.player_id <> @playerId AND p.shown_rating BETWEEN @lowestRating AND @highestRating
-              AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)
-            ORDER BY random()
-            LIMIT 1
-            """,
-            new { playerId, lowestRating, highestRating },
+
+        // A band of a few hundred recordings (a new service, a thinly played band) is picked from evenly:
+        // counting and skipping that many index entries costs less than one sort.
+        var few = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+            $"SELECT count(*) FROM (SELECT 1 FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to LIMIT {EvenPickLimit + 1}) AS few",
+            new { from, to },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (few == 0)
+        {
+            return null;
+        }
+
+        if (few <= EvenPickLimit)
+        {
+            var start = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+                "SELECT pick_order FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to ORDER BY pick_order LIMIT 1 OFFSET @skip",
+                new { from, to, skip = Random.Shared.Next((int)few) },
+                cancellationToken: cancellationToken)).ConfigureAwait(false);
+            return await PickAsync(connection, playerId, start, to, cancellationToken).ConfigureAwait(false)
+                ?? await PickAsync(connection, playerId, from, start - 1, cancellationToken).ConfigureAwait(false);
+        }
+
+        var (first, last) = await connection.QuerySingleAsync<(long? First, long? Last)>(new CommandDefinition(
+            """
+            SELECT
+                (SELECT min(pick_order) FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to) AS first,
+                (SELECT max(pick_order) FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @from AND @to) AS last
+            """,
+            new { from, to },
+            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (first is null || last is null)
+        {
+            return null;
+        }
+
+        var aim = Random.Shared.NextInt64(RatingOf(first.Value), RatingOf(last.Value) + 1) * PickKeys;
+        var landed = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+            "SELECT min(pick_order) FROM ranked_games WHERE is_offered = 1 AND pick_order BETWEEN @aim AND @last",
+            new { aim = Math.Max(aim, first.Value), last },
+            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        var rating = RatingOf(landed) * PickKeys;
+        var key = rating + Random.Shared.NextInt64(PickKeys);
+        return await PickAsync(connection, playerId, key, rating + PickKeys - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, rating, key - 1, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, rating + PickKeys, last.Value, cancellationToken).ConfigureAwait(false)
+            ?? await PickAsync(connection, playerId, first.Value, rating - 1, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Retires the offered recordings made before <paramref name="madeBefore"/>, a batch at a time; returns how many.</summary>
+    public async Task<int> RetireRecordingsAsync(long madeBefore, CancellationToken cancellationToken)
+    {
+        var retired = 0;
+        while (true)
+        {
+            // Small batches keep each write short, so posts never queue behind a long retirement.
+            using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            var batch = await connection.ExecuteAsync(new CommandDefinition(
+                "UPDATE ranked_games SET is_offered = 0 WHERE id IN (SELECT id FROM ranked_games WHERE is_offered = 1 AND created_at < @madeBefore LIMIT 1000)",
+                new { madeBefore },
+                cancellationToken: cancellationToken)).ConfigureAwait(false);
+            retired += batch;
+            if (batch < 1000)
+            {
+                return retired;
+            }
+        }
+    }
+
+    // The caller holds this process's turn to write already.
+    private async Task FoldRatingCountsAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        await using var transaction = await BeginWriteAsync(connection, cancellationToken).ConfigureAwait(false);
+        await connection.ExecuteAsync(new CommandDefinition(FoldRatingCountsSql, transaction: transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task WithdrawOfferAsync(int gameId, CancellationToken cancellationToken)
@@ -259,12 +380,13 @@ public abstract class SqlGameStore : IGameStore
         var player = rows.Single(row => row.Id == game.PlayerId);
         var owner = rows.FirstOrDefault(row => row.Id == ownerId && row.Id != game.PlayerId);
 
+        var pickKey = Random.Shared.NextInt64(PickKeys);
         try
         {
             var id = await connection.ExecuteScalarAsync<int>(new CommandDefinition(
                 """
-                INSERT INTO ranked_games (player_id, opponent_game_id, level, draw_count, game_data, data_hash, results, score, points, opponent_points, is_offered, created_at)
-                VALUES (@PlayerId, @OpponentGameId, @Level, @DrawCount, @GameData, @DataHash, @Results, @Score, @Points, @OpponentPoints, @IsOffered, @CreatedAt)
+                INSERT INTO ranked_games (player_id, opponent_game_id, level, draw_count, game_data, data_hash, results, score, points, opponent_points, is_offered, created_at, pick_key, pick_order)
+                VALUES (@PlayerId, @OpponentGameId, @Level, @DrawCount, @GameData, @DataHash, @Results, @Score, @Points, @OpponentPoints, @IsOffered, @CreatedAt, @pickKey, @pickOrder)
                 RETURNING id
                 """,
                 new
@@ -281,26 +403,44 @@ public abstract class SqlGameStore : IGameStore
                     game.OpponentPoints,
                     IsOffered = game.IsOffered ? 1 : 0,
                     game.CreatedAt,
+                    pickKey,
+                    pickOrder = (player.OfferedRating * PickKeys) + pickKey,
                 },
                 transaction,
                 cancellationToken: cancellationToken)).ConfigureAwait(false);
 
+            // The rest of the game's writes go in one round trip: the rows they touch stay locked until the commit.
+            var batch = new StatementBatch();
+            // Games that show no play are no matches, or throwaway posts could retire anyone's recording.
+            if (game.OpponentGameId is { } played && game.ShowsPlay)
+            {
+                batch.Add($"UPDATE ranked_games SET matches = matches + 1, is_offered = CASE WHEN matches + 1 >= {batch.Value(RecordingMaxMatches)} THEN 0 ELSE is_offered END WHERE id = {batch.Value(played)}");
+            }
+
             if (rate(player, owner) is { } ratings)
             {
-                await WriteRatingAsync(connection, transaction, player.Id, ratings.Player, game.CreatedAt, cancellationToken).ConfigureAwait(false);
+                var counts = new List<(int ShownRating, int Change)>();
+                WriteRating(batch, player, ratings.Player, game.CreatedAt, game.CreatedAt, counts);
                 if (owner is not null && ratings.Owner is { } ownerRating
                     && await LimitOwnerMoveAsync(connection, transaction, game, owner, ownerRating, cancellationToken).ConfigureAwait(false) is { } limited)
                 {
-                    await WriteRatingAsync(connection, transaction, owner.Id, limited, null, cancellationToken).ConfigureAwait(false);
+                    WriteRating(batch, owner, limited, null, game.CreatedAt, counts);
                 }
+
+                CountRatings(batch, counts);
             }
             else
             {
-                await connection.ExecuteAsync(new CommandDefinition(
-                    "UPDATE players SET last_played = @at WHERE id = @id", new { at = game.CreatedAt, id = player.Id }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+                batch.Add($"UPDATE players SET last_played = {batch.Value(game.CreatedAt)} WHERE id = {batch.Value(player.Id)}");
             }
 
+            await batch.ExecuteAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            if (id % FoldEvery == 0)
+            {
+                await FoldRatingCountsAsync(connection, cancellationToken).ConfigureAwait(false);
+            }
+
             return new InsertedGame(id, null);
         }
         catch (DbException error) when (IsUniqueViolation(error))
@@ -319,10 +459,37 @@ public abstract class SqlGameStore : IGameStore
     {
         using var writing = await EnterWriteAsync(cancellationToken).ConfigureAwait(false);
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-        await connection.ExecuteAsync(new CommandDefinition(
-            "UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = @ratedGames, shown_rating = @shown WHERE id = @playerId",
-            new { rating.Rating, rating.Deviation, rating.Volatility, ratedGames, shown = Leagues.Shown(rating.Rating), playerId },
-            cancellationToken: cancellationToken)).ConfigureAwait(false);
+        await using var transaction = await BeginWriteAsync(connection, cancellationToken).ConfigureAwait(false);
+        var before = await connection.QuerySingleOrDefaultAsync<PlayerRow>(new CommandDefinition(
+            $"SELECT {PlayerColumns} FROM players WHERE id = @playerId{LockRowsClause}", new { playerId }, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+        if (before is null)
+        {
+            return;
+        }
+
+        var shown = Leagues.Shown(rating.Rating);
+        var batch = new StatementBatch();
+        batch.Add($"""
+            UPDATE players SET rating = {batch.Value(rating.Rating)}, rating_deviation = {batch.Value(rating.Deviation)}, volatility = {batch.Value(rating.Volatility)},
+                rated_games = {batch.Value(ratedGames)}, shown_rating = {batch.Value(shown)}, offered_rating = {batch.Value(shown)}, rated_at = {batch.Value(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())}
+            WHERE id = {batch.Value(playerId)}
+            """);
+        RepriceRecordings(batch, playerId, shown);
+        var counts = new List<(int ShownRating, int Change)>();
+        if (before.RatedGames > 0)
+        {
+            counts.Add((before.ShownRating, -1));
+        }
+
+        if (ratedGames > 0)
+        {
+            counts.Add((shown, 1));
+        }
+
+        CountRatings(batch, counts);
+        await batch.ExecuteAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        await FoldRatingCountsAsync(connection, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task AddTelemetryEventAsync(TelemetryEvent telemetryEvent, int keepRows, CancellationToken cancellationToken)
@@ -408,15 +575,59 @@ public abstract class SqlGameStore : IGameStore
         return limited;
     }
 
-    private static async Task WriteRatingAsync(DbConnection connection, DbTransaction transaction, int playerId, Glicko2Rating rating, long? playedAt, CancellationToken cancellationToken) =>
-        await connection.ExecuteAsync(new CommandDefinition(
+    private static void WriteRating(StatementBatch batch, PlayerRow before, Glicko2Rating rating, long? playedAt, long ratedAt, List<(int ShownRating, int Change)> counts)
+    {
+        var shown = Leagues.Shown(rating.Rating);
+        var offered = Math.Abs(shown - before.OfferedRating) >= OfferedRatingSlack ? shown : before.OfferedRating;
+        batch.Add($"""
+            UPDATE players SET rating = {batch.Value(rating.Rating)}, rating_deviation = {batch.Value(rating.Deviation)}, volatility = {batch.Value(rating.Volatility)},
+                rated_games = rated_games + 1, shown_rating = {batch.Value(shown)}, offered_rating = {batch.Value(offered)},
+                last_played = coalesce({batch.Value(playedAt, System.Data.DbType.Int64)}, last_played), rated_at = {batch.Value(ratedAt)}
+            WHERE id = {batch.Value(before.Id)}
+            """);
+        if (offered != before.OfferedRating)
+        {
+            RepriceRecordings(batch, before.Id, offered);
+        }
+
+        if (before.RatedGames > 0)
+        {
+            counts.Add((before.ShownRating, -1));
+        }
+
+        counts.Add((shown, 1));
+    }
+
+    // A player's offered recordings move with the player's offered rating, so the rating bands of matchmaking stay true.
+    private static void RepriceRecordings(StatementBatch batch, int playerId, int offeredRating) =>
+        batch.Add($"UPDATE ranked_games SET pick_order = {batch.Value(offeredRating * PickKeys)} + pick_key WHERE is_offered = 1 AND player_id = {batch.Value(playerId)}");
+
+    // Changes are appended, never updated in place: games of players of the same rating then never wait on
+    // one row's lock. They are folded into the counts from time to time (FoldRatingCountsAsync).
+    private static void CountRatings(StatementBatch batch, List<(int ShownRating, int Change)> counts)
+    {
+        var changes = counts.GroupBy(count => count.ShownRating).Select(group => (group.Key, group.Sum(count => count.Change))).Where(count => count.Item2 != 0).ToList();
+        if (changes.Count > 0)
+        {
+            batch.Add("INSERT INTO rating_count_changes (shown_rating, change) VALUES " + string.Join(", ", changes.Select(change => $"({batch.Value(change.Key)}, {batch.Value(change.Item2)})")));
+        }
+    }
+
+    // The shown rating of a place in the pick order, rounding down for ratings below zero too.
+    private static long RatingOf(long pickOrder) => (pickOrder - (((pickOrder % PickKeys) + PickKeys) % PickKeys)) / PickKeys;
+
+    private static async Task<OfferedGame?> PickAsync(DbConnection connection, int playerId, long from, long to, CancellationToken cancellationToken) =>
+        await connection.QueryFirstOrDefaultAsync<OfferedGame>(new CommandDefinition(
             """
-            UPDATE players SET rating = @Rating, rating_deviation = @Deviation, volatility = @Volatility, rated_games = rated_games + 1,
-                shown_rating = @shown, last_played = coalesce(@playedAt, last_played)
-            WHERE id = @playerId
+            SELECT g.id, g.player_id AS user_id, p.shown_rating AS rating, g.level, g.game_data, g.results, g.score, g.created_at, p.name AS user_name, p.avatar,
+                p.is_computer AS owner_is_computer, p.rated_games AS owner_rated_games, p.rating_deviation AS owner_deviation, p.volatility AS owner_volatility, p.rated_at AS owner_rated_at
+            FROM ranked_games g JOIN players p ON p.id = g.player_id
+            WHERE g.is_offered = 1 AND g.pick_order BETWEEN @from AND @to AND g.player_id <> @playerId
+              AND NOT EXISTS (SELECT 1 FROM ranked_games mine WHERE mine.player_id = @playerId AND mine.opponent_game_id = g.id)
+            ORDER BY g.pick_order
+            LIMIT 1
             """,
-            new { rating.Rating, rating.Deviation, rating.Volatility, shown = Leagues.Shown(rating.Rating), playedAt, playerId },
-            transaction,
+            new { playerId, from, to },
             cancellationToken: cancellationToken)).ConfigureAwait(false);
 
     // The table name is one of two constants of this class, never outside input.
@@ -443,6 +654,32 @@ public abstract class SqlGameStore : IGameStore
             using var stream = assembly.GetManifestResourceStream(resource) ?? assembly.GetManifestResourceStream(resource.Replace('/', '\\'))!;
             using var reader = new StreamReader(stream);
             yield return (version, name, reader.ReadToEnd());
+        }
+    }
+
+    /// <summary>Statements sent together in one command; every value goes in as a parameter of its own.</summary>
+    private sealed class StatementBatch
+    {
+        private readonly StringBuilder text = new();
+        private readonly DynamicParameters values = new();
+        private int count;
+
+        /// <summary>The placeholder of a new parameter holding <paramref name="value"/>.</summary>
+        public string Value(object? value, System.Data.DbType? type = null)
+        {
+            var name = "v" + count++;
+            values.Add(name, value, type);
+            return "@" + name;
+        }
+
+        public void Add(string statement) => text.Append(statement).Append(";\n");
+
+        public async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+        {
+            if (text.Length > 0)
+            {
+                await connection.ExecuteAsync(new CommandDefinition(text.ToString(), values, transaction, cancellationToken: cancellationToken)).ConfigureAwait(false);
+            }
         }
     }
 }

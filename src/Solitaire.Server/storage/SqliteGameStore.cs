@@ -30,8 +30,8 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     /// <summary>The storage in the SQLite file of the settings' data folder.</summary>
-    public static SqliteGameStore InFolder(string folder) =>
-        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, ServicePaths.SqliteFileName) }.ToString());
+    public static SqliteGameStore InFolder(string folder, int recordingMaxMatches = 50) =>
+        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, ServicePaths.SqliteFileName) }.ToString()) { RecordingMaxMatches = recordingMaxMatches };
 
     protected override string MigrationFolder => "sqlite";
 

@@ -1,7 +1,7 @@
 namespace Solitaire.Server.Storage;
 
 /// <summary>A player as stored: the device id only as its keyed hash.</summary>
-public sealed class PlayerRow
+public sealed record PlayerRow
 {
     public int Id { get; init; }
 
@@ -28,6 +28,12 @@ public sealed class PlayerRow
     public long CreatedAt { get; init; }
 
     public long? LastPlayed { get; init; }
+
+    /// <summary>When the rating was last brought up to date (Unix milliseconds); none for a rating never changed.</summary>
+    public long? RatedAt { get; init; }
+
+    /// <summary>The shown rating the player's offered recordings are placed by in matchmaking; it follows the shown rating in steps.</summary>
+    public int OfferedRating { get; init; }
 }
 
 /// <summary>What a profile update writes; empty texts leave the stored values as they are.</summary>
@@ -58,6 +64,19 @@ public sealed class OfferedGame
     public string UserName { get; init; } = "";
 
     public string Avatar { get; init; } = "";
+
+    /// <summary>The owner's stored rating, from which the game tells whether it is provisional.</summary>
+    public PlayerRow Owner => new() { Id = UserId, IsComputer = OwnerIsComputer, RatedGames = OwnerRatedGames, ShownRating = Rating, RatingDeviation = OwnerDeviation, Volatility = OwnerVolatility, RatedAt = OwnerRatedAt };
+
+    public bool OwnerIsComputer { get; init; }
+
+    public int OwnerRatedGames { get; init; }
+
+    public double OwnerDeviation { get; init; }
+
+    public double OwnerVolatility { get; init; }
+
+    public long? OwnerRatedAt { get; init; }
 }
 
 /// <summary>A stored recorded game, as verification needs it.</summary>
@@ -77,7 +96,8 @@ public sealed class StoredGame
 /// <summary>
 /// A verified game to store; <see cref="OpponentGameId"/> is none for a sent challenge. When
 /// <see cref="AddressKey"/> is set, the games of that address move the recording's owner by at most
-/// <see cref="MaxOwnerMovePerDay"/> rating points a day (UTC) in all.
+/// <see cref="MaxOwnerMovePerDay"/> rating points a day (UTC) in all. A game that doesn't
+/// <see cref="ShowsPlay"/> is no match of the recording: it never brings the recording nearer retirement.
 /// </summary>
 public sealed record NewRankedGame(
     int PlayerId,
@@ -93,7 +113,8 @@ public sealed record NewRankedGame(
     bool IsOffered,
     long CreatedAt,
     string AddressKey = "",
-    double MaxOwnerMovePerDay = double.PositiveInfinity);
+    double MaxOwnerMovePerDay = double.PositiveInfinity,
+    bool ShowsPlay = true);
 
 /// <summary>New ratings for the poster and the recording's owner, decided from their stored rows inside the insert.</summary>
 public delegate (Ratings.Glicko2Rating Player, Ratings.Glicko2Rating? Owner)? RateGame(PlayerRow player, PlayerRow? owner);

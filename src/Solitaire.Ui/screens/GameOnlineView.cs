@@ -393,7 +393,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
         }
 
         var text = LocalizationHelper.TextOf(Device, "GameOnline.NewRating", "Your rating: {0}");
-        var rating = standing.Rating.ToString(CultureInfo.InvariantCulture);
+        var rating = standing.ShownRating;
         ShowFitted(txtNewRating, string.Format(CultureInfo.InvariantCulture, text, standing.League is null ? rating : rating + " (" + standing.League + ")"), 28);
     }
 

@@ -88,9 +88,9 @@ public sealed class HeadToHeadView : Screen
     /// <summary>The opponent search in flight, or the last one.</summary>
     public FrameTask? SearchTask { get; private set; }
 
-    /// <summary>The rating shown for a player: the given one, or 1000 without one.</summary>
-    public static string RatingText(long? rating) =>
-        (rating ?? RankedStanding.UnratedRating).ToString(CultureInfo.InvariantCulture);
+    /// <summary>The rating shown for a player: the given one, or 1000 without one; "?" after a provisional one.</summary>
+    public static string RatingText(long? rating, bool provisional = false) =>
+        RankedStanding.RatingText(rating ?? RankedStanding.UnratedRating, provisional || rating is null);
 
     /// <summary>What the league line shows before the service has placed the player.</summary>
     public const string UnknownLeague = "\u2014";
@@ -131,9 +131,9 @@ public sealed class HeadToHeadView : Screen
         var user = Globals.User;
         user.League = stats.League ?? "None";
         user.Rating = stats.Rating;
-        RankedStanding.Store(Settings, stats);
-        lblLeague_LocalPlayer.Text = LeagueText(stats.League);
-        lblRating_LocalPlayer.Text = RatingText(stats.Rating);
+        var standing = RankedStanding.Store(Settings, stats);
+        lblLeague_LocalPlayer.Text = LeagueText(standing.League);
+        lblRating_LocalPlayer.Text = standing.ShownRating;
     }
 
     /// <summary>Asks the service for an opponent, giving up after the time-out.</summary>
@@ -221,8 +221,8 @@ public sealed class HeadToHeadView : Screen
         };
         Globals.CurrentChallenge = challenge;
         ShowName(lblName_RemotePlayer, rankedMatch.UserName);
-        lblLeague_RemotePlayer.Text = LeagueText(rankedMatch.League);
-        lblRating_RemotePlayer.Text = RatingText(rankedMatch.Rating);
+        lblLeague_RemotePlayer.Text = LeagueText(rankedMatch.Provisional == true ? null : rankedMatch.League);
+        lblRating_RemotePlayer.Text = RatingText(rankedMatch.Rating, rankedMatch.Provisional == true);
         var avatar = rankedMatch.Avatar;
         StartTask(token => ShowOpponentAvatarAsync(avatar, imgAvatar_RemotePlayer, token), "UpdateAvatarImg");
         State = FoundState;
@@ -297,7 +297,7 @@ public sealed class HeadToHeadView : Screen
         var standing = RankedStanding.Read(Settings);
         ShowName(lblName_LocalPlayer, user.UserName);
         lblLeague_LocalPlayer.Text = LeagueText(standing.League);
-        lblRating_LocalPlayer.Text = RatingText(standing.Rating);
+        lblRating_LocalPlayer.Text = standing.ShownRating;
         var avatar = user.Avatar;
         StartTask(token => ShowOwnAvatarAsync(avatar, imgAvatar_LocalPlayer, token), "UpdateAvatarImg");
         ShowSearching();

@@ -206,9 +206,9 @@ public sealed class MenuView : Screen
     private void ShowLeagueOnce() =>
         League_Text.Show(string.IsNullOrEmpty(League_Text.Text) || !Rating_Text.Text.StartsWith(League_Text.Text, StringComparison.Ordinal));
 
-    /// <summary>The rating label: the league and, in brackets, the rating (empty brackets without one).</summary>
-    public static string RatingText(string? league, long? rating) =>
-        league + " (" + rating?.ToString(CultureInfo.InvariantCulture) + ")";
+    /// <summary>The rating label: the league and, in brackets, the rating (empty brackets without one; "?" after a provisional one).</summary>
+    public static string RatingText(string? league, long? rating, bool provisional = false) =>
+        league + " (" + rating?.ToString(CultureInfo.InvariantCulture) + (provisional && rating is not null ? "?" : "") + ")";
 
     protected override void Build()
     {
@@ -251,7 +251,7 @@ public sealed class MenuView : Screen
         var avatar = Avatar;
         AvatarTask = StartTask(token => UpdateAvatarImg(avatar, Profile_Image, token), "UpdateAvatarImg");
         ShowUserName(UserName);
-        Rating_Text.Text = RatingText(League, Rating);
+        Rating_Text.Text = RatingText(League, Rating, standing.Provisional);
         League_Text.Text = League ?? "";
         ShowLeagueOnce();
         if (Achievement_ProgressBar is not null)
@@ -295,7 +295,7 @@ public sealed class MenuView : Screen
         var standing = RankedStanding.Read(Settings);
         Rating = standing.Rating;
         League = standing.League;
-        Rating_Text.Text = RatingText(League, Rating);
+        Rating_Text.Text = RatingText(League, Rating, standing.Provisional);
         League_Text.Text = League ?? "";
         ShowLeagueOnce();
     }

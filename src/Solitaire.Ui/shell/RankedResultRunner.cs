@@ -63,7 +63,7 @@ public static class RankedResultRunner
         user.League = stats.League ?? "None";
         user.Rating = stats.Rating;
         var standing = RankedStanding.Store(host.Settings, stats);
-        DiagnosticLog.Info($"Ranked standing after the match: {standing.Rating} {standing.League}");
+        DiagnosticLog.Info($"Ranked standing after the match: {standing.ShownRating} {standing.League ?? "none"}");
         onStanding?.Invoke(standing);
     }
 }

@@ -105,13 +105,16 @@ public sealed partial class RankedWindowTests(VirtualDisplay display) : IDisposa
             Assert.Matches(@"match: GameOver \d\d:\d\d \d+ \d+\n", over);
             Assert.Matches(@"InsertRankedGame WWW Ok!: .*<Rating>" + shownRating + "</Rating>", game.Output);
 
+            // A first rated game leaves the rating provisional: shown with its question mark, with no league.
+            Assert.Equal(("?", "none"), (standing.Groups["provisional"].Value, standing.Groups["league"].Value));
+
             Click(window, ResultMenuButton, 1500);
             window.Capture("ranked-4-menu-after-match.png");
         }
 
         // The menu's panel reads the kept standing; the service must hold the same rating for this player.
         var settings = new SettingsStore(dataFolder);
-        Assert.Equal(shownRating, RankedStanding.Read(settings).Rating);
+        Assert.Equal((shownRating, true), (RankedStanding.Read(settings).Rating, RankedStanding.Read(settings).Provisional));
         var user = new PlatformHost(dataFolder).LoadFile<User>(Globals.UserFile);
         Assert.Equal(shownRating, StoredRating(user));
     }
@@ -120,7 +123,7 @@ public sealed partial class RankedWindowTests(VirtualDisplay display) : IDisposa
     [GeneratedRegex(@"WWW Ok!: [^\n]*<uspFindRankedMatchResult><Id>\d+</Id>[^\n]*<GameData>(?<game>[^<]*)</GameData>[^\n]*<UserName>(?<name>[^<]*)</UserName>")]
     private static partial Regex MatchAnswer();
 
-    [GeneratedRegex(@"Ranked standing after the match: (?<rating>\d+) (?<league>\S+)")]
+    [GeneratedRegex(@"Ranked standing after the match: (?<rating>\d+)(?<provisional>\??) (?<league>\S+)")]
     private static partial Regex StandingLine();
 
     /// <summary>The rating the game's own service keeps for the player, read with the game's client.</summary>

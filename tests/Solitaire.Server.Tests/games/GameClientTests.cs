@@ -17,7 +17,7 @@ public sealed class GameClientTests(ServiceFixture service) : IDisposable
     }
 
     [Fact]
-    public async Task APlayerIsMatchedWinsAndIsRatedIntoALeague()
+    public async Task APlayerIsMatchedWinsAndIsRatedProvisionallyWithoutALeague()
     {
         var client = new SolitaireService(service.BaseUrl);
         var deviceId = "device-" + Guid.NewGuid().ToString("N");
@@ -60,9 +60,12 @@ public sealed class GameClientTests(ServiceFixture service) : IDisposable
         Assert.Equal((after.UserId, after.Rating, after.League), (posted.Stats?.UserId, posted.Stats?.Rating, posted.Stats?.League));
         Assert.Equal(before.UserId, after.UserId);
         Assert.True(after.Rating > 1000, $"rating {after.Rating}");
-        Assert.False(string.IsNullOrEmpty(after.League));
+
+        // One game leaves the rating far from settled: it is marked provisional and has no league yet.
+        Assert.True(after.Provisional);
+        Assert.Null(after.League);
         Assert.NotNull(after.GlobalRank);
-        Assert.NotNull(after.LeagueRank);
+        Assert.Null(after.LeagueRank);
         Assert.NotNull(after.LastPlayed);
         Assert.Equal(gamesBefore + 1, (await service.CountsAsync()).Games);
 

@@ -182,7 +182,7 @@ public sealed class TextAtTheDoorTests(ServiceFixture service)
                 {
                     await ExecuteAsync(
                         folder,
-                        "INSERT INTO ranked_games (player_id, opponent_game_id, level, draw_count, game_data, data_hash, results, score, points, opponent_points, is_offered, created_at) VALUES (@owner, NULL, 6, 1, @data, @hash, @results, 0, 0, 0, 1, 0)",
+                        "INSERT INTO ranked_games (player_id, opponent_game_id, level, draw_count, game_data, data_hash, results, score, points, opponent_points, is_offered, created_at, pick_key, pick_order) VALUES (@owner, NULL, 6, 1, @data, @hash, @results, 0, 0, 0, 1, 0, 0, 1000 * 4294967296)",
                         ("@owner", owner),
                         ("@data", data),
                         ("@hash", Guid.NewGuid().ToString("N")),

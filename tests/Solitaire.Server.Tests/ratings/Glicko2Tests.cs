@@ -33,6 +33,56 @@ public sealed class Glicko2Tests
     }
 
     [Theory]
+    [InlineData(349.9, 0.06, 350)]
+    [InlineData(350, 0.06, 350)]
+    [InlineData(300, 1.5, 350)]
+    public void APeriodWithoutGamesNeverWidensTheDeviationBeyondANewPlayers(double deviation, double volatility, double expected)
+    {
+        Assert.Equal(expected, Glicko2.Update(new Glicko2Rating(1500, deviation, volatility), []).Deviation, 6);
+    }
+
+    [Fact]
+    public void AYearWithoutGamesWidensTheDeviationAsThreeHundredSixtyFiveEmptyPeriods()
+    {
+        var settled = new Glicko2Rating(1620, 50, 0.06);
+        var stepByStep = settled;
+        for (var day = 0; day < 365; day++)
+        {
+            stepByStep = Glicko2.Update(stepByStep, []);
+        }
+
+        var year = Glicko2.Idle(settled, 365);
+
+        Assert.Equal(205.31, year.Deviation, 0.01);
+        Assert.Equal(stepByStep.Deviation, year.Deviation, 6);
+        Assert.Equal((1620.0, 0.06), (year.Rating, year.Volatility));
+        Assert.Equal(Glicko2.MaximumDeviation, Glicko2.Idle(settled, 3650).Deviation);
+    }
+
+    [Theory]
+    [InlineData(null, 1_000_000_000L, 0L)]
+    [InlineData(0L, 86_399_999L, 0L)]
+    [InlineData(0L, 86_400_000L, 0L)]
+    [InlineData(0L, 2 * 86_400_000L, 1L)]
+    [InlineData(86_399_999L, 2 * 86_400_000L, 1L)]
+    [InlineData(86_400_000L, 2 * 86_400_000L, 0L)]
+    [InlineData(5 * 86_400_000L, 0L, 0L)]
+    [InlineData(0L, 366 * 86_400_000L, 365L)]
+    public void OnlyWholePeriodsWithoutAGameCountAsIdle(long? ratedAt, long now, long idle)
+    {
+        Assert.Equal(idle, RatingPeriods.IdlePeriods(ratedAt, now, TimeSpan.FromDays(1)));
+    }
+
+    [Fact]
+    public void AComputerPlayersRatingIsNotWidenedWhileNobodyMeetsIt()
+    {
+        var computer = new Solitaire.Server.Storage.PlayerRow { IsComputer = true, Rating = 1850, RatingDeviation = 100, Volatility = 0.06, RatedGames = 1, RatedAt = 0 };
+
+        Assert.Equal(100, RatingPeriods.Current(computer, 400 * 86_400_000L, TimeSpan.FromDays(1)).Deviation);
+        Assert.Equal(350, RatingPeriods.Current(computer with { IsComputer = false }, 4000 * 86_400_000L, TimeSpan.FromDays(1)).Deviation);
+    }
+
+    [Theory]
     [InlineData(1.0, 1)]
     [InlineData(0.0, -1)]
     [InlineData(0.5, 0)]

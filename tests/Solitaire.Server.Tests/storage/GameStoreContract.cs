@@ -38,7 +38,9 @@ public abstract class GameStoreContract : IAsyncLifetime
         var first = await Store.AppliedMigrationsAsync(None);
         await Store.MigrateAsync(None);
 
-        Assert.Equal([1, 10, 20], first);
+        Assert.Equal(1, first[0]);
+        Assert.Contains(30, first);
+        Assert.Equal(first.Order(), first);
         Assert.Equal(first, await Store.AppliedMigrationsAsync(None));
         Assert.True(await Store.CheckIntegrityAsync(None));
     }
@@ -119,6 +121,9 @@ public abstract class GameStoreContract : IAsyncLifetime
         Assert.NotNull(after.LastPlayed);
         Assert.Equal((1550.0, 1050, 2), (ownerAfter.Rating, ownerAfter.ShownRating, ownerAfter.RatedGames));
 
+        // Both ratings were brought up to the game's time, from which later idle periods count.
+        Assert.Equal(((long?)1_766_000_000_000, (long?)1_766_000_000_000), (after.RatedAt, ownerAfter.RatedAt));
+
         var standing = await Store.StandingAsync(after.ShownRating, 1050, 1150, None);
         Assert.Equal(new PlayerStanding(1, 1, 2), standing);
         Assert.Equal(new PlayerStanding(2, 1, 2), await Store.StandingAsync(ownerAfter.ShownRating, 1050, 1150, None));
@@ -166,7 +171,7 @@ public abstract class GameStoreContract : IAsyncLifetime
 
         await Store.MigrateAsync(None);
 
-        Assert.Equal([1, 10, 20], await Store.AppliedMigrationsAsync(None));
+        Assert.Equal([1, 10, 20, 30], await Store.AppliedMigrationsAsync(None));
         Assert.True(await Store.CheckIntegrityAsync(None));
 
         // Every holder keeps the stored name and may go on sending it; no one new may take it.
@@ -278,6 +283,168 @@ public abstract class GameStoreContract : IAsyncLifetime
 
     /// <summary>A connection to the store's database, for tests that set up a state the store itself never writes.</summary>
     protected abstract Task<System.Data.Common.DbConnection> OpenAsync();
+
+    public async Task PicksSpreadOverEveryOwnerInTheBandAndNeverLeaveIt()
+    {
+        var me = await Player("me");
+        var inBand = new HashSet<int>();
+        var owners = new HashSet<int>();
+        for (var index = 0; index < 6; index++)
+        {
+            var owner = await Player("owner" + index, shown: 997 + index);
+            owners.Add(owner.Id);
+            inBand.Add(await Sent(owner, "near" + index));
+            inBand.Add(await Sent(owner, "near-again" + index));
+        }
+
+        var below = await Sent(await Player("below", shown: 700), "below");
+        var above = await Sent(await Player("above", shown: 1300), "above");
+        var picked = new List<OfferedGame>();
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            picked.Add((await Store.FindMatchAsync(me.Id, 900, 1100, None))!);
+        }
+
+        Assert.All(picked, game => Assert.Contains(game.Id, inBand));
+        Assert.Equal(owners, picked.Select(game => game.UserId).ToHashSet());
+        Assert.DoesNotContain(below, picked.Select(game => game.Id));
+        Assert.DoesNotContain(above, picked.Select(game => game.Id));
+        Assert.Null(await Store.FindMatchAsync(me.Id, 1400, 1500, None));
+    }
+
+    [Fact]
+    public async Task ALargeBandIsPickedFromTheIndexAndStaysWithinIt()
+    {
+        var me = await Player("me");
+        var owners = new List<PlayerRow>();
+        for (var index = 0; index < 8; index++)
+        {
+            owners.Add(await Player("owner" + index, shown: 996 + index));
+        }
+
+        for (var index = 0; index < 560; index++)
+        {
+            await Sent(owners[index % owners.Count], "game" + index);
+        }
+
+        var far = await Sent(await Player("far", shown: 1200), "far");
+        var picked = new List<OfferedGame>();
+        for (var attempt = 0; attempt < 120; attempt++)
+        {
+            picked.Add((await Store.FindMatchAsync(me.Id, 900, 1100, None))!);
+        }
+
+        Assert.All(picked, game => Assert.InRange(game.Rating, 996, 1003));
+        Assert.DoesNotContain(far, picked.Select(game => game.Id));
+        Assert.Equal(owners.Select(owner => owner.Id).ToHashSet(), picked.Select(game => game.UserId).ToHashSet());
+        Assert.True(picked.Select(game => game.Id).Distinct().Count() > 60, "picks spread over the recordings");
+    }
+
+    [Fact]
+    public async Task ARecordingFollowsItsOwnersRatingIntoAnotherBand()
+    {
+        var me = await Player("me");
+        var owner = await Player("owner", shown: 1000);
+        var recording = await Sent(owner, "recording");
+        Assert.Equal(recording, (await Store.FindMatchAsync(me.Id, 950, 1050, None))!.Id);
+
+        await Store.SetRatingAsync(owner.Id, new Glicko2Rating(1800, 80, 0.06), 5, None);
+
+        Assert.Null(await Store.FindMatchAsync(me.Id, 950, 1050, None));
+        var moved = await Store.FindMatchAsync(me.Id, 1250, 1350, None);
+        Assert.Equal((recording, 1300), (moved!.Id, moved.Rating));
+    }
+
+    [Fact]
+    public async Task SmallRatingMovesLeaveTheRecordingsInPlaceAndLargerOnesMoveThem()
+    {
+        var me = await Player("me");
+        var owner = await Player("owner", shown: 1000);
+        var recording = await Sent(owner, "recording");
+        var first = await Player("first");
+        var second = await Player("second");
+
+        // Ten points up: the recording stays offered at 1000, with the owner's rating as it is now.
+        await Store.InsertGameAsync(Game(first, "first-game", recording) with { IsOffered = false }, (_, _) => (new Glicko2Rating(1490, 300, 0.06), new Glicko2Rating(1510, 95, 0.06)), None);
+        var near = await Store.FindMatchAsync(me.Id, 995, 1005, None);
+        Assert.Equal((recording, 1010), (near!.Id, near.Rating));
+
+        // Thirty points up: it moves to the owner's rating.
+        await Store.InsertGameAsync(Game(second, "second-game", recording) with { IsOffered = false }, (_, _) => (new Glicko2Rating(1490, 300, 0.06), new Glicko2Rating(1530, 90, 0.06)), None);
+        Assert.NotEqual(recording, (await Store.FindMatchAsync(me.Id, 995, 1005, None))?.Id);
+        Assert.Equal(recording, (await Store.FindMatchAsync(me.Id, 1025, 1035, None))?.Id);
+    }
+
+    [Fact]
+    public async Task ARecordingIsRetiredAfterItsMatchesOrItsAgeButStaysPlayable()
+    {
+        var owner = await Player("owner");
+        var recording = await Sent(owner, "recording");
+        var old = await Store.InsertGameAsync(Game(owner, "old", null) with { CreatedAt = 1_700_000_000_000 }, (_, _) => null, None);
+        var limit = Store is SqlGameStore sql ? sql.RecordingMaxMatches : 50;
+        var players = new List<PlayerRow>();
+        for (var index = 0; index < limit; index++)
+        {
+            players.Add(await Player("p" + index));
+        }
+
+        var probe = await Player("probe");
+        for (var index = 0; index < limit - 1; index++)
+        {
+            await Store.InsertGameAsync(Game(players[index], "vs-" + index, recording) with { IsOffered = false }, (_, _) => null, None);
+        }
+
+        Assert.Equal(1, await Store.RetireRecordingsAsync(1_750_000_000_000, None));
+        Assert.Equal(0, await Store.RetireRecordingsAsync(1_750_000_000_000, None));
+        Assert.Equal(recording, (await Store.FindMatchAsync(probe.Id, 900, 1100, None))!.Id);
+
+        await Store.InsertGameAsync(Game(players[^1], "last", recording) with { IsOffered = false }, (_, _) => null, None);
+
+        Assert.Null(await Store.FindMatchAsync(probe.Id, 900, 1100, None));
+        Assert.NotNull(await Store.GetGameAsync(old.Id!.Value, None));
+        Assert.NotNull(await Store.GetGameAsync(recording, None));
+    }
+
+    [Fact]
+    public async Task RanksCountTheRatedPlayersAboveAsAFullCountWould()
+    {
+        var random = new Random(27);
+        var players = new List<PlayerRow>();
+        for (var index = 0; index < 30; index++)
+        {
+            players.Add(await Player("p" + index));
+        }
+
+        // Ratings set, changed again and brought by games, some players left unrated.
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var player in players.Where((_, index) => index % 5 != 0))
+            {
+                await Store.SetRatingAsync(player.Id, new Glicko2Rating(1400 + random.Next(0, 300), 100, 0.06), 1, None);
+            }
+        }
+
+        var recording = await Sent(players[1], "recording");
+        await Store.InsertGameAsync(Game(players[0], "first-game", recording), (_, _) => (new Glicko2Rating(1620, 200, 0.06), new Glicko2Rating(1480, 90, 0.06)), None);
+        await Store.InsertGameAsync(Game(players[2], "second-game", recording), (_, _) => (new Glicko2Rating(1480, 200, 0.06), new Glicko2Rating(1620, 90, 0.06)), None);
+
+        var rows = new List<PlayerRow>();
+        foreach (var player in players)
+        {
+            rows.Add((await Store.FindPlayerAsync(player.DeviceKey, None))!);
+        }
+
+        var rated = rows.Where(row => row.RatedGames > 0).ToList();
+        foreach (var row in rated)
+        {
+            var band = Leagues.Band(row.ShownRating);
+            var expected = new PlayerStanding(
+                1 + rated.Count(other => other.ShownRating > row.ShownRating),
+                1 + rated.Count(other => other.ShownRating > row.ShownRating && other.ShownRating >= band.From && (band.Below is null || other.ShownRating < band.Below)),
+                rated.Count);
+            Assert.Equal(expected, await Store.StandingAsync(row.ShownRating, band.From, band.Below, None));
+        }
+    }
 
     private async Task<PlayerRow> Player(string key, int shown = 1000)
     {

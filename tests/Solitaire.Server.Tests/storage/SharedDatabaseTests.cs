@@ -39,7 +39,8 @@ public sealed class SharedDatabaseTests(PostgresCluster cluster) : IDisposable
                 await using var command = new NpgsqlCommand("SELECT (SELECT count(*) FROM schema_migrations), (SELECT count(*) FROM players WHERE is_computer = 1), (SELECT count(*) FROM ranked_games)", connection);
                 await using var reader = await command.ExecuteReaderAsync();
                 await reader.ReadAsync();
-                Assert.Equal((3L, 6L, 18L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+                var migrationFiles = typeof(GameServiceApp).Assembly.GetManifestResourceNames().Count(name => name.StartsWith("migrations/postgresql/", StringComparison.Ordinal));
+                Assert.Equal((migrationFiles, 6L, 18L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
             }
 
             // Matched by one instance, posted to the other, rated on both: the same device id is the same player everywhere.

@@ -40,7 +40,7 @@ public sealed class HeadToHeadViewTests : IDisposable
         var screen = Open();
 
         Assert.Equal("Ada", screen.lblName_LocalPlayer.Text);
-        Assert.Equal("1000", screen.lblRating_LocalPlayer.Text);
+        Assert.Equal("1000?", screen.lblRating_LocalPlayer.Text);
         Assert.Equal(HeadToHeadView.UnknownLeague, screen.lblLeague_LocalPlayer.Text);
         Assert.Equal(HeadToHeadView.SearchState, screen.State);
         Assert.False(screen.btnPlay.Active);
@@ -76,6 +76,22 @@ public sealed class HeadToHeadViewTests : IDisposable
 
         host.Click(screen.btnPlay);
         Assert.Equal(ScreenTable.GameOnline, host.CurrentScreen);
+    }
+
+    [Fact]
+    public void ProvisionalRatingsShowAQuestionMarkAndNoLeagueForBothPlayers()
+    {
+        service.Answer("GetUserStats2", 200, "<LeaderBoard><UserId>7</UserId><UserName>Ada</UserName><Rating>981</Rating><GlobalRank>40</GlobalRank><Provisional>true</Provisional></LeaderBoard>");
+        service.Answer("FindRankedMatch", 200, Match(id: 31, level: 1102, game: RecordedGame, avatar: null).Replace("<League>Silver</League>", "<Provisional>true</Provisional>", StringComparison.Ordinal));
+        var screen = Open();
+
+        WaitFor(() => screen.lblRating_LocalPlayer.Text == "981?");
+        Assert.Equal(HeadToHeadView.UnknownLeague, screen.lblLeague_LocalPlayer.Text);
+        Assert.Equal(new RankedStanding(null, 981, true), RankedStanding.Read(host.Host.Settings));
+
+        host.Steps(14, 0.3);
+        WaitFor(() => screen.State == HeadToHeadView.FoundState);
+        Assert.Equal(("1350?", HeadToHeadView.UnknownLeague), (screen.lblRating_RemotePlayer.Text, screen.lblLeague_RemotePlayer.Text));
     }
 
     [Theory]

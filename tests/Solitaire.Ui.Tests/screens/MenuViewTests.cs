@@ -79,31 +79,34 @@ public sealed class MenuViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bronze", 1000, "Bronze (1000)")]
-    [InlineData("Gold", null, "Gold (1000)")]
-    [InlineData(null, 5, " (5)")]
-    public void RatingLabelShowsTheServicesLastLeagueAndRatingInBrackets(string? league, int? rating, string expected)
+    [InlineData("Bronze", 1000, null, "Bronze (1000)", "Bronze")]
+    [InlineData(null, 5, null, " (5)", "")]
+    [InlineData("Gold", null, null, " (1000?)", "")]
+    [InlineData(null, 981, true, " (981?)", "")]
+    [InlineData("Flint", 981, true, " (981?)", "")]
+    [InlineData("Flint", 981, false, "Flint (981)", "Flint")]
+    public void RatingLabelShowsTheServicesLastLeagueAndRatingInBracketsAndNoLeagueWhileProvisional(string? league, int? rating, bool? provisional, string expected, string shownLeague)
     {
-        RankedStanding.Store(host.Host.Settings, new LeaderBoard { League = league, Rating = rating });
+        RankedStanding.Store(host.Host.Settings, new LeaderBoard { League = league, Rating = rating, Provisional = provisional });
 
         var menu = Open();
 
         Assert.Equal(expected, menu.Rating_Text.Text);
-        Assert.Equal(league ?? "", menu.League_Text.Text);
+        Assert.Equal(shownLeague, menu.League_Text.Text);
 
         // The rating label names the league already; it is not shown a second time under it.
-        Assert.Equal(league is null, menu.League_Text.Active);
+        Assert.Equal(shownLeague.Length == 0, menu.League_Text.Active);
     }
 
     [Fact]
-    public void APlayerTheServiceNeverRatedShowsTheStartingRatingAndNoLeague()
+    public void APlayerTheServiceNeverRatedShowsTheStartingRatingProvisionalAndNoLeague()
     {
         Globals.User.League = "Bronze";
         Globals.User.Rating = 1000;
 
         var menu = Open();
 
-        Assert.Equal(" (1000)", menu.Rating_Text.Text);
+        Assert.Equal(" (1000?)", menu.Rating_Text.Text);
         Assert.Equal("", menu.League_Text.Text);
     }
 

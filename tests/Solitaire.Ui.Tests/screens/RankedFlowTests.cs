@@ -53,7 +53,7 @@ public sealed class RankedFlowTests : IDisposable
     public void MenuMatchmakingMatchResultAndTheMenuWithTheAnsweredRating()
     {
         var menu = Show<MenuView>(ScreenTable.Menu);
-        Assert.Equal(" (1000)", menu.Rating_Text.Text);
+        Assert.Equal(" (1000?)", menu.Rating_Text.Text);
 
         host.Click(menu.TwoPlayerButton);
         var matchmaking = Assert.IsType<HeadToHeadView>(host.Host.CurrentScreen);
@@ -93,7 +93,7 @@ public sealed class RankedFlowTests : IDisposable
         Step(182);
         host.Click(game.btnResultBack);
         var menu = Assert.IsType<MenuView>(host.Host.CurrentScreen);
-        Assert.Equal(" (1000)", menu.Rating_Text.Text);
+        Assert.Equal(" (1000?)", menu.Rating_Text.Text);
 
         WaitFor(() => menu.Rating_Text.Text == "Bronze (1012)");
         Assert.Equal("Bronze", menu.League_Text.Text);

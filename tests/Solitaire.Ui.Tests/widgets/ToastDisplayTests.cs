@@ -5,8 +5,9 @@ using Solitaire.Ui.Widgets;
 
 namespace Solitaire.Ui.Tests.Widgets;
 
-// Notices go out process-wide: besides these tests only awards send them, which only tests that
-// run alone earn.
+// Notices go out process-wide, and the first win's notice is shown in both languages, which changes the
+// process's language: these tests run alone.
+[Collection(Screens.ProcessStateCollection.Name)]
 public sealed class ToastDisplayTests : IDisposable
 {
     private readonly TestHost test = new();
