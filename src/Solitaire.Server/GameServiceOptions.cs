@@ -61,4 +61,18 @@ public sealed class GameServiceOptions
     /// <summary>The Glicko-2 system constant τ.</summary>
     [Range(0.2, 1.5)]
     public double Tau { get; set; } = 0.5;
+
+    /// <summary>
+    /// Addresses of the proxies whose X-Forwarded-For and X-Forwarded-Proto are believed, so the
+    /// per-address limits see the players behind them. From any other sender the headers are ignored;
+    /// with none here (and no <see cref="KnownNetworks"/>) they are ignored from everyone.
+    /// </summary>
+    public IList<string> KnownProxies { get; } = [];
+
+    /// <summary>Networks ("10.0.0.0/24") whose every address counts as a known proxy.</summary>
+    public IList<string> KnownNetworks { get; } = [];
+
+    /// <summary>Every how many seconds the count of refused requests (by status and reason) is logged.</summary>
+    [Range(1, 86_400)]
+    public int RefusalSummarySeconds { get; set; } = 60;
 }
