@@ -13,6 +13,8 @@ using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Second
 var started = 0;
 bool MayStartGame() => Interlocked.Increment(ref started) <= options.MostGames;
 
+// The calling script times its faults from this line.
+Console.WriteLine("started");
 var players = Enumerable.Range(1, options.Players).Select(index => new SimulatedPlayer(index, options, log, MayStartGame)).ToList();
 await Task.WhenAll(players.Select(player => Task.Run(() => player.PlayAsync(options.Seconds, stop.Token)))).ConfigureAwait(false);
 var playEnded = log.Now;
