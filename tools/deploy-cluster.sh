@@ -83,6 +83,8 @@ done
 # --- PostgreSQL: primary, and a replica the primary waits for on each commit ------------------------
 db_hosts="Host=${address[pg1]},${address[pg2]};Port=5432;Database=solitaire;Username=postgres"
 service_db="$db_hosts;Target Session Attributes=read-write;Timeout=3;Command Timeout=5;Keepalive=5;Maximum Pool Size=40"
+# Ranks (counts over all rated players) may be a moment old: they are read from the replica while it answers.
+read_db="Host=${address[pg2]},${address[pg1]};Port=5432;Database=solitaire;Username=postgres;Target Session Attributes=prefer-standby;Timeout=3;Command Timeout=5;Keepalive=5;Maximum Pool Size=20"
 count_db="$db_hosts;Target Session Attributes=read-write;Timeout=10"
 for host in pg1 pg2; do install -d -o nobody "$work/$host"; done
 as_pg pg1 "$pgbin/initdb" -D "$work/pg1/data" -U postgres --auth=trust -E UTF8 --no-instructions >"$work/pg1/initdb.log"
@@ -123,20 +125,18 @@ waited dotnet build "$root/tools/Solitaire.LoadDriver" -c Release -v quiet -nolo
 server="$root/src/Solitaire.Server/bin/Release/net10.0/Solitaire.Server.dll"
 driver="$root/tools/Solitaire.LoadDriver/bin/Release/net10.0/Solitaire.LoadDriver.dll"
 secret=$(head -c 32 /dev/urandom | base64)
-declare -A app_pid
 
 start_app() {
     local host=$1
     mkdir -p "$work/$host"
     # The players come through one proxy from one address, and play faster than people: the limits
     # per address and per device are set above what they send, so the figures measure the service.
-    in_ns "$host" env ASPNETCORE_URLS="http://${address[$host]}:8080" \
-        GameService__Provider=PostgreSql GameService__ConnectionString="$service_db" GameService__Secret="$secret" \
+    ip netns exec "$tag-$host" env ASPNETCORE_URLS="http://${address[$host]}:8080" \
+        GameService__Provider=PostgreSql GameService__ConnectionString="$service_db" GameService__ReadConnectionString="$read_db" GameService__Secret="$secret" \
         GameService__DataFolder="$work/$host" GameService__AllowPlainHttpBeyondLoopback=true \
         GameService__KnownProxies__0="${address[lb]}" GameService__RequestsPerSecondPerAddress=100000 GameService__RequestsPerSecondPerDevice=100000 \
         GameService__SeedGamesPerComputerPlayer=60 GameService__RefusalSummarySeconds=10 \
         dotnet "$server" >>"$work/$host/service.log" 2>&1 &
-    app_pid[$host]=$!
     pids+=($!)
 }
 
@@ -189,7 +189,7 @@ backend one
     http-check expect status 200
     server app1 ${address[app1]}:8080
 EOF
-in_ns lb haproxy -W -db -f "$work/haproxy.cfg" >"$work/haproxy.log" 2>&1 &
+ip netns exec "$tag-lb" haproxy -W -db -f "$work/haproxy.cfg" >"$work/haproxy.log" 2>&1 &
 pids+=($!)
 pause 2
 
@@ -209,12 +209,12 @@ drive() {
     local out="$work/run-$label.txt"
     local fault_args=()
     [[ $from != - ]] && fault_args=(--fault-from "$from" --fault-until "$until")
-    in_ns lb dotnet "$driver" --url "http://127.0.0.1:$port/Solitaire/v1_1/service.svc" --players "$players" \
+    ip netns exec "$tag-lb" dotnet "$driver" --url "http://127.0.0.1:$port/Solitaire/v1_1/service.svc" --players "$players" \
         --seconds "$seconds" --think-ms "$think" --drain-seconds 90 --folder "$work/players-$label" \
-        --name-prefix "R${number}P" --database "$count_db" --label "$label" "${fault_args[@]}" >"$out" 2>&1 &
+        --name-prefix "R${number}P" --seed-base $((number * 10000000)) --database "$count_db" --label "$label" "${fault_args[@]}" >"$out" 2>&1 &
     local driver_pid=$!
     pids+=($driver_pid)
-    for ((i = 0; i < 200; i++)); do grep -q '^started' "$out" && break; pause 0.1; done
+    for ((i = 0; i < 200; i++)); do grep -qs '^started' "$out" && break; pause 0.1; done
     local began=$SECONDS
     if [[ $from != - ]]; then
         pause "$from"
@@ -231,9 +231,11 @@ drive() {
 }
 
 nothing() { :; }
-kill_app1() { kill -9 "${app_pid[app1]}"; }
+# An instance's namespace holds only that instance.
+kill_host() { local pid; for pid in $(ip netns pids "$tag-$1"); do kill -9 "$pid" 2>/dev/null || true; done; }
+kill_app1() { kill_host app1; }
 restart_app1() { start_app app1; }
-kill_all() { for host in app1 app2 app3; do kill -9 "${app_pid[$host]}"; done; }
+kill_all() { for host in app1 app2 app3; do kill_host "$host"; done; }
 restart_all() { for host in app1 app2 app3; do start_app "$host"; done; }
 stop_primary() { as_pg pg1 "$pgbin/pg_ctl" -D "$work/pg1/data" -m fast -w stop >/dev/null; }
 start_primary() { as_pg pg1 "$pgbin/pg_ctl" -D "$work/pg1/data" -l "$work/pg1/server.log" -w -t 60 start >/dev/null; }

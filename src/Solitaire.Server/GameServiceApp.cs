@@ -171,7 +171,7 @@ public static class GameServiceApp
         if (options.Provider == "PostgreSql")
         {
             return options.ConnectionString.Length > 0
-                ? new PostgresGameStore(options.ConnectionString)
+                ? new PostgresGameStore(options.ConnectionString, options.ReadConnectionString)
                 : throw new InvalidOperationException("GameService:ConnectionString is needed for PostgreSql.");
         }
 

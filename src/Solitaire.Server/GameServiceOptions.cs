@@ -20,6 +20,12 @@ public sealed class GameServiceOptions
     /// </summary>
     public string ConnectionString { get; set; } = "";
 
+    /// <summary>
+    /// PostgreSQL only: where reads that may be a moment old go (players' ranks), such as a streaming
+    /// replica; empty: to <see cref="ConnectionString"/>.
+    /// </summary>
+    public string ReadConnectionString { get; set; } = "";
+
     /// <summary>Where the SQLite file and the generated secret are kept; empty: "data" beside the working folder.</summary>
     public string DataFolder { get; set; } = "";
 

@@ -37,6 +37,9 @@ internal sealed record DriverOptions
     /// <summary>The name of the row in the results table.</summary>
     public string Label { get; init; } = "steady";
 
+    /// <summary>The first seed of the players' games; runs over one database need seeds of their own, or their games would be copies.</summary>
+    public int SeedBase { get; init; }
+
     /// <summary>The most games all players together start; a run ends at this or at <see cref="Seconds"/>.</summary>
     public int MostGames { get; init; } = 200_000;
 
@@ -60,6 +63,7 @@ internal sealed record DriverOptions
                 "--name-prefix" => options with { NamePrefix = value },
                 "--database" => options with { Database = value },
                 "--label" => options with { Label = value },
+                "--seed-base" => options with { SeedBase = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--most-games" => options with { MostGames = int.Parse(value, CultureInfo.InvariantCulture) },
                 var unknown => throw new ArgumentException($"unknown option {unknown}"),
             };

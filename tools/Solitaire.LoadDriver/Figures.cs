@@ -36,7 +36,7 @@ internal sealed class Figures(IReadOnlyList<RequestRecord> records, double fault
         return Both(0, faultFrom) + " | " + Both(faultFrom, faultUntil) + " | " + Both(faultUntil, playEnded);
     }
 
-    /// <summary>Seconds from the fault's end until the last failed answer of the run.</summary>
+    /// <summary>Seconds from the fault's end until the last failed answer of the run (a 4xx is an answer, not a failure).</summary>
     public string Recovery()
     {
         if (!HasFault)
@@ -44,8 +44,8 @@ internal sealed class Figures(IReadOnlyList<RequestRecord> records, double fault
             return "–";
         }
 
-        var lastFailure = records.Where(record => record.Outcome != "ok").Select(record => record.StartedAt + (record.Milliseconds / 1000)).DefaultIfEmpty(double.NaN).Max();
-        return double.IsNaN(lastFailure) ? "0 s (no failed request)" : string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, lastFailure - faultUntil):0.0} s");
+        var lastFailure = records.Where(record => record.Outcome != "ok" && !record.Outcome.StartsWith('4')).Select(record => record.StartedAt + (record.Milliseconds / 1000)).DefaultIfEmpty(double.NaN).Max();
+        return double.IsNaN(lastFailure) ? "0 s (no request failed)" : string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, lastFailure - faultUntil):0.0} s");
     }
 
     private string Both(double from, double until)

@@ -13,7 +13,6 @@ namespace Solitaire.LoadDriver;
 /// </summary>
 internal sealed class SimulatedPlayer(int index, DriverOptions options, RequestLog log, Func<bool> mayStartGame)
 {
-    private static readonly HumanPace Pace = new(2.0, 0.8, 0.4, 0.7);
     private static readonly (string Results, double Score)[] Claims = [("Win", 1), ("Lose", 0), ("Tie", 0.5)];
 
     private readonly PlayerRequests requests = new();
@@ -32,7 +31,7 @@ internal sealed class SimulatedPlayer(int index, DriverOptions options, RequestL
     {
         RequestLog.Begin(requests, "GetUserStats2", log.Now);
         await service.GetUserStats(name, deviceId, "", _ => { }).RunAsync(cancellationToken).ConfigureAwait(false);
-        var seed = index * 100_000;
+        var seed = options.SeedBase + (index * 100_000);
         while (log.Now < until && mayStartGame())
         {
             uspFindRankedMatchResult? match = null;
@@ -83,7 +82,10 @@ internal sealed class SimulatedPlayer(int index, DriverOptions options, RequestL
     private static (string Game, string Results, double Score)? Play(int level, string opponent, ref int seed)
     {
         var drawCount = int.Parse(opponent.Split('\n')[0].Split(';')[3], CultureInfo.InvariantCulture);
-        var game = ComputerRecording.Record(level, drawCount, seed++, 0.8, Pace).GameData;
+        // People take their own time over a deal: no two games of the run have the same time stamps, so
+        // none is refused as a copy of another player's game.
+        var pace = new HumanPace(1.0 + ((seed % 100_000) * 0.013) + ((seed / 100_000) * 0.0007), 0.8, 0.4, 0.7);
+        var game = ComputerRecording.Record(level, drawCount, seed++, 0.8, pace).GameData;
         foreach (var (results, score) in Claims)
         {
             if (RankedGameVerifier.Verify(new RankedGameClaim(level, game, results, score), opponent).IsAccepted)
