@@ -32,7 +32,9 @@ public static class DatabaseFaults
 
                     // A definite answer from a working server (a broken rule, bad SQL): a real fault.
                     return false;
-                case NpgsqlException npgsql when npgsql.IsTransient:
+                case NpgsqlException:
+                    // Not the server's answer but the way to it: a connection refused, broken or timed
+                    // out, no host of several that can take writes ("No suitable host was found").
                     return true;
                 case SqliteException sqlite when SqliteUnavailableCodes.Contains(sqlite.SqliteErrorCode):
                     return true;
