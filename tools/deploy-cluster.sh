@@ -265,8 +265,13 @@ slow_primary() {
     in_ns sw ip link set slowb master br0 up
     in_ns sw vde_switch --daemon --hub --tap slowa --sock "$dir/switch" --pidfile "$dir/switch.pid" </dev/null >"$dir/switch.log" 2>&1
     in_ns sw setsid -f sh -c "sleep infinity | wirefilter -v '$dir/switch:tap://slowb' -d 40+10 --pidfile '$dir/wire.pid'" </dev/null >"$dir/wire.log" 2>&1
-    sleep 0.5
-    in_ns app1 ping -c 3 -i 0.2 "${address[pg1]}" | tail -1 | sed 's/^/  round trip app1 to the primary: /'
+    pause 0.5
+    # No ping in a bare namespace: a TCP connection's set-up is one round trip.
+    local began ended
+    began=$(date +%s%N)
+    in_ns app1 bash -c "exec 3<>/dev/tcp/${address[pg1]}/5432" 2>/dev/null || true
+    ended=$(date +%s%N)
+    echo "  slow-link: a connection from app1 to the primary took $(((ended - began) / 1000000)) ms
 }
 fast_primary() {
     local dir="$work/vde"

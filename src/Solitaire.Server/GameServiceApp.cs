@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Timeouts;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -100,6 +101,19 @@ public static class GameServiceApp
             });
         });
 
+        builder.Services.AddRequestTimeouts(timeouts => timeouts.DefaultPolicy = new RequestTimeoutPolicy
+        {
+            Timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds),
+            TimeoutStatusCode = StatusCodes.Status503ServiceUnavailable,
+            WriteTimeoutResponse = static context =>
+            {
+                const string reason = "the service took too long; try again in a few seconds";
+                context.Items[ProtocolErrors.ReasonItem] = reason;
+                context.Response.Headers.RetryAfter = DatabaseFaults.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return context.Response.WriteAsync(reason);
+            },
+        });
+
         var app = builder.Build();
 
         // Only from the configured proxies: with no proxy named, the framework would believe the headers from anyone.
@@ -110,6 +124,7 @@ public static class GameServiceApp
 
         app.UseMiddleware<ProtocolErrors>();
         app.UseRateLimiter();
+        app.UseRequestTimeouts();
         MapEndpoints(app);
         return app;
     }

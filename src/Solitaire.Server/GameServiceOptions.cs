@@ -78,6 +78,13 @@ public sealed class GameServiceOptions
     /// <summary>Networks ("10.0.0.0/24") whose every address counts as a known proxy.</summary>
     public IList<string> KnownNetworks { get; } = [];
 
+    /// <summary>
+    /// The longest a request may take; past it the work is cancelled and the answer is 503 with
+    /// Retry-After. Below the game's own time-out (10 s), so a slow database never leaves a player waiting.
+    /// </summary>
+    [Range(1, 300)]
+    public int RequestTimeoutSeconds { get; set; } = 8;
+
     /// <summary>Every how many seconds the count of refused requests (by status and reason) is logged.</summary>
     [Range(1, 86_400)]
     public int RefusalSummarySeconds { get; set; } = 60;

@@ -160,6 +160,35 @@ public sealed class HostingTests
         }
     }
 
+    [Fact]
+    public async Task ARequestThatOutlastsItsTimeIsAnswered503WithRetryAfter()
+    {
+        var folder = Directory.CreateTempSubdirectory("solitaire-timeout-").FullName;
+        try
+        {
+            await using var service = await EmbeddedService.StartAsync(folder, new Dictionary<string, string?>
+            {
+                ["GameService:SeedComputerPlayers"] = "false",
+                ["GameService:RequestTimeoutSeconds"] = "1",
+            });
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+
+            // Whatever holds the request up (here its body; elsewhere a database that does not answer).
+            var body = new HeldBody();
+            _ = body.Started.ContinueWith(_ => Task.Delay(3000).ContinueWith(_ => body.Finish(), TaskScheduler.Default), TaskScheduler.Default);
+            using var answer = await http.PostAsync(service.BaseUrl + "/InsertRankedGame2", body);
+
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+            Assert.True(answer.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+            Assert.Contains("took too long", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>A JSON body sent in two parts, the second only once the test says so.</summary>
     private sealed class HeldBody : HttpContent
     {
