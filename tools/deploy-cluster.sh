@@ -271,7 +271,7 @@ slow_primary() {
     began=$(date +%s%N)
     in_ns app1 bash -c "exec 3<>/dev/tcp/${address[pg1]}/5432" 2>/dev/null || true
     ended=$(date +%s%N)
-    echo "  slow-link: a connection from app1 to the primary took $(((ended - began) / 1000000)) ms
+    echo "  slow-link: a connection from app1 to the primary took $(((ended - began) / 1000000)) ms"
 }
 fast_primary() {
     local dir="$work/vde"
