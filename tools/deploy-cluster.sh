@@ -82,9 +82,9 @@ done
 
 # --- PostgreSQL: primary, and a replica the primary waits for on each commit ------------------------
 db_hosts="Host=${address[pg1]},${address[pg2]};Port=5432;Database=solitaire;Username=postgres"
-service_db="$db_hosts;Target Session Attributes=read-write;Timeout=3;Command Timeout=5;Keepalive=5;Maximum Pool Size=40"
+service_db="$db_hosts;Target Session Attributes=read-write;Timeout=3;Command Timeout=5;Cancellation Timeout=500;Keepalive=5;Maximum Pool Size=40"
 # Ranks (counts over all rated players) may be a moment old: they are read from the replica while it answers.
-read_db="Host=${address[pg2]},${address[pg1]};Port=5432;Database=solitaire;Username=postgres;Target Session Attributes=prefer-standby;Timeout=3;Command Timeout=5;Keepalive=5;Maximum Pool Size=20"
+read_db="Host=${address[pg2]},${address[pg1]};Port=5432;Database=solitaire;Username=postgres;Target Session Attributes=prefer-standby;Timeout=3;Command Timeout=5;Cancellation Timeout=500;Keepalive=5;Maximum Pool Size=20"
 count_db="$db_hosts;Target Session Attributes=read-write;Timeout=10"
 for host in pg1 pg2; do install -d -o nobody "$work/$host"; done
 as_pg pg1 "$pgbin/initdb" -D "$work/pg1/data" -U postgres --auth=trust -E UTF8 --no-instructions >"$work/pg1/initdb.log"
@@ -164,7 +164,7 @@ defaults
     mode http
     timeout connect 2s
     timeout client 30s
-    timeout server 9s
+    timeout server 9500ms
     timeout http-request 10s
     retries 2
     option redispatch

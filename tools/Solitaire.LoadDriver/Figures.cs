@@ -53,7 +53,7 @@ internal sealed class Figures(IReadOnlyList<RequestRecord> records, double fault
         var times = records.Where(record => record.Outcome == "ok" && record.StartedAt >= from && record.StartedAt < until).Select(record => record.Milliseconds).Order().ToList();
         if (times.Count == 0)
         {
-            return "no answer";
+            return "none succeeded";
         }
 
         double At(double share) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(share * times.Count) - 1)];

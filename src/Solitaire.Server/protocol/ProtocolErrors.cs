@@ -31,7 +31,7 @@ public sealed partial class ProtocolErrors(RequestDelegate next, ILogger<Protoco
             // The server's own limits (a body or a line too long, a broken request).
             await WriteAsync(context, refusal.StatusCode, refusal.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the body is too long" : "bad request").ConfigureAwait(false);
         }
-        catch (Exception error) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested && DatabaseFaults.IsUnavailable(error))
+        catch (Exception error) when (!context.Response.HasStarted && DatabaseFaults.IsUnavailable(error))
         {
             if (logger.IsEnabled(LogLevel.Debug))
             {
