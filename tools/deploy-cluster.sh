@@ -129,13 +129,15 @@ secret=$(head -c 32 /dev/urandom | base64)
 start_app() {
     local host=$1
     mkdir -p "$work/$host"
+    # A request cut off from the database gives up after 5 s: PostgreSQL's cancellation then needs up
+    # to 3.5 s more (a connection for the cancel, its answer), all within HAProxy's 9.5 s.
     # The players come through one proxy from one address, and play faster than people: the limits
     # per address and per device are set above what they send, so the figures measure the service.
     ip netns exec "$tag-$host" env ASPNETCORE_URLS="http://${address[$host]}:8080" \
         GameService__Provider=PostgreSql GameService__ConnectionString="$service_db" GameService__ReadConnectionString="$read_db" GameService__Secret="$secret" \
         GameService__DataFolder="$work/$host" GameService__AllowPlainHttpBeyondLoopback=true \
         GameService__KnownProxies__0="${address[lb]}" GameService__RequestsPerSecondPerAddress=100000 GameService__RequestsPerSecondPerDevice=100000 \
-        GameService__SeedGamesPerComputerPlayer=60 GameService__RefusalSummarySeconds=10 \
+        GameService__RequestTimeoutSeconds=5 GameService__SeedGamesPerComputerPlayer=60 GameService__RefusalSummarySeconds=10 \
         dotnet "$server" >>"$work/$host/service.log" 2>&1 &
     pids+=($!)
 }
@@ -157,6 +159,10 @@ migrations=$(as_pg pg1 psql -h "${address[pg1]}" -U postgres -d solitaire -Atc "
 echo "three instances ready; started together: $migrations"
 
 # --- HAProxy: players reach it on its own loopback --------------------------------------------------
+# Its own refusals (no instance ready, an instance that did not answer in time) say, as the service's
+# do, when to come back.
+printf 'HTTP/1.0 503 Service Unavailable\r\nRetry-After: 5\r\nCache-Control: no-cache\r\nContent-Type: text/plain\r\n\r\nno instance of the service is ready; try again in a few seconds\n' >"$work/unavailable.http"
+printf 'HTTP/1.0 503 Service Unavailable\r\nRetry-After: 5\r\nCache-Control: no-cache\r\nContent-Type: text/plain\r\n\r\nthe service did not answer in time; try again in a few seconds\n' >"$work/timeout.http"
 cat >"$work/haproxy.cfg" <<EOF
 global
     maxconn 4000
@@ -171,6 +177,8 @@ defaults
     retry-on conn-failure empty-response
     option forwardfor
     default-server inter 1s fall 2 rise 2 check
+    errorfile 503 $work/unavailable.http
+    errorfile 504 $work/timeout.http
 frontend three
     bind 127.0.0.1:8080
     default_backend three

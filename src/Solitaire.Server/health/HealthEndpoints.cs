@@ -49,6 +49,7 @@ public static class HealthEndpoints
 
     private static IResult NotReady(HttpContext context, string reason)
     {
+        context.Items[Protocol.ProtocolErrors.ReasonItem] = "not ready: " + reason;
         context.Response.Headers.RetryAfter = DatabaseFaults.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
         return Results.Text(reason, statusCode: StatusCodes.Status503ServiceUnavailable);
     }
