@@ -1,5 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Timeouts;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 using Solitaire.Core.Online;
@@ -23,6 +25,9 @@ public static class GameServiceApp
 {
     /// <summary>The path under which the game's requests arrive.</summary>
     public const string BasePath = "/Solitaire/v1_1/service.svc";
+
+    /// <summary>Where the standalone service listens when neither the settings nor the command line name an address.</summary>
+    public const string DefaultAddress = "http://127.0.0.1:5080";
 
     private const string PerAddressPolicy = "per-address";
 
@@ -60,6 +65,9 @@ public static class GameServiceApp
 
         // A host may bring its own clock first (the tests move one).
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.Configure<ForwardedHeadersOptions>(forwarded => TrustProxies(forwarded, settings));
+        builder.Services.AddSingleton<RefusalSummary>();
+        builder.Services.AddHostedService(static services => services.GetRequiredService<RefusalSummary>());
         builder.Services.AddSingleton<DeviceKeys>();
         builder.Services.AddSingleton<DeviceRateLimiter>();
         builder.Services.AddSingleton<NewDeviceLimiter>();
@@ -80,7 +88,12 @@ public static class GameServiceApp
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             limiter.OnRejected = static (context, cancellationToken) =>
-                new ValueTask(context.HttpContext.Response.WriteAsync("too many requests from this address; try again in a few seconds", cancellationToken));
+            {
+                const string reason = "too many requests from this address; try again in a few seconds";
+                context.HttpContext.Items[ProtocolErrors.ReasonItem] = reason;
+                context.HttpContext.Response.Headers.RetryAfter = "1";
+                return new ValueTask(context.HttpContext.Response.WriteAsync(reason, cancellationToken));
+            };
             limiter.AddPolicy(PerAddressPolicy, context =>
             {
                 var perSecond = context.RequestServices.GetRequiredService<IOptions<GameServiceOptions>>().Value.RequestsPerSecondPerAddress;
@@ -96,9 +109,30 @@ public static class GameServiceApp
             });
         });
 
+        builder.Services.AddRequestTimeouts(timeouts => timeouts.DefaultPolicy = new RequestTimeoutPolicy
+        {
+            Timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds),
+            TimeoutStatusCode = StatusCodes.Status503ServiceUnavailable,
+            WriteTimeoutResponse = static context =>
+            {
+                const string reason = "the service took too long; try again in a few seconds";
+                context.Items[ProtocolErrors.ReasonItem] = reason;
+                context.Response.Headers.RetryAfter = DatabaseFaults.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return context.Response.WriteAsync(reason);
+            },
+        });
+
         var app = builder.Build();
+
+        // Only from the configured proxies: with no proxy named, the framework would believe the headers from anyone.
+        if (settings.KnownProxies.Count > 0 || settings.KnownNetworks.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
+
         app.UseMiddleware<ProtocolErrors>();
         app.UseRateLimiter();
+        app.UseRequestTimeouts();
         MapEndpoints(app);
         return app;
     }
@@ -116,6 +150,29 @@ public static class GameServiceApp
         {
             await app.Services.GetRequiredService<ComputerOpponents>().SeedAsync(cancellationToken).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>
+    /// Listens on <see cref="DefaultAddress"/> unless an address is named the usual ways: ASPNETCORE_URLS,
+    /// --urls or "Urls", the HTTP_PORTS / HTTPS_PORTS settings, or endpoints in the "Kestrel" section.
+    /// </summary>
+    public static void UseDefaultAddressUnlessNamed(WebApplicationBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (!NamesAddress(builder.Configuration))
+        {
+            builder.WebHost.UseUrls(DefaultAddress);
+        }
+    }
+
+    /// <summary>True when the configuration names where to listen.</summary>
+    public static bool NamesAddress(IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        return !string.IsNullOrWhiteSpace(configuration["urls"])
+            || !string.IsNullOrWhiteSpace(configuration["http_ports"])
+            || !string.IsNullOrWhiteSpace(configuration["https_ports"])
+            || configuration.GetSection("Kestrel:Endpoints").GetChildren().Any();
     }
 
     /// <summary>True for an address the service may listen on: https anywhere, plain http only on the loopback interface.</summary>
@@ -137,13 +194,33 @@ public static class GameServiceApp
         if (options.Provider == "PostgreSql")
         {
             return options.ConnectionString.Length > 0
-                ? new PostgresGameStore(options.ConnectionString) { RecordingMaxMatches = options.RecordingMaxMatches }
+                ? new PostgresGameStore(options.ConnectionString, options.ReadConnectionString) { RecordingMaxMatches = options.RecordingMaxMatches }
                 : throw new InvalidOperationException("GameService:ConnectionString is needed for PostgreSql.");
         }
 
         return options.ConnectionString.Length > 0
             ? new SqliteGameStore(options.ConnectionString) { RecordingMaxMatches = options.RecordingMaxMatches }
             : SqliteGameStore.InFolder(ServicePaths.DataFolder(options), options.RecordingMaxMatches);
+    }
+
+    private static void TrustProxies(ForwardedHeadersOptions forwarded, GameServiceOptions settings)
+    {
+        forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in settings.KnownProxies)
+        {
+            forwarded.KnownProxies.Add(IPAddress.TryParse(proxy.Trim(), out var address)
+                ? address
+                : throw new InvalidOperationException($"GameService:KnownProxies: \"{proxy}\" is not an IP address"));
+        }
+
+        foreach (var network in settings.KnownNetworks)
+        {
+            forwarded.KnownIPNetworks.Add(System.Net.IPNetwork.TryParse(network.Trim(), out var parsed)
+                ? parsed
+                : throw new InvalidOperationException($"GameService:KnownNetworks: \"{network}\" is not a network such as 10.0.0.0/24"));
+        }
     }
 
     private static void MapEndpoints(WebApplication app)

@@ -20,6 +20,12 @@ public sealed class GameServiceOptions
     /// </summary>
     public string ConnectionString { get; set; } = "";
 
+    /// <summary>
+    /// PostgreSQL only: where reads that may be a moment old go (players' ranks), such as a streaming
+    /// replica; empty: to <see cref="ConnectionString"/>.
+    /// </summary>
+    public string ReadConnectionString { get; set; } = "";
+
     /// <summary>Where the SQLite file and the generated secret are kept; empty: "data" beside the working folder.</summary>
     public string DataFolder { get; set; } = "";
 
@@ -102,4 +108,25 @@ public sealed class GameServiceOptions
     /// <summary>How many days a recorded game is offered before it is retired.</summary>
     [Range(1, 3650)]
     public int RecordingMaxAgeDays { get; set; } = 90;
+
+    /// <summary>
+    /// Addresses of the proxies whose X-Forwarded-For and X-Forwarded-Proto are believed, so the
+    /// per-address limits see the players behind them. From any other sender the headers are ignored;
+    /// with none here (and no <see cref="KnownNetworks"/>) they are ignored from everyone.
+    /// </summary>
+    public IList<string> KnownProxies { get; } = [];
+
+    /// <summary>Networks ("10.0.0.0/24") whose every address counts as a known proxy.</summary>
+    public IList<string> KnownNetworks { get; } = [];
+
+    /// <summary>
+    /// The longest a request may take; past it the work is cancelled and the answer is 503 with
+    /// Retry-After. Below the game's own time-out (10 s), so a slow database never leaves a player waiting.
+    /// </summary>
+    [Range(1, 300)]
+    public int RequestTimeoutSeconds { get; set; } = 8;
+
+    /// <summary>Every how many seconds the count of refused requests (by status and reason) is logged.</summary>
+    [Range(1, 86_400)]
+    public int RefusalSummarySeconds { get; set; } = 60;
 }

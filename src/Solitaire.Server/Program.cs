@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
 using Solitaire.Server;
 
-var app = GameServiceApp.Build(args);
+var app = GameServiceApp.Build(args, GameServiceApp.UseDefaultAddressUnlessNamed);
 await GameServiceApp.PrepareAsync(app, CancellationToken.None).ConfigureAwait(false);
 await app.StartAsync().ConfigureAwait(false);
 

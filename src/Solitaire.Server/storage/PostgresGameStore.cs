@@ -15,10 +15,18 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     private const long MigrationLockKey = 7_274_2026;
 
     private readonly NpgsqlDataSource dataSource;
+    private readonly NpgsqlDataSource? readSource;
 
-    public PostgresGameStore(string connectionString)
+    /// <param name="connectionString">The database every write and most reads go to.</param>
+    /// <param name="readConnectionString">
+    /// Where reads that may be a moment old go (players' ranks), such as a streaming replica; empty:
+    /// to <paramref name="connectionString"/>. With several hosts and "Target Session
+    /// Attributes=prefer-standby" it falls back to the primary while no replica answers.
+    /// </param>
+    public PostgresGameStore(string connectionString, string readConnectionString = "")
     {
         dataSource = NpgsqlDataSource.Create(connectionString);
+        readSource = readConnectionString.Length > 0 ? NpgsqlDataSource.Create(readConnectionString) : null;
     }
 
     protected override string MigrationFolder => "postgresql";
@@ -43,10 +51,20 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         return orphans == 0;
     }
 
-    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await dataSource.DisposeAsync().ConfigureAwait(false);
+        if (readSource is not null)
+        {
+            await readSource.DisposeAsync().ConfigureAwait(false);
+        }
+    }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+
+    protected override async Task<DbConnection> OpenReadAsync(CancellationToken cancellationToken) =>
+        await (readSource ?? dataSource).OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
 
     protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellationToken) =>
         await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);

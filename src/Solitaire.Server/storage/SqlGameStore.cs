@@ -66,6 +66,9 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>An open connection.</summary>
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
+    /// <summary>An open connection for reads whose answer may be a moment old (a replica's); the writer's unless overridden.</summary>
+    protected virtual Task<DbConnection> OpenReadAsync(CancellationToken cancellationToken) => OpenAsync(cancellationToken);
+
     /// <summary>A transaction that may write, taking whatever lock the database needs up front.</summary>
     protected abstract Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancellationToken);
 
@@ -226,8 +229,8 @@ public abstract class SqlGameStore : IGameStore
     public async Task<PlayerStanding> StandingAsync(int shownRating, int leagueFrom, int? leagueBelow, CancellationToken cancellationToken)
     {
         // The rated players per shown rating are a few thousand rows however many players there are, and
-        // the changes not folded into them yet a few hundred.
-        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        // the changes not folded into them yet a few hundred. A rank a moment old is harmless, so a replica may answer.
+        await using var connection = await OpenReadAsync(cancellationToken).ConfigureAwait(false);
         var row = await connection.QuerySingleAsync<(long Higher, long HigherInLeague, long Rated)>(new CommandDefinition(
             """
             SELECT

@@ -21,17 +21,63 @@ public sealed class SqliteGameStore : SqlGameStore
     public SqliteGameStore(string connectionString)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString) { Pooling = true, DefaultTimeout = 30 };
-        if (Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { } folder)
+        if (builder.Mode != SqliteOpenMode.Memory && builder.DataSource.Length > 0 && builder.DataSource != ":memory:")
         {
-            Directory.CreateDirectory(folder);
+            KeepPrivate(Path.GetFullPath(builder.DataSource));
         }
 
         this.connectionString = builder.ToString();
     }
 
     /// <summary>The storage in the SQLite file of the settings' data folder.</summary>
-    public static SqliteGameStore InFolder(string folder, int recordingMaxMatches = 50) =>
-        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, ServicePaths.SqliteFileName) }.ToString()) { RecordingMaxMatches = recordingMaxMatches };
+    public static SqliteGameStore InFolder(string folder, int recordingMaxMatches = 50)
+    {
+        // The service's own folder holds players' e-mails and the secret: only its owner may look in.
+        Directory.CreateDirectory(folder);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, ServicePaths.SqliteFileName) }.ToString()) { RecordingMaxMatches = recordingMaxMatches };
+    }
+
+    // The file holds players' e-mails and device keys. SQLite makes its -wal and -shm files with the
+    // database file's mode, so a database file made owner-only keeps them owner-only too.
+    private static void KeepPrivate(string file)
+    {
+        if (Path.GetDirectoryName(file) is { } folder && !Directory.Exists(folder))
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(file))
+        {
+            // An empty file is a new database to SQLite.
+            using var created = new FileStream(file, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+        }
+
+        foreach (var path in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+        {
+            if (File.Exists(path) && (File.GetUnixFileMode(path) & ~ownerOnly) != 0)
+            {
+                File.SetUnixFileMode(path, ownerOnly);
+            }
+        }
+    }
 
     protected override string MigrationFolder => "sqlite";
 

@@ -30,7 +30,7 @@ public sealed class PostgresCluster : IDisposable
         Port = FreePort();
         var data = Path.Combine(folder, "data");
         Run(Path.Combine(binaries, "initdb"), ["-D", data, "-U", "postgres", "--auth=trust", "-E", "UTF8", "--no-instructions"]);
-        Run(Path.Combine(binaries, "pg_ctl"), ["-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "-o", $"-p {Port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off", "start"]);
+        Start();
     }
 
     public int Port { get; }
@@ -42,6 +42,14 @@ public sealed class PostgresCluster : IDisposable
         Run(Path.Combine(binaries, "createdb"), ["-h", "127.0.0.1", "-p", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "-U", "postgres", name]);
         return $"Host=127.0.0.1;Port={Port};Username=postgres;Database={name};Pooling=true;Maximum Pool Size=40";
     }
+
+    /// <summary>Starts the server (again) on the same port and data; returns once it takes connections.</summary>
+    public void Start() =>
+        Run(Path.Combine(binaries, "pg_ctl"), ["-D", Path.Combine(folder, "data"), "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "-o", $"-p {Port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off", "start"]);
+
+    /// <summary>Stops the server at once, as a crash would; its connections break.</summary>
+    public void Stop() =>
+        Run(Path.Combine(binaries, "pg_ctl"), ["-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop"]);
 
     public void Dispose()
     {
