@@ -22,7 +22,7 @@ public sealed partial class MenuFlowTests(VirtualDisplay display) : IDisposable
     private const int HardX = 205, HardY = 450;
     private const int LevelNumberX = 1005, LevelNumberY = 230;
     private const int PlayNumberX = 1005, PlayNumberY = 614;
-    private const int SettingsX = 860, SettingsY = 357;
+    private const int SettingsX = 985, SettingsY = 357;
     private const int StockX = 280, StockY = 105;
     private const int ResumeX = 500, ResumeY = 437;
 
