@@ -441,14 +441,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     // Escape would take the shell straight to the menu, which forfeits a running match unasked.
     private void HandleBackKey()
     {
-        if (LeaveConfirm.Active)
-        {
-            if (Input.TakeKeyPress(Key.Escape))
-            {
-                LeaveConfirm.Cancel();
-            }
-        }
-        else if (gameChallenge is { IsBuilt: true, IsEnded: false } && Input.TakeKeyPress(Key.Escape))
+        if (!GameKeys.QuestionHoldsKeys(LeaveConfirm, Input) && gameChallenge is { IsBuilt: true, IsEnded: false } && Input.TakeKeyPress(Key.Escape))
         {
             Back();
         }
@@ -471,8 +464,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
             gameBoardView.DrawCard();
         }
 
-        // Ctrl+Z types no text; the key itself says it.
-        if (Input.IsKeyPressed(Key.Backspace) || Input.IsKeyPressed(Key.Z) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
+        if (GameKeys.UndoPressed(Input))
         {
             gameBoardView.Undo();
         }

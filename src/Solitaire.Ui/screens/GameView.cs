@@ -704,13 +704,8 @@ public sealed class GameView : Screen
             return;
         }
 
-        if (GiveUpConfirm.Active)
+        if (GameKeys.QuestionHoldsKeys(GiveUpConfirm, Input))
         {
-            if (Input.TakeKeyPress(Key.Escape))
-            {
-                GiveUpConfirm.Cancel();
-            }
-
             return;
         }
 
@@ -759,7 +754,7 @@ public sealed class GameView : Screen
             Overlay.Invalidate();
         }
 
-        if (Pressed(Key.D, 'd'))
+        if (GameKeys.Pressed(Input, Key.D, 'd'))
         {
             Cursor?.Press(CursorKey.Cancel);
             view.DrawCard();
@@ -770,12 +765,12 @@ public sealed class GameView : Screen
         {
             Redo();
         }
-        else if (Pressed(Key.Z, 'z') || Input.IsKeyPressed(Key.Backspace))
+        else if (GameKeys.UndoPressed(Input))
         {
             Undo();
         }
 
-        if (Pressed(Key.H, 'h'))
+        if (GameKeys.Pressed(Input, Key.H, 'h'))
         {
             ShowHint();
         }
@@ -849,10 +844,6 @@ public sealed class GameView : Screen
 
         Overlay.Invalidate();
     }
-
-    /// <summary>A letter key of the game, as a key or as typed text (a keyboard layout may send only one of them).</summary>
-    private bool Pressed(Key key, char letter) =>
-        Input.IsKeyPressed(key) || Input.Text.Contains(letter, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Frames the board beside the toolbar whenever the window's size changes.</summary>
     private void FitBoardToWindow()
