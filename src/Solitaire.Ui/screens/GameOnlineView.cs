@@ -25,7 +25,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     public const float ToolbarWidth = 120f;
     public const float SideWidth = 400f;
     public const float CardGlideSpeed = 12f;
-    public const string PopUpText = "PopUpText";
+    public const string PopUpText = PopUpBand.StateName;
 
     private static readonly UiColor SideTint = new(14, 66, 36);
 
@@ -212,9 +212,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 
         gameBoardViewMini = mini.View;
 
-        (var band, txtNotice) = MessageBand.Add(Canvas, "pnlNotice", "txtNotice", (ToolbarWidth - SideWidth) / 2f, 640, 30);
-        animator = Canvas.AddBehaviour(new AnimationController());
-        animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
+        (txtNotice, animator) = PopUpBand.Add(Canvas, "pnlNotice", "txtNotice", (ToolbarWidth - SideWidth) / 2f, 640, 30);
         LeaveConfirm = Canvas.Add(new ConfirmPanel("LeaveConfirm"));
     }
 

@@ -23,7 +23,7 @@ namespace Solitaire.Ui.Screens;
 /// </summary>
 public sealed class GameView : Screen
 {
-    public const string PopUpText = "PopUpText";
+    public const string PopUpText = PopUpBand.StateName;
     public const double GameOverDelaySeconds = 3;
     public const float CardGlideSpeed = 12f;
     public const float ToolbarWidth = 150f;
@@ -308,9 +308,7 @@ public sealed class GameView : Screen
         BuildBoard();
         Overlay = Canvas.Add(new BoardOverlay(Stage, gameBoardUIBehaviourScript!));
 
-        (var band, txtMessage) = MessageBand.Add(Canvas, "pnlMessage", "txtMessage", ToolbarWidth / 2f, 620, 42);
-        animator = Canvas.AddBehaviour(new AnimationController());
-        animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
+        (txtMessage, animator) = PopUpBand.Add(Canvas, "pnlMessage", "txtMessage", ToolbarWidth / 2f, 620, 42);
 
         // Along the bottom of the felt, which a fresh deal leaves free.
         txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 20, UiTheme.LightText, TextAlignment.Center);
