@@ -24,7 +24,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 {
     public const float ToolbarWidth = 120f;
     public const float SideWidth = 400f;
-    public const float CardGlideSpeed = 12f;
+    public const float CardGlideSpeed = PlayedBoard.CardGlideSpeed;
     public const string PopUpText = PopUpBand.StateName;
 
     private static readonly UiColor SideTint = new(14, 66, 36);
@@ -485,12 +485,8 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
         fittedMenu = menu;
         var reserveLeft = pnlMenu.Active ? menu.Right : 0f;
         var reserveRight = Math.Max(0f, viewport.Width - side.X);
-        var frame = BoardGeometry.Default.Fit(viewport.Width - reserveRight, viewport.Height, reserveLeft);
         var camera = Stage.Camera;
-        camera.Position = new Vector3(frame.Center.X + reserveRight / 2f / frame.PixelsPerUnit, frame.Center.Y, -10);
-        camera.OrthographicSize = frame.OrthographicSize;
-        gameBoardView.CascadeDepthLimit = BoardGeometry.MaximumCascadeDepth(frame.VisibleBottom);
-        gameBoardView.UpdateUI();
+        PlayedBoard.Frame(camera, gameBoardView, viewport.Width, viewport.Height, reserveLeft, reserveRight);
 
         if (sideBackdrop?.Sprite is { } plain)
         {
@@ -598,7 +594,6 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 
     private void BuildBoard()
     {
-        gameBoardObject = Stage.Add(new StageObject("GameBoard"));
-        gameBoardView = BoardViewBuilder.BuildPlayed(gameBoardObject, Stage.Camera, Resources, clock, CardGlideSpeed);
+        (gameBoardObject, gameBoardView) = PlayedBoard.Add(Stage, Resources, clock);
     }
 }

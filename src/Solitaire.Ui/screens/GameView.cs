@@ -25,7 +25,7 @@ public sealed class GameView : Screen
 {
     public const string PopUpText = PopUpBand.StateName;
     public const double GameOverDelaySeconds = 3;
-    public const float CardGlideSpeed = 12f;
+    public const float CardGlideSpeed = PlayedBoard.CardGlideSpeed;
     public const float ToolbarWidth = 150f;
 
     /// <summary>The highest level number; New game after it starts again at 0.</summary>
@@ -857,14 +857,7 @@ public sealed class GameView : Screen
 
         fittedViewport = size;
         fittedReserve = reserve;
-        var frame = BoardGeometry.Default.Fit(viewport.Width, viewport.Height, reserve);
-        Stage.Camera.Position = new Vector3(frame.Center, -10);
-        Stage.Camera.OrthographicSize = frame.OrthographicSize;
-        if (gameBoardUIBehaviourScript is { } view)
-        {
-            view.CascadeDepthLimit = BoardGeometry.MaximumCascadeDepth(frame.VisibleBottom);
-            view.UpdateUI();
-        }
+        PlayedBoard.Frame(Stage.Camera, gameBoardUIBehaviourScript, viewport.Width, viewport.Height, reserve, 0f);
     }
 
     private void BuildMenu()
@@ -991,7 +984,6 @@ public sealed class GameView : Screen
 
     private void BuildBoard()
     {
-        gameBoardObject = Stage.Add(new StageObject("GameBoard"));
-        gameBoardUIBehaviourScript = BoardViewBuilder.BuildPlayed(gameBoardObject, Stage.Camera, Resources, clock, CardGlideSpeed);
+        (gameBoardObject, gameBoardUIBehaviourScript) = PlayedBoard.Add(Stage, Resources, clock);
     }
 }
