@@ -565,11 +565,10 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     {
         // Over the foot of the player's board, between the bar's place and the side column, so the top
         // of that board (stock, waste, foundations) and the opponent's board stay on view.
-        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32, 235)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlGameOver.Place(Anchor.Bottom, -SideWidth / 2f, -10, 640, 330);
-        pnlGameOver.BlocksPointer = true;
+        pnlGameOver = OverlayPanel.Add(Canvas, "pnlGameOver", new UiColor(12, 60, 32, 235), Anchor.Bottom, -SideWidth / 2f, -10, 640, 330);
 
-        txtWinMessage = pnlGameOver.Add(new TextLabel("txtWinMessage", "") { FontSize = 50, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center, Wrap = true });
+        txtWinMessage = OverlayPanel.AddTitle(pnlGameOver, "txtWinMessage", "", 50);
+        txtWinMessage.Wrap = true;
         txtWinMessage.Place(Anchor.Top, 0, 10, 600, 116);
 
         txtPlayer1Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Name", "", 30, UiTheme.LightText, TextAlignment.Right);

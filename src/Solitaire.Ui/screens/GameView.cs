@@ -908,11 +908,9 @@ public sealed class GameView : Screen
     private void BuildGameOverPanel()
     {
         // The panel covers the middle of the won board; the cards around it stay on view.
-        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlGameOver.Place(Anchor.Center, ToolbarWidth / 2f, 0, 560, 470);
-        pnlGameOver.BlocksPointer = true;
+        pnlGameOver = OverlayPanel.Add(Canvas, "pnlGameOver", new UiColor(12, 60, 32), Anchor.Center, ToolbarWidth / 2f, 0, 560, 470);
 
-        var title = pnlGameOver.Add(new TextLabel("txtTitle", "You win!") { FontSize = 60, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
+        var title = OverlayPanel.AddTitle(pnlGameOver, "txtTitle", "You win!", 60);
         title.Place(Anchor.Top, 0, 20, 520, 76);
         LocalizationHelper.Translate(title, "Game.Win");
 
@@ -948,10 +946,8 @@ public sealed class GameView : Screen
 
     private void BuildHelpPanel()
     {
-        pnlHelp = Canvas.Add(new Panel("pnlHelp", new UiColor(8, 30, 16, 240)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlHelp.Place(Anchor.Center, ToolbarWidth / 2f, 0, 760, 640);
-        pnlHelp.BlocksPointer = true;
-        var title = pnlHelp.Add(new TextLabel("txtHelpTitle", "Keys") { FontSize = 40, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
+        pnlHelp = OverlayPanel.Add(Canvas, "pnlHelp", new UiColor(8, 30, 16, 240), Anchor.Center, ToolbarWidth / 2f, 0, 760, 640);
+        var title = OverlayPanel.AddTitle(pnlHelp, "txtHelpTitle", "Keys", 40);
         title.Place(Anchor.Top, 0, 18, 680, 52);
         LocalizationHelper.Translate(title, "Play.HelpTitle");
         (string Key, string Text)[] lines =
