@@ -41,6 +41,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     private bool posted;
     private MiniBoardView? mini;
     private StageObject? sideBackdrop;
+    private GameBar bar = null!;
 
     public GameOnlineView()
         : this(SystemClock.Instance, () => new SolitaireService())
@@ -244,8 +245,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
         }
 
         gameBoardView.SetUpGame(match.GameBoardModel1!);
-        txtLevel.Text = string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "Game.Level", "Level {0}"), match.Level) + "\n"
-            + string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "Game.Draw", "Draw {0}"), match.GameBoardModel1!.DrawCardCount);
+        txtLevel.Text = GameBar.LevelText(Device, match.Level, match.GameBoardModel1!.DrawCardCount);
         match.GameBoardModel1!.PropertyChanged += OnBoardChanged;
         match.Start();
         gameBoardView.UpdateUI();
@@ -513,12 +513,12 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 
     private void BuildMenu()
     {
-        pnlMenu = ScreenStyle.AddGameBar(Canvas, ToolbarWidth);
+        bar = new GameBar(Canvas, ToolbarWidth);
+        pnlMenu = bar.Panel;
 
         btnBack = AddToolButton("btnBack", "Back", "Back", 20, Back);
         btnUndo = AddToolButton("btnUndo", "GameOnline.Undo", "Undo", 110, () => gameBoardView.Undo());
-        txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 18, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true, ShrinkToFit = true });
-        txtLevel.Place(Anchor.Bottom, 0, -10, ToolbarWidth - 12, 50);
+        txtLevel = bar.AddLevelLabel(shrinkToFit: true);
         if (GameManager.TesterMode)
         {
             btnEndGame = AddToolButton("btnEndGame", "GameOnline.TestWin", "Win", 400, btnEndGame_Click);
@@ -530,9 +530,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     {
         // Sized for the caption in the player's language: "Rückgängig" is twice as long as "Undo".
         var fontSize = ScreenStyle.FittingFontSize(LocalizationHelper.TextOf(Device, key, caption), ToolbarWidth - 30, 24);
-        var button = SideScreenLayout.AddButton(pnlMenu, name, key, caption, click, fontSize);
-        button.Place(Anchor.Top, 0, top, ToolbarWidth - 20, 70);
-        return button;
+        return bar.AddButton(name, key, caption, top, click, fontSize, 20, 70);
     }
 
     private void BuildSide()

@@ -50,6 +50,7 @@ public sealed class GameView : Screen
     private readonly Action<string> handleNotice;
     private Vector2 fittedViewport;
     private float fittedReserve = -1;
+    private GameBar bar = null!;
     private TextLabel? txtLevel;
     private TextLabel? txtMoves;
     private TextLabel? txtClock;
@@ -345,8 +346,7 @@ public sealed class GameView : Screen
         Sounds.Watch(gameBoard);
         if (txtLevel is not null)
         {
-            txtLevel.Text = string.Format(CultureInfo.InvariantCulture, Text("Game.Level", "Level {0}"), gameBoard.LevelName) + "\n"
-                + string.Format(CultureInfo.InvariantCulture, Text("Game.Draw", "Draw {0}"), gameBoard.DrawCardCount);
+            txtLevel.Text = GameBar.LevelText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
             var verdict = WinnableDeals.VerdictText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
             if (verdict.Length > 0)
             {
@@ -862,7 +862,8 @@ public sealed class GameView : Screen
 
     private void BuildMenu()
     {
-        pnlMenu = ScreenStyle.AddGameBar(Canvas, ToolbarWidth);
+        bar = new GameBar(Canvas, ToolbarWidth);
+        pnlMenu = bar.Panel;
 
         btnBack = AddToolButton("btnBack", "Game.Back", "Back", 10, Back);
         btnNewGame = AddToolButton("btnNewGame", "Game.NewGame", "New game", 66, NewGame);
@@ -884,8 +885,7 @@ public sealed class GameView : Screen
         txtClock = AddBarLabel("txtClock", 408);
         txtMoves = AddBarLabel("txtMoves", 466);
         txtScore = AddBarLabel("txtScore", 524);
-        txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 18, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
-        txtLevel.Place(Anchor.Bottom, 0, -10, ToolbarWidth - 12, 50);
+        txtLevel = bar.AddLevelLabel(shrinkToFit: false);
     }
 
     private TextLabel AddBarLabel(string name, float top)
@@ -895,15 +895,8 @@ public sealed class GameView : Screen
         return label;
     }
 
-    private Button AddToolButton(string name, string key, string caption, float top, Action click)
-    {
-        var button = pnlMenu.Add(new Button(name, caption));
-        button.Label.FontSize = 19;
-        button.Place(Anchor.Top, 0, top, ToolbarWidth - 14, 50);
-        button.Click += click;
-        LocalizationHelper.Translate(button.Label, key);
-        return button;
-    }
+    private Button AddToolButton(string name, string key, string caption, float top, Action click) =>
+        bar.AddButton(name, key, caption, top, click, 19, 14, 50);
 
     private void BuildGameOverPanel()
     {
