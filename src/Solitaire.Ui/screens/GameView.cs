@@ -319,7 +319,7 @@ public sealed class GameView : Screen
 
         Celebration = Canvas.Add(new WinCelebration());
         BuildGameOverPanel();
-        BuildHelpPanel();
+        pnlHelp = KeysHelpPanel.Add(Canvas, ToolbarWidth / 2f);
         GiveUpConfirm = Canvas.Add(new ConfirmPanel("GiveUpConfirm"));
         Sounds = Canvas.AddBehaviour(new BoardSounds());
     }
@@ -935,40 +935,6 @@ public sealed class GameView : Screen
         var value = pnlGameOver.Add(new TextLabel("txt" + name, "") { FontSize = 32, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
         value.Place(Anchor.Top, 110, top - 1, 180, 46);
         return value;
-    }
-
-    private void BuildHelpPanel()
-    {
-        pnlHelp = OverlayPanel.Add(Canvas, "pnlHelp", new UiColor(8, 30, 16, 240), Anchor.Center, ToolbarWidth / 2f, 0, 760, 640);
-        var title = OverlayPanel.AddTitle(pnlHelp, "txtHelpTitle", "Keys", 40);
-        title.Place(Anchor.Top, 0, 18, 680, 52);
-        LocalizationHelper.Translate(title, "Play.HelpTitle");
-        (string Key, string Text)[] lines =
-        [
-            ("Play.HelpCursor", "Arrow keys, Tab: move the cursor"),
-            ("Play.HelpSelect", "Enter, Space: pick up a card, drop it"),
-            ("Play.HelpDraw", "D: draw from the stock"),
-            ("Play.HelpUndo", "Z, Ctrl+Z, Backspace: undo"),
-            ("Play.HelpRedo", "Ctrl+Y, Shift+Ctrl+Z: redo"),
-            ("Play.HelpHint", "H, Ctrl+H: hint"),
-            ("Play.HelpNewGame", "Ctrl+N, F2: new game"),
-            ("Play.HelpRestart", "F5: restart the deal"),
-            ("Play.HelpHelp", "F1: these keys"),
-            ("Play.HelpEscape", "Escape: put the card back, or leave the game"),
-            ("Play.HelpMouse", "Mouse: drag a card, click it to move it, double-click it to its foundation"),
-        ];
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var line = pnlHelp.Add(new TextLabel("txtHelp" + i.ToString(CultureInfo.InvariantCulture), lines[i].Text) { FontSize = 22, Color = UiTheme.LightText, Wrap = true, ShrinkToFit = true });
-            line.Place(Anchor.Top, 0, 80 + i * 40, 700, 38);
-            LocalizationHelper.Translate(line, lines[i].Key);
-        }
-
-        var close = pnlHelp.Add(new Button("btnHelpClose", "Close"));
-        close.Place(Anchor.Bottom, 0, -18, 200, 56);
-        close.Click += pnlHelp.Hide;
-        LocalizationHelper.Translate(close.Label, "Close");
-        pnlHelp.Hide();
     }
 
     private void BuildBoard()
