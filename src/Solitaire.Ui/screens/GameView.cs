@@ -51,6 +51,7 @@ public sealed class GameView : Screen
     private Vector2 fittedViewport;
     private float fittedReserve = -1;
     private GameBar bar = null!;
+    private WinPanel winPanel = null!;
     private TextLabel? txtLevel;
     private TextLabel? txtMoves;
     private TextLabel? txtClock;
@@ -79,11 +80,11 @@ public sealed class GameView : Screen
     /// <summary>Absent on this screen's layout; the state changes nothing visible.</summary>
     public TextLabel? txtGameState { get; set; }
 
-    public TextLabel txtTime { get; private set; } = null!;
+    public TextLabel txtTime => winPanel.txtTime;
 
-    public TextLabel txtUndos { get; private set; } = null!;
+    public TextLabel txtUndos => winPanel.txtUndos;
 
-    public Panel pnlGameOver { get; private set; } = null!;
+    public Panel pnlGameOver => winPanel.pnlGameOver;
 
     public Panel pnlMenu { get; private set; } = null!;
 
@@ -125,9 +126,9 @@ public sealed class GameView : Screen
     /// <summary>The question before an unfinished game is given up for a new deal.</summary>
     public ConfirmPanel GiveUpConfirm { get; private set; } = null!;
 
-    public Button btnPlayAgain { get; private set; } = null!;
+    public Button btnPlayAgain => winPanel.btnPlayAgain;
 
-    public Button btnLevels { get; private set; } = null!;
+    public Button btnLevels => winPanel.btnLevels;
 
     public Button btnNewGame { get; private set; } = null!;
 
@@ -138,11 +139,11 @@ public sealed class GameView : Screen
     public Button btnSettings { get; private set; } = null!;
 
     /// <summary>The end-of-game panel's score, moves and stars (time and undos are <see cref="txtTime"/> and <see cref="txtUndos"/>).</summary>
-    public TextLabel txtScoreWon { get; private set; } = null!;
+    public TextLabel txtScoreWon => winPanel.txtScoreWon;
 
-    public TextLabel txtMovesWon { get; private set; } = null!;
+    public TextLabel txtMovesWon => winPanel.txtMovesWon;
 
-    public TextLabel txtStars { get; private set; } = null!;
+    public TextLabel txtStars => winPanel.txtStars;
 
     /// <summary>What is drawn over the board: empty-pile marks, hint, drop target, keyboard cursor, held card.</summary>
     public BoardOverlay Overlay { get; private set; } = null!;
@@ -318,7 +319,7 @@ public sealed class GameView : Screen
         txtLastGameVerdict.OffsetMin = new Vector2(ToolbarWidth + 20, -56);
 
         Celebration = Canvas.Add(new WinCelebration());
-        BuildGameOverPanel();
+        winPanel = new WinPanel(Canvas, ToolbarWidth / 2f, () => OpenScreen(ScreenTable.Game), Back);
         pnlHelp = KeysHelpPanel.Add(Canvas, ToolbarWidth / 2f);
         GiveUpConfirm = Canvas.Add(new ConfirmPanel("GiveUpConfirm"));
         Sounds = Canvas.AddBehaviour(new BoardSounds());
@@ -668,23 +669,10 @@ public sealed class GameView : Screen
     /// <summary>The end-of-game panel over the board, which stays on view: score, time, moves, undos and stars.</summary>
     private void ShowGameOverPanel()
     {
-        var board = gameBoard!;
-        var score = board.Score;
-        txtUndos.Text = score.UndoCount.ToString(CultureInfo.InvariantCulture);
-        txtTime.Text = score.LastTimeString;
-        txtScoreWon.Text = board.Points.ToString(CultureInfo.InvariantCulture);
-        txtMovesWon.Text = board.MoveCount().ToString(CultureInfo.InvariantCulture);
-        txtStars.Text = StarsText(score.Stars);
+        winPanel.ShowResult(gameBoard!);
         Celebration.Skip();
         pnlGameOver.Show();
         pnlMenu.Hide();
-    }
-
-    /// <summary>Stars of a win (20 to 100) as five marks, filled for each 20.</summary>
-    internal static string StarsText(int stars)
-    {
-        var filled = Math.Clamp(stars / 20, 0, 5);
-        return new string('\u2605', filled) + new string('\u2606', 5 - filled);
     }
 
     private string Text(string key, string english) => LocalizationHelper.TextOf(Device, key, english);
@@ -897,45 +885,6 @@ public sealed class GameView : Screen
 
     private Button AddToolButton(string name, string key, string caption, float top, Action click) =>
         bar.AddButton(name, key, caption, top, click, 19, 14, 50);
-
-    private void BuildGameOverPanel()
-    {
-        // The panel covers the middle of the won board; the cards around it stay on view.
-        pnlGameOver = OverlayPanel.Add(Canvas, "pnlGameOver", new UiColor(12, 60, 32), Anchor.Center, ToolbarWidth / 2f, 0, 560, 470);
-
-        var title = OverlayPanel.AddTitle(pnlGameOver, "txtTitle", "You win!", 60);
-        title.Place(Anchor.Top, 0, 20, 520, 76);
-        LocalizationHelper.Translate(title, "Game.Win");
-
-        txtStars = pnlGameOver.Add(new TextLabel("txtStars", "") { FontSize = 46, Color = new UiColor(255, 214, 64), Alignment = TextAlignment.Center });
-        txtStars.Place(Anchor.Top, 0, 98, 520, 56);
-
-        txtScoreWon = AddResultRow("Score", "Game.Score", "Score", 166);
-        txtTime = AddResultRow("Time", "Game.Time", "Time", 212);
-        txtMovesWon = AddResultRow("Moves", "Game.Moves", "Moves", 258);
-        txtUndos = AddResultRow("Undos", "Game.Undos", "Undos", 304);
-
-        btnPlayAgain = pnlGameOver.Add(new Button("btnPlayAgain", "Play again"));
-        btnPlayAgain.Place(Anchor.Bottom, -130, -26, 230, 66);
-        btnPlayAgain.Click += () => OpenScreen(ScreenTable.Game);
-        LocalizationHelper.Translate(btnPlayAgain.Label, "Game.PlayAgain");
-        btnLevels = pnlGameOver.Add(new Button("btnLevels", "Levels"));
-        btnLevels.Place(Anchor.Bottom, 130, -26, 230, 66);
-        btnLevels.Click += Back;
-        LocalizationHelper.Translate(btnLevels.Label, "Game.Levels");
-        pnlGameOver.Hide();
-    }
-
-    /// <summary>A caption and its value on the end-of-game panel; returns the value's label.</summary>
-    private TextLabel AddResultRow(string name, string key, string caption, float top)
-    {
-        var captionLabel = pnlGameOver.Add(new TextLabel("txt" + name + "Caption", caption) { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
-        captionLabel.Place(Anchor.Top, -90, top, 200, 44);
-        LocalizationHelper.Translate(captionLabel, key);
-        var value = pnlGameOver.Add(new TextLabel("txt" + name, "") { FontSize = 32, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
-        value.Place(Anchor.Top, 110, top - 1, 180, 46);
-        return value;
-    }
 
     private void BuildBoard()
     {
