@@ -24,8 +24,8 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 {
     public const float ToolbarWidth = 120f;
     public const float SideWidth = 400f;
-    public const float CardGlideSpeed = 12f;
-    public const string PopUpText = "PopUpText";
+    public const float CardGlideSpeed = PlayedBoard.CardGlideSpeed;
+    public const string PopUpText = PopUpBand.StateName;
 
     private static readonly UiColor SideTint = new(14, 66, 36);
 
@@ -41,6 +41,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     private bool posted;
     private MiniBoardView? mini;
     private StageObject? sideBackdrop;
+    private GameBar bar = null!;
 
     public GameOnlineView()
         : this(SystemClock.Instance, () => new SolitaireService())
@@ -212,9 +213,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 
         gameBoardViewMini = mini.View;
 
-        (var band, txtNotice) = MessageBand.Add(Canvas, "pnlNotice", "txtNotice", (ToolbarWidth - SideWidth) / 2f, 640, 30);
-        animator = Canvas.AddBehaviour(new AnimationController());
-        animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
+        (txtNotice, animator) = PopUpBand.Add(Canvas, "pnlNotice", "txtNotice", (ToolbarWidth - SideWidth) / 2f, 640, 30);
         LeaveConfirm = Canvas.Add(new ConfirmPanel("LeaveConfirm"));
     }
 
@@ -246,8 +245,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
         }
 
         gameBoardView.SetUpGame(match.GameBoardModel1!);
-        txtLevel.Text = string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "Game.Level", "Level {0}"), match.Level) + "\n"
-            + string.Format(CultureInfo.InvariantCulture, LocalizationHelper.TextOf(Device, "Game.Draw", "Draw {0}"), match.GameBoardModel1!.DrawCardCount);
+        txtLevel.Text = GameBar.LevelText(Device, match.Level, match.GameBoardModel1!.DrawCardCount);
         match.GameBoardModel1!.PropertyChanged += OnBoardChanged;
         match.Start();
         gameBoardView.UpdateUI();
@@ -441,14 +439,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     // Escape would take the shell straight to the menu, which forfeits a running match unasked.
     private void HandleBackKey()
     {
-        if (LeaveConfirm.Active)
-        {
-            if (Input.TakeKeyPress(Key.Escape))
-            {
-                LeaveConfirm.Cancel();
-            }
-        }
-        else if (gameChallenge is { IsBuilt: true, IsEnded: false } && Input.TakeKeyPress(Key.Escape))
+        if (!GameKeys.QuestionHoldsKeys(LeaveConfirm, Input) && gameChallenge is { IsBuilt: true, IsEnded: false } && Input.TakeKeyPress(Key.Escape))
         {
             Back();
         }
@@ -471,8 +462,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
             gameBoardView.DrawCard();
         }
 
-        // Ctrl+Z types no text; the key itself says it.
-        if (Input.IsKeyPressed(Key.Backspace) || Input.IsKeyPressed(Key.Z) || Input.Text.Contains('z', StringComparison.OrdinalIgnoreCase))
+        if (GameKeys.UndoPressed(Input))
         {
             gameBoardView.Undo();
         }
@@ -495,12 +485,8 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
         fittedMenu = menu;
         var reserveLeft = pnlMenu.Active ? menu.Right : 0f;
         var reserveRight = Math.Max(0f, viewport.Width - side.X);
-        var frame = BoardGeometry.Default.Fit(viewport.Width - reserveRight, viewport.Height, reserveLeft);
         var camera = Stage.Camera;
-        camera.Position = new Vector3(frame.Center.X + reserveRight / 2f / frame.PixelsPerUnit, frame.Center.Y, -10);
-        camera.OrthographicSize = frame.OrthographicSize;
-        gameBoardView.CascadeDepthLimit = BoardGeometry.MaximumCascadeDepth(frame.VisibleBottom);
-        gameBoardView.UpdateUI();
+        PlayedBoard.Frame(camera, gameBoardView, viewport.Width, viewport.Height, reserveLeft, reserveRight);
 
         if (sideBackdrop?.Sprite is { } plain)
         {
@@ -527,12 +513,12 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 
     private void BuildMenu()
     {
-        pnlMenu = ScreenStyle.AddGameBar(Canvas, ToolbarWidth);
+        bar = new GameBar(Canvas, ToolbarWidth);
+        pnlMenu = bar.Panel;
 
         btnBack = AddToolButton("btnBack", "Back", "Back", 20, Back);
         btnUndo = AddToolButton("btnUndo", "GameOnline.Undo", "Undo", 110, () => gameBoardView.Undo());
-        txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 18, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true, ShrinkToFit = true });
-        txtLevel.Place(Anchor.Bottom, 0, -10, ToolbarWidth - 12, 50);
+        txtLevel = bar.AddLevelLabel(shrinkToFit: true);
         if (GameManager.TesterMode)
         {
             btnEndGame = AddToolButton("btnEndGame", "GameOnline.TestWin", "Win", 400, btnEndGame_Click);
@@ -544,9 +530,7 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     {
         // Sized for the caption in the player's language: "Rückgängig" is twice as long as "Undo".
         var fontSize = ScreenStyle.FittingFontSize(LocalizationHelper.TextOf(Device, key, caption), ToolbarWidth - 30, 24);
-        var button = SideScreenLayout.AddButton(pnlMenu, name, key, caption, click, fontSize);
-        button.Place(Anchor.Top, 0, top, ToolbarWidth - 20, 70);
-        return button;
+        return bar.AddButton(name, key, caption, top, click, fontSize, 20, 70);
     }
 
     private void BuildSide()
@@ -579,11 +563,10 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
     {
         // Over the foot of the player's board, between the bar's place and the side column, so the top
         // of that board (stock, waste, foundations) and the opponent's board stay on view.
-        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32, 235)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlGameOver.Place(Anchor.Bottom, -SideWidth / 2f, -10, 640, 330);
-        pnlGameOver.BlocksPointer = true;
+        pnlGameOver = OverlayPanel.Add(Canvas, "pnlGameOver", new UiColor(12, 60, 32, 235), Anchor.Bottom, -SideWidth / 2f, -10, 640, 330);
 
-        txtWinMessage = pnlGameOver.Add(new TextLabel("txtWinMessage", "") { FontSize = 50, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center, Wrap = true });
+        txtWinMessage = OverlayPanel.AddTitle(pnlGameOver, "txtWinMessage", "", 50);
+        txtWinMessage.Wrap = true;
         txtWinMessage.Place(Anchor.Top, 0, 10, 600, 116);
 
         txtPlayer1Name = ScreenStyle.AddLabel(pnlGameOver, "txtPlayer1Name", "", 30, UiTheme.LightText, TextAlignment.Right);
@@ -608,7 +591,6 @@ public sealed class GameOnlineView : Screen, IHoldsNotices
 
     private void BuildBoard()
     {
-        gameBoardObject = Stage.Add(new StageObject("GameBoard"));
-        gameBoardView = BoardViewBuilder.BuildPlayed(gameBoardObject, Stage.Camera, Resources, clock, CardGlideSpeed);
+        (gameBoardObject, gameBoardView) = PlayedBoard.Add(Stage, Resources, clock);
     }
 }

@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Globalization;
 using System.Numerics;
 using Solitaire.Core;
 using Solitaire.Core.Data;
@@ -21,22 +19,15 @@ namespace Solitaire.Ui.Screens;
 /// Undo, Hint and Settings. The board is played with the pointer or the keyboard (a cursor over the
 /// piles; F1 lists the keys). A won game stays on view under the panel, after a short celebration.
 /// </summary>
-public sealed class GameView : Screen
+public sealed partial class GameView : Screen
 {
-    public const string PopUpText = "PopUpText";
+    public const string PopUpText = PopUpBand.StateName;
     public const double GameOverDelaySeconds = 3;
-    public const float CardGlideSpeed = 12f;
+    public const float CardGlideSpeed = PlayedBoard.CardGlideSpeed;
     public const float ToolbarWidth = 150f;
 
     /// <summary>The highest level number; New game after it starts again at 0.</summary>
     public const int LastLevel = 9999;
-
-    // The keyboard's board commands, by key; Enter and Space both pick up and drop.
-    private static readonly (Key Key, CursorKey Command)[] CursorKeys =
-    [
-        (Key.Left, CursorKey.Left), (Key.Right, CursorKey.Right), (Key.Up, CursorKey.Up), (Key.Down, CursorKey.Down),
-        (Key.Tab, CursorKey.Next), (Key.Enter, CursorKey.Select), (Key.Space, CursorKey.Select),
-    ];
 
     // The log, undo count and tester mark of the last game this screen showed: an undo leaves no record,
     // and a tester's game counts nowhere, so a game given up for a new one takes both from here when its
@@ -50,6 +41,8 @@ public sealed class GameView : Screen
     private readonly Action<string> handleNotice;
     private Vector2 fittedViewport;
     private float fittedReserve = -1;
+    private GameBar bar = null!;
+    private WinPanel winPanel = null!;
     private TextLabel? txtLevel;
     private TextLabel? txtMoves;
     private TextLabel? txtClock;
@@ -78,11 +71,11 @@ public sealed class GameView : Screen
     /// <summary>Absent on this screen's layout; the state changes nothing visible.</summary>
     public TextLabel? txtGameState { get; set; }
 
-    public TextLabel txtTime { get; private set; } = null!;
+    public TextLabel txtTime => winPanel.txtTime;
 
-    public TextLabel txtUndos { get; private set; } = null!;
+    public TextLabel txtUndos => winPanel.txtUndos;
 
-    public Panel pnlGameOver { get; private set; } = null!;
+    public Panel pnlGameOver => winPanel.pnlGameOver;
 
     public Panel pnlMenu { get; private set; } = null!;
 
@@ -124,9 +117,9 @@ public sealed class GameView : Screen
     /// <summary>The question before an unfinished game is given up for a new deal.</summary>
     public ConfirmPanel GiveUpConfirm { get; private set; } = null!;
 
-    public Button btnPlayAgain { get; private set; } = null!;
+    public Button btnPlayAgain => winPanel.btnPlayAgain;
 
-    public Button btnLevels { get; private set; } = null!;
+    public Button btnLevels => winPanel.btnLevels;
 
     public Button btnNewGame { get; private set; } = null!;
 
@@ -137,11 +130,11 @@ public sealed class GameView : Screen
     public Button btnSettings { get; private set; } = null!;
 
     /// <summary>The end-of-game panel's score, moves and stars (time and undos are <see cref="txtTime"/> and <see cref="txtUndos"/>).</summary>
-    public TextLabel txtScoreWon { get; private set; } = null!;
+    public TextLabel txtScoreWon => winPanel.txtScoreWon;
 
-    public TextLabel txtMovesWon { get; private set; } = null!;
+    public TextLabel txtMovesWon => winPanel.txtMovesWon;
 
-    public TextLabel txtStars { get; private set; } = null!;
+    public TextLabel txtStars => winPanel.txtStars;
 
     /// <summary>What is drawn over the board: empty-pile marks, hint, drop target, keyboard cursor, held card.</summary>
     public BoardOverlay Overlay { get; private set; } = null!;
@@ -308,9 +301,7 @@ public sealed class GameView : Screen
         BuildBoard();
         Overlay = Canvas.Add(new BoardOverlay(Stage, gameBoardUIBehaviourScript!));
 
-        (var band, txtMessage) = MessageBand.Add(Canvas, "pnlMessage", "txtMessage", ToolbarWidth / 2f, 620, 42);
-        animator = Canvas.AddBehaviour(new AnimationController());
-        animator.AddState(PopUpText, AnimationClip.PopUpMessage(band));
+        (txtMessage, animator) = PopUpBand.Add(Canvas, "pnlMessage", "txtMessage", ToolbarWidth / 2f, 620, 42);
 
         // Along the bottom of the felt, which a fresh deal leaves free.
         txtLastGameVerdict = ScreenStyle.AddLabel(Canvas, "txtLastGameVerdict", "", 20, UiTheme.LightText, TextAlignment.Center);
@@ -319,8 +310,8 @@ public sealed class GameView : Screen
         txtLastGameVerdict.OffsetMin = new Vector2(ToolbarWidth + 20, -56);
 
         Celebration = Canvas.Add(new WinCelebration());
-        BuildGameOverPanel();
-        BuildHelpPanel();
+        winPanel = new WinPanel(Canvas, ToolbarWidth / 2f, () => OpenScreen(ScreenTable.Game), Back);
+        pnlHelp = KeysHelpPanel.Add(Canvas, ToolbarWidth / 2f);
         GiveUpConfirm = Canvas.Add(new ConfirmPanel("GiveUpConfirm"));
         Sounds = Canvas.AddBehaviour(new BoardSounds());
     }
@@ -347,8 +338,7 @@ public sealed class GameView : Screen
         Sounds.Watch(gameBoard);
         if (txtLevel is not null)
         {
-            txtLevel.Text = string.Format(CultureInfo.InvariantCulture, Text("Game.Level", "Level {0}"), gameBoard.LevelName) + "\n"
-                + string.Format(CultureInfo.InvariantCulture, Text("Game.Draw", "Draw {0}"), gameBoard.DrawCardCount);
+            txtLevel.Text = GameBar.LevelText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
             var verdict = WinnableDeals.VerdictText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
             if (verdict.Length > 0)
             {
@@ -537,350 +527,7 @@ public sealed class GameView : Screen
         return (level, drawCount);
     }
 
-    private void OnModelChanged(object? sender, PropertyChangedEventArgs e) => LogEventQueue.Add(e.PropertyName ?? "");
-
-    private void OnBoardChanged(object? sender, BoardChange e) => boardChanged = true;
-
-    // A notice handled may make the board announce more; those wait for the next update.
-    private void DrainNotices()
-    {
-        if (boardChanged && gameBoard is { } board)
-        {
-            boardChanged = false;
-            ShowMoves(board);
-        }
-
-        if (LogEventQueue.Count == 0)
-        {
-            return;
-        }
-
-        var names = LogEventQueue.ToArray();
-        LogEventQueue.Clear();
-        foreach (var name in names)
-        {
-            handleNotice(name);
-        }
-    }
-
-    private void HandleNotice(string name)
-    {
-        var board = gameBoard;
-        if (board is null)
-        {
-            return;
-        }
-
-        if (name == nameof(GameBoardModel.GameState))
-        {
-            var state = board.GameState;
-            if (state == GameStates.GameOverWin && GameOverTask is null)
-            {
-                GameOverTask = StartTask(ShowGameOverAsync, "GameOver");
-                BeginWin();
-            }
-
-            if (txtGameState is not null && txtGameState.Text != state)
-            {
-                txtGameState.Text = state;
-                animator.Play(PopUpText);
-            }
-        }
-
-        ShowMoves(board);
-        var message = MessageText(board.Message ?? "", LanguageManager.Instance?.CurrentLanguage ?? LocalizationTable.English);
-
-        // A board message that went away leaves the band as it is: popping it up again with no text
-        // would hang an empty dark box over the cards (a move made while a hint fades clears the message).
-        if (message != shownBoardMessage)
-        {
-            shownBoardMessage = message;
-            if (message.Length > 0)
-            {
-                txtMessage.Text = message;
-                animator.Play(PopUpText);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The board's message as the player reads it: the win in the player's language, an award's stored name
-    /// as its title in that language, anything else as it came.
-    /// </summary>
-    public static string MessageText(string message, string language)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        if (message == GameBoardModel.WinMessage)
-        {
-            var win = LocalizationTable.Lookup(language, "Game.Win");
-            return win.Length > 0 ? win : message;
-        }
-
-        return message.Length == 0 ? message : AwardTitles.Of(message, language);
-    }
-
-    private void OnMoveRefused(Card card) => Sounds.Queue(GameSound.Refused);
-
-    private void ShowMoves(GameBoardModel board)
-    {
-        var moves = board.MoveCount();
-        if (txtMoves is not null && moves != shownMoves)
-        {
-            shownMoves = moves;
-            txtMoves.Text = Text("Game.Moves", "Moves") + "\n" + moves.ToString(CultureInfo.InvariantCulture);
-        }
-
-        var points = board.Points;
-        if (txtScore is not null && points != shownPoints)
-        {
-            shownPoints = points;
-            txtScore.Text = Text("Game.Score", "Score") + "\n" + points.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>The game bar's clock, whole seconds; it stops at the win.</summary>
-    private void ShowClock(GameBoardModel board)
-    {
-        if (txtClock is null || won || board.GameState is not (GameStates.Game or GameStates.SetUp))
-        {
-            return;
-        }
-
-        var elapsed = board.ElapsedTime.TotalSeconds;
-        var seconds = board.GameState == GameStates.Game ? Math.Max(0, (long)elapsed) : 0;
-        if (seconds != shownSeconds)
-        {
-            shownSeconds = seconds;
-            txtClock.Text = Text("Game.Time", "Time") + "\n" + ClockText(seconds);
-        }
-
-        if (board.GameState == GameStates.Game && elapsed >= 0)
-        {
-            // The clock's next second is shown when it comes, even on a still screen.
-            Host.StepWithin(Math.Ceiling(elapsed + 1e-6) - elapsed + 0.002);
-        }
-    }
-
-    /// <summary>Minutes and seconds ("02:05"); from an hour on, hours as well ("1:02:05").</summary>
-    internal static string ClockText(long seconds)
-    {
-        var time = TimeSpan.FromSeconds(seconds);
-        return time.TotalHours >= 1
-            ? string.Create(CultureInfo.InvariantCulture, $"{(long)time.TotalHours}:{time.Minutes:00}:{time.Seconds:00}")
-            : string.Create(CultureInfo.InvariantCulture, $"{time.Minutes:00}:{time.Seconds:00}");
-    }
-
-    /// <summary>The win: the board stops taking input, the hint and the cursor go, the celebration plays.</summary>
-    private void BeginWin()
-    {
-        won = true;
-        Overlay.Hint = null;
-        Overlay.ShowCursor = false;
-        pnlHelp.Hide();
-        if (gameBoardUIBehaviourScript is { } view)
-        {
-            view.AcceptsInput = false;
-        }
-
-        Celebration.Play();
-    }
-
-    private async Task ShowGameOverAsync(CancellationToken cancellation)
-    {
-        await Delay(GameOverDelaySeconds).ConfigureAwait(true);
-        cancellation.ThrowIfCancellationRequested();
-        if (!pnlGameOver.Active)
-        {
-            ShowGameOverPanel();
-        }
-    }
-
-    /// <summary>The end-of-game panel over the board, which stays on view: score, time, moves, undos and stars.</summary>
-    private void ShowGameOverPanel()
-    {
-        var board = gameBoard!;
-        var score = board.Score;
-        txtUndos.Text = score.UndoCount.ToString(CultureInfo.InvariantCulture);
-        txtTime.Text = score.LastTimeString;
-        txtScoreWon.Text = board.Points.ToString(CultureInfo.InvariantCulture);
-        txtMovesWon.Text = board.MoveCount().ToString(CultureInfo.InvariantCulture);
-        txtStars.Text = StarsText(score.Stars);
-        Celebration.Skip();
-        pnlGameOver.Show();
-        pnlMenu.Hide();
-    }
-
-    /// <summary>Stars of a win (20 to 100) as five marks, filled for each 20.</summary>
-    internal static string StarsText(int stars)
-    {
-        var filled = Math.Clamp(stars / 20, 0, 5);
-        return new string('\u2605', filled) + new string('\u2606', 5 - filled);
-    }
-
     private string Text(string key, string english) => LocalizationHelper.TextOf(Device, key, english);
-
-    private void HandleKeys()
-    {
-        if (gameBoardUIBehaviourScript is not { } view || Host.FocusedWidget is not null)
-        {
-            return;
-        }
-
-        if (won)
-        {
-            HandleKeysAfterWin();
-            return;
-        }
-
-        if (GiveUpConfirm.Active)
-        {
-            if (Input.TakeKeyPress(Key.Escape))
-            {
-                GiveUpConfirm.Cancel();
-            }
-
-            return;
-        }
-
-        if (pnlHelp.Active)
-        {
-            if (Input.TakeKeyPress(Key.Escape) | Input.TakeKeyPress(Key.F1))
-            {
-                pnlHelp.Hide();
-            }
-
-            return;
-        }
-
-        if (Input.IsKeyPressed(Key.F1))
-        {
-            ToggleHelp();
-            return;
-        }
-
-        if (Input.IsKeyPressed(Key.F2) || Input.IsChordPressed(Key.N, KeyModifiers.Control))
-        {
-            NewGame();
-            return;
-        }
-
-        if (Input.IsKeyPressed(Key.F5))
-        {
-            RestartDeal();
-            return;
-        }
-
-        if (GameManager.TesterMode && Input.IsKeyPressed(Key.F8))
-        {
-            AutoEndGame();
-        }
-
-        if (GameManager.TesterMode && Input.IsKeyPressed(Key.F9))
-        {
-            GameOverTest();
-        }
-
-        if (Input.PointerPressed && Cursor is { Held: not null } pointerCursor)
-        {
-            // The pointer takes over: a card the keyboard held is put back.
-            pointerCursor.Press(CursorKey.Cancel);
-            Overlay.Invalidate();
-        }
-
-        if (Pressed(Key.D, 'd'))
-        {
-            Cursor?.Press(CursorKey.Cancel);
-            view.DrawCard();
-        }
-
-        var redo = Input.IsChordPressed(Key.Z, KeyModifiers.Control | KeyModifiers.Shift) || Input.IsChordPressed(Key.Y, KeyModifiers.Control);
-        if (redo)
-        {
-            Redo();
-        }
-        else if (Pressed(Key.Z, 'z') || Input.IsKeyPressed(Key.Backspace))
-        {
-            Undo();
-        }
-
-        if (Pressed(Key.H, 'h'))
-        {
-            ShowHint();
-        }
-
-        if (Cursor is { } cursor)
-        {
-            if (cursor.Held is not null && Input.TakeKeyPress(Key.Escape))
-            {
-                cursor.Press(CursorKey.Cancel);
-                Overlay.Invalidate();
-            }
-
-            foreach (var pressed in Input.KeyPresses)
-            {
-                foreach (var (key, command) in CursorKeys)
-                {
-                    if (key == pressed)
-                    {
-                        PressCursor(view, cursor, command);
-                    }
-                }
-            }
-        }
-    }
-
-    /// <summary>After the win: any key ends the celebration; Enter on the panel plays the deal again.</summary>
-    private void HandleKeysAfterWin()
-    {
-        if (Celebration.IsPlaying && (Input.PointerPressed || Input.Text.Length > 0 || AnyKeyPressed()))
-        {
-            SkipCelebration();
-            return;
-        }
-
-        if (pnlGameOver.Active && Input.IsKeyPressed(Key.Enter))
-        {
-            btnPlayAgain.PerformClick();
-        }
-    }
-
-    private bool AnyKeyPressed()
-    {
-        foreach (var key in Enum.GetValues<Key>())
-        {
-            if (key is not (Key.None or Key.Escape) && Input.IsKeyPressed(key))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void PressCursor(GameBoardUIBehaviourScript view, KeyboardCursor cursor, CursorKey command)
-    {
-        var wasShown = Overlay.ShowCursor;
-        Overlay.ShowCursor = true;
-        if (!wasShown && command != CursorKey.Select)
-        {
-            // The first arrow shows the cursor where it is, so the player sees it before it moves.
-            Overlay.Invalidate();
-            return;
-        }
-
-        var under = cursor.Held ?? cursor.Card;
-        var outcome = cursor.Press(command);
-        if (outcome == CursorOutcome.Refused && under is not null)
-        {
-            view.Refuse(under);
-        }
-
-        Overlay.Invalidate();
-    }
-
-    /// <summary>A letter key of the game, as a key or as typed text (a keyboard layout may send only one of them).</summary>
-    private bool Pressed(Key key, char letter) =>
-        Input.IsKeyPressed(key) || Input.Text.Contains(letter, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Frames the board beside the toolbar whenever the window's size changes.</summary>
     private void FitBoardToWindow()
@@ -896,19 +543,13 @@ public sealed class GameView : Screen
 
         fittedViewport = size;
         fittedReserve = reserve;
-        var frame = BoardGeometry.Default.Fit(viewport.Width, viewport.Height, reserve);
-        Stage.Camera.Position = new Vector3(frame.Center, -10);
-        Stage.Camera.OrthographicSize = frame.OrthographicSize;
-        if (gameBoardUIBehaviourScript is { } view)
-        {
-            view.CascadeDepthLimit = BoardGeometry.MaximumCascadeDepth(frame.VisibleBottom);
-            view.UpdateUI();
-        }
+        PlayedBoard.Frame(Stage.Camera, gameBoardUIBehaviourScript, viewport.Width, viewport.Height, reserve, 0f);
     }
 
     private void BuildMenu()
     {
-        pnlMenu = ScreenStyle.AddGameBar(Canvas, ToolbarWidth);
+        bar = new GameBar(Canvas, ToolbarWidth);
+        pnlMenu = bar.Panel;
 
         btnBack = AddToolButton("btnBack", "Game.Back", "Back", 10, Back);
         btnNewGame = AddToolButton("btnNewGame", "Game.NewGame", "New game", 66, NewGame);
@@ -930,8 +571,7 @@ public sealed class GameView : Screen
         txtClock = AddBarLabel("txtClock", 408);
         txtMoves = AddBarLabel("txtMoves", 466);
         txtScore = AddBarLabel("txtScore", 524);
-        txtLevel = pnlMenu.Add(new TextLabel("txtLevel", "") { FontSize = 18, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true });
-        txtLevel.Place(Anchor.Bottom, 0, -10, ToolbarWidth - 12, 50);
+        txtLevel = bar.AddLevelLabel(shrinkToFit: false);
     }
 
     private TextLabel AddBarLabel(string name, float top)
@@ -941,96 +581,11 @@ public sealed class GameView : Screen
         return label;
     }
 
-    private Button AddToolButton(string name, string key, string caption, float top, Action click)
-    {
-        var button = pnlMenu.Add(new Button(name, caption));
-        button.Label.FontSize = 19;
-        button.Place(Anchor.Top, 0, top, ToolbarWidth - 14, 50);
-        button.Click += click;
-        LocalizationHelper.Translate(button.Label, key);
-        return button;
-    }
-
-    private void BuildGameOverPanel()
-    {
-        // The panel covers the middle of the won board; the cards around it stay on view.
-        pnlGameOver = Canvas.Add(new Panel("pnlGameOver", new UiColor(12, 60, 32)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlGameOver.Place(Anchor.Center, ToolbarWidth / 2f, 0, 560, 470);
-        pnlGameOver.BlocksPointer = true;
-
-        var title = pnlGameOver.Add(new TextLabel("txtTitle", "You win!") { FontSize = 60, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
-        title.Place(Anchor.Top, 0, 20, 520, 76);
-        LocalizationHelper.Translate(title, "Game.Win");
-
-        txtStars = pnlGameOver.Add(new TextLabel("txtStars", "") { FontSize = 46, Color = new UiColor(255, 214, 64), Alignment = TextAlignment.Center });
-        txtStars.Place(Anchor.Top, 0, 98, 520, 56);
-
-        txtScoreWon = AddResultRow("Score", "Game.Score", "Score", 166);
-        txtTime = AddResultRow("Time", "Game.Time", "Time", 212);
-        txtMovesWon = AddResultRow("Moves", "Game.Moves", "Moves", 258);
-        txtUndos = AddResultRow("Undos", "Game.Undos", "Undos", 304);
-
-        btnPlayAgain = pnlGameOver.Add(new Button("btnPlayAgain", "Play again"));
-        btnPlayAgain.Place(Anchor.Bottom, -130, -26, 230, 66);
-        btnPlayAgain.Click += () => OpenScreen(ScreenTable.Game);
-        LocalizationHelper.Translate(btnPlayAgain.Label, "Game.PlayAgain");
-        btnLevels = pnlGameOver.Add(new Button("btnLevels", "Levels"));
-        btnLevels.Place(Anchor.Bottom, 130, -26, 230, 66);
-        btnLevels.Click += Back;
-        LocalizationHelper.Translate(btnLevels.Label, "Game.Levels");
-        pnlGameOver.Hide();
-    }
-
-    /// <summary>A caption and its value on the end-of-game panel; returns the value's label.</summary>
-    private TextLabel AddResultRow(string name, string key, string caption, float top)
-    {
-        var captionLabel = pnlGameOver.Add(new TextLabel("txt" + name + "Caption", caption) { FontSize = 30, Color = UiTheme.LightText, Alignment = TextAlignment.Right });
-        captionLabel.Place(Anchor.Top, -90, top, 200, 44);
-        LocalizationHelper.Translate(captionLabel, key);
-        var value = pnlGameOver.Add(new TextLabel("txt" + name, "") { FontSize = 32, Color = UiTheme.LightText, Alignment = TextAlignment.Left });
-        value.Place(Anchor.Top, 110, top - 1, 180, 46);
-        return value;
-    }
-
-    private void BuildHelpPanel()
-    {
-        pnlHelp = Canvas.Add(new Panel("pnlHelp", new UiColor(8, 30, 16, 240)) { OutlineColor = UiTheme.Accent, CornerRadius = 18 });
-        pnlHelp.Place(Anchor.Center, ToolbarWidth / 2f, 0, 760, 640);
-        pnlHelp.BlocksPointer = true;
-        var title = pnlHelp.Add(new TextLabel("txtHelpTitle", "Keys") { FontSize = 40, Color = new UiColor(255, 228, 120), Alignment = TextAlignment.Center });
-        title.Place(Anchor.Top, 0, 18, 680, 52);
-        LocalizationHelper.Translate(title, "Play.HelpTitle");
-        (string Key, string Text)[] lines =
-        [
-            ("Play.HelpCursor", "Arrow keys, Tab: move the cursor"),
-            ("Play.HelpSelect", "Enter, Space: pick up a card, drop it"),
-            ("Play.HelpDraw", "D: draw from the stock"),
-            ("Play.HelpUndo", "Z, Ctrl+Z, Backspace: undo"),
-            ("Play.HelpRedo", "Ctrl+Y, Shift+Ctrl+Z: redo"),
-            ("Play.HelpHint", "H, Ctrl+H: hint"),
-            ("Play.HelpNewGame", "Ctrl+N, F2: new game"),
-            ("Play.HelpRestart", "F5: restart the deal"),
-            ("Play.HelpHelp", "F1: these keys"),
-            ("Play.HelpEscape", "Escape: put the card back, or leave the game"),
-            ("Play.HelpMouse", "Mouse: drag a card, click it to move it, double-click it to its foundation"),
-        ];
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var line = pnlHelp.Add(new TextLabel("txtHelp" + i.ToString(CultureInfo.InvariantCulture), lines[i].Text) { FontSize = 22, Color = UiTheme.LightText, Wrap = true, ShrinkToFit = true });
-            line.Place(Anchor.Top, 0, 80 + i * 40, 700, 38);
-            LocalizationHelper.Translate(line, lines[i].Key);
-        }
-
-        var close = pnlHelp.Add(new Button("btnHelpClose", "Close"));
-        close.Place(Anchor.Bottom, 0, -18, 200, 56);
-        close.Click += pnlHelp.Hide;
-        LocalizationHelper.Translate(close.Label, "Close");
-        pnlHelp.Hide();
-    }
+    private Button AddToolButton(string name, string key, string caption, float top, Action click) =>
+        bar.AddButton(name, key, caption, top, click, 19, 14, 50);
 
     private void BuildBoard()
     {
-        gameBoardObject = Stage.Add(new StageObject("GameBoard"));
-        gameBoardUIBehaviourScript = BoardViewBuilder.BuildPlayed(gameBoardObject, Stage.Camera, Resources, clock, CardGlideSpeed);
+        (gameBoardObject, gameBoardUIBehaviourScript) = PlayedBoard.Add(Stage, Resources, clock);
     }
 }

@@ -327,7 +327,7 @@ public sealed class GamePlayTests
         Assert.True(game.View.gameBoardObject.Active);
         Assert.Equal(game.Board.Points.ToString(System.Globalization.CultureInfo.InvariantCulture), game.View.txtScoreWon.Text);
         Assert.Equal("0", game.View.txtMovesWon.Text);
-        Assert.Equal(GameView.StarsText(game.Board.Score.Stars), game.View.txtStars.Text);
+        Assert.Equal(WinPanel.StarsText(game.Board.Score.Stars), game.View.txtStars.Text);
         Assert.Equal(GameHistoryEntry.Won, Assert.Single(GameHistory.Entries).Result);
     }
 
@@ -336,7 +336,7 @@ public sealed class GamePlayTests
     [InlineData(60, "★★★☆☆")]
     [InlineData(100, "★★★★★")]
     [InlineData(0, "☆☆☆☆☆")]
-    public void StarsShowAsFiveMarks(int stars, string text) => Assert.Equal(text, GameView.StarsText(stars));
+    public void StarsShowAsFiveMarks(int stars, string text) => Assert.Equal(text, WinPanel.StarsText(stars));
 
     [Theory]
     [InlineData(0, "00:00")]
