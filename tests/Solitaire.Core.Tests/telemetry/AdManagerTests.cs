@@ -2,8 +2,8 @@ using Solitaire.Core.Telemetry;
 
 namespace Solitaire.Core.Tests.Telemetry;
 
-// The advertisement spacing is shared by the process; only this class touches it in this assembly,
-// and a class runs its tests one at a time.
+// The advertisement spacing and the diagnostic log these tests read are shared by the process: they run alone.
+[Collection(AdManagerCollection.Name)]
 public sealed class AdManagerTests : IDisposable
 {
     private readonly ManualClock clock = new();
@@ -143,4 +143,10 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(0, Requests);
         Assert.Null(Manager().Message);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AdManagerCollection
+{
+    public const string Name = "AdManager process-wide state";
 }
