@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Solitaire.Core.Engine;
 using Solitaire.Core.Online;
 
@@ -33,7 +32,7 @@ internal static class PacedGame
                 new ComputerPlayer(board, then.Seed) { Attention = then.Attention }.Play();
             }
 
-            return Stamp(level, drawCount, board.GameLog.Items, pace, paceSeed);
+            return ComputerRecording.Stamp(level, drawCount, board.GameLog.Items, pace, paceSeed).GameData;
         }
         finally
         {
@@ -60,37 +59,4 @@ internal static class PacedGame
             board.Dispose();
         }
     }
-
-    // The same stamping as the service's seeded recordings: a first look, then each action after its pace's time, varied 0.6 to 1.6 times.
-    private static string Stamp(int level, int drawCount, IEnumerable<LogEvent> records, HumanPace pace, int paceSeed)
-    {
-        var variation = new SubtractiveGenerator(paceSeed);
-        var text = new StringBuilder();
-        Append(text, SolitaireEvent.StartGame, 0, level.ToString(CultureInfo.InvariantCulture), drawCount.ToString(CultureInfo.InvariantCulture), "");
-        var at = pace.FirstLookSeconds;
-        foreach (var record in records)
-        {
-            var step = record.Event switch
-            {
-                SolitaireEvent.CardMoveTo => pace.SecondsPerCardMove,
-                SolitaireEvent.DrawCardToSteamPile => pace.SecondsPerDraw,
-                SolitaireEvent.FillDrawPile => pace.SecondsPerTurnOver,
-                _ => 0,
-            };
-            at += step * (0.6 + variation.NextDouble());
-            var stamp = Math.Round(at, 2);
-            if (stamp > RankedGameVerifier.MatchSeconds)
-            {
-                break;
-            }
-
-            Append(text, record.Event, stamp, record.Parameter1, record.Parameter2, record.Parameter3);
-        }
-
-        return text.ToString();
-    }
-
-    private static void Append(StringBuilder text, string code, double elapsed, string parameter1, string parameter2, string parameter3) =>
-        text.Append(code).Append(';').Append(elapsed.ToString("G15", CultureInfo.InvariantCulture)).Append(';')
-            .Append(parameter1).Append(';').Append(parameter2).Append(';').Append(parameter3).Append('\n');
 }

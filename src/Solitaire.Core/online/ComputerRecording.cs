@@ -39,33 +39,9 @@ public static class ComputerRecording
         var board = new GameBoardModel(level, drawCount, true, new GameBoardServices { RunFinish = _ => Task.CompletedTask, PickRandomLevel = () => 0 });
         var player = new ComputerPlayer(board, seed) { Attention = attention };
         var outcome = player.Play();
-        var variation = new SubtractiveGenerator(unchecked(seed * 31) + 7);
-
-        var text = new StringBuilder();
-        Append(text, SolitaireEvent.StartGame, 0, level.ToString(CultureInfo.InvariantCulture), drawCount.ToString(CultureInfo.InvariantCulture), "");
-        var at = pace.FirstLookSeconds;
-        var last = 0.0;
-        var complete = true;
-        foreach (var record in board.GameLog.Items)
-        {
-            var step = record.Event switch
-            {
-                SolitaireEvent.CardMoveTo => pace.SecondsPerCardMove,
-                SolitaireEvent.DrawCardToSteamPile => pace.SecondsPerDraw,
-                SolitaireEvent.FillDrawPile => pace.SecondsPerTurnOver,
-                _ => 0,
-            };
-            at += step * (0.6 + variation.NextDouble());
-            var stamp = Math.Round(at, 2);
-            if (stamp > RankedGameVerifier.MatchSeconds)
-            {
-                complete = false;
-                break;
-            }
-
-            Append(text, record.Event, stamp, record.Parameter1, record.Parameter2, record.Parameter3);
-            last = stamp;
-        }
+        var paced = Stamp(level, drawCount, board.GameLog.Items, pace, unchecked(seed * 31) + 7);
+        var text = new StringBuilder(paced.GameData);
+        var (last, complete) = (paced.LastSeconds, paced.IsComplete);
 
         var points = board.Points;
         var won = false;
@@ -89,6 +65,51 @@ public static class ComputerRecording
 
         board.Dispose();
         return new Recording(text.ToString(), points, won, last);
+    }
+
+    /// <summary>The stamped text of a game's records, as <see cref="Stamp"/> makes it.</summary>
+    /// <param name="GameData">The event-log text, from the start record on.</param>
+    /// <param name="LastSeconds">The elapsed time of its last record.</param>
+    /// <param name="IsComplete">False when records were left out because the match would have ended.</param>
+    public sealed record PacedLog(string GameData, double LastSeconds, bool IsComplete);
+
+    /// <summary>
+    /// The event-log text of <paramref name="records"/> (a game played on a level with
+    /// <paramref name="drawCount"/> cards per draw) as a person at <paramref name="pace"/> would have
+    /// left it: a start record, a first look at the deal, then each card move, draw and turn-over after
+    /// its pace's time varied 0.6 to 1.6 times (by the seeded generator), a turn-up at the time of the
+    /// move that caused it; records past <see cref="RankedGameVerifier.MatchSeconds"/> are left out.
+    /// </summary>
+    public static PacedLog Stamp(int level, int drawCount, IEnumerable<LogEvent> records, HumanPace pace, int paceSeed)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(pace);
+        var variation = new SubtractiveGenerator(paceSeed);
+        var text = new StringBuilder();
+        Append(text, SolitaireEvent.StartGame, 0, level.ToString(CultureInfo.InvariantCulture), drawCount.ToString(CultureInfo.InvariantCulture), "");
+        var at = pace.FirstLookSeconds;
+        var last = 0.0;
+        foreach (var record in records)
+        {
+            var step = record.Event switch
+            {
+                SolitaireEvent.CardMoveTo => pace.SecondsPerCardMove,
+                SolitaireEvent.DrawCardToSteamPile => pace.SecondsPerDraw,
+                SolitaireEvent.FillDrawPile => pace.SecondsPerTurnOver,
+                _ => 0,
+            };
+            at += step * (0.6 + variation.NextDouble());
+            var stamp = Math.Round(at, 2);
+            if (stamp > RankedGameVerifier.MatchSeconds)
+            {
+                return new PacedLog(text.ToString(), last, false);
+            }
+
+            Append(text, record.Event, stamp, record.Parameter1, record.Parameter2, record.Parameter3);
+            last = stamp;
+        }
+
+        return new PacedLog(text.ToString(), last, true);
     }
 
     private static void Append(StringBuilder text, string code, double elapsed, string parameter1, string parameter2, string parameter3) =>
