@@ -37,9 +37,11 @@ public sealed class GameHistoryEntry
     /// The entry of a started game that is given up for a new one, read from its log: level and draw count
     /// from its start record, moves from its "cm" records, time from the largest elapsed time of its
     /// records. An undo leaves no record in the log, so the caller gives the count it knows (0 when it
-    /// knows none). None for a log without a readable start record, or one that holds a win.
+    /// knows none); the game's clock runs on after its last action, so the caller gives the time played
+    /// when it knows it, and the entry keeps the larger of the two. None for a log without a readable
+    /// start record, or one that holds a win.
     /// </summary>
-    public static GameHistoryEntry? Abandon(EventLog log, DateTime now, int undos = 0)
+    public static GameHistoryEntry? Abandon(EventLog log, DateTime now, int undos = 0, TimeSpan played = default)
     {
         ArgumentNullException.ThrowIfNull(log);
         var records = log.Items.Where(record => record is not null).ToList();
@@ -52,6 +54,10 @@ public sealed class GameHistoryEntry
             .Where(value => double.IsFinite(value) && value >= 0 && value <= GameBoardModel.LongestPlayedTime.TotalSeconds)
             .DefaultIfEmpty(0)
             .Max();
+        if (played > TimeSpan.Zero && played <= GameBoardModel.LongestPlayedTime)
+        {
+            seconds = Math.Max(seconds, played.TotalSeconds);
+        }
         return new GameHistoryEntry
         {
             Level = SolitaireEventLogHelper.GetLevel(log),

@@ -493,8 +493,9 @@ public sealed partial class GameView : Screen
             return;
         }
 
-        var undos = known ? lastGame.Undos : Globals.SavedRunningGame is { } saved && saved.Describes(log) ? saved.UndoCount : 0;
-        if (GameHistoryEntry.Abandon(log, clock.Now, undos) is { } abandoned)
+        var saved = Globals.SavedRunningGame is { } figures && figures.Describes(log) ? figures : null;
+        var (undos, played) = known ? (lastGame.Undos, lastGame.Played) : (saved?.UndoCount ?? 0, saved?.Played ?? TimeSpan.Zero);
+        if (GameHistoryEntry.Abandon(log, clock.Now, undos, played) is { } abandoned)
         {
             GameHistory.Append(abandoned);
         }

@@ -69,7 +69,8 @@ public sealed class LevelView : Screen
     /// <summary>The question before the unfinished game the player came from is given up for another level.</summary>
     public ConfirmPanel GiveUpConfirm { get; private set; } = null!;
 
-    // The game screen's Back leads here with its game still going; the menu asks on its own way in.
+    // The game screen's Back leads here with its game still going. The menu asks on its own way in only
+    // for a game long enough to resume, so a shorter begun game left for the menu is asked about here.
     private bool cameFromGame;
 
     public void Easy() => Play(LevelDifficulty.Easy, PickLevel(LevelDifficulty.Easy));
@@ -231,7 +232,8 @@ public sealed class LevelView : Screen
     protected override void Open()
     {
         Device.Orientation = ScreenOrientation.LandscapeBand;
-        cameFromGame = Host.PreviousScreenName == ScreenTable.Game;
+        cameFromGame = Host.PreviousScreenName == ScreenTable.Game
+            || (Host.PreviousScreenName == ScreenTable.Menu && !Globals.IsGameInProgress());
         if (Toggle1CardDraw is { } one && Toggle3CardDraw is { } three)
         {
             var stored = Settings.GetInt(SettingCardCount, 0);

@@ -147,6 +147,23 @@ public sealed class GameHistoryFileTests : IDisposable
         Assert.Equal(TimeSpan.FromSeconds(42.5).Ticks, entry.Time);
     }
 
+    [Theory]
+    [InlineData(42.5, 0, 42.5)]
+    [InlineData(42.5, 60, 60)]
+    [InlineData(42.5, 10, 42.5)]
+    [InlineData(42.5, -5, 42.5)]
+    public void AGameGivenUpKeepsTheTimePlayedWhenItRanOnAfterTheLastAction(double lastAction, double played, double expected)
+    {
+        var board = new GameBoardModel(1102, 1);
+        board.StartGame();
+        board.TryToPlayCardOnPile(board.pileRiver7, board.GetCardByCode("0903"));
+        board.GameLog.Items[^1].TimeElapsed = lastAction;
+
+        var entry = GameHistoryEntry.Abandon(board.GameLog, Day, played: TimeSpan.FromSeconds(played))!;
+
+        Assert.Equal(TimeSpan.FromSeconds(expected).Ticks, entry.Time);
+    }
+
     [Fact]
     public void AWonOrUnreadableLogIsNoAbandonedGame()
     {

@@ -381,6 +381,23 @@ public sealed class GamePlayTests
     }
 
     [Fact]
+    public void AGameGivenUpForANewOneIsRecordedWithTheTimePlayedNotTheTimeOfItsLastAction()
+    {
+        using var game = new GameScreenFixture(level: 1102, drawCount: 1);
+        game.Board.TryToPlayCardOnPile(game.Board.pileRiver7, game.Card(TenOfDiamonds));
+        game.Step();
+        game.Board.StartTime -= TimeSpan.FromSeconds(30);
+
+        game.View.NewGame();
+        game.View.GiveUpConfirm.Confirm();
+        game.Step();
+
+        var entry = Assert.Single(GameHistory.Entries);
+        Assert.Equal(GameHistoryEntry.Abandoned, entry.Result);
+        Assert.InRange(TimeSpan.FromTicks(entry.Time).TotalSeconds, 30, 60);
+    }
+
+    [Fact]
     public void ADealOnlyLookedAtOrATestersGameIsNotRecordedWhenReplaced()
     {
         using var game = new GameScreenFixture(level: 1102, drawCount: 1);

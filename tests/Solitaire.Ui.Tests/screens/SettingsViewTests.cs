@@ -229,6 +229,37 @@ public sealed class SettingsViewTests : IDisposable
     }
 
     [Fact]
+    public void AShortGameLeftForTheMenuIsAskedAboutBeforeTheLevelScreenGivesItUp()
+    {
+        Globals.CurrentLevelId = 1102;
+        Globals.CurrentCardCount = 1;
+        var game = host.Show(ScreenTable.Game, () => new GameView());
+        host.Host.RegisterScreen(ScreenTable.Menu, () => new MenuView());
+        host.Host.RegisterScreen(ScreenTable.Level, () => new LevelView());
+        host.Steps(2);
+        game.gameBoardUIBehaviourScript!.DrawCard();
+        host.Steps(2);
+
+        GameManager.OpenScreen(host.Host, ScreenTable.Menu);
+        host.Steps(2);
+        var menu = Assert.IsType<MenuView>(host.Host.CurrentScreen);
+        Assert.False(Globals.IsGameInProgress());
+        menu.btnClassicMode();
+        host.Steps(2);
+        var level = Assert.IsType<LevelView>(host.Host.CurrentScreen);
+        level.LevelNumberInput.Text = "48";
+        level.ShowChosenLevel();
+        host.Click(level.btnPlayNumber);
+
+        Assert.True(level.GiveUpConfirm.Active);
+        Assert.Equal("Your game of level 1102 is not finished. Give it up for level 48? It counts as abandoned.", level.GiveUpConfirm.Message.Text);
+        host.Click(level.GiveUpConfirm.CancelButton);
+        var resumed = Assert.IsType<GameView>(host.Host.CurrentScreen);
+        Assert.Equal((1102, 1), (resumed.gameBoard!.LevelName, resumed.gameBoard.pileSteam.Count));
+        Assert.Empty(Core.Progress.GameHistory.Entries);
+    }
+
+    [Fact]
     public void TheGameBarsSettingsKeepTheGamesUndosAndTimeSinceItsLastAction()
     {
         var services = GameBoardServices.Default;
