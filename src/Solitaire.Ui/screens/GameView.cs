@@ -21,7 +21,7 @@ namespace Solitaire.Ui.Screens;
 /// Undo, Hint and Settings. The board is played with the pointer or the keyboard (a cursor over the
 /// piles; F1 lists the keys). A won game stays on view under the panel, after a short celebration.
 /// </summary>
-public sealed class GameView : Screen
+public sealed partial class GameView : Screen
 {
     public const string PopUpText = "PopUpText";
     public const double GameOverDelaySeconds = 3;
@@ -305,6 +305,7 @@ public sealed class GameView : Screen
     {
         Stage.Camera.Background = BoardViewBuilder.Felt;
         BuildMenu();
+        BuildSolverControls();
         BuildBoard();
         Overlay = Canvas.Add(new BoardOverlay(Stage, gameBoardUIBehaviourScript!));
 
@@ -349,12 +350,6 @@ public sealed class GameView : Screen
         {
             txtLevel.Text = string.Format(CultureInfo.InvariantCulture, Text("Game.Level", "Level {0}"), gameBoard.LevelName) + "\n"
                 + string.Format(CultureInfo.InvariantCulture, Text("Game.Draw", "Draw {0}"), gameBoard.DrawCardCount);
-            var verdict = WinnableDeals.VerdictText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
-            if (verdict.Length > 0)
-            {
-                txtLevel.Text += "\n" + verdict;
-                txtLevel.Place(Anchor.Bottom, 0, -16, ToolbarWidth - 12, 112);
-            }
         }
 
         // A player who switched hints off in the settings gets none, by the bar or by the key.
@@ -384,6 +379,7 @@ public sealed class GameView : Screen
         ShowMoves(gameBoard);
         ShowClock(gameBoard);
         ShowLastGameVerdict(gameBoard);
+        WatchPosition(gameBoard);
     }
 
     protected override void Update()
@@ -410,11 +406,15 @@ public sealed class GameView : Screen
             Celebration.Advance((float)Time.DeltaTime);
         }
 
-        HandleKeys();
+        if (!UpdateSolver())
+        {
+            HandleKeys();
+        }
     }
 
     protected override void Close()
     {
+        ForgetPosition();
         if (gameBoard is { } board)
         {
             LostGameVerdict.Record(board);
@@ -436,6 +436,12 @@ public sealed class GameView : Screen
         }
 
         board.UndoCount = Math.Max(board.UndoCount, lastGame.Undos);
+        if (lastGame.IsTesterGame)
+        {
+            // A game the Demo played in still counts nowhere after a visit to the settings.
+            board.MarkAsTesterGame();
+        }
+
         var missing = lastGame.Played - board.ElapsedTime;
         if (missing > TimeSpan.Zero)
         {
