@@ -46,7 +46,7 @@ public sealed partial class GameView
         btnDemo.Interactable = false;
 
         // Above the level and draw count, whose line it takes over the deal's stored verdict from.
-        txtVerdict = pnlMenu.Add(new TextLabel("txtVerdict", "") { FontSize = 16, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true, ShrinkToFit = true });
+        txtVerdict = pnlMenu.Add(new TextLabel("txtVerdict", "") { FontSize = 16, Color = UiTheme.LightText, Alignment = TextAlignment.Center, Wrap = true, ShrinkToFit = true, RedrawnAlone = true });
         txtVerdict.Place(Anchor.Bottom, 0, -61, ToolbarWidth - 12, 38);
 
         Verdict = new PositionVerdict(txtVerdict, Device, work => StartTask(work, "Verdict"));

@@ -24,6 +24,7 @@ public sealed class PositionVerdict
     private GameBoardModel? board;
     private CancellationTokenSource? solving;
     private bool changed;
+    private string shownText = "";
 
     // Counts the positions judged: a result that comes back for an earlier one is stale.
     private int judged;
@@ -75,7 +76,7 @@ public sealed class PositionVerdict
         }
     }
 
-    /// <summary>Judges the board's position anew when the board changed since the last update; on the frame loop.</summary>
+    /// <summary>Judges the board's position anew when the board changed since the last update, and shows the latest verdict; on the frame loop.</summary>
     public void Update()
     {
         if (changed && board is { } current)
@@ -83,6 +84,8 @@ public sealed class PositionVerdict
             changed = false;
             Judge(current);
         }
+
+        line.Text = shownText;
     }
 
     /// <summary>
@@ -162,12 +165,14 @@ public sealed class PositionVerdict
         }
     }
 
+    // The line itself changes in the frame's update, where the screen's widgets change: a text set in the
+    // tasks' part of the frame came out of the window's drawing until something else redrew the bar.
     private void Show(SolverVerdict verdict, IReadOnlyList<SolverMove>? solution)
     {
         Verdict = verdict;
         Solution = solution is { Count: > 0 } ? solution : null;
         var played = board is null || WasPlayed(board);
-        line.Text = verdict switch
+        shownText = verdict switch
         {
             SolverVerdict.Winnable => LocalizationHelper.TextOf(device, "Solver.CanBeWon", "can be won"),
             SolverVerdict.NotWinnable when !played => LocalizationHelper.TextOf(device, "Solver.CannotBeWon", "cannot be won"),

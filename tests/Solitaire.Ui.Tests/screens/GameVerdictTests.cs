@@ -40,6 +40,30 @@ public sealed class GameVerdictTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AVerdictThatComesBackOnAStillScreenIsDrawn(bool keepsLastFrame)
+    {
+        using var game = new GameScreenFixture(Winnable, drawCount: 1);
+        game.Test.Backend.KeepsLastFrame = keepsLastFrame;
+        Settle(game);
+        game.BoardView.DrawCard();
+
+        // A window that keeps its last picture is drawn only where something changed: some frame must draw the line.
+        var drawn = false;
+        for (var frame = 0; frame < 20_000 && !drawn; frame++)
+        {
+            var redraws = game.Test.Backend.Redraws;
+            game.Step();
+            drawn = game.Test.Backend.Redraws > redraws && game.Test.Backend.Calls.Any(call => call.Text == "can be won");
+            Thread.Sleep(frame < 5 ? 0 : 1);
+        }
+
+        Assert.Equal("can be won", game.View.txtVerdict.Text);
+        Assert.True(drawn, "the verdict was never drawn");
+    }
+
+    [Theory]
     [InlineData("en-GB", SolverVerdict.Winnable, "can be won")]
     [InlineData("en-GB", SolverVerdict.NotWinnable, "cannot be won")]
     [InlineData("de-DE", SolverVerdict.NotWinnable, "kann nicht gewonnen werden")]
