@@ -17,7 +17,7 @@ namespace Solitaire.Ui.Screens;
 public sealed class SolutionDemo
 {
     /// <summary>The time between two steps.</summary>
-    public const double BeatSeconds = 0.5;
+    public const double BeatSeconds = 0.25;
 
     private readonly Func<Func<CancellationToken, Task>, FrameTask> startTask;
     private readonly Func<double, Task> delay;
