@@ -157,6 +157,26 @@ public sealed class GameVerdictTests
         Assert.Equal("", game.View.txtVerdict.Text);
     }
 
+    [Fact]
+    public void AGameTheDemoPlayedInStillCountsNowhereAfterAVisitToTheSettings()
+    {
+        using var game = new GameScreenFixture(Winnable, drawCount: 1);
+        game.Host.RegisterScreen(ScreenTable.Settings, () => new SettingsView());
+        Settle(game);
+        Click(game, game.View.btnDemo);
+        game.Steps(3, SolutionDemo.BeatSeconds);
+        Assert.True(game.Board.IsTesterGame);
+
+        Click(game, game.View.btnSettings);
+        game.Steps(2);
+        Click(game, Assert.IsType<SettingsView>(game.Host.CurrentScreen).BackButton);
+        game.Steps(2);
+
+        var resumed = Assert.IsType<GameView>(game.Host.CurrentScreen);
+        Assert.NotSame(game.Board, resumed.gameBoard);
+        Assert.True(resumed.gameBoard!.IsTesterGame);
+    }
+
     public static TheoryData<string> Inputs() => ["click", "key", "text"];
 
     [Theory]
