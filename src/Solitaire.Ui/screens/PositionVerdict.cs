@@ -84,6 +84,11 @@ public sealed class PositionVerdict
             changed = false;
             Judge(current);
         }
+        else if (board is { GameState: not GameStates.Game } && Verdict != SolverVerdict.Unknown)
+        {
+            // The win of the automatic finish is not a change of the piles.
+            Show(SolverVerdict.Unknown, null);
+        }
 
         line.Text = shownText;
     }
@@ -98,8 +103,9 @@ public sealed class PositionVerdict
         Cancel();
         changed = false;
         judged++;
-        var goesOn = board is { GameState: GameStates.Game, isAutoEnding: false };
-        Show(goesOn ? SolverVerdict.Winnable : SolverVerdict.Unknown, goesOn ? rest : null);
+        // Once the automatic finish has taken over, the game is being won and no line is left to play.
+        var goesOn = board is { GameState: GameStates.Game };
+        Show(goesOn ? SolverVerdict.Winnable : SolverVerdict.Unknown, goesOn && !board!.isAutoEnding ? rest : null);
     }
 
     private void OnBoardChanged(object? sender, BoardChange change) => changed = true;
@@ -117,9 +123,14 @@ public sealed class PositionVerdict
         judged++;
         Show(SolverVerdict.Unknown, null);
 
-        // A won game, or one the automatic finish is ending, has nothing left to judge.
+        // A won game has nothing left to judge; one the automatic finish is ending is being won.
         if (current.GameState != GameStates.Game || current.isAutoEnding)
         {
+            if (current.GameState == GameStates.Game)
+            {
+                Show(SolverVerdict.Winnable, null);
+            }
+
             return;
         }
 

@@ -143,6 +143,16 @@ public sealed class GameVerdictTests
         Assert.True(game.Board.MoveCount() > moves, "no step a beat");
         Assert.Equal("can be won", game.View.txtVerdict.Text);
 
+        for (var frame = 0; frame < 5000 && !game.Board.isAutoEnding; frame++)
+        {
+            game.Step(0.25);
+        }
+
+        // The automatic finish plays the last cards home: the position is being won, and the Demo is done.
+        game.Steps(3, 0.1);
+        Assert.Equal(GameStates.Game, game.Board.GameState);
+        Assert.False(game.View.Demo.IsPlaying);
+        Assert.Equal("can be won", game.View.txtVerdict.Text);
         for (var frame = 0; frame < 5000 && game.Board.GameState != GameStates.GameOverWin; frame++)
         {
             game.Step(0.25);
@@ -154,6 +164,7 @@ public sealed class GameVerdictTests
         Assert.Empty(GameHistory.Entries);
         Assert.Equal(before, AwardsManager.AwardsEarned.Count);
         Assert.Equal(wins, AppWins());
+        game.Step();
         Assert.Equal("", game.View.txtVerdict.Text);
     }
 
