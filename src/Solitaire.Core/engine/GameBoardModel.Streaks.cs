@@ -10,7 +10,7 @@ public partial class GameBoardModel
     /// The streak watcher, run after every record added to the game log while the game is followed
     /// (from <see cref="StartGame"/> to <see cref="Dispose"/>): after a card move it recomputes
     /// <see cref="IsShowAd"/>; when the newest record completes a streak mark it grants the award
-    /// (not on a simulation), shows its name as <see cref="Message"/> and raises
+    /// (not on a simulation, and not once the game is a tester's: <see cref="MarkAsTesterGame"/>), shows its name as <see cref="Message"/> and raises
     /// <see cref="PopUpMessage"/>. An error inside is logged and reported
     /// (<see cref="GameBoardServices.ReportError"/>); the record stays and the game goes on.
     /// </summary>
@@ -30,7 +30,8 @@ public partial class GameBoardModel
                 IsShowAd = FewFaceUpCardsOnTheMiddleCascades();
             }
 
-            var award = InGameStreaks.AwardFor(records);
+            // A game the Demo or a tester's control took over earns nothing from then on.
+            var award = isTesterGame ? null : InGameStreaks.AwardFor(records);
             if (award is null)
             {
                 return;

@@ -298,6 +298,7 @@ public sealed partial class GameView : Screen
     {
         Stage.Camera.Background = BoardViewBuilder.Felt;
         BuildMenu();
+        BuildSolverControls();
         BuildBoard();
         Overlay = Canvas.Add(new BoardOverlay(Stage, gameBoardUIBehaviourScript!));
 
@@ -339,12 +340,6 @@ public sealed partial class GameView : Screen
         if (txtLevel is not null)
         {
             txtLevel.Text = GameBar.LevelText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
-            var verdict = WinnableDeals.VerdictText(Device, gameBoard.LevelName, gameBoard.DrawCardCount);
-            if (verdict.Length > 0)
-            {
-                txtLevel.Text += "\n" + verdict;
-                txtLevel.Place(Anchor.Bottom, 0, -16, ToolbarWidth - 12, 112);
-            }
         }
 
         // A player who switched hints off in the settings gets none, by the bar or by the key.
@@ -376,6 +371,7 @@ public sealed partial class GameView : Screen
         ShowMoves(gameBoard);
         ShowClock(gameBoard);
         ShowLastGameVerdict(gameBoard);
+        WatchPosition(gameBoard);
     }
 
     protected override void Update()
@@ -413,11 +409,15 @@ public sealed partial class GameView : Screen
             Celebration.Advance((float)Time.DeltaTime);
         }
 
-        HandleKeys();
+        if (!UpdateSolver())
+        {
+            HandleKeys();
+        }
     }
 
     protected override void Close()
     {
+        ForgetPosition();
         if (gameBoard is { } board)
         {
             LostGameVerdict.Record(board);
@@ -453,6 +453,12 @@ public sealed partial class GameView : Screen
         }
 
         board.UndoCount = Math.Max(board.UndoCount, kept.Undos);
+        if (ReferenceEquals(lastGame.Log, resumed) && lastGame.IsTesterGame)
+        {
+            // A game the Demo played in still counts nowhere after a visit to the settings.
+            board.MarkAsTesterGame();
+        }
+
         var missing = kept.Played - board.ElapsedTime;
         if (missing > TimeSpan.Zero)
         {
