@@ -11,7 +11,7 @@ internal sealed class WindowVisibilityWatcher : Behaviour
 
     protected override void Update()
     {
-        var minimised = Raylib.IsWindowMinimized();
+        var minimised = Host.Backend is Window.Sdl.SdlBackend sdl ? sdl.IsMinimised : (bool)Raylib.IsWindowMinimized();
         if (minimised == hidden)
         {
             return;
