@@ -18,6 +18,7 @@ internal sealed class WindowVisibilityWatcher : Behaviour
         }
 
         hidden = minimised;
+        Solitaire.Core.DiagnosticLog.Info(minimised ? "Window minimised: game time stops" : "Window shown again: game time runs");
         GameManager.instance?.OnHideHost(!minimised);
     }
 }
