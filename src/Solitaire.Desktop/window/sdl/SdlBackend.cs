@@ -96,6 +96,8 @@ internal sealed unsafe partial class SdlBackend : IBackend, IRenderer, IDisposab
             SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         }
 
+        // The game's own handlers of the quitting signals save before it quits; SDL's would only close the window.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             DiagnosticLog.Error("SDL could not start its video (is there a display?): " + SDL_GetError());

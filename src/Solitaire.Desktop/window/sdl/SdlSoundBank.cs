@@ -51,7 +51,8 @@ internal sealed unsafe class SdlSoundBank : IDisposable
             var stream = SDL_CreateAudioStream(&spec, &spec);
             if (stream != null && SDL_BindAudioStream(bank.device, stream))
             {
-                bank.sounds[sound] = ((IntPtr)stream, SoundBank.Samples(sound));
+                // Clipped as the other window's 16-bit copies are.
+                bank.sounds[sound] = ((IntPtr)stream, Array.ConvertAll(SoundBank.Samples(sound), sample => Math.Clamp(sample, -1f, 1f)));
             }
         }
 
