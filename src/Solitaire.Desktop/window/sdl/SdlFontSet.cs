@@ -11,7 +11,9 @@ namespace Solitaire.Desktop.Window.Sdl;
 /// from the smallest size at least as large as asked for, so it is shrunk a little and never blown up
 /// much. Glyphs are rasterised and packed on the processor (the same rasteriser and packing as the
 /// other window's), and each atlas is one texture of the renderer. Layout follows the same rules, so a
-/// line measures the same on both windows.
+/// line measures the same on both windows. The large sizes show a few glyphs (the empty piles' suit
+/// marks, a title): their atlases hold only the glyphs asked for so far and are made again when a new
+/// one comes, where the whole set at 96 pixels took 35 ms of the first frame and 8 MB.
 /// </summary>
 internal sealed unsafe class SdlFontSet : IDisposable
 {
@@ -19,6 +21,10 @@ internal sealed unsafe class SdlFontSet : IDisposable
     private const float LineSpacing = 2f;
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
     private static readonly int[] Codepoints = MakeCodepoints();
+    private static readonly HashSet<int> Known = [.. Codepoints];
+
+    // From this size on an atlas holds only the glyphs asked for.
+    private const int LargeSize = 64;
 
     private readonly SDL_Renderer* renderer;
     private readonly string? file;
@@ -35,7 +41,7 @@ internal sealed unsafe class SdlFontSet : IDisposable
 
     public Vector2 Measure(string text, float size)
     {
-        if (string.IsNullOrEmpty(text) || AtlasFor(size) is not { } atlas)
+        if (string.IsNullOrEmpty(text) || AtlasFor(size, text) is not { } atlas)
         {
             return Vector2.Zero;
         }
@@ -61,7 +67,7 @@ internal sealed unsafe class SdlFontSet : IDisposable
 
     public void Draw(string text, Vector2 position, float size, UiColor color)
     {
-        if (string.IsNullOrEmpty(text) || AtlasFor(size) is not { } atlas)
+        if (string.IsNullOrEmpty(text) || AtlasFor(size, text) is not { } atlas)
         {
             return;
         }
@@ -107,7 +113,7 @@ internal sealed unsafe class SdlFontSet : IDisposable
         loaded.Clear();
     }
 
-    private Atlas? AtlasFor(float size)
+    private Atlas? AtlasFor(float size, string text)
     {
         if (file is null)
         {
@@ -120,24 +126,60 @@ internal sealed unsafe class SdlFontSet : IDisposable
             bucket = Sizes[^1];
         }
 
-        if (!loaded.TryGetValue(bucket, out var atlas))
+        loaded.TryGetValue(bucket, out var atlas);
+        if (atlas is not null && (bucket < LargeSize || !Lacks(atlas, text)))
         {
-            atlas = Rasterise(bucket);
-            if (atlas is null)
-            {
-                return null;
-            }
-
-            loaded[bucket] = atlas;
+            return atlas;
         }
 
-        return atlas;
+        var wanted = bucket < LargeSize ? Codepoints : Wanted(atlas, text);
+        var made = Rasterise(bucket, wanted);
+        if (made is null)
+        {
+            return atlas;
+        }
+
+        if (atlas is not null)
+        {
+            SDL_DestroyTexture(atlas.Texture);
+        }
+
+        loaded[bucket] = made;
+        return made;
     }
 
-    private Atlas? Rasterise(int size)
+    // True when the text has a glyph of the set that the atlas was made without.
+    private static bool Lacks(Atlas atlas, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Known.Contains(rune.Value) && !atlas.Holds(rune.Value))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The glyphs a large atlas holds: those it held, the text's, and '?' for any other.
+    private static int[] Wanted(Atlas? atlas, string text)
+    {
+        var wanted = new SortedSet<int>(atlas?.Codepoints ?? ['?']);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Known.Contains(rune.Value))
+            {
+                wanted.Add(rune.Value);
+            }
+        }
+
+        return [.. wanted];
+    }
+
+    private Atlas? Rasterise(int size, int[] codepoints)
     {
         face ??= File.ReadAllBytes(file!);
-        var codepoints = Codepoints;
         GlyphInfo* glyphs;
         fixed (byte* data = face)
         fixed (int* wanted = codepoints)
@@ -173,7 +215,7 @@ internal sealed unsafe class SdlFontSet : IDisposable
         }
 
         Raylib.UnloadImage(image);
-        return texture == null ? null : new Atlas(size, texture, laidOut, index);
+        return texture == null ? null : new Atlas(size, texture, codepoints, laidOut, index);
     }
 
     private static int[] MakeCodepoints()
@@ -196,15 +238,19 @@ internal sealed unsafe class SdlFontSet : IDisposable
     private readonly record struct Glyph(Rectangle Place, int OffsetX, int OffsetY, int Advance);
 
     // One size's atlas: a glyph not in it is drawn as '?', as a missing one is on the other window.
-    private sealed class Atlas(int size, SDL_Texture* texture, Glyph[] glyphs, Dictionary<int, int> index)
+    private sealed class Atlas(int size, SDL_Texture* texture, int[] codepoints, Glyph[] glyphs, Dictionary<int, int> index)
     {
         public int Size { get; } = size;
 
         public SDL_Texture* Texture { get; } = texture;
 
+        public int[] Codepoints { get; } = codepoints;
+
         public Glyph[] Glyphs { get; } = glyphs;
 
         private Dictionary<int, int> Index { get; } = index;
+
+        public bool Holds(int codepoint) => Index.ContainsKey(codepoint);
 
         public int IndexOf(int codepoint) =>
             Index.TryGetValue(codepoint, out var found) ? found : Index.TryGetValue('?', out var question) ? question : 0;
