@@ -159,7 +159,7 @@ measure_once() {
         'BEGIN { printf "%s %s %s %d %.2f %.2f %d\n", m, f, r, it, 100 * it / hz / is, 100 * d / hz / de, gl }'
 }
 
-median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) { print "n/a" } else if (NR % 2) { print v[(NR + 1) / 2] } else { printf "%.3f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 } }'; }
+median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) { print "n/a" } else if (NR % 2) { print v[(NR + 1) / 2] } else { m = (v[NR / 2] + v[NR / 2 + 1]) / 2; if (m == int(m)) print m; else printf "%.3f\n", m } }'; }
 
 # Runs a program RUNS times; writes its medians to $work/NAME.medians as "map first rss ticks idle drag".
 measure() {
