@@ -193,29 +193,84 @@ internal sealed unsafe class SdlFontSet : IDisposable
             return null;
         }
 
-        Rectangle* places = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &places, codepoints.Length, size, Padding, 0);
+        // Packed here in rows: the library's own packing sizes the atlas by area and drops the last
+        // glyphs of a short list that does not fit its rows.
+        var (places, width, height) = Pack(glyphs, codepoints.Length, size);
+        var pixels = new byte[width * height * 4];
         var laidOut = new Glyph[codepoints.Length];
         var index = new Dictionary<int, int>(codepoints.Length);
         for (var i = 0; i < codepoints.Length; i++)
         {
+            CopyGlyph(glyphs[i].Image, places[i], pixels, width);
             laidOut[i] = new Glyph(places[i], glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX);
             index.TryAdd(glyphs[i].Value, i);
         }
 
         Raylib.UnloadFontData(glyphs, codepoints.Length);
-        Raylib.MemFree(places);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, image.Width, image.Height);
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
         if (texture != null)
         {
-            _ = SDL_UpdateTexture(texture, null, (IntPtr)image.Data, image.Width * 4);
+            fixed (byte* data = pixels)
+            {
+                _ = SDL_UpdateTexture(texture, null, (IntPtr)data, width * 4);
+            }
+
             _ = SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
             _ = SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         }
 
-        Raylib.UnloadImage(image);
         return texture == null ? null : new Atlas(size, texture, codepoints, laidOut, index);
+    }
+
+    // Rows of glyphs at most AtlasWidth wide, each glyph with the padding around it.
+    private static (Rectangle[] Places, int Width, int Height) Pack(GlyphInfo* glyphs, int count, int size)
+    {
+        const int AtlasWidth = 1024;
+        var places = new Rectangle[count];
+        int x = Padding, y = Padding, widest = 0;
+        var rowHeight = size + (2 * Padding);
+        for (var i = 0; i < count; i++)
+        {
+            var glyph = glyphs[i].Image;
+            rowHeight = Math.Max(rowHeight, glyph.Height + (2 * Padding));
+            if (x + glyph.Width + Padding > AtlasWidth && x > Padding)
+            {
+                x = Padding;
+                y += rowHeight;
+                rowHeight = Math.Max(size, glyph.Height) + (2 * Padding);
+            }
+
+            places[i] = new Rectangle(x, y, glyph.Width, glyph.Height);
+            x += glyph.Width + (2 * Padding);
+            widest = Math.Max(widest, x);
+        }
+
+        return (places, Math.Max(1, widest), Math.Max(1, y + rowHeight));
+    }
+
+    // A glyph's coverage as white with that alpha, the way the other window's atlases hold it.
+    private static void CopyGlyph(Image glyph, Rectangle place, byte[] pixels, int width)
+    {
+        if (glyph.Data == null || glyph.Width == 0 || glyph.Height == 0)
+        {
+            return;
+        }
+
+        var bytesPerPixel = glyph.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+        var coverage = (byte*)glyph.Data;
+        for (var row = 0; row < glyph.Height; row++)
+        {
+            var target = ((((int)place.Y + row) * width) + (int)place.X) * 4;
+            for (var column = 0; column < glyph.Width; column++)
+            {
+                var alpha = coverage[(((row * glyph.Width) + column) * bytesPerPixel) + (bytesPerPixel - 1)];
+                pixels[target] = 255;
+                pixels[target + 1] = 255;
+                pixels[target + 2] = 255;
+                pixels[target + 3] = alpha;
+                target += 4;
+            }
+        }
     }
 
     private static int[] MakeCodepoints()
