@@ -1,13 +1,17 @@
 #!/usr/bin/env bash
-# Measures the desktop game beside the solitaire programs a Debian machine may have (Aisleriot's "sol",
-# KPatience's "kpat"; run as black boxes) and beside tools/Solitaire.WindowFloor (an empty Raylib-cs
-# window of the same size and flags that draws one rectangle: what the stack alone costs), all in one
-# run on one virtual display with software OpenGL:
+# Measures the desktop game on both of its window backends (SDL, with the renderer this machine gets,
+# and Raylib-cs) beside the solitaire programs a Debian machine may have (Aisleriot's "sol",
+# KPatience's "kpat"; run as black boxes) and beside tools/Solitaire.WindowFloor's empty windows (one
+# through SDL's software renderer, one through Raylib-cs, each of the same size, drawing one
+# rectangle: what the stack alone costs), all in one run on one virtual display with software OpenGL:
 #   window map      seconds from launch until the program's window is mapped;
 #   first frame     seconds from launch until the window first shows a non-uniform picture;
 #   memory          resident set (VmRSS) after the game has settled, SETTLE seconds after the map;
 #   idle            CPU ticks (1/100 s) and share of one core over 10 s with the game shown;
-#   drag            CPU share of one core while xdotool holds a face-up card and moves it for 5 s.
+#   drag            CPU share of one core while xdotool holds a face-up card and moves it for 5 s;
+#   GL mapped       how many OpenGL, LLVM and Mesa driver files the process has mapped after settling.
+# Then the cost of a whole-window redraw of 52 blended cards with SDL's software renderer at 1920×1080
+# and 3840×2160 (the program's and the X server's processor time per frame), on a display of that size.
 # Every figure is the median of RUNS launches. Not part of CI: it takes about 30 s per launch.
 #
 #   bash tools/measure-desktop.sh [--runs N] [--no-build] [--ours-only] [--keep DIR]
@@ -105,14 +109,17 @@ measure_once() {
     while [ -z "$first" ]; do
         # A frame counts once the window shows more than one colour.
         local spread
-        spread=$(import -silent -window "$window" -resize 25% -colorspace Gray -format '%[fx:standard_deviation]' info: 2>/dev/null || echo 0)
+        # A window that vanishes after it maps would make import wait for a click: it gets 10 s.
+        spread=$(timeout 10 import -silent -window "$window" -resize 25% -colorspace Gray -format '%[fx:standard_deviation]' info: 2>/dev/null || echo 0)
         if awk -v s="$spread" 'BEGIN { exit !(s > 0.02) }'; then first=$(seconds_since "$start"); fi
         if [ "$(seconds_since "$start" | cut -d. -f1)" -ge 30 ]; then first="n/a"; fi
     done
     xdotool windowsize "$window" "$width" "$height" windowmove "$window" 0 0 2>/dev/null || true
     sleep "$settle"
     rss=$(resident_mb "$pid")
-    [ -n "$keep" ] && import -window "$window" "$keep/$label.png" 2>/dev/null || true
+    local gl
+    gl=$(awk '$6 ~ /libGL|libEGL|libLLVM|swrast|_dri\.so|libgallium/ { print $6 }' "/proc/$pid/maps" | sort -u | wc -l)
+    [ -n "$keep" ] && timeout 10 import -window "$window" "$keep/$label.png" 2>/dev/null || true
     sleep 1
 
     local before after
@@ -141,18 +148,18 @@ measure_once() {
     after=$(cpu_ticks "$pid")
     local drag_elapsed
     drag_elapsed=$(seconds_since "$drag_start")
-    [ -n "$keep" ] && import -window "$window" "$keep/$label-drag.png" 2>/dev/null || true
+    [ -n "$keep" ] && timeout 10 import -window "$window" "$keep/$label-drag.png" 2>/dev/null || true
     xdotool mousemove --window "$window" "$card_x" "$card_y" mouseup 1
 
     kill "$pid" 2>/dev/null || true
     wait "$launched" 2>/dev/null || true
     launched=""
     awk -v m="$map" -v f="$first" -v r="$rss" -v it="$idle_ticks" -v d="$((after - before))" -v de="$drag_elapsed" \
-        -v hz="$ticks_per_second" -v is="$idle_seconds" \
-        'BEGIN { printf "%s %s %s %d %.2f %.2f\n", m, f, r, it, 100 * it / hz / is, 100 * d / hz / de }'
+        -v hz="$ticks_per_second" -v is="$idle_seconds" -v gl="$gl" \
+        'BEGIN { printf "%s %s %s %d %.2f %.2f %d\n", m, f, r, it, 100 * it / hz / is, 100 * d / hz / de, gl }'
 }
 
-median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) { print "n/a" } else if (NR % 2) { print v[(NR + 1) / 2] } else { printf "%.3f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 } }'; }
+median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) { print "n/a" } else if (NR % 2) { print v[(NR + 1) / 2] } else { m = (v[NR / 2] + v[NR / 2 + 1]) / 2; if (m == int(m)) print m; else printf "%.3f\n", m } }'; }
 
 # Runs a program RUNS times; writes its medians to $work/NAME.medians as "map first rss ticks idle drag".
 measure() {
@@ -165,7 +172,7 @@ measure() {
         [ -n "$keep" ] && cp "$work/$label.log" "$keep/$label-$run.log" 2>/dev/null || true
     done
     local medians=""
-    for column in 1 2 3 4 5 6; do
+    for column in 1 2 3 4 5 6 7; do
         medians="$medians $(awk -v c="$column" '{ print $c }' "$work/$label.runs" | grep -v n/a | median)"
     done
     echo "$medians" > "$work/$label.medians"
@@ -173,12 +180,21 @@ measure() {
 
 # Where a face-up card lies in each program's 1280 × 720 window: our level 1102 deals the jack of
 # spades on the seventh cascade; the peers' seventh cascades end in a face-up card at these points.
-names=(ours)
-measure ours 1108 340 "" dotnet "$dll" --data-dir "$work/ours-data" --size "${width}x${height}" --level 1102
-floor=0
+# Each column: a label, its heading.
+columns=()
+measure ours-sdl 1108 340 "" dotnet "$dll" --data-dir "$work/ours-sdl-data" --size "${width}x${height}" --level 1102 --backend sdl
+columns+=("ours-sdl|ours, SDL ($(grep -ho "SDL's [a-z0-9]* renderer" "$work/ours-sdl.log" | head -1 | sed "s/SDL's //"))")
+# The accelerated renderer only where a graphics device can render; elsewhere it would be the software one again.
+if ls /dev/dri/renderD* >/dev/null 2>&1; then
+    measure ours-gpu 1108 340 "" env -u LIBGL_ALWAYS_SOFTWARE dotnet "$dll" --data-dir "$work/ours-gpu-data" --size "${width}x${height}" --level 1102 --backend sdl --renderer gpu
+    columns+=("ours-gpu|ours, SDL accelerated")
+fi
+measure ours 1108 340 "" dotnet "$dll" --data-dir "$work/ours-data" --size "${width}x${height}" --level 1102 --backend raylib
+columns+=("ours|ours, Raylib-cs")
 if [ -f "$floor_dll" ]; then
+    measure floor-sdl 640 360 "" dotnet "$floor_dll" --size "${width}x${height}" --sdl
     measure floor 640 360 "" dotnet "$floor_dll" --size "${width}x${height}"
-    floor=1
+    columns+=("floor-sdl|empty SDL window" "floor|empty Raylib-cs window")
 fi
 launcher_seconds=""
 if [ -x "$root/scripts/run.sh" ] || [ -f "$root/scripts/run.sh" ]; then
@@ -203,24 +219,41 @@ if [ -x "$root/scripts/run.sh" ] || [ -f "$root/scripts/run.sh" ]; then
     done
     launcher_seconds=$(median < "$work/launcher.runs")
 fi
+peers_measured=()
 if [ "$peers" = 1 ] && [ -x /usr/games/sol ]; then
     measure aisleriot 1180 585 "" /usr/games/sol --variation=klondike
-    names+=(aisleriot)
+    columns+=("aisleriot|Aisleriot")
+    peers_measured+=(aisleriot)
 fi
 if [ "$peers" = 1 ] && [ -x /usr/games/kpat ] && command -v dbus-run-session >/dev/null; then
     measure kpatience 1025 530 kpat dbus-run-session -- /usr/games/kpat --gametype klondike --start 1
-    names+=(kpatience)
+    columns+=("kpatience|KPatience")
+    peers_measured+=(kpatience)
+fi
+
+# The whole-window redraw, on a display large enough for the largest window.
+redraws=""
+if [ -f "$floor_dll" ]; then
+    exec 8> "$work/large-display"
+    Xvfb -displayfd 8 -screen 0 3840x2200x24 -nolisten tcp >/dev/null 2>&1 &
+    large_pid=$!
+    for _ in $(seq 100); do [ -s "$work/large-display" ] && break; sleep 0.05; done
+    sheet="$(dirname "$dll")/Resources/SimpleCardMedium_SpriteSheet_200.png"
+    for size in 1920x1080 3840x2160; do
+        before=$(cpu_ticks "$large_pid")
+        result=$(DISPLAY=":$(head -1 "$work/large-display")" timeout 120 dotnet "$floor_dll" --sdl --size "$size" --redraw 300 --sheet "$sheet" || true)
+        after=$(cpu_ticks "$large_pid")
+        # Two passes of 330 frames each (30 settling).
+        redraws="$redraws$result"$'\n'"$size: X server $(awk -v t=$((after - before)) -v hz="$ticks_per_second" 'BEGIN { printf "%.2f", 1000 * t / hz / 660 }') ms per frame over both passes"$'\n'
+    done
+    kill "$large_pid" 2>/dev/null || true
 fi
 
 figure() { awk -v c="$2" '{ print $c }' "$work/$1.medians"; }
-header="| figure | ours"
-rule="|---|---"
-[ "$floor" = 1 ] && { header="$header | empty Raylib-cs window"; rule="$rule|---"; }
-for name in "${names[@]:1}"; do
-    case "$name" in aisleriot) header="$header | Aisleriot" ;; kpatience) header="$header | KPatience" ;; esac
-    rule="$rule|---"
-done
-[ ${#names[@]} -gt 1 ] && { header="$header | ours ÷ lightest"; rule="$rule|---"; }
+header="| figure"
+rule="|---"
+for column in "${columns[@]}"; do header="$header | ${column#*|}"; rule="$rule|---"; done
+[ ${#peers_measured[@]} -gt 0 ] && { header="$header | ours on SDL ÷ lightest peer"; rule="$rule|---"; }
 echo
 echo "Medians of $runs launches, ${width}×${height} windows on a ${width}×800 Xvfb display, software OpenGL ($(nproc) cores)."
 echo
@@ -228,16 +261,15 @@ echo "$header |"
 echo "$rule|"
 row() {
     local title="$1" column="$2" unit="$3"
-    local line="| $title | $(figure ours "$column")$unit" lightest=""
-    [ "$floor" = 1 ] && line="$line | $(figure floor "$column")$unit"
-    for name in "${names[@]:1}"; do
+    local line="| $title" lightest=""
+    for entry in "${columns[@]}"; do line="$line | $(figure "${entry%%|*}" "$column")$unit"; done
+    for name in "${peers_measured[@]}"; do
         local value
         value=$(figure "$name" "$column")
-        line="$line | $value$unit"
         if [ -z "$lightest" ] || awk -v a="$value" -v b="$lightest" 'BEGIN { exit !(a < b) }'; then lightest="$value"; fi
     done
-    if [ ${#names[@]} -gt 1 ]; then
-        line="$line | $(awk -v a="$(figure ours "$column")" -v b="$lightest" 'BEGIN { if (b > 0) printf "%.1f×", a / b; else print "—" }')"
+    if [ ${#peers_measured[@]} -gt 0 ]; then
+        line="$line | $(awk -v a="$(figure ours-sdl "$column")" -v b="$lightest" 'BEGIN { if (b > 0) printf "%.2f×", a / b; else print "—" }')"
     fi
     echo "$line |"
 }
@@ -246,12 +278,22 @@ row "CPU idle, game shown, ticks in ${idle_seconds} s" 4 ""
 row "resident memory ${settle} s after the window maps, MB" 3 ""
 row "first non-blank frame after launch, s" 2 ""
 row "window mapped after launch, s" 1 ""
+row "OpenGL, LLVM and Mesa files mapped" 7 ""
 if [ -n "$launcher_seconds" ]; then
-    line="| scripts/run.sh (already built) to window, s | $launcher_seconds"
-    [ "$floor" = 1 ] && line="$line | —"
-    for _ in "${names[@]:1}"; do line="$line | —"; done
-    [ ${#names[@]} -gt 1 ] && line="$line | —"
+    line="| scripts/run.sh (already built, Raylib-cs) to window, s"
+    for entry in "${columns[@]}"; do
+        if [ "${entry%%|*}" = ours ]; then line="$line | $launcher_seconds"; else line="$line | —"; fi
+    done
+    [ ${#peers_measured[@]} -gt 0 ] && line="$line | —"
     echo "$line |"
 fi
-first_log=$(grep -h "First frame drawn" "$work/ours.log" 2>/dev/null | tail -1 | sed 's/^\[Info\] //')
-[ -n "$first_log" ] && echo && echo "Our log, last launch: $first_log"
+for label in ours-sdl ours; do
+    first_log=$(grep -h "First frame drawn" "$work/$label.log" 2>/dev/null | tail -1 | sed 's/^\[Info\] //')
+    [ -n "$first_log" ] && echo && echo "Our log ($label), last launch: $first_log"
+done
+if [ -n "$redraws" ]; then
+    echo
+    echo "Whole-window redraw of 52 blended cards, SDL's software renderer, 300 frames:"
+    echo
+    printf '%s' "$redraws" | sed 's/^/    /'
+fi

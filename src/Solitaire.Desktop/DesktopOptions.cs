@@ -1,4 +1,5 @@
 using System.Globalization;
+using Solitaire.Desktop.Window;
 
 namespace Solitaire.Desktop;
 
@@ -7,6 +8,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage = """
         usage: Solitaire [--data-dir DIR] [--size WxH] [--resolution WxH] [--vsync] [--no-sound]
+                         [--backend raylib|sdl] [--renderer software|gpu]
                          [--screenshot FILE.png [--frames N]] [--screen NAME]
                          [--service-url URL] [--event-log-url URL] [--analytics-url URL]
                          [--analytics-tracking-id ID]
@@ -34,6 +36,12 @@ internal sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public int Frames { get; init; } = 30;
+
+    /// <summary>The window's backend asked for on the command line; null leaves it to the setting and the default.</summary>
+    public WindowBackendKind? Backend { get; init; }
+
+    /// <summary>SDL's renderer asked for on the command line; automatic leaves it to the setting and the machine.</summary>
+    public RendererKind Renderer { get; init; }
 
     public string? FirstScreen { get; init; }
 
@@ -66,6 +74,8 @@ internal sealed record DesktopOptions
                     "--screenshot" => options with { ScreenshotPath = Next() },
                     "--frames" => options with { Frames = ParsePositive(Next()) },
                     "--screen" => options with { FirstScreen = Next() },
+                    "--backend" => options with { Backend = RendererChoice.ParseBackend(Next()) ?? throw new FormatException("--backend takes raylib or sdl") },
+                    "--renderer" => options with { Renderer = RendererChoice.ParseRenderer(Next()) ?? throw new FormatException("--renderer takes software or gpu") },
                     _ => throw new FormatException($"unknown option {args[i]}"),
                 };
             }

@@ -35,18 +35,24 @@ internal static class WindowProgram
         GameManager.CollectLogItems();
         // It is decoded near the size a game shows it in a window of this height (a card about a fifth of
         // the height); the board fits it exactly once laid out.
-        RaylibBackend.Preload(
+        var kind = RendererChoice.Backend(options.Backend, Environment.GetEnvironmentVariable(RendererChoice.BackendVariable));
+        var renderer = kind == WindowBackendKind.Sdl
+            ? RendererChoice.ForThisMachine(RendererChoice.Asked(options.Renderer, Environment.GetEnvironmentVariable(RendererChoice.RendererVariable)))
+            : RendererKind.Automatic;
+        OpenedWindow.Preload(
+            kind,
             Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"),
             options.WindowHeight * ShownCardShare / CardPictureHeight);
         var loading = Task.Run(() => Globals.Load(new PlatformHost()));
-        using var backend = RaylibBackend.Open(options.WindowWidth, options.WindowHeight, options.VerticalSync);
+        using var window = OpenedWindow.Open(kind, renderer, options);
         loading.GetAwaiter().GetResult();
-        if (backend is null)
+        if (window is null)
         {
             return 3;
         }
 
-        DiagnosticLog.Info("Text font: " + backend.FontDescription);
+        var backend = window.Backend;
+        DiagnosticLog.Info("Window: " + window.Description);
 
         // Quiet where nobody listens: asked for, a test's environment, or a virtual display.
         if (options.NoSound || Environment.GetEnvironmentVariable("SOLITAIRE_NO_SOUND") is { Length: > 0 })
@@ -55,10 +61,10 @@ internal static class WindowProgram
         }
         else
         {
-            backend.OpenSound();
+            window.OpenSound();
         }
 
-        backend.KeepsTarget = options.ScreenshotPath is not null;
+        window.KeepTarget(options.ScreenshotPath is not null);
         if (options.RenderWidth > 0)
         {
             backend.SetRenderResolution(options.RenderWidth, options.RenderHeight);
@@ -66,7 +72,7 @@ internal static class WindowProgram
 
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         var host = new AppHost(backend, new AppHostOptions(PlatformHost.DefaultDataFolder(), resources));
-        host.Pacer.DisplayRefreshRate = RaylibBackend.DisplayRefreshRate;
+        host.Pacer.DisplayRefreshRate = window.DisplayRefreshRate;
         ScreenTable.RegisterAll(host);
         registerMoreScreens?.Invoke(host);
         var first = GameStartup.FirstScreen(game) ?? options.FirstScreen ?? ScreenTable.Menu;
@@ -88,7 +94,7 @@ internal static class WindowProgram
         // The command line applies last, over anything the shell or a stored setting chose.
         host.Time.VerticalSync = options.VerticalSync;
         backend.SetVerticalSync(options.VerticalSync);
-        var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, backend, options);
+        var status = options.ScreenshotPath is null ? RunUntilQuit(host) : RunForScreenshot(host, window, options);
         host.Shutdown();
         return status;
     }
@@ -104,7 +110,7 @@ internal static class WindowProgram
         return 0;
     }
 
-    private static int RunForScreenshot(AppHost host, RaylibBackend backend, DesktopOptions options)
+    private static int RunForScreenshot(AppHost host, OpenedWindow window, DesktopOptions options)
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -123,13 +129,13 @@ internal static class WindowProgram
 
         var path = Path.GetFullPath(options.ScreenshotPath!);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (!backend.SaveScreenshot(path))
+        if (!window.SaveScreenshot(path))
         {
             DiagnosticLog.Error("The screenshot could not be written to " + path);
             return 4;
         }
 
-        DiagnosticLog.Info($"Screenshot of {backend.RenderWidth}x{backend.RenderHeight} written to {path}");
+        DiagnosticLog.Info($"Screenshot of {window.Backend.RenderWidth}x{window.Backend.RenderHeight} written to {path}");
         return 0;
     }
 

@@ -15,12 +15,20 @@ internal sealed class WindowVisibilityWatcher : Behaviour
 
     protected override void Update()
     {
-        if (Host.Backend is not RaylibBackend backend)
+        bool nowHidden;
+        if (Host.Backend is RaylibBackend raylib)
+        {
+            nowHidden = !raylib.IsShown;
+        }
+        else if (Host.Backend is Window.Sdl.SdlBackend sdl)
+        {
+            nowHidden = sdl.IsMinimised;
+        }
+        else
         {
             return;
         }
 
-        var nowHidden = !backend.IsShown;
         if (nowHidden == hidden)
         {
             return;

@@ -1,3 +1,5 @@
+using Solitaire.Desktop.Window;
+
 namespace Solitaire.Desktop.Tests;
 
 public sealed class DesktopOptionsTests
@@ -29,11 +31,37 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("sdl", "software", "Sdl", "Software")]
+    [InlineData("SDL", "gpu", "Sdl", "Gpu")]
+    [InlineData("raylib", null, "Raylib", "Automatic")]
+    public void BackendAndRendererAreReadByName(string backend, string? renderer, string expectedBackend, string expectedRenderer)
+    {
+        string[] args = renderer is null ? ["--backend", backend] : ["--backend", backend, "--renderer", renderer];
+
+        var options = DesktopOptions.Parse(args, out var error);
+
+        Assert.Null(error);
+        Assert.Equal((Enum.Parse<WindowBackendKind>(expectedBackend), Enum.Parse<RendererKind>(expectedRenderer)), (options!.Backend!.Value, options.Renderer));
+    }
+
+    [Fact]
+    public void WithoutBackendOptionsTheSettingAndTheMachineChoose()
+    {
+        var options = DesktopOptions.Parse([], out _)!;
+
+        Assert.Null(options.Backend);
+        Assert.Equal(RendererKind.Automatic, options.Renderer);
+    }
+
+    [Theory]
     [InlineData("--size", "800")]
     [InlineData("--size", "0x600")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames", null)]
     [InlineData("--bogus", null)]
+    [InlineData("--backend", "opengl")]
+    [InlineData("--backend", null)]
+    [InlineData("--renderer", "fast")]
     public void WrongCommandLineIsRefusedWithAMessage(string option, string? value)
     {
         string[] args = value is null ? [option] : [option, value];
