@@ -37,8 +37,8 @@ internal sealed unsafe class SdlSoundBank : IDisposable
             return bank;
         }
 
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = SampleRate };
-        bank.device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
+        var samples = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = SampleRate };
+        bank.device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &samples);
         if (bank.device == 0)
         {
             DiagnosticLog.Info("No audio device: the game's sounds are off (" + SDL_GetError() + ")");
@@ -48,7 +48,7 @@ internal sealed unsafe class SdlSoundBank : IDisposable
 
         foreach (var sound in Enum.GetValues<GameSound>())
         {
-            var stream = SDL_CreateAudioStream(&spec, &spec);
+            var stream = SDL_CreateAudioStream(&samples, &samples);
             if (stream != null && SDL_BindAudioStream(bank.device, stream))
             {
                 // Clipped as the other window's 16-bit copies are.
