@@ -35,7 +35,7 @@ internal static class WindowProgram
         GameManager.CollectLogItems();
         // It is decoded near the size a game shows it in a window of this height (a card about a fifth of
         // the height); the board fits it exactly once laid out.
-        RaylibBackend.Preload(
+        RaylibTextures.Preload(
             Path.Combine(AppContext.BaseDirectory, "Resources", GameBoardUIBehaviourScript.CardSheetName + ".png"),
             options.WindowHeight * ShownCardShare / CardPictureHeight);
         var loading = Task.Run(() => Globals.Load(new PlatformHost()));
