@@ -42,7 +42,7 @@ internal sealed class OpenedWindow : IDisposable
         }
         else
         {
-            RaylibBackend.Preload(path, scale);
+            RaylibTextures.Preload(path, scale);
         }
     }
 

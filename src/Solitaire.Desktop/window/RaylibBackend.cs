@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Solitaire.Core;
 using Solitaire.Ui.Platform;
-using UiKey = Solitaire.Ui.Platform.Key;
 
 namespace Solitaire.Desktop.Window;
 
@@ -15,118 +12,46 @@ namespace Solitaire.Desktop.Window;
 /// resolution is the window's own and no screenshot is wanted, a redraw goes straight into the window:
 /// with a software renderer the copy of the target costs more than drawing the whole table.
 /// </summary>
-internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
+internal sealed class RaylibBackend : IBackend, IDisposable
 {
-    private static readonly (KeyboardKey Raylib, UiKey Ui)[] Keys =
-    [
-        (KeyboardKey.Escape, UiKey.Escape), (KeyboardKey.Enter, UiKey.Enter), (KeyboardKey.KpEnter, UiKey.Enter),
-        (KeyboardKey.Backspace, UiKey.Backspace), (KeyboardKey.Delete, UiKey.Delete), (KeyboardKey.Tab, UiKey.Tab),
-        (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down),
-        (KeyboardKey.Home, UiKey.Home), (KeyboardKey.End, UiKey.End), (KeyboardKey.PageUp, UiKey.PageUp), (KeyboardKey.PageDown, UiKey.PageDown),
-        (KeyboardKey.Space, UiKey.Space), (KeyboardKey.F1, UiKey.F1), (KeyboardKey.F2, UiKey.F2), (KeyboardKey.F3, UiKey.F3),
-        (KeyboardKey.F4, UiKey.F4), (KeyboardKey.F5, UiKey.F5), (KeyboardKey.F6, UiKey.F6), (KeyboardKey.F7, UiKey.F7),
-        (KeyboardKey.F8, UiKey.F8), (KeyboardKey.F9, UiKey.F9), (KeyboardKey.F10, UiKey.F10), (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
-        (KeyboardKey.D, UiKey.D), (KeyboardKey.H, UiKey.H), (KeyboardKey.N, UiKey.N), (KeyboardKey.Y, UiKey.Y), (KeyboardKey.Z, UiKey.Z),
-    ];
-
-    private static readonly Dictionary<string, Task<(Image Image, float Scale)>> Preloaded = [];
-
     private readonly FontSet fonts;
-    private readonly X11ExposureWatcher? exposures;
-    private readonly Stack<Rect> clips = new();
-    private readonly X11EventWait? eventWait;
-
-    // Without the X connection's wait, a wake sets this event, which the timer's looks sleep on.
-    private readonly ManualResetEventSlim wakeEvent = new(false);
-
-    // Without a way to sleep on the window's connection, a still screen's wait looks at the window's
-    // events ten times a second: a click is answered within a tenth of a second.
-    private static readonly TimeSpan InputLookInterval = TimeSpan.FromMilliseconds(100);
-
-    // A press and its release that both arrive between two looks cancel out in the button state, so the
-    // click is lost. While the player is at the window (the pointer over it, and it moved or a button or
-    // key came within the last seconds) the timer's looks come often enough to see a brisk click's two
-    // halves apart; a window left alone goes back to ten a second.
-    private static readonly TimeSpan PointerInsideLookInterval = TimeSpan.FromMilliseconds(25);
-    private static readonly TimeSpan PlayerAtWindowFor = TimeSpan.FromSeconds(8);
-    private readonly Stopwatch sinceInput = Stopwatch.StartNew();
-    private Vector2 lastPointer;
-
-    private readonly List<UiKey> keysPressed = [];
-    private readonly System.Text.StringBuilder latchedText = new();
-    private KeyModifiers latchedModifiers;
-    private InputFrame? lastFrame;
-    private bool latchedPressed;
-
-    // The left button's state as the frames saw it: with the button log, a press that comes after a
-    // release in the same poll is kept for the next frame, where the window library already shows it up.
-    private bool leftHeld;
-    private bool latchedReleased;
-    private bool latchedResize;
-    private bool lastShown = true;
-    private bool closeLatched;
-    private float latchedWheel;
-    private RenderTexture2D target;
-    private RenderTexture2D layer;
-    private long layerSignature;
-    private bool layerComposed;
-    private int chosenWidth;
-    private int chosenHeight;
-    private bool polledByDraw;
-    private bool drawingDirect;
+    private readonly RaylibInput input;
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibTextures textures;
     private int lastWindowWidth;
     private int lastWindowHeight;
-
-    private readonly bool softwareRenderer;
-    private readonly GlxSubBufferCopy? subBufferCopy;
-    private Rect? presentedPart;
-    private int wholeSwapsSinceChange;
 
     private RaylibBackend(FontSet fonts)
     {
         this.fonts = fonts;
-        exposures = X11ExposureWatcher.Open();
-        eventWait = X11EventWait.ForCurrentContext(exposures?.Connection);
-        softwareRenderer = SoftwareRenderer.IsInUse();
-        subBufferCopy = softwareRenderer ? GlxSubBufferCopy.ForCurrentContext() : null;
+        input = new RaylibInput();
+        renderer = new RaylibRenderer(fonts);
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
+        textures = new RaylibTextures(Wake, renderer.ReleaseLayer);
     }
 
-    public int RenderWidth => chosenWidth > 0 ? chosenWidth : WindowWidth;
+    public int RenderWidth => renderer.RenderWidth;
 
-    public int RenderHeight => chosenHeight > 0 ? chosenHeight : WindowHeight;
+    public int RenderHeight => renderer.RenderHeight;
 
     /// <summary>The window's size in framebuffer pixels (larger than its logical size on a high-DPI screen).</summary>
-    public int WindowWidth => Math.Max(1, Raylib.GetRenderWidth());
+    public int WindowWidth => renderer.WindowWidth;
 
-    public int WindowHeight => Math.Max(1, Raylib.GetRenderHeight());
+    public int WindowHeight => renderer.WindowHeight;
 
-    /// <summary>
-    /// False while the window is not on the screen: iconified (the window manager's WM_STATE, which the
-    /// window library follows) or unmapped (how a window manager takes a window off the screen, whatever
-    /// it calls it).
-    /// </summary>
-    public bool IsShown => !Raylib.IsWindowMinimized() && (exposures?.IsMapped ?? true);
+    /// <inheritdoc cref="RaylibInput.IsShown"/>
+    public bool IsShown => input.IsShown;
 
-    /// <summary>
-    /// True once the window's close button was pressed. Raylib clears its flag at the next event poll,
-    /// and the wait between frames polls many times, so the request is kept here.
-    /// </summary>
-    public bool CloseRequested => closeLatched |= Raylib.WindowShouldClose();
+    /// <inheritdoc cref="RaylibInput.CloseRequested"/>
+    public bool CloseRequested => input.CloseRequested;
 
-    public IRenderer Renderer => this;
+    public IRenderer Renderer => renderer;
 
     public string FontDescription => fonts.Description;
 
     /// <summary>The game's sounds; silent until <see cref="OpenSound"/>.</summary>
     private SoundBank soundBank = SoundBank.Silent();
-
-    private int chosenBack;
-    private Task<Image>? backDrawing;
-    private Image? backPicture;
-    private bool backPainted;
-    private (RaylibTexture Texture, Rectangle Back)? cardSheet;
 
     public bool HasSound => soundBank.IsReady;
 
@@ -139,38 +64,12 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public void PlaySound(GameSound sound) => soundBank.Play(sound);
 
-    public int CardBackCount => Art.CardBackArt.Count;
+    public int CardBackCount => textures.CardBackCount;
 
-    /// <summary>
-    /// Paints the chosen back over the card sheet's own. The back is drawn on a worker (pictures need no
-    /// graphics context), so neither the start nor the settings screen waits for it; the first frame
-    /// drawn once both the picture and the sheet are there uploads it.
-    /// </summary>
-    public void ChooseCardBack(int back)
-    {
-        back = Math.Clamp(back, 0, CardBackCount - 1);
-        if (back == chosenBack)
-        {
-            return;
-        }
-
-        chosenBack = back;
-        backPainted = false;
-        if (backPicture is { } old)
-        {
-            Raylib.UnloadImage(old);
-            backPicture = null;
-        }
-
-        backDrawing?.ContinueWith(static drawn => Raylib.UnloadImage(drawn.GetAwaiter().GetResult()), TaskContinuationOptions.OnlyOnRanToCompletion);
-        backDrawing = Task.Run(() => Art.CardBackArt.Draw(back));
-
-        // The frame that uploads it comes as soon as it is drawn, even on a still screen.
-        backDrawing.ContinueWith(static (_, backend) => ((RaylibBackend)backend!).Wake(), this, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
+    public void ChooseCardBack(int back) => textures.ChooseCardBack(back);
 
     /// <summary>Draws through the off-screen target even at the window's own size, so <see cref="SaveScreenshot"/> has a picture.</summary>
-    public bool KeepsTarget { get; set; }
+    public bool KeepsTarget { get => renderer.KeepsTarget; set => renderer.KeepsTarget = value; }
 
     /// <summary>Opens the window, or returns null (with the reason logged) when there is no display.</summary>
     public static RaylibBackend? Open(int width, int height, bool verticalSync)
@@ -202,298 +101,40 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
 
     public InputFrame PollInput()
     {
-        // EndDrawing already polled the events of a frame that drew; polling twice would lose presses.
-        if (!polledByDraw)
-        {
-            PollEvents();
-        }
-
-        polledByDraw = false;
-        Gather();
+        input.Poll();
         // A card back painted over the sheet changes what the same drawing calls show: the whole
         // window is drawn again, as after a resize, so no part of it keeps the old back.
-        var repainted = PaintPendingCardBack();
-        var windowChanged = repainted || latchedResize || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
+        var repainted = textures.PaintPendingCardBack();
+        var windowChanged = repainted || input.Resized || WindowWidth != lastWindowWidth || WindowHeight != lastWindowHeight;
         if (windowChanged)
         {
-            wholeSwapsSinceChange = 0;
+            renderer.WindowChanged();
         }
 
         lastWindowWidth = WindowWidth;
         lastWindowHeight = WindowHeight;
-        var pointer = ToTarget(Raylib.GetMousePosition());
-        var held = leftHeld;
-
-        // A frame like the last one (no button, key, wheel or text, the pointer where it was) is the last
-        // one again: a still screen's frame makes no new object.
-        var frame = lastFrame;
-        if (frame is null || keysPressed.Count > 0 || latchedText.Length > 0 || latchedPressed || latchedReleased
-            || latchedWheel != 0 || windowChanged || frame.PointerPressed || frame.PointerReleased || frame.WheelDelta != 0
-            || frame.KeysPressed.Count > 0 || frame.Text.Length > 0 || frame.WindowChanged
-            || frame.PointerPosition != pointer || frame.PointerHeld != held)
-        {
-            frame = new InputFrame
-            {
-                PointerPosition = pointer,
-                PointerHeld = held,
-                PointerPressed = latchedPressed,
-                PointerReleased = latchedReleased,
-                WheelDelta = latchedWheel,
-                KeysPressed = keysPressed.Count > 0 ? [.. keysPressed] : [],
-                Modifiers = keysPressed.Count > 0 ? latchedModifiers : KeyModifiers.None,
-                Text = latchedText.Length > 0 ? latchedText.ToString() : "",
-                WindowChanged = windowChanged,
-            };
-            lastFrame = frame;
-        }
-
-        keysPressed.Clear();
-        latchedModifiers = KeyModifiers.None;
-        latchedText.Clear();
-        latchedPressed = false;
-        latchedReleased = false;
-        latchedResize = false;
-        latchedWheel = 0;
-        return frame;
+        return input.TakeFrame(renderer.ToTarget(Raylib.GetMousePosition()), windowChanged);
     }
 
-    /// <summary>
-    /// Sleeps until the next frame is due or a button, key or wheel arrives, whichever comes first. On
-    /// X11 the sleep is on the window's connection, so an event wakes it at once and a still window
-    /// costs nothing; elsewhere the input is looked at every tenth of a second (every 25 ms while the
-    /// player is at the window). A click that starts and ends within one wait is kept for the next frame
-    /// instead of being lost, and the frame that answers it runs at once. Pointer movement wakes only a
-    /// long wait (a still screen's): within the frame rate a moving pointer waits for the due frame, so
-    /// a held card is drawn no more often than the frame rate.
-    /// </summary>
-    public void Wake()
-    {
-        if (eventWait is { } wait)
-        {
-            wait.Wake();
-        }
-        else
-        {
-            wakeEvent.Set();
-        }
-    }
+    /// <inheritdoc cref="RaylibInput.Wake"/>
+    public void Wake() => input.Wake();
 
-    public void WaitForInput(TimeSpan longest)
-    {
-        var started = Stopwatch.GetTimestamp();
+    public void WaitForInput(TimeSpan longest) => input.WaitForInput(longest);
 
-        // Input the drawn frame's poll brought (a click read during the buffer swap), or a press kept
-        // back from the last frame, is answered at once rather than after the sleep.
-        var drawBrought = polledByDraw && Gather();
-        polledByDraw = false;
-        if (drawBrought || (ButtonsLogged && X11ButtonLog.HasPending))
-        {
-            return;
-        }
+    /// <inheritdoc cref="RaylibRenderer.KeepsLastFrame"/>
+    public bool KeepsLastFrame => renderer.KeepsLastFrame;
 
-        var wakeOnMove = longest > InputLookInterval;
-        var pointer = Raylib.GetMousePosition();
-        if (eventWait is { } wait)
-        {
-            // The time left is read once per turn: read again after the test, a busy machine can make it
-            // negative.
-            for (var left = longest - Stopwatch.GetElapsedTime(started); left > TimeSpan.Zero; left = longest - Stopwatch.GetElapsedTime(started))
-            {
-                if (!wait.Wait(left))
-                {
-                    return;
-                }
+    public void BeginPartialDraw(Rect area) => renderer.BeginPartialDraw(area);
 
-                var button = PollEvents();
-                if (Gather() | button || wait.TakeWoken() || (wakeOnMove && Raylib.GetMousePosition() != pointer))
-                {
-                    return;
-                }
-            }
-
-            return;
-        }
-
-        if (pointer != lastPointer)
-        {
-            lastPointer = pointer;
-            sinceInput.Restart();
-        }
-
-        var look = Raylib.IsCursorOnScreen() && sinceInput.Elapsed < PlayerAtWindowFor ? PointerInsideLookInterval : InputLookInterval;
-
-        // A negative sleep other than -1 ms throws, so the time left is read once per turn.
-        for (var left = longest - Stopwatch.GetElapsedTime(started); left > TimeSpan.Zero; left = longest - Stopwatch.GetElapsedTime(started))
-        {
-            var woken = wakeEvent.Wait(left < look ? left : look);
-            if (woken)
-            {
-                wakeEvent.Reset();
-            }
-
-            Raylib.PollInputEvents();
-            if (Gather() || woken || (wakeOnMove && Raylib.GetMousePosition() != pointer))
-            {
-                return;
-            }
-        }
-    }
-
-    // Raylib's poll; true when the left button went down or up among the events it read.
-    private bool PollEvents()
-    {
-        Raylib.PollInputEvents();
-        return ButtonsLogged && X11ButtonLog.HasPending;
-    }
-
-    private bool ButtonsLogged => eventWait is { LogsButtons: true };
-
-    private static KeyModifiers HeldModifiers() =>
-        (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
-        | (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None);
-
-    /// <summary>Takes the input events of the last poll into the latches; true when any of them wants a frame now.</summary>
-    private bool Gather()
-    {
-        var keysBefore = keysPressed.Count;
-        var textBefore = latchedText.Length;
-
-        // The queue keeps a key that went down and up again between two polls; the key state would miss it.
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            foreach (var (raylibKey, uiKey) in Keys)
-            {
-                if (raylibKey == key)
-                {
-                    keysPressed.Add(uiKey);
-                    latchedModifiers |= HeldModifiers();
-                }
-            }
-        }
-
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-        {
-            keysPressed.Add(UiKey.Backspace);
-        }
-
-        for (var codepoint = Raylib.GetCharPressed(); codepoint > 0; codepoint = Raylib.GetCharPressed())
-        {
-            latchedText.Append(char.ConvertFromUtf32(codepoint));
-        }
-
-        bool button;
-        if (ButtonsLogged)
-        {
-            button = X11ButtonLog.TakeInto(ref latchedPressed, ref latchedReleased, ref leftHeld);
-        }
-        else
-        {
-            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-            latchedPressed |= pressed;
-            latchedReleased |= released;
-            leftHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-            button = pressed || released;
-        }
-
-        var wheel = Raylib.GetMouseWheelMove();
-        var resized = Raylib.IsWindowResized() | (exposures?.Poll() ?? false);
-        var shown = IsShown;
-        var shownChanged = shown != lastShown;
-        lastShown = shown;
-        latchedWheel += wheel;
-        latchedResize |= resized;
-        var closing = Raylib.WindowShouldClose();
-        closeLatched |= closing;
-
-        var any = button || wheel != 0 || resized || shownChanged || closing || keysPressed.Count > keysBefore || latchedText.Length > textBefore;
-        if (any)
-        {
-            sinceInput.Restart();
-        }
-
-        return any;
-    }
-
-    /// <summary>
-    /// Mesa's software renderer copies the finished picture to the window and leaves the buffer as it
-    /// was, so drawing straight into the window a frame may redraw only a part; other drivers may hand
-    /// back any buffer, and always get whole frames.
-    /// </summary>
-    public bool KeepsLastFrame => softwareRenderer && DrawsDirect;
-
-    private bool DrawsDirect => !KeepsTarget && chosenWidth == 0 && chosenHeight == 0
-        && Raylib.GetScreenWidth() == Raylib.GetRenderWidth() && Raylib.GetScreenHeight() == Raylib.GetRenderHeight();
-
-    public void BeginPartialDraw(Rect area)
-    {
-        BeginDraw();
-        if (drawingDirect)
-        {
-            // The bottom clip: every clip pushed while drawing lies within it, and the clear too.
-            clips.Push(area);
-            BeginScissor(area);
-            presentedPart = area;
-        }
-    }
-
-    public void BeginDraw()
-    {
-        drawingDirect = DrawsDirect;
-        if (drawingDirect)
-        {
-            Raylib.BeginDrawing();
-            return;
-        }
-
-        EnsureTarget();
-        Raylib.BeginTextureMode(target);
-    }
+    public void BeginDraw() => renderer.BeginDraw();
 
     public void EndDraw()
     {
-        while (clips.Count > 0)
-        {
-            PopClip();
-        }
-
-        var part = presentedPart;
-        presentedPart = null;
-        if (drawingDirect)
-        {
-            // A frame that redrew part of the kept picture copies only that part to the window: the
-            // software renderer's buffer swap would copy all of it. The renderer gives a resized window
-            // a new buffer after the first frame at its size, so the window gets whole pictures until
-            // two have been swapped since the window changed.
-            var copied = part is { } area && subBufferCopy is { } copy && wholeSwapsSinceChange >= 2 && copy.Present(area, WindowHeight);
-            if (copied)
-            {
-                Raylib.PollInputEvents();
-            }
-            else
-            {
-                Raylib.EndDrawing();
-                wholeSwapsSinceChange++;
-            }
-
-            polledByDraw = true;
-            return;
-        }
-
-        Raylib.EndTextureMode();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        Raylib.DrawTexturePro(target.Texture, source, ToRectangle(Letterbox()), Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
-        polledByDraw = true;
+        renderer.EndDraw();
+        input.DrawPolled();
     }
 
-    public void SetRenderResolution(int width, int height)
-    {
-        chosenWidth = width;
-        chosenHeight = height;
-    }
+    public void SetRenderResolution(int width, int height) => renderer.SetRenderResolution(width, height);
 
     /// <summary>The refresh rate of the window's monitor, or 0 when the system does not say.</summary>
     public static int DisplayRefreshRate => Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -510,208 +151,11 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
         }
     }
 
-    /// <summary>
-    /// Starts decoding a picture on a worker at <paramref name="scale"/> pixels per pixel of the file, so
-    /// the work overlaps the opening of the window and the loading of the saved state;
-    /// <see cref="LoadTexture"/> picks it up. Image decoding needs no graphics context.
-    /// </summary>
-    public static void Preload(string path, float scale)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var full = Path.GetFullPath(path);
-        if (!File.Exists(full))
-        {
-            return;
-        }
+    public Texture? LoadTexture(string path) => textures.LoadTexture(path);
 
-        lock (Preloaded)
-        {
-            Preloaded[full] = Task.Run(() => DecodeAt(full, scale));
-        }
-    }
+    public void FitTexture(Texture texture, float scale) => textures.FitTexture(texture, scale);
 
-    /// <summary>
-    /// Decodes a picture at about <paramref name="scale"/> (at most 1) pixels per pixel of the file: from
-    /// the smallest of its smaller copies ("name@50.png", "name@25.png") that is at least that large, shrunk
-    /// to the size exactly. A picture drawn at its own size needs no filtering to look sharp, and holds a
-    /// fraction of the full one's memory.
-    /// </summary>
-    private static (Image Image, float Scale) DecodeAt(string path, float scale)
-    {
-        scale = float.IsFinite(scale) ? Math.Clamp(scale, 0.05f, 1f) : 1f;
-        var source = path;
-        var sourceScale = 1f;
-        foreach (var percent in Art.ArtGenerator.SmallerSheetPercents)
-        {
-            var smaller = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "@" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
-            if (percent / 100f >= scale && File.Exists(smaller))
-            {
-                source = smaller;
-                sourceScale = percent / 100f;
-            }
-        }
-
-        var image = Raylib.LoadImage(source);
-        if (image.Width == 0 && source != path)
-        {
-            image = Raylib.LoadImage(path);
-            sourceScale = 1f;
-        }
-
-        if (image.Width == 0)
-        {
-            return (image, 1f);
-        }
-
-        var fullWidth = image.Width / sourceScale;
-        var width = (int)MathF.Round(fullWidth * scale);
-        if (width < image.Width * 0.97f)
-        {
-            var height = (int)MathF.Round(image.Height / sourceScale * scale);
-            Raylib.ImageResize(ref image, width, height);
-            sourceScale = width / fullWidth;
-        }
-
-        // The smaller levels are built here, off the window's thread: the software renderer's own
-        // building of them on upload held the first frame back by tens of milliseconds.
-        Raylib.ImageMipmaps(ref image);
-        return (image, sourceScale);
-    }
-
-    public Texture? LoadTexture(string path)
-    {
-        var (image, scale) = TakePreloaded(path) ?? (Raylib.LoadImage(path), 1f);
-        if (image.Width == 0)
-        {
-            return Failed(path);
-        }
-
-        var texture = Upload(Path.GetFileNameWithoutExtension(path), image, scale, Path.GetFullPath(path));
-        if (CardBackRegion(path) is { } back)
-        {
-            cardSheet = (texture, back);
-            backPainted = false;
-        }
-
-        return texture;
-    }
-
-    // The card back's place in a sprite sheet, from the sheet's description beside its picture.
-    private static Rectangle? CardBackRegion(string path)
-    {
-        var description = Path.ChangeExtension(path, ".xml");
-        if (!File.Exists(description))
-        {
-            return null;
-        }
-
-        try
-        {
-            var sprite = System.Xml.Linq.XDocument.Load(description).Root?.Elements("Sprite")
-                .FirstOrDefault(element => (string?)element.Attribute("name") == "CardBack");
-            return sprite is null
-                ? null
-                : new Rectangle((float?)sprite.Attribute("x") ?? 0, (float?)sprite.Attribute("y") ?? 0, (float?)sprite.Attribute("width") ?? 0, (float?)sprite.Attribute("height") ?? 0);
-        }
-        catch (Exception exception) when (exception is System.Xml.XmlException or FormatException or IOException)
-        {
-            DiagnosticLog.Warning($"The sprite sheet description {description} could not be read: {exception.Message}");
-            return null;
-        }
-    }
-
-    // Takes a back drawn on the worker, and uploads it over a sheet that does not show it yet.
-    // True when it painted: the same drawing calls now show other pixels.
-    private bool PaintPendingCardBack()
-    {
-        if (backDrawing is { IsCompletedSuccessfully: true } drawing)
-        {
-            backPicture = drawing.GetAwaiter().GetResult();
-            backDrawing = null;
-        }
-
-        if (!backPainted && cardSheet is { } sheet && backPicture is not null)
-        {
-            PaintCardBack(sheet);
-            return true;
-        }
-
-        return false;
-    }
-
-    private void PaintCardBack((RaylibTexture Texture, Rectangle Back) sheet)
-    {
-        if (backPicture is not { } picture)
-        {
-            return;
-        }
-
-        var (texture, back) = sheet;
-        var place = new Rectangle(
-            MathF.Round(back.X * texture.Scale),
-            MathF.Round(back.Y * texture.Scale),
-            MathF.Round(back.Width * texture.Scale),
-            MathF.Round(back.Height * texture.Scale));
-        var image = Raylib.ImageCopy(picture);
-        Raylib.ImageResize(ref image, (int)place.Width, (int)place.Height);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var handle = texture.Handle;
-        unsafe
-        {
-            Raylib.UpdateTextureRec(handle, place, image.Data);
-        }
-
-        Raylib.UnloadImage(image);
-
-        // The smaller levels are made again from the painted one, or a small card would keep the old back.
-        Raylib.GenTextureMipmaps(ref handle);
-        backPainted = true;
-        SoftwareRenderer.ReturnFreedMemory();
-        DiagnosticLog.Info($"Card back {chosenBack} painted over the sheet's.");
-    }
-
-    /// <summary>
-    /// Draws a picture loaded from a file at <paramref name="scale"/> pixels per pixel of the file from now
-    /// on, decoding it again when its size is off by more than a few percent (a resized window).
-    /// </summary>
-    public void FitTexture(Texture texture, float scale)
-    {
-        if (texture is not RaylibTexture { File: { } file } native || texture.IsDisposed || !float.IsFinite(scale) || scale <= 0)
-        {
-            return;
-        }
-
-        scale = Math.Min(1f, scale);
-        if (Math.Abs(scale - native.Scale) < native.Scale * 0.04f)
-        {
-            return;
-        }
-
-        var (image, actual) = DecodeAt(file, scale);
-        if (image.Width == 0)
-        {
-            return;
-        }
-
-        var (handle, _) = UploadHandle(image);
-        native.Replace(handle, actual);
-        ReleaseLayer();
-
-        // A sheet decoded again brings its own back; the chosen one is painted over it once more.
-        if (cardSheet is { } sheet && ReferenceEquals(sheet.Texture, native))
-        {
-            backPainted = false;
-            PaintCardBack(sheet);
-        }
-    }
-
-    public Texture? DecodeTexture(string name, byte[] encoded)
-    {
-        ArgumentNullException.ThrowIfNull(encoded);
-        var kind = encoded.Length > 3 && encoded[1] == 'P' && encoded[2] == 'N' && encoded[3] == 'G' ? ".png" : ".jpg";
-        var image = Raylib.LoadImageFromMemory(kind, encoded);
-        return image.Width == 0 ? Failed(name) : Upload(name, image);
-    }
+    public Texture? DecodeTexture(string name, byte[] encoded) => textures.DecodeTexture(name, encoded);
 
     public void OpenLink(Uri address)
     {
@@ -723,280 +167,15 @@ internal sealed partial class RaylibBackend : IBackend, IRenderer, IDisposable
     }
 
     /// <summary>Writes the last drawn frame, at the rendering resolution, to a PNG file.</summary>
-    public bool SaveScreenshot(string path)
-    {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-
-        // Translucent widgets leave the target's alpha below 1; the window shows the colours alone, so the file does too.
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var saved = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return saved;
-    }
-
-    public void Clear(UiColor color) => Raylib.ClearBackground(ToColor(color));
-
-    public void DrawRectangle(Rect rectangle, UiColor color, float cornerRadius = 0f)
-    {
-        var shortSide = Math.Min(rectangle.Width, rectangle.Height);
-        if (cornerRadius > 0.5f && shortSide > 1f)
-        {
-            Raylib.DrawRectangleRounded(ToRectangle(rectangle), Math.Min(1f, 2f * cornerRadius / shortSide), 8, ToColor(color));
-        }
-        else
-        {
-            Raylib.DrawRectangleRec(ToRectangle(rectangle), ToColor(color));
-        }
-    }
-
-    public void DrawRectangleOutline(Rect rectangle, float thickness, UiColor color, float cornerRadius = 0f)
-    {
-        var shortSide = Math.Min(rectangle.Width, rectangle.Height);
-        var roundness = cornerRadius > 0.5f && shortSide > 1f ? Math.Min(1f, 2f * cornerRadius / shortSide) : 0f;
-        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(rectangle), roundness, 8, thickness, ToColor(color));
-    }
-
-    public void DrawTexture(Texture texture, Rect source, Rect destination, UiColor tint)
-    {
-        if (texture is RaylibTexture native && !texture.IsDisposed)
-        {
-            var scaled = new Rectangle(source.X * native.Scale, source.Y * native.Scale, source.Width * native.Scale, source.Height * native.Scale);
-            Raylib.DrawTexturePro(native.Handle, scaled, ToRectangle(destination), Vector2.Zero, 0f, ToColor(tint));
-        }
-    }
-
-    public void DrawText(string text, Vector2 position, float size, UiColor color) => fonts.Draw(text, position, size, ToColor(color));
-
-    public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
-
-    public void PushClip(Rect rectangle)
-    {
-        var clip = clips.Count > 0 ? clips.Peek().Intersect(rectangle) : rectangle;
-        if (clips.Count > 0)
-        {
-            Raylib.EndScissorMode();
-        }
-
-        clips.Push(clip);
-        BeginScissor(clip);
-    }
-
-    public void PopClip()
-    {
-        if (clips.Count == 0)
-        {
-            return;
-        }
-
-        clips.Pop();
-        Raylib.EndScissorMode();
-        if (clips.Count > 0)
-        {
-            BeginScissor(clips.Peek());
-        }
-    }
-
-    /// <summary>
-    /// Draws the kept layer when its signature matches; otherwise composes it first into an off-screen
-    /// texture of the rendering resolution. The window's open clips are closed while composing and
-    /// opened again afterwards, as the layer keeps its own.
-    /// </summary>
-    public void DrawLayer(Rect area, long signature, Action<IRenderer> compose)
-    {
-        ArgumentNullException.ThrowIfNull(compose);
-        if (!layerComposed || layerSignature != signature || layer.Texture.Width != RenderWidth || layer.Texture.Height != RenderHeight)
-        {
-            ComposeLayer(compose);
-            layerSignature = signature;
-            layerComposed = true;
-        }
-
-        // A copy between framebuffers of the same size, pixel for pixel: no texturing pass, which a
-        // software renderer would pay for over the whole area on every frame.
-        var x = (int)MathF.Floor(area.X);
-        var width = (int)MathF.Ceiling(area.Right) - x;
-        var bottom = RenderHeight - (int)MathF.Ceiling(area.Bottom);
-        var height = RenderHeight - (int)MathF.Floor(area.Y) - bottom;
-        var drawn = drawingDirect ? 0u : target.Id;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, drawn);
-        NativeBlitFramebuffer(x, bottom, width, height, x, bottom, width, height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, drawn);
-    }
-
-    private const uint Framebuffer = 0x8D40;
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
-    // rlgl's blit between the bound read and draw framebuffers; the binding's own overload takes no
-    // rectangles, the library's function does.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void NativeBlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight, int targetX, int targetY, int targetWidth, int targetHeight, int bufferMask);
-
-    public void ReleaseLayer()
-    {
-        layerComposed = false;
-        if (layer.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(layer);
-            layer = default;
-        }
-    }
-
-    private void ComposeLayer(Action<IRenderer> compose)
-    {
-        if (layer.Id == 0 || layer.Texture.Width != RenderWidth || layer.Texture.Height != RenderHeight)
-        {
-            if (layer.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(layer);
-            }
-
-            layer = Raylib.LoadRenderTexture(RenderWidth, RenderHeight);
-            Raylib.SetTextureFilter(layer.Texture, TextureFilter.Point);
-        }
-
-        var open = clips.ToArray();
-        if (clips.Count > 0)
-        {
-            Raylib.EndScissorMode();
-            clips.Clear();
-        }
-
-        Raylib.BeginTextureMode(layer);
-        compose(this);
-        while (clips.Count > 0)
-        {
-            PopClip();
-        }
-
-        Raylib.EndTextureMode();
-
-        // Leaving the layer returns to the window; a frame drawn through the target goes back there.
-        if (!drawingDirect)
-        {
-            Raylib.BeginTextureMode(target);
-        }
-
-        for (var index = open.Length - 1; index >= 0; index--)
-        {
-            clips.Push(open[index]);
-        }
-
-        if (clips.Count > 0)
-        {
-            BeginScissor(clips.Peek());
-        }
-    }
+    public bool SaveScreenshot(string path) => renderer.SaveScreenshot(path);
 
     public void Dispose()
     {
         soundBank.Dispose();
-        if (backPicture is { } picture)
-        {
-            Raylib.UnloadImage(picture);
-            backPicture = null;
-        }
-
+        textures.Dispose();
         fonts.Dispose();
-        exposures?.Dispose();
-        ReleaseLayer();
-        if (target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-
+        input.Dispose();
+        renderer.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static void BeginScissor(Rect clip) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-
-    private static Texture? Failed(string name)
-    {
-        DiagnosticLog.Error($"Picture '{name}' could not be decoded.");
-        return null;
-    }
-
-    private static RaylibTexture Upload(string name, Image image, float scale = 1f, string? file = null)
-    {
-        var (texture, _) = UploadHandle(image);
-        return new RaylibTexture(name, texture, scale, file);
-    }
-
-    /// <summary>Puts a picture on the graphics card with its smaller levels and frees the decoded copy.</summary>
-    private static (Texture2D Texture, bool Mipmapped) UploadHandle(Image image)
-    {
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (texture.Mipmaps <= 1)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-        }
-
-        // With mipmaps, bilinear filtering samples the nearest level: as smooth as blending two levels
-        // at the card sizes of a window, at a good deal less cost for a software renderer.
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return (texture, texture.Mipmaps > 1);
-    }
-
-    private static (Image Image, float Scale)? TakePreloaded(string path)
-    {
-        Task<(Image Image, float Scale)>? decoding;
-        lock (Preloaded)
-        {
-            if (!Preloaded.Remove(Path.GetFullPath(path), out decoding))
-            {
-                return null;
-            }
-        }
-
-        // Start-up only: the first screen waits for the picture it would otherwise decode itself.
-        var decoded = decoding.GetAwaiter().GetResult();
-        return decoded.Image.Width > 0 ? decoded : null;
-    }
-
-    private static Color ToColor(UiColor color) => new(color.R, color.G, color.B, color.A);
-
-    private static Rectangle ToRectangle(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
-
-    private void EnsureTarget()
-    {
-        if (target.Id != 0 && target.Texture.Width == RenderWidth && target.Texture.Height == RenderHeight)
-        {
-            return;
-        }
-
-        if (target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-
-        target = Raylib.LoadRenderTexture(RenderWidth, RenderHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-    }
-
-    /// <summary>
-    /// Where the render target lies in the window, in the window's logical units: drawing into the window
-    /// and the mouse position both use them, while the framebuffer may have more pixels on a high-DPI screen.
-    /// </summary>
-    private Rect Letterbox()
-    {
-        float logicalWidth = Math.Max(1, Raylib.GetScreenWidth());
-        float logicalHeight = Math.Max(1, Raylib.GetScreenHeight());
-        var scale = Math.Min(logicalWidth / RenderWidth, logicalHeight / RenderHeight);
-        var width = RenderWidth * scale;
-        var height = RenderHeight * scale;
-        return new Rect((logicalWidth - width) / 2f, (logicalHeight - height) / 2f, width, height);
-    }
-
-    private Vector2 ToTarget(Vector2 mouse)
-    {
-        var box = Letterbox();
-        return new Vector2((mouse.X - box.X) * RenderWidth / box.Width, (mouse.Y - box.Y) * RenderHeight / box.Height);
     }
 }
