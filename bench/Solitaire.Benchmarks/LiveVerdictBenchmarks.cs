@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Solitaire.Core.Engine;
@@ -21,8 +19,7 @@ public class LiveVerdictBenchmarks
     private static readonly int[] Steps = [0, 10, 30, 60];
 
     private readonly List<SolverPosition> positions = [];
-    private readonly List<double> milliseconds = [];
-    private readonly Dictionary<SolverVerdict, int> verdicts = [];
+    private readonly SolveSpread spread = new();
 
     [Params(1, 3)]
     public int DrawCount { get; set; }
@@ -56,10 +53,7 @@ public class LiveVerdictBenchmarks
         var visited = 0L;
         foreach (var position in positions)
         {
-            var clock = Stopwatch.StartNew();
-            var result = new KlondikeSolver().Solve(position, SolverLimits.Quick);
-            milliseconds.Add(clock.Elapsed.TotalMilliseconds);
-            verdicts[result.Verdict] = verdicts.GetValueOrDefault(result.Verdict) + 1;
+            var result = spread.Time(() => new KlondikeSolver().Solve(position, SolverLimits.Quick));
             visited += result.Positions;
         }
 
@@ -67,18 +61,5 @@ public class LiveVerdictBenchmarks
     }
 
     [GlobalCleanup]
-    public void WriteSpread()
-    {
-        var sorted = milliseconds.Order().ToArray();
-        if (sorted.Length == 0)
-        {
-            return;
-        }
-
-        var text = string.Create(
-            CultureInfo.InvariantCulture,
-            $"live verdict, draw {DrawCount}, {sorted.Length} positions: median {sorted[sorted.Length / 2]:F2} ms, p99 {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]:F0} ms, max {sorted[^1]:F0} ms; "
-            + $"winnable {verdicts.GetValueOrDefault(SolverVerdict.Winnable)}, not winnable {verdicts.GetValueOrDefault(SolverVerdict.NotWinnable)}, unknown {verdicts.GetValueOrDefault(SolverVerdict.Unknown)}");
-        Console.WriteLine(text);
-    }
+    public void WriteSpread() => spread.Write($"live verdict, draw {DrawCount}", "positions");
 }

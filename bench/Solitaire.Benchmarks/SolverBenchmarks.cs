@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Solitaire.Core.Solver;
@@ -20,8 +18,7 @@ public class SolverBenchmarks
     private const int LevelStep = 50;
 
     private readonly KlondikeSolver solver = new();
-    private readonly List<double> milliseconds = [];
-    private readonly Dictionary<SolverVerdict, int> verdicts = [];
+    private readonly SolveSpread spread = new();
 
     [Params(1, 3)]
     public int DrawCount { get; set; }
@@ -32,10 +29,7 @@ public class SolverBenchmarks
         var positions = 0L;
         for (var i = 0; i < SampleSize; i++)
         {
-            var clock = Stopwatch.StartNew();
-            var result = solver.SolveLevel(i * LevelStep, DrawCount, SolverLimits.Catalogue);
-            milliseconds.Add(clock.Elapsed.TotalMilliseconds);
-            verdicts[result.Verdict] = verdicts.GetValueOrDefault(result.Verdict) + 1;
+            var result = spread.Time(() => solver.SolveLevel(i * LevelStep, DrawCount, SolverLimits.Catalogue));
             positions += result.Positions;
         }
 
@@ -43,18 +37,5 @@ public class SolverBenchmarks
     }
 
     [GlobalCleanup]
-    public void WriteSpread()
-    {
-        var sorted = milliseconds.Order().ToArray();
-        if (sorted.Length == 0)
-        {
-            return;
-        }
-
-        var text = string.Create(
-            CultureInfo.InvariantCulture,
-            $"solver, draw {DrawCount}, {sorted.Length} deals: median {sorted[sorted.Length / 2]:F2} ms, p99 {sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]:F0} ms, max {sorted[^1]:F0} ms; "
-            + $"winnable {verdicts.GetValueOrDefault(SolverVerdict.Winnable)}, not winnable {verdicts.GetValueOrDefault(SolverVerdict.NotWinnable)}, unknown {verdicts.GetValueOrDefault(SolverVerdict.Unknown)}");
-        Console.WriteLine(text);
-    }
+    public void WriteSpread() => spread.Write($"solver, draw {DrawCount}", "deals");
 }

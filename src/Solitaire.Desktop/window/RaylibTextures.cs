@@ -138,37 +138,13 @@ internal sealed class RaylibTextures : IDisposable
         }
 
         var texture = Upload(Path.GetFileNameWithoutExtension(path), image, scale, Path.GetFullPath(path));
-        if (CardBackRegion(path) is { } back)
+        if (Sdl.SdlPictures.CardBackRegion(path) is { } back)
         {
             cardSheet = (texture, back);
             backPainted = false;
         }
 
         return texture;
-    }
-
-    // The card back's place in a sprite sheet, from the sheet's description beside its picture.
-    private static Rectangle? CardBackRegion(string path)
-    {
-        var description = Path.ChangeExtension(path, ".xml");
-        if (!File.Exists(description))
-        {
-            return null;
-        }
-
-        try
-        {
-            var sprite = System.Xml.Linq.XDocument.Load(description).Root?.Elements("Sprite")
-                .FirstOrDefault(element => (string?)element.Attribute("name") == "CardBack");
-            return sprite is null
-                ? null
-                : new Rectangle((float?)sprite.Attribute("x") ?? 0, (float?)sprite.Attribute("y") ?? 0, (float?)sprite.Attribute("width") ?? 0, (float?)sprite.Attribute("height") ?? 0);
-        }
-        catch (Exception exception) when (exception is System.Xml.XmlException or FormatException or IOException)
-        {
-            DiagnosticLog.Warning($"The sprite sheet description {description} could not be read: {exception.Message}");
-            return null;
-        }
     }
 
     // Takes a back drawn on the worker, and uploads it over a sheet that does not show it yet.

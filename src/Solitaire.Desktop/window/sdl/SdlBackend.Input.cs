@@ -18,7 +18,7 @@ internal sealed unsafe partial class SdlBackend
         (SDL_Keycode.SDLK_F2, UiKey.F2), (SDL_Keycode.SDLK_F3, UiKey.F3), (SDL_Keycode.SDLK_F4, UiKey.F4), (SDL_Keycode.SDLK_F5, UiKey.F5),
         (SDL_Keycode.SDLK_F6, UiKey.F6), (SDL_Keycode.SDLK_F7, UiKey.F7), (SDL_Keycode.SDLK_F8, UiKey.F8), (SDL_Keycode.SDLK_F9, UiKey.F9),
         (SDL_Keycode.SDLK_F10, UiKey.F10), (SDL_Keycode.SDLK_F11, UiKey.F11), (SDL_Keycode.SDLK_F12, UiKey.F12), (SDL_Keycode.SDLK_D, UiKey.D),
-        (SDL_Keycode.SDLK_H, UiKey.H), (SDL_Keycode.SDLK_Z, UiKey.Z),
+        (SDL_Keycode.SDLK_H, UiKey.H), (SDL_Keycode.SDLK_N, UiKey.N), (SDL_Keycode.SDLK_Y, UiKey.Y), (SDL_Keycode.SDLK_Z, UiKey.Z),
     }.ToDictionary(pair => pair.Sdl, pair => pair.Ui);
 
     private readonly List<UiKey> keysPressed = [];
@@ -27,6 +27,7 @@ internal sealed unsafe partial class SdlBackend
     private bool latchedPressed;
     private bool latchedReleased;
     private bool latchedResize;
+    private KeyModifiers latchedModifiers;
     private float latchedWheel;
     private bool buttonHeld;
     private Vector2 pointer;
@@ -62,6 +63,7 @@ internal sealed unsafe partial class SdlBackend
                 PointerReleased = latchedReleased,
                 WheelDelta = latchedWheel,
                 KeysPressed = keysPressed.Count > 0 ? [.. keysPressed] : [],
+                Modifiers = keysPressed.Count > 0 ? latchedModifiers : KeyModifiers.None,
                 Text = latchedText.Length > 0 ? latchedText.ToString() : "",
                 WindowChanged = windowChanged,
             };
@@ -73,6 +75,7 @@ internal sealed unsafe partial class SdlBackend
         latchedPressed = false;
         latchedReleased = false;
         latchedResize = false;
+        latchedModifiers = KeyModifiers.None;
         latchedWheel = 0;
         return frame;
     }
@@ -158,6 +161,8 @@ internal sealed unsafe partial class SdlBackend
         }
 
         keysPressed.Add(uiKey);
+        latchedModifiers |= ((key.mod & SDL_Keymod.SDL_KMOD_CTRL) != 0 ? KeyModifiers.Control : KeyModifiers.None)
+            | ((key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? KeyModifiers.Shift : KeyModifiers.None);
         return true;
     }
 

@@ -106,7 +106,7 @@ internal static class SdlPictures
         return image;
     }
 
-    /// <summary>The card back's place in a sprite sheet, from the sheet's description beside its picture.</summary>
+    /// <summary>The card back's place in a sprite sheet, from the sheet's description beside its picture (for both windows).</summary>
     public static Rectangle? CardBackRegion(string path)
     {
         var description = Path.ChangeExtension(path, ".xml");
